@@ -115,9 +115,16 @@ public static class Device
 
     private static bool WatchNetwork()
     {
-        // The change notification arrives on a pool thread; it only refreshes the flag the frame loop reads.
-        NetworkChange.NetworkAddressChanged += (_, _) => Volatile.Write(ref _networkReachable, AnyInterfaceUp());
         Volatile.Write(ref _networkReachable, AnyInterfaceUp());
+        try
+        {
+            // The change notification arrives on a pool thread; it only refreshes the flag the frame loop reads.
+            NetworkChange.NetworkAddressChanged += (_, _) => Volatile.Write(ref _networkReachable, AnyInterfaceUp());
+        }
+        catch (Exception exception) when (exception is NetworkInformationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Network changes cannot be followed ({exception.Message}); the first reading stays.");
+        }
         return true;
     }
 
