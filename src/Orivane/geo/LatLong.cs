@@ -44,8 +44,9 @@ public sealed class LatLong
     {
         float phi1 = _latitude * DegToRad;
         float phi2 = pointToReached._latitude * DegToRad;
-        float halfDeltaPhi = (phi2 - phi1) * 0.5f;
-        float halfDeltaLambda = (pointToReached.Longitude - Longitude) * DegToRad * 0.5f;
+        // Differences taken in degrees first: subtracting the radians would cost close points their precision.
+        float halfDeltaPhi = (pointToReached._latitude - _latitude) * DegToRad * 0.5f;
+        float halfDeltaLambda = LongitudeStep(Longitude, pointToReached.Longitude) * DegToRad * 0.5f;
         float sinPhi = MathF.Sin(halfDeltaPhi);
         float sinLambda = MathF.Sin(halfDeltaLambda);
         // Rounding can push a just above 1 near the antipode, where the square root of 1 − a would be NaN.
@@ -58,7 +59,7 @@ public sealed class LatLong
     {
         float phi1 = _latitude * DegToRad;
         float phi2 = pointToReached._latitude * DegToRad;
-        float deltaLambda = (pointToReached.Longitude - Longitude) * DegToRad;
+        float deltaLambda = LongitudeStep(Longitude, pointToReached.Longitude) * DegToRad;
         float y = MathF.Sin(deltaLambda) * MathF.Cos(phi2);
         float x = MathF.Cos(phi1) * MathF.Sin(phi2) - MathF.Sin(phi1) * MathF.Cos(phi2) * MathF.Cos(deltaLambda);
         float bearing = (MathF.Atan2(y, x) * RadToDeg + 360f) % 360f;
@@ -112,15 +113,19 @@ public sealed class LatLong
     public static LatLong Lerp(LatLong a, LatLong b, float t)
     {
         t = System.Math.Clamp(t, 0f, 1f);
-        float deltaLongitude = b.Longitude - a.Longitude;
-        if (deltaLongitude > 180f || deltaLongitude < -180f)
-        {
-            // The ends lie on different turns or across 180°: step the short way round.
-            deltaLongitude = PositiveRemainder(deltaLongitude + 180f, 360f) - 180f;
-        }
-        float longitude = a.Longitude + deltaLongitude * t;
+        float longitude = a.Longitude + LongitudeStep(a.Longitude, b.Longitude) * t;
         float latitude = a._latitude + (b._latitude - a._latitude) * t;
         return new LatLong(latitude, NormalizeLongitude(longitude));
+    }
+
+    /// <summary>
+    /// The step from one longitude to another the short way round, in [-180, 180], whatever turn either is stored
+    /// on. Trigonometry of the short step also keeps its precision where a step of nearly 360° across 180° would not.
+    /// </summary>
+    private static float LongitudeStep(float from, float to)
+    {
+        float delta = to - from;
+        return delta - 360f * MathF.Round(delta / 360f);
     }
 
     /// <summary>The longitude brought into [-180, 180); a longitude already inside keeps its full precision.</summary>
