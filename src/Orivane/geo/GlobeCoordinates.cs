@@ -10,8 +10,8 @@ public static class GlobeCoordinates
 {
     public static Vector3 LatLongToCartesian(LatLong latLng)
     {
-        float latitude = latLng.Latitude * LatLong.DegToRad;
-        float longitude = latLng.Longitude * LatLong.DegToRad;
+        float latitude = latLng.Latitude * Constants.DegToRad;
+        float longitude = latLng.Longitude * Constants.DegToRad;
         float cosLatitude = MathF.Cos(latitude);
         return new Vector3(cosLatitude * MathF.Cos(longitude), MathF.Sin(latitude), cosLatitude * MathF.Sin(longitude));
     }
@@ -25,7 +25,7 @@ public static class GlobeCoordinates
     {
         float distanceFromAxis = MathF.Sqrt(position.X * position.X + position.Z * position.Z);
         return new LatLong(
-            MathF.Atan2(position.Y, distanceFromAxis) * LatLong.RadToDeg,
-            MathF.Atan2(position.Z, position.X) * LatLong.RadToDeg);
+            MathF.Atan2(position.Y, distanceFromAxis) * Constants.RadToDeg,
+            MathF.Atan2(position.Z, position.X) * Constants.RadToDeg);
     }
 }

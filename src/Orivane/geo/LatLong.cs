@@ -10,9 +10,6 @@ namespace Orivane.Geo;
 /// </summary>
 public sealed class LatLong
 {
-    public const float DegToRad = 0.017453292f;
-    public const float RadToDeg = 57.29578f;
-
     private float _latitude;
 
     public LatLong()
@@ -42,11 +39,11 @@ public sealed class LatLong
     /// <summary>Great-circle (haversine) distance in metres.</summary>
     public float DistanceTo(LatLong pointToReached)
     {
-        float phi1 = _latitude * DegToRad;
-        float phi2 = pointToReached._latitude * DegToRad;
+        float phi1 = _latitude * Constants.DegToRad;
+        float phi2 = pointToReached._latitude * Constants.DegToRad;
         // Differences taken in degrees first: subtracting the radians would cost close points their precision.
-        float halfDeltaPhi = (pointToReached._latitude - _latitude) * DegToRad * 0.5f;
-        float halfDeltaLambda = LongitudeStep(Longitude, pointToReached.Longitude) * DegToRad * 0.5f;
+        float halfDeltaPhi = (pointToReached._latitude - _latitude) * Constants.DegToRad * 0.5f;
+        float halfDeltaLambda = LongitudeStep(Longitude, pointToReached.Longitude) * Constants.DegToRad * 0.5f;
         float sinPhi = MathF.Sin(halfDeltaPhi);
         float sinLambda = MathF.Sin(halfDeltaLambda);
         // Rounding can push a just above 1 near the antipode, where the square root of 1 − a would be NaN.
@@ -57,12 +54,12 @@ public sealed class LatLong
     /// <summary>Initial great-circle bearing in degrees, clockwise from north, in [0, 360).</summary>
     public float BearingTo(LatLong pointToReached)
     {
-        float phi1 = _latitude * DegToRad;
-        float phi2 = pointToReached._latitude * DegToRad;
-        float deltaLambda = LongitudeStep(Longitude, pointToReached.Longitude) * DegToRad;
+        float phi1 = _latitude * Constants.DegToRad;
+        float phi2 = pointToReached._latitude * Constants.DegToRad;
+        float deltaLambda = LongitudeStep(Longitude, pointToReached.Longitude) * Constants.DegToRad;
         float y = MathF.Sin(deltaLambda) * MathF.Cos(phi2);
         float x = MathF.Cos(phi1) * MathF.Sin(phi2) - MathF.Sin(phi1) * MathF.Cos(phi2) * MathF.Cos(deltaLambda);
-        float bearing = (MathF.Atan2(y, x) * RadToDeg + 360f) % 360f;
+        float bearing = (MathF.Atan2(y, x) * Constants.RadToDeg + 360f) % 360f;
         // A tiny negative angle rounds to exactly 360 before the remainder; keep the result below 360.
         return bearing >= 360f ? 0f : bearing;
     }
@@ -71,9 +68,9 @@ public sealed class LatLong
     public LatLong GetDestinationTo(float azimuth, float distance)
     {
         float delta = distance / 1000f / (Constants.radius / 1000f);
-        float theta = azimuth * DegToRad;
-        float phi1 = _latitude * DegToRad;
-        float lambda1 = Longitude * DegToRad;
+        float theta = azimuth * Constants.DegToRad;
+        float phi1 = _latitude * Constants.DegToRad;
+        float lambda1 = Longitude * Constants.DegToRad;
         float sinPhi1 = MathF.Sin(phi1);
         float cosPhi1 = MathF.Cos(phi1);
         float sinDelta = MathF.Sin(delta);
@@ -81,7 +78,7 @@ public sealed class LatLong
         float sinPhi2 = System.Math.Clamp(sinPhi1 * cosDelta + cosPhi1 * sinDelta * MathF.Cos(theta), -1f, 1f);
         float phi2 = MathF.Asin(sinPhi2);
         float deltaLambda = MathF.Atan2(MathF.Sin(theta) * sinDelta * cosPhi1, cosDelta - sinPhi1 * sinPhi2);
-        return new LatLong(phi2 * RadToDeg, NormalizeLongitude((lambda1 + deltaLambda) * RadToDeg));
+        return new LatLong(phi2 * Constants.RadToDeg, NormalizeLongitude((lambda1 + deltaLambda) * Constants.RadToDeg));
     }
 
     /// <summary>
