@@ -3,7 +3,11 @@ using System.Numerics;
 
 namespace Orivane.Geo;
 
-/// <summary>Coordinate texts, unit factors, orientation of a direction and the solar model.</summary>
+/// <summary>
+/// Coordinate texts, unit factors, orientation of a direction and the solar model. Within the Orivane namespaces
+/// the bare name Geo finds the namespace Orivane.Geo first: import Orivane.Geo inside a file's namespace (after the
+/// namespace line) to reach this class as Geo.
+/// </summary>
 public static partial class Geo
 {
     /// <summary>Kilometres to nautical miles.</summary>
@@ -41,11 +45,13 @@ public static partial class Geo
         if (horizontalLength > 0f)
         {
             yaw = AcosClamped(direction.X / horizontalLength) * Constants.RadToDeg;
-            if (-direction.Z < 0f)
+            // The horizontal direction is read as (x, −z): turning towards +z is a negative yaw.
+            if (direction.Z > 0f)
             {
                 yaw = -yaw;
             }
         }
+        // System.Numerics turns +z towards +x about up for a positive angle: the scene's clockwise seen from above.
         Vector3 inVerticalPlane = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw * Constants.DegToRad));
         float length = inVerticalPlane.Length();
         if (length == 0f)
