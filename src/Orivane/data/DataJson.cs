@@ -29,9 +29,9 @@ public sealed class Race
     public string logo_color = "";
 
     /// <summary>The zero of the race clock, UTC.</summary>
-    [JsonIgnore] public DateTime availableTime;
-    [JsonIgnore] public DateTime startTime;
-    [JsonIgnore] public DateTime endTime;
+    [JsonIgnore] public DateTime availableTime = DateTime.UnixEpoch;
+    [JsonIgnore] public DateTime startTime = DateTime.UnixEpoch;
+    [JsonIgnore] public DateTime endTime = DateTime.UnixEpoch;
 
     /// <summary>From 1970-01-01 UTC to <see cref="availableTime"/>: store timestamp = clock time + this.</summary>
     [JsonIgnore] public TimeSpan offsetAvailableTime;
@@ -42,7 +42,7 @@ public sealed class Race
 public sealed class Options
 {
     public float notifyFrequency = 30;
-    /// <summary>Empty here: the data manager puts the deployment's media list in its place.</summary>
+    /// <summary>Absolute URL of the media list; empty: no medias.</summary>
     public string urlMedias = "";
     public string urlPartnerGame = "";
     public string urlPartnerGameMobile = "";
