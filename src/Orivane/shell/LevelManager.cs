@@ -10,7 +10,7 @@ public sealed class LevelManager : Component
     private bool _inPlayer = true;
 
     /// <summary>The player (map) scene is the current one.</summary>
-    public bool InPlayer { get => _inPlayer; set => _inPlayer = value; }
+    public bool InPlayer { get => _inPlayer; internal set => _inPlayer = value; }
 
     protected override void Awake()
     {
