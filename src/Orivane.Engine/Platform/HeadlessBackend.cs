@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Orivane.Engine;
+
+/// <summary>
+/// No window: a fixed frame time, a wall clock advanced by it, and input that tests script between frames.
+/// Draws nothing, so every behaviour runs the real frame loop without a screen.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly InputState _next = new();
+    private readonly List<Touch> _touches = [];
+    private float _pendingWheel;
+    private string _pendingText = "";
+
+    public HeadlessBackend(int width = 1600, int height = 900, float frameTime = 1f / 60f, DateTime? startUtc = null)
+    {
+        screenWidth = width;
+        screenHeight = height;
+        this.frameTime = frameTime;
+        utcNow = startUtc ?? new DateTime(2016, 11, 6, 12, 0, 0, DateTimeKind.Utc);
+    }
+
+    public int screenWidth { get; private set; }
+
+    public int screenHeight { get; private set; }
+
+    public float dpi { get; set; } = 96f;
+
+    public bool isFullscreen { get; private set; }
+
+    public bool shouldClose { get; set; }
+
+    public DateTime utcNow { get; set; }
+
+    /// <summary>Seconds each frame lasts; tests may change it between frames.</summary>
+    public float frameTime { get; set; }
+
+    public int renderedFrames { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        screenWidth = width;
+        screenHeight = height;
+    }
+
+    public void MovePointer(Vector2 position) => _next.mousePosition = position;
+
+    public void MovePointer(float x, float y) => _next.mousePosition = new Vector2(x, y);
+
+    public void SetButton(int button, bool down) => _next.mouseButtons[button] = down;
+
+    /// <summary>Wheel notches delivered with the next frame only.</summary>
+    public void Scroll(float notches) => _pendingWheel += notches;
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down) _next.keysHeld.Add(key);
+        else _next.keysHeld.Remove(key);
+    }
+
+    public void TypeText(string text) => _pendingText += text;
+
+    /// <summary>Sets the fingers for the following frames; phases are the caller's.</summary>
+    public void SetTouches(params Touch[] touches)
+    {
+        _touches.Clear();
+        _touches.AddRange(touches);
+    }
+
+    public float BeginFrame(InputState input)
+    {
+        utcNow = utcNow.AddSeconds(frameTime);
+        input.mousePosition = _next.mousePosition;
+        Array.Copy(_next.mouseButtons, input.mouseButtons, InputState.MouseButtons);
+        input.wheel = _pendingWheel;
+        _pendingWheel = 0;
+        input.keysHeld.Clear();
+        input.keysHeld.UnionWith(_next.keysHeld);
+        input.touches.Clear();
+        input.touches.AddRange(_touches);
+        input.typedText = _pendingText;
+        _pendingText = "";
+        return frameTime;
+    }
+
+    public void Render() => renderedFrames++;
+
+    public void EndFrame() { }
+
+    public void SetFullscreen(bool fullscreen) => isFullscreen = fullscreen;
+
+    public bool SaveScreenshot(string path) => false;
+
+    public void Dispose() { }
+}
