@@ -259,14 +259,17 @@ public partial class DataManager : Component
     private static string Printable(string? text) =>
         text is null ? "null" : string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
-    /// <summary>Shares of the bar for the batch counted so far, and the bar shown from 0.</summary>
+    /// <summary>
+    /// Shares of the bar for the batch counted so far, and the bar shown: from 0 for a new batch, where it stands
+    /// for a batch resumed after a failed poll or a return from the background.
+    /// </summary>
     private void ShowBatchProgress()
     {
         if (_nbFilesHaveToBeDownloaded == 0)
             return;
         _subPartOneFile = 1f / _nbFilesHaveToBeDownloaded;
         _subPartOneFileDL = 0.5f / _nbFilesHaveToBeDownloaded;
-        ShowProgressBar(LoadingTitle(), true);
+        ShowProgressBar(LoadingTitle(), withReset: _nbFilesCurrentDownloaded == 0 && _fileInFlight is null);
     }
 
     /// <summary>Continues the chain unless a file is already being downloaded or parsed: one chain at a time.</summary>
