@@ -114,11 +114,14 @@ public partial class DataManager
         var frequency = json.notifyFrequency;
         if (!float.IsFinite(frequency) || frequency <= 10f || frequency == _frequencyFilesSeconds)
             return;
-        var delay = frequency - _frequencyFilesSeconds;
+        // A longer period pushes the scheduled poll back by the difference, so that it comes one new period
+        // after the last poll; a shorter one starts afresh.
+        var longer = frequency - _frequencyFilesSeconds;
+        var delay = longer < 0f ? frequency : System.Math.Max(0f, _lastPollTime + _frequencyFilesSeconds - GameTime.time) + longer;
         _frequencyFilesSeconds = frequency;
         // A stopped poll (background, immersive view) stays stopped; it starts with the new period.
         if (IsInvoking(LoadFiles))
-            StartPoll(delay < 0f ? frequency : delay);
+            StartPoll(delay);
     }
 
     /// <summary>The course decorations: ground labels, places and lines.</summary>

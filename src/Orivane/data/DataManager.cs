@@ -60,6 +60,7 @@ public partial class DataManager : Component
     private string? _fileInFlight;
 
     private bool _isFilesDownloading;
+    private float _lastPollTime;
 
     // The progress bar's counters of the current batch of position files.
     internal int _nbFilesCurrentDownloaded;
@@ -185,7 +186,11 @@ public partial class DataManager : Component
     }
 
     /// <summary>One poll: downloads the files index.</summary>
-    public void LoadFiles() => Download(FilesIndexUrl, OnFilesIndex, _ => { }, OnFilesIndexFailed);
+    public void LoadFiles()
+    {
+        _lastPollTime = GameTime.time;
+        Download(FilesIndexUrl, OnFilesIndex, _ => { }, OnFilesIndexFailed);
+    }
 
     /// <summary>The one poll timer: starting it again replaces its schedule.</summary>
     private void StartPoll(float delay)
