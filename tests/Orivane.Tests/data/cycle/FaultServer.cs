@@ -32,19 +32,34 @@ public sealed class FaultServer : IDisposable
 {
     private static readonly HttpClient Upstream = new();
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
+    private readonly int _port;
     private readonly string _upstreamBaseUrl;
     private readonly ConcurrentDictionary<string, Func<Answer>> _rules = new();
 
     public FaultServer(string upstreamBaseUrl)
     {
         _upstreamBaseUrl = upstreamBaseUrl.TrimEnd('/');
+        _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
-        _ = AcceptLoopAsync();
+        _port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _ = AcceptLoopAsync(_listener);
     }
 
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+    public string BaseUrl => $"http://127.0.0.1:{_port}/";
+
+    /// <summary>Stops listening: connections to the port are refused until <see cref="Listen"/>.</summary>
+    public void Refuse() => _listener.Stop();
+
+    /// <summary>Listens again on the same port.</summary>
+    public void Listen()
+    {
+        _listener = new TcpListener(IPAddress.Loopback, _port);
+        _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        _listener.Start();
+        _ = AcceptLoopAsync(_listener);
+    }
 
     public ConcurrentQueue<string> Requests { get; } = new();
 
@@ -66,13 +81,13 @@ public sealed class FaultServer : IDisposable
         _listener.Stop();
     }
 
-    private async Task AcceptLoopAsync()
+    private async Task AcceptLoopAsync(TcpListener listener)
     {
         try
         {
             while (true)
             {
-                TcpClient client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                TcpClient client = await listener.AcceptTcpClientAsync(_stop.Token);
                 _ = ServeAsync(client);
             }
         }
