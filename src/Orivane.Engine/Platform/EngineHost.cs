@@ -16,6 +16,7 @@ public sealed class EngineHost : IDisposable
         Input.Reset();
         Assets.Reset();
         SceneManager.Reset();
+        ScreenDrawables.Reset();
         GameTime.Reset(backend.utcNow);
     }
 

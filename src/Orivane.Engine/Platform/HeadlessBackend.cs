@@ -4,7 +4,8 @@ namespace Orivane.Engine;
 
 /// <summary>
 /// No window: a fixed frame time, a wall clock advanced by it, and input that tests script between frames.
-/// Draws nothing, so every behaviour runs the real frame loop without a screen.
+/// Draws nothing, but calls the screen drawables with a measuring painter, so every behaviour runs the real
+/// frame loop without a screen.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -37,6 +38,10 @@ public sealed class HeadlessBackend : IBackend
     public float frameTime { get; set; }
 
     public int renderedFrames { get; private set; }
+
+    public HeadlessPainter headlessPainter { get; } = new();
+
+    public IPainter2D painter => headlessPainter;
 
     public void Resize(int width, int height)
     {
@@ -84,7 +89,11 @@ public sealed class HeadlessBackend : IBackend
         return frameTime;
     }
 
-    public void Render() => renderedFrames++;
+    public void Render()
+    {
+        ScreenDrawables.DrawAll(headlessPainter);
+        renderedFrames++;
+    }
 
     public void EndFrame() { }
 

@@ -21,7 +21,10 @@ public interface IBackend : IDisposable
     /// <summary>Fills this frame's input and returns the real seconds since the previous frame.</summary>
     float BeginFrame(InputState input);
 
-    /// <summary>Draws the frame: cameras in depth order, then interface canvases.</summary>
+    /// <summary>Flat drawing in screen pixels, valid while <see cref="ScreenDrawables"/> draw.</summary>
+    IPainter2D painter { get; }
+
+    /// <summary>Draws the frame: cameras in depth order, then the screen drawables in draw order.</summary>
     void Render();
 
     /// <summary>Presents the frame and paces the loop.</summary>
