@@ -54,7 +54,7 @@ public sealed class Image : Graphic, ILayoutSource
         var dest = screenRect;
         var uv = uvRect;
         if (preserveAspect && texture is not null) dest = Fit(dest, texture.width * uv.width, texture.height * uv.height);
-        var fill = System.Math.Clamp(fillAmount, 0f, 1f);
+        var fill = type == ImageType.Simple ? System.Math.Clamp(fillAmount, 0f, 1f) : 1f;
         if (fill <= 0f) return;
         if (fill < 1f)
         {
