@@ -17,6 +17,11 @@ public sealed class EngineHost : IDisposable
         Assets.Reset();
         SceneManager.Reset();
         ScreenDrawables.Reset();
+        Camera.Reset();
+        MeshRenderer.Reset();
+        Light.Reset();
+        SphereCollider.Reset();
+        Shader.Reset();
         GameTime.Reset(backend.utcNow);
     }
 

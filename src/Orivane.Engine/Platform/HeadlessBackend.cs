@@ -43,6 +43,11 @@ public sealed class HeadlessBackend : IBackend
 
     public IPainter2D painter => headlessPainter;
 
+    /// <summary>Cameras drawn so far, by the frames and by manual renders.</summary>
+    public int cameraRenders { get; private set; }
+
+    public IAudioOutput audio { get; } = new SilentAudio();
+
     public void Resize(int width, int height)
     {
         screenWidth = width;
@@ -91,8 +96,22 @@ public sealed class HeadlessBackend : IBackend
 
     public void Render()
     {
+        cameraRenders += Camera.allCameras.Count;
         ScreenDrawables.DrawAll(headlessPainter);
         renderedFrames++;
+    }
+
+    public void RenderCamera(Camera camera) => cameraRenders++;
+
+    public bool ReadPixels(RenderTexture source, Texture2D destination) => false;
+
+    /// <summary>Any bytes give a 1 × 1 white texture: nothing here looks at pixels.</summary>
+    public Texture2D? DecodeImage(byte[] data)
+    {
+        var texture = new Texture2D(1, 1);
+        texture.Fill(new Color32(255, 255, 255));
+        texture.Apply();
+        return texture;
     }
 
     public void EndFrame() { }

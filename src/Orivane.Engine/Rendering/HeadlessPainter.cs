@@ -19,11 +19,11 @@ public sealed class HeadlessPainter : IPainter2D
 
     public void StrokeRect(Rect rect, float thickness, Color color) { }
 
-    public void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint) { }
+    public void DrawTexture(Texture texture, Rect dest, Rect uv, Color tint) { }
 
-    public void DrawText(string text, Vector2 baselineLeft, float size, Color color) { }
+    public void DrawText(string text, Vector2 baselineLeft, float size, Color color, bool bold = false) { }
 
-    public Vector2 MeasureText(string text, float size) =>
+    public Vector2 MeasureText(string text, float size, bool bold = false) =>
         new(text.Length * CharacterAdvance * size, size);
 
     public void FillCircle(Vector2 center, float radius, Color color) { }
