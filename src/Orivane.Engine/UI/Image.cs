@@ -10,12 +10,12 @@ public enum ImageType
 }
 
 /// <summary>
-/// A sprite (a part of a texture) tinted by <see cref="Graphic.color"/>, or a plain rectangle of that colour when it
+/// A sprite (a part of a texture or render target) tinted by <see cref="Graphic.color"/>, or a plain rectangle of that colour when it
 /// has no sprite. A simple image can show only its left part (<see cref="fillAmount"/>), for progress bars.
 /// </summary>
 public sealed class Image : Graphic, ILayoutSource
 {
-    public Texture2D? sprite { get; set; }
+    public Texture? sprite { get; set; }
 
     /// <summary>The part of the texture shown, in 0..1 texture coordinates, origin bottom-left.</summary>
     public Rect uvRect { get; set; } = new(0, 0, 1, 1);
@@ -74,7 +74,7 @@ public sealed class Image : Graphic, ILayoutSource
         return new Rect(rect.x + (rect.width - w) / 2f, rect.y + (rect.height - h) / 2f, w, h);
     }
 
-    private void DrawSliced(IPainter2D painter, Texture2D texture, Rect dest, float scale, Color c)
+    private void DrawSliced(IPainter2D painter, Texture texture, Rect dest, float scale, Color c)
     {
         // Corners shrink together when the rectangle is smaller than two borders.
         var shrinkX = System.Math.Min(1f, dest.width / System.Math.Max(border.horizontal * scale, 1e-3f));

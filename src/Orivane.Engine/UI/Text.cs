@@ -115,16 +115,13 @@ public sealed class Text : Graphic, ILayoutSource
             _ => screenRect.yMin + blockHeight,
         };
         var column = alignment.Alignment(0);
-        var boldOffset = BoldOffset(pixelSize);
         var clips = overflow == TextOverflow.Clip;
         if (clips) painter.PushClip(screenRect);
         for (var i = 0; i < lines.Count; i++)
         {
             var x = MathF.Round(screenRect.x + (screenRect.width - widths[i]) * column);
             var baseline = MathF.Round(top - i * lineHeight - (lineHeight - pixelSize) / 2f - pixelSize * BaselineFromTop);
-            painter.DrawText(lines[i], new Vector2(x, baseline), pixelSize, c);
-            // The bundled font has one weight: bold is the line drawn again a little to the right.
-            if (bold) painter.DrawText(lines[i], new Vector2(x + boldOffset, baseline), pixelSize, c);
+            painter.DrawText(lines[i], new Vector2(x, baseline), pixelSize, c, bold);
         }
         if (clips) painter.PopClip();
     }
@@ -133,10 +130,7 @@ public sealed class Text : Graphic, ILayoutSource
 
     private float CanvasScale() => rectTransform.canvas?.scale ?? 1f;
 
-    private float BoldOffset(float pixelSize) => bold ? System.Math.Max(1f, MathF.Round(pixelSize / 24f)) : 0f;
-
-    private float Measure(IPainter2D p, string s, float pixelSize) =>
-        s.Length == 0 ? 0f : p.MeasureText(s, pixelSize).X + BoldOffset(pixelSize);
+    private float Measure(IPainter2D p, string s, float pixelSize) => s.Length == 0 ? 0f : p.MeasureText(s, pixelSize, bold).X;
 
     private float NaturalWidth(IPainter2D p, float pixelSize)
     {

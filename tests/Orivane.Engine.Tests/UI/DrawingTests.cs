@@ -81,15 +81,14 @@ public sealed class DrawingTests : UiTest
     }
 
     [Fact]
-    public void Text_scales_with_its_canvas_and_bold_draws_twice()
+    public void Text_scales_with_its_canvas_and_asks_for_bold()
     {
         canvas.scaleFactor = 2f;
         var label = Place(UIFactory.CreateText("Label", canvas.sceneObject, "x", fontSize: 12), 0, 0, 100, 50);
         label.bold = true;
         Draw();
-        Assert.Equal(2, _painter.texts.Count);
-        Assert.Equal(24f, _painter.texts[0].size);
-        Assert.Equal(_painter.texts[0].at.X + 1f, _painter.texts[1].at.X);
+        Assert.Equal(24f, Assert.Single(_painter.texts).size);
+        Assert.True(_painter.texts[0].bold);
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class EventLog : Component, IPointerEnterHandler, IPointerExitHand
 public sealed class RecordingPainter : IPainter2D
 {
     public readonly List<string> calls = [];
-    public readonly List<(string text, Vector2 at, float size, Color color)> texts = [];
+    public readonly List<(string text, Vector2 at, float size, Color color, bool bold)> texts = [];
     public readonly List<(Rect rect, Color color)> fills = [];
     public readonly List<(Rect dest, Rect uv)> textures = [];
     public int clipDepth;
@@ -106,19 +106,20 @@ public sealed class RecordingPainter : IPainter2D
 
     public void StrokeRect(Rect rect, float thickness, Color color) => calls.Add("stroke");
 
-    public void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint)
+    public void DrawTexture(Texture texture, Rect dest, Rect uv, Color tint)
     {
         textures.Add((dest, uv));
         calls.Add("texture");
     }
 
-    public void DrawText(string text, Vector2 baselineLeft, float size, Color color)
+    public void DrawText(string text, Vector2 baselineLeft, float size, Color color, bool bold = false)
     {
-        texts.Add((text, baselineLeft, size, color));
+        texts.Add((text, baselineLeft, size, color, bold));
         calls.Add("text:" + text);
     }
 
-    public Vector2 MeasureText(string text, float size) => new(text.Length * HeadlessPainter.CharacterAdvance * size, size);
+    public Vector2 MeasureText(string text, float size, bool bold = false) =>
+        new(text.Length * HeadlessPainter.CharacterAdvance * size, size);
 
     public void FillCircle(Vector2 center, float radius, Color color) => calls.Add("circle");
 
