@@ -121,4 +121,45 @@ public sealed class DrawingTests : UiTest
         Draw();
         Assert.Equal(new Rect(0, 0, 200, 200), _painter.fills[^1].rect);
     }
+
+    [Fact]
+    public void A_rounded_rectangle_texture_is_clear_at_its_corners_and_opaque_inside()
+    {
+        using var texture = ShapeTextures.RoundedRectangle(8);
+        Assert.Equal(18, texture.width);
+        Assert.Equal(0, texture.GetPixel(0, 0).a);
+        Assert.Equal(0, texture.GetPixel(17, 17).a);
+        Assert.Equal(255, texture.GetPixel(9, 0).a); // an edge's middle
+        Assert.Equal(255, texture.GetPixel(9, 9).a);
+        Assert.InRange(texture.GetPixel(2, 2).a, 1, 254); // the smoothed curve
+    }
+
+    [Fact]
+    public void A_steady_interface_allocates_nothing_per_frame()
+    {
+        var scroll = Place(UIFactory.CreateScrollView("List", canvas.sceneObject), 0, 0, 300, 400);
+        var content = scroll.content!;
+        content.sceneObject.AddComponent<VerticalLayoutGroup>().spacing = 2f;
+        content.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        for (var i = 0; i < 40; i++)
+        {
+            var row = UIFactory.CreateButton($"Row{i}", content.sceneObject, $"Boat {i} — 12.5 kn");
+            row.sceneObject.AddComponent<LayoutElement>().preferredHeight = 24f;
+        }
+        UIFactory.CreateSlider("Timeline", canvas.sceneObject);
+        var painter = new HeadlessPainter();
+        for (var i = 0; i < 3; i++)
+        {
+            ((IScreenDrawable)canvas).Draw(painter);
+            EventSystem.Raycast(new Vector2(100, 200));
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            ((IScreenDrawable)canvas).Draw(painter);
+            EventSystem.Raycast(new Vector2(100, 200 + i));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
