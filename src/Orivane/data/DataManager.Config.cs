@@ -163,6 +163,8 @@ public partial class DataManager
                     manager.CreateActor(actor);
             }
             manager.SelectActorOnce(manager._idActorSelected);
+            LanguageManager.Instance?.GetActorsLanguage();
+            LanguageManager.Instance?.UpdateActorsLanguageInPlayer();
             if (manager._idTeam.Length > 0)
                 manager.SelectActorSelectionForced(manager._idTeam);
         }

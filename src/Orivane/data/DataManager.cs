@@ -81,6 +81,8 @@ public partial class DataManager : Component
     private bool _isThereATeam;
 
     private SceneObject? _loadingPanel;
+    private Text? _loadingTitle;
+    private Slider? _loadingSlider;
 
     /// <summary>Duration from 1970-01-01 UTC to the race's availability time, set when the race is configured.</summary>
     public TimeSpan offsetAvailableTime;
@@ -159,6 +161,8 @@ public partial class DataManager : Component
     public void Init()
     {
         _loadingPanel = SceneObject.FindIncludingInactive("LoadingPanel");
+        _loadingTitle = SceneObject.FindIncludingInactive("LoadingTitle")?.GetComponent<Text>();
+        _loadingSlider = SceneObject.FindIncludingInactive("LoadingProgress")?.GetComponent<Slider>();
         HideProgressBar();
     }
 
@@ -413,23 +417,60 @@ public partial class DataManager : Component
     public void ShowProgressBar(string title, bool withReset)
     {
         progressTitle = title;
+        if (Alive(_loadingTitle) is { } text)
+            text.text = title;
         if (withReset)
-            progress = 0f;
+            UpdateProgressBar(0f);
         progressVisible = true;
-        _loadingPanel?.SetActive(true);
+        if (_loadingPanel is { isDestroyed: false })
+            _loadingPanel.SetActive(true);
     }
 
-    public void UpdateProgressBar(float value) => progress = value;
+    public void UpdateProgressBar(float value)
+    {
+        progress = value;
+        if (Alive(_loadingSlider) is { } slider)
+            slider.SetValueWithoutNotify(value);
+    }
 
+    /// <summary>Hides the panel and empties its title; a bar whose scene is gone is simply forgotten.</summary>
     public void HideProgressBar()
     {
         progressVisible = false;
         progressTitle = "";
+        if (Alive(_loadingTitle) is { } text)
+            text.text = "";
         if (_loadingPanel is { isDestroyed: false })
             _loadingPanel.SetActive(false);
     }
 
+    private static T? Alive<T>(T? component) where T : Component => component is { IsAlive: true } ? component : null;
+
     private static string LoadingTitle() => LanguageManager.Instance?.GetElement("LoadingTitle") ?? "";
+
+    /// <summary>A picture of the stream folder (a relative path checked to stay in it) or at an absolute URL.</summary>
+    public void LoadImage(string url, OnLoadImage oli, bool absoluteURL, bool keepImage)
+    {
+        if (ResolveMediaUrl(url, absoluteURL) is { } resolved)
+            LoaderManager.Instance?.LoadImage(resolved, oli, keepImage);
+    }
+
+    /// <summary>A sound of the stream folder (a relative path checked to stay in it) or at an absolute URL.</summary>
+    public void LoadMusic(string url, OnLoadMusic olm, bool absoluteURL, bool keepMusic)
+    {
+        if (ResolveMediaUrl(url, absoluteURL) is { } resolved)
+            LoaderManager.Instance?.LoadMusic(resolved, olm, keepMusic);
+    }
+
+    private string? ResolveMediaUrl(string url, bool absoluteURL)
+    {
+        if (absoluteURL)
+            return url;
+        if (RemoteNames.IsRelativePath(url, out string reason))
+            return StreamUrl(url);
+        Log.Warning($"Chemin d'image ou de son refusé ({reason}) : \"{Printable(url)}\"");
+        return null;
+    }
 
     /// <summary>Every download goes through the file loader; without one it fails at once.</summary>
     private static void Download(string url, Done done, Progress progress, Fail fail)

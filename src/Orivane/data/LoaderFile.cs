@@ -12,6 +12,12 @@ public delegate void Progress(float value);
 /// <summary>Called once on failure with the error text.</summary>
 public delegate void Fail(string error);
 
+/// <summary>The result of <see cref="LoaderManager.LoadImage"/>.</summary>
+public delegate void OnLoadImage(Texture2D picture);
+
+/// <summary>The result of <see cref="LoaderManager.LoadMusic"/>.</summary>
+public delegate void OnLoadMusic(AudioClip clip);
+
 /// <summary>One queued download and its callbacks.</summary>
 public sealed class LoaderFile
 {

@@ -16,7 +16,17 @@ public sealed class LanguageManager : Component
     /// <summary>Where the table is read from; tests point it elsewhere.</summary>
     public static string TablePath = Path.Combine(AppContext.BaseDirectory, "assets", "langs", "langs.json");
 
+    public string _staticTag = "StaticLanguage";
+    public string _actorsTag = "ActorsLanguage";
+
+    /// <summary>Names of the interface roots of the map and immersive scenes, supplied with the scenes.</summary>
+    public string _rootPlayerUIName = "";
+    public string _rootImmersiveUIName = "";
+
     private readonly Dictionary<string, LangData> _langs = [];
+    private List<Text> _staticLanguageTextInPlayer = [];
+    private List<Text> _actorsLanguageTextInPlayer = [];
+    private List<Text> _staticLanguageTextInImmersive = [];
     private string _defaultLanguage = "fr";
     private string _activeLanguage = "fr";
     private CultureInfo _culture = CultureFor("fr");
@@ -51,6 +61,8 @@ public sealed class LanguageManager : Component
         SceneObject.DontDestroyOnLoad(sceneObject);
         _culture = CultureFor(_activeLanguage);
         LoadTable(TablePath);
+        Init();
+        GetStaticLanguageInPlayer();
     }
 
     protected override void Start() =>
@@ -78,12 +90,57 @@ public sealed class LanguageManager : Component
     {
         _activeLanguage = language;
         _culture = CultureFor(language);
+        UpdateStaticLanguageInPlayer();
+        UpdateActorsLanguageInPlayer();
     }
 
     public void SetUILanguageInImmersive(string language)
     {
         _activeLanguage = language;
         _culture = CultureFor(language);
+        UpdateStaticLanguageInImmersive();
+    }
+
+    /// <summary>Forgets the texts collected in the previous scene.</summary>
+    public void Init()
+    {
+        _staticLanguageTextInPlayer = [];
+        _actorsLanguageTextInPlayer = [];
+        _staticLanguageTextInImmersive = [];
+    }
+
+    public void GetStaticLanguageInPlayer() => _staticLanguageTextInPlayer = TextsUnder(_rootPlayerUIName);
+
+    public void GetActorsLanguage() => _actorsLanguageTextInPlayer = TextsUnder(_rootPlayerUIName);
+
+    public void GetStaticLanguageInImmersive() => _staticLanguageTextInImmersive = TextsUnder(_rootImmersiveUIName);
+
+    public void UpdateStaticLanguageInPlayer() => Translate(_staticLanguageTextInPlayer, _staticTag);
+
+    public void UpdateActorsLanguageInPlayer() => Translate(_actorsLanguageTextInPlayer, _actorsTag);
+
+    public void UpdateStaticLanguageInImmersive() => Translate(_staticLanguageTextInImmersive, _staticTag);
+
+    public void UpdateAllLanguageInPlayer()
+    {
+        UpdateStaticLanguageInPlayer();
+        UpdateActorsLanguageInPlayer();
+    }
+
+    public void UpdateAllLanguageInImmersive() => UpdateStaticLanguageInImmersive();
+
+    /// <summary>The texts under a root, inactive ones included; none when the root is not found.</summary>
+    private static List<Text> TextsUnder(string rootName) =>
+        SceneObject.FindIncludingInactive(rootName)?.GetComponentsInChildren<Text>(includeInactive: true) ?? [];
+
+    /// <summary>A tagged text shows the text of the key its object is named after.</summary>
+    private void Translate(List<Text> texts, string tag)
+    {
+        foreach (var text in texts)
+        {
+            if (text.IsAlive && text.sceneObject.tag == tag)
+                text.text = GetElement(text.sceneObject.name);
+        }
     }
 
     private void LoadTable(string path)

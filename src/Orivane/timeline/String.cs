@@ -1,3 +1,5 @@
+using Orivane.Engine;
+
 namespace Orivane.Timeline;
 
 /// <summary>Text helpers.</summary>
@@ -17,4 +19,10 @@ public static class String
         }
         return index;
     }
+
+    /// <summary>The width in pixels of <paramref name="message"/> in the font and size of <paramref name="text"/>; 0 without a painter.</summary>
+    public static int CalculateLengthOfMessage(string message, Text text) =>
+        EngineHost.Current?.Backend.painter is { } painter
+            ? (int)MathF.Round(painter.MeasureText(message, text.fontSize, text.bold).X)
+            : 0;
 }
