@@ -128,3 +128,54 @@ public sealed class LanguageManagerTests : IDisposable
         Assert.DoesNotContain(log.Messages, m => m.Level != LogLevel.Info);
     }
 }
+
+public sealed class RetranslationTests : IDisposable
+{
+    private readonly string _shippedTable = LanguageManager.TablePath;
+
+    public void Dispose()
+    {
+        LanguageManager.TablePath = _shippedTable;
+        Device.ResetOverrides();
+    }
+
+    [Fact]
+    public void Tagged_texts_show_their_keys_text_and_follow_the_language()
+    {
+        Device.SystemLanguage = "fr";
+        using var host = EngineHost.CreateHeadless();
+        var canvas = UIFactory.CreateCanvas("PlayerUI");
+        var tagged = UIFactory.CreateText("LoadingTitle", canvas.sceneObject, "?");
+        tagged.sceneObject.tag = "StaticLanguage";
+        var hidden = UIFactory.CreateText("layer_wind", canvas.sceneObject, "?");
+        hidden.sceneObject.tag = "StaticLanguage";
+        hidden.sceneObject.SetActive(false);
+        var unknown = UIFactory.CreateText("no_such_key", canvas.sceneObject, "?");
+        unknown.sceneObject.tag = "StaticLanguage";
+        var untagged = UIFactory.CreateText("speed", canvas.sceneObject, "x 4");
+        var boat = UIFactory.CreateText("RET", canvas.sceneObject, "?");
+        boat.sceneObject.tag = "ActorsLanguage";
+
+        var holder = new SceneObject("LanguageManager");
+        holder.SetActive(false);
+        var languages = holder.AddComponent<LanguageManager>();
+        languages._rootPlayerUIName = "PlayerUI";
+        holder.SetActive(true);
+        host.Step();
+
+        Assert.Equal("Chargement des données...", tagged.text);
+        Assert.Equal("Vent", hidden.text);
+        Assert.Equal("", unknown.text);
+        Assert.Equal("x 4", untagged.text);
+        Assert.Equal("?", boat.text);
+
+        languages.GetActorsLanguage();
+        languages.ActiveLanguage = "en";
+        Assert.Equal("Loading data...", tagged.text);
+        Assert.Equal("Retired", boat.text);
+
+        tagged.text = "changed";
+        languages.ActiveLanguage = "en";
+        Assert.Equal("changed", tagged.text);
+    }
+}

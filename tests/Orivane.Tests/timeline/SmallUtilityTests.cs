@@ -37,6 +37,7 @@ public sealed class SmallUtilityTests
             { null, Color.clear },
             { "", Color.clear },
             { "#", Color.clear },
+            { "#f", Color.clear },
             { "#ff", Color.clear },
             { "#ff0", Color.clear },
             { "#ff00", Color.clear },

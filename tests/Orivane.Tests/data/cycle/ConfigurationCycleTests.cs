@@ -185,6 +185,7 @@ public sealed class ConfigurationCycleTests : IDisposable
     [Fact]
     public void The_start_message_is_shown_in_the_active_language()
     {
+        Device.SystemLanguage = "fr";
         using var scene = new CycleScene(_server.BaseUrl);
         scene.data.LoadAllFromServer();
         scene.StepUntil(() => scene.BatchDone(), "the first batch is done");

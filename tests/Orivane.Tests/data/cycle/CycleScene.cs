@@ -21,6 +21,12 @@ public sealed class CycleScene : IDisposable
     public readonly TimeManager clock;
     public readonly ActorManager actors;
     public readonly GeoManager geo;
+    public readonly SceneObject loadingPanel;
+    public readonly Text loadingTitle;
+    public readonly Slider loadingProgress;
+
+    /// <summary>Frames on which the loading panel was shown.</summary>
+    public int panelShownFrames;
 
     /// <summary>The bar at the end of each frame while shown, with the files parsed so far.</summary>
     public readonly List<(float value, int parsed, int batch)> bar = [];
@@ -37,6 +43,13 @@ public sealed class CycleScene : IDisposable
         clock = Add<TimeManager>();
         geo = Add<GeoManager>();
         Add<LevelManager>();
+        Add<LanguageManager>();
+
+        // The progress bar as the map scene builds it.
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        loadingPanel = UIFactory.CreateRect("LoadingPanel", canvas.sceneObject).sceneObject;
+        loadingTitle = UIFactory.CreateText("LoadingTitle", loadingPanel, "");
+        loadingProgress = UIFactory.CreateSlider("LoadingProgress", loadingPanel);
 
         // Settings are given before the manager wakes, as a scene build does.
         var holder = new SceneObject("DataManager");
@@ -74,6 +87,12 @@ public sealed class CycleScene : IDisposable
         host.Step();
         if (data.progressVisible)
             bar.Add((data.progress, data._nbFilesCurrentDownloaded, data._nbFilesHaveToBeDownloaded));
+        if (loadingPanel.activeSelf)
+        {
+            panelShownFrames++;
+            Assert.Equal(data.progress, loadingProgress.value);
+            Assert.Equal(LanguageManager.Instance!.GetElement("LoadingTitle"), loadingTitle.text);
+        }
         Thread.Sleep(1);
     }
 

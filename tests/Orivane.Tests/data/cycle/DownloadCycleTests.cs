@@ -89,6 +89,9 @@ public sealed class DownloadCycleTests : IDisposable
         Assert.Contains(scene.bar, s => s.parsed == 3);
         Assert.All(scene.bar, s => Assert.Equal(4, s.batch));
         Assert.False(scene.data.progressVisible);
+        Assert.True(scene.panelShownFrames > 0);
+        Assert.False(scene.loadingPanel.activeSelf);
+        Assert.Equal("", scene.loadingTitle.text);
         Assert.Equal(0, scene.data._nbFilesHaveToBeDownloaded);
 
         // Replay: the clock was started, once.
