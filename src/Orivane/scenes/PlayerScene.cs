@@ -3,7 +3,7 @@ using Orivane.Engine;
 
 namespace Orivane.Scenes;
 
-/// <summary>The race player: for now the main camera over the sea and the race title.</summary>
+/// <summary>The race player: for now the main camera over the sea, the race title and the interface.</summary>
 public static class PlayerScene
 {
     public static void Build(Scene scene)
@@ -17,6 +17,7 @@ public static class PlayerScene
         camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
 
         new SceneObject("Title").AddComponent<Title>();
+        PlayerInterface.Build();
     }
 
     /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>
