@@ -86,7 +86,7 @@ internal sealed class WindField
     private static double ZonalPressure(double lat) =>
         1011
         + 8 * Gauss(lat - 33, 9) + 8 * Gauss(lat + 31, 9)
-        - 34 * Gauss(lat + 64, 10) - 9 * Gauss(lat - 60, 10)
+        - 48 * Gauss(lat + 63, 10) - 9 * Gauss(lat - 60, 10)
         - 2 * Gauss(lat, 6);
 
     private static double Gauss(double x, double width) => System.Math.Exp(-(x / width) * (x / width));
