@@ -9,11 +9,16 @@ namespace Orivane.RaceServer;
 /// </summary>
 public static class EmbeddedRace
 {
-    public static Task<EmbeddedRaceHandle> StartAsync(string cacheRoot, bool live) => StartAsync(cacheRoot, live, SystemClock.Instance);
+    /// <summary>
+    /// Generates the race under cacheRoot when it is not there yet (a few seconds), then serves it. Live
+    /// replays it as under way now (its twentieth day), publishing files as their time comes.
+    /// </summary>
+    public static Task<EmbeddedRaceHandle> StartAsync(string cacheRoot, bool live) =>
+        StartAsync(cacheRoot, live, SystemClock.Instance, new GeneratorOptions());
 
-    public static async Task<EmbeddedRaceHandle> StartAsync(string cacheRoot, bool live, IClock clock)
+    internal static async Task<EmbeddedRaceHandle> StartAsync(string cacheRoot, bool live, IClock clock, GeneratorOptions options)
     {
-        string folder = await Task.Run(() => EnsureGenerated(cacheRoot, new GeneratorOptions()));
+        string folder = await Task.Run(() => EnsureGenerated(cacheRoot, options));
         var schedule = live ? LiveSchedule.Under(folder, clock, LiveSchedule.DefaultDayOfRace) : null;
         var server = await RaceHttpServer.StartAsync(folder, 0, schedule);
         return new EmbeddedRaceHandle(server, folder);
