@@ -65,7 +65,17 @@ public static class Program
         LiveSchedule? live = options.ContainsKey("--live")
             ? LiveSchedule.Under(dir, SystemClock.Instance, Int(options, "--live-day") ?? LiveSchedule.DefaultDayOfRace)
             : null;
-        await using var server = await RaceHttpServer.StartAsync(dir, port, live);
+        RaceHttpServer server;
+        try
+        {
+            server = await RaceHttpServer.StartAsync(dir, port, live);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"cannot listen on 127.0.0.1:{port}: {e.Message}");
+            return 1;
+        }
+        await using var running = server;
         Console.WriteLine($"serving {dir} at {server.BaseUrl}{(live is null ? "" : " (live)")}; Ctrl+C stops");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
