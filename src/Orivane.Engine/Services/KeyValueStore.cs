@@ -1,0 +1,207 @@
+using System.Globalization;
+
+namespace Orivane.Engine;
+
+/// <summary>
+/// The spectator's persistent choices: ints, floats and strings by key, kept in memory and written
+/// to one JSON file by <see cref="Save"/>. A key holds one value of one type; reading it as another
+/// type gives the default. The file is replaced atomically, so a crash mid-write leaves the previous
+/// file whole; a file that cannot be read is set aside and the store starts empty.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private static KeyValueStore? _instance;
+
+    private readonly Dictionary<string, int> _ints = [];
+    private readonly Dictionary<string, float> _floats = [];
+    private readonly Dictionary<string, string> _strings = [];
+    private bool _dirty;
+
+    public KeyValueStore(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        Load();
+    }
+
+    /// <summary>The shared store, opened at <see cref="DefaultPath"/> on first use unless one was assigned before.</summary>
+    public static KeyValueStore Instance
+    {
+        get => _instance ??= new KeyValueStore(DefaultPath);
+        set => _instance = value;
+    }
+
+    /// <summary>settings.json in the Orivane folder of the user's configuration folder.</summary>
+    public static string DefaultPath => Path.Combine(ConfigurationFolder(), "Orivane", "settings.json");
+
+    public string FilePath { get; }
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.GetValueOrDefault(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => _floats.GetValueOrDefault(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => _strings.GetValueOrDefault(key, defaultValue);
+
+    public void SetInt(string key, int value)
+    {
+        if (_ints.TryGetValue(key, out int current) && current == value)
+            return;
+        DeleteKey(key);
+        _ints[key] = value;
+        _dirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (_floats.TryGetValue(key, out float current) && current.Equals(value))
+            return;
+        DeleteKey(key);
+        _floats[key] = value;
+        _dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (_strings.TryGetValue(key, out string? current) && current == value)
+            return;
+        DeleteKey(key);
+        _strings[key] = value;
+        _dirty = true;
+    }
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key))
+            _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_ints.Count + _floats.Count + _strings.Count == 0)
+            return;
+        _ints.Clear();
+        _floats.Clear();
+        _strings.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store when it changed since the last save: a temporary file in the same folder, flushed
+    /// to disk, then renamed over the file. Returns false (and logs) when the file could not be written;
+    /// the values stay in memory and the next Save tries again.
+    /// </summary>
+    public bool Save()
+    {
+        if (!_dirty)
+            return true;
+        string temporaryPath = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            byte[] content = Json.WriteUtf8(new StoreDocument { ints = _ints, floats = _floats, strings = _strings }, indented: true);
+            using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(content);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporaryPath, FilePath, overwrite: true);
+            _dirty = false;
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the settings to \"{FilePath}\": {exception.Message}");
+            TryDelete(temporaryPath);
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+            return;
+        string reason;
+        try
+        {
+            if (Json.TryParse(File.ReadAllBytes(FilePath), out StoreDocument? document, out reason))
+            {
+                CopyInto(document.ints, _ints);
+                CopyInto(document.floats, _floats);
+                CopyInto(document.strings, _strings);
+                return;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            reason = exception.Message;
+        }
+        SetAside(reason);
+    }
+
+    private void SetAside(string reason)
+    {
+        string asidePath = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            asidePath = UnusedPath(asidePath);
+            File.Move(FilePath, asidePath);
+            Log.Warning($"The settings file \"{FilePath}\" could not be read ({reason}); it was moved to \"{asidePath}\" and the settings start empty.");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The settings file \"{FilePath}\" could not be read ({reason}) nor set aside ({exception.Message}); the settings start empty.");
+        }
+    }
+
+    private static string UnusedPath(string path)
+    {
+        string candidate = path;
+        for (int n = 2; File.Exists(candidate); n++)
+            candidate = $"{path}-{n}";
+        return candidate;
+    }
+
+    private static void CopyInto<T>(Dictionary<string, T>? source, Dictionary<string, T> target)
+    {
+        if (source is null)
+            return;
+        foreach (var (key, value) in source)
+        {
+            if (value is not null)
+                target[key] = value;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the temporary file \"{path}\": {exception.Message}");
+        }
+    }
+
+    private static string ConfigurationFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        // The XDG rules ignore a relative value.
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".config");
+    }
+
+    /// <summary>The file's layout: one section per value type, so that a float 1 and an int 1 stay apart.</summary>
+    private sealed class StoreDocument
+    {
+        public Dictionary<string, int>? ints;
+        public Dictionary<string, float>? floats;
+        public Dictionary<string, string>? strings;
+    }
+}
