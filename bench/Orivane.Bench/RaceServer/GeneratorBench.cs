@@ -4,7 +4,7 @@ using Orivane.RaceServer.Geo;
 using Orivane.RaceServer.Simulation;
 using Orivane.RaceServer.Weather;
 
-namespace Orivane.Bench;
+namespace Orivane.Bench.RaceServer;
 
 /// <summary>The sample race generator's hot paths: sailing a fleet, a day of global wind, land lookups.</summary>
 [MemoryDiagnoser]
