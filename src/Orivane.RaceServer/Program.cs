@@ -65,11 +65,23 @@ public static class Program
         LiveSchedule? live = options.ContainsKey("--live")
             ? LiveSchedule.Under(dir, SystemClock.Instance, Int(options, "--live-day") ?? LiveSchedule.DefaultDayOfRace)
             : null;
-        await using var server = await RaceHttpServer.StartAsync(dir, port, live);
+        RaceHttpServer server;
+        try
+        {
+            server = await RaceHttpServer.StartAsync(dir, port, live);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"cannot listen on 127.0.0.1:{port}: {e.Message}");
+            return 1;
+        }
+        await using var running = server;
         Console.WriteLine($"serving {dir} at {server.BaseUrl}{(live is null ? "" : " (live)")}; Ctrl+C stops");
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGINT, context => { context.Cancel = true; stop.TrySetResult(); });
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; stop.TrySetResult(); });
         await stop.Task;
         return 0;
     }

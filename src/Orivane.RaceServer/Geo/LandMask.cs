@@ -26,7 +26,7 @@ internal sealed class LandMask
         var edges = new List<Edge>();
         foreach (var ring in rings)
             for (int i = 0; i + 1 < ring.Length; i++)
-                if (ring[i] != ring[i + 1]) edges.Add(new Edge(ring[i].Lon, ring[i].Lat, ring[i + 1].Lon, ring[i + 1].Lat));
+                if (ring[i] != ring[i + 1]) AddEdge(edges, ring[i], ring[i + 1]);
         _edges = edges.ToArray();
         _cellEdges = IndexEdgesByCell();
         ClassifyCentres();
@@ -56,6 +56,27 @@ internal sealed class LandMask
         for (int i = 1; i <= n; i++)
             if (!IsSea(i == n ? b : GeoMath.Destination(a, bearing, dist * i / n))) return false;
         return IsSea(a);
+    }
+
+    /// <summary>
+    /// An edge that jumps across 180° is split there. The part of its polygon west of the jump then lacks
+    /// its closing side along −180°; a vertical edge from the split point to the pole restores the parity
+    /// of every westward ray (pairs of such edges cancel exactly where the polygon is closed).
+    /// </summary>
+    private static void AddEdge(List<Edge> edges, (double Lon, double Lat) a, (double Lon, double Lat) b)
+    {
+        if (System.Math.Abs(b.Lon - a.Lon) <= 180)
+        {
+            edges.Add(new Edge(a.Lon, a.Lat, b.Lon, b.Lat));
+            return;
+        }
+        double bLon = b.Lon + (a.Lon > 0 ? 360 : -360);
+        double edgeLon = a.Lon > 0 ? 180 : -180;
+        // An edge from −180 to +180 lies along the seam itself: it crosses where it starts.
+        double crossLat = bLon == a.Lon ? a.Lat : a.Lat + (edgeLon - a.Lon) / (bLon - a.Lon) * (b.Lat - a.Lat);
+        edges.Add(new Edge(a.Lon, a.Lat, edgeLon, crossLat));
+        edges.Add(new Edge(-edgeLon, crossLat, b.Lon, b.Lat));
+        edges.Add(new Edge(-180, crossLat, -180, 90));
     }
 
     private static LandMask LoadWorld()

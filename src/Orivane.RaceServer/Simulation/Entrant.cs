@@ -83,7 +83,7 @@ internal static class Fleet
                 Nationality = s_nationalities[random.Next(s_nationalities.Length)],
                 BoatTexture = LiveryName(i),
                 BoatType = boatType,
-                Skill = (boatType == 2 ? 1.0 : 0.9) * (0.74 + 0.26 * System.Math.Sqrt(random.NextDouble())),
+                Skill = (boatType == 2 ? 1.0 : 0.9) * (0.71 + 0.29 * System.Math.Sqrt(random.NextDouble())),
                 RetiresAfter = fate < retirements ? raceSeconds * (0.06 + 0.5 * random.NextDouble()) : null,
                 StopsFor = fate == retirements && count >= 3 ? (raceSeconds * (0.3 + 0.1 * random.NextDouble()), 30 * 3600) : null,
             });

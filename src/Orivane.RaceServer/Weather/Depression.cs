@@ -29,7 +29,7 @@ internal sealed class Depression
         var lows = new List<Depression>();
         long start = fromUnix - 8 * 86400;
         // About one and a half new lows a day around the Southern Ocean, one in the northern oceans.
-        for (double t = start; t < toUnix; t += 86400 / 1.6 * (0.6 + 0.8 * random.NextDouble()))
+        for (double t = start; t < toUnix; t += 86400 / 2.0 * (0.6 + 0.8 * random.NextDouble()))
             lows.Add(Create(random, (long)t, -38 - 10 * random.NextDouble(), -180 + 360 * random.NextDouble(), 16, 38));
         for (double t = start; t < toUnix; t += 86400 * (0.6 + 0.8 * random.NextDouble()))
         {

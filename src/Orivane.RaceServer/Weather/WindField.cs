@@ -23,11 +23,21 @@ internal sealed class WindField
         new(33, -150, 8, 1800), // North Pacific
     ];
 
-    private readonly Depression[] _depressions;
+    /// <summary>For each day from the origin, the depressions alive at some time of that day.</summary>
+    private readonly Depression[][] _aliveByDay;
+    private readonly long _origin;
 
     public WindField(int seed, long fromUnix, long toUnix)
     {
-        _depressions = Depression.Generate(seed, fromUnix, toUnix);
+        var depressions = Depression.Generate(seed, fromUnix, toUnix);
+        _origin = fromUnix - fromUnix % 86400;
+        int days = (int)((toUnix - _origin) / 86400) + 1;
+        _aliveByDay = new Depression[days][];
+        for (int day = 0; day < days; day++)
+        {
+            long from = _origin + day * 86400L, to = from + 86400;
+            _aliveByDay[day] = depressions.Where(d => d.BornUnix < to && d.DiesUnix >= from).ToArray();
+        }
     }
 
     public WindSample Sample(double latitude, double longitude, long unixSeconds)
@@ -41,7 +51,8 @@ internal sealed class WindField
         double dpdx = 0, lows = 0;
         foreach (var h in s_highs) AddCentre(h.Latitude, h.Longitude, h.Amplitude, h.RadiusKm, lat, longitude, cosLat, ref p, ref dpdx, ref dpdy);
         double t = unixSeconds;
-        foreach (var d in _depressions)
+        int day = (int)System.Math.Clamp((unixSeconds - _origin) / 86400, 0, _aliveByDay.Length - 1);
+        foreach (var d in _aliveByDay[day])
         {
             if (t < d.BornUnix || t > d.DiesUnix) continue;
             d.CentreAt(t, out double cLat, out double cLon, out double depth);
@@ -86,7 +97,7 @@ internal sealed class WindField
     private static double ZonalPressure(double lat) =>
         1011
         + 8 * Gauss(lat - 33, 9) + 8 * Gauss(lat + 31, 9)
-        - 34 * Gauss(lat + 64, 10) - 9 * Gauss(lat - 60, 10)
+        - 48 * Gauss(lat + 63, 10) - 9 * Gauss(lat - 60, 10)
         - 2 * Gauss(lat, 6);
 
     private static double Gauss(double x, double width) => System.Math.Exp(-(x / width) * (x / width));
