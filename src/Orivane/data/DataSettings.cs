@@ -1,19 +1,19 @@
 namespace Orivane.Data;
 
 /// <summary>
-/// The deployment's download settings, given to the data manager by the map scene: host labels and domain of
-/// the servers, the folders of each kind of file, the poll period, and the base URLs given on the command line
-/// (which, when set, replace the host labels).
+/// The download settings the map scene gives the data manager (their values are in the scene settings): host
+/// labels and domain of the servers, the folders of each kind of file, the poll period, and the base URLs given
+/// on the command line (which, when set, replace the host labels).
 /// </summary>
 public sealed class DataSettings
 {
-    public string urlRoot = "tracking";
-    public string urlNotify = "notify";
-    public string serverDomain = "orivane.example";
-    public string subdirectoryPosition = "positions/";
-    public string subdirectoryWind = "wind/";
-    public string subdirectoryConfig = "config/";
-    public string directoryStream = "stream/";
+    public string urlRoot = "";
+    public string urlNotify = "";
+    public string serverDomain = "";
+    public string subdirectoryPosition = "";
+    public string subdirectoryWind = "";
+    public string subdirectoryConfig = "";
+    public string directoryStream = "";
     public float frequencyFilesSeconds = 30f;
 
     /// <summary>Data base URL ("--server"); empty: composed from <see cref="urlRoot"/> and <see cref="serverDomain"/>.</summary>

@@ -1,5 +1,6 @@
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Scenes;
 
 namespace Orivane.Tests.Data;
 
@@ -19,7 +20,9 @@ public sealed class UrlSchemeTests
     public void Host_labels_and_domain_compose_every_url()
     {
         using var host = EngineHost.CreateHeadless();
-        var data = Wake(new DataSettings { urlRoot = "data", urlNotify = "notify", serverDomain = "race.example" });
+        var settings = SceneSettings.DataDownloads();
+        (settings.urlRoot, settings.urlNotify, settings.serverDomain) = ("data", "notify", "race.example");
+        var data = Wake(settings);
 
         Assert.Equal("http://notify.race.example/files.json", data.FilesIndexUrl);
         Assert.Equal("http://data.race.example/carto/datas/config/race.json?device=android", data.ConfigUrl("race.json"));
@@ -34,7 +37,7 @@ public sealed class UrlSchemeTests
     public void Base_urls_from_the_command_line_replace_the_host_labels(string[] args, string data, string index)
     {
         using var host = EngineHost.CreateHeadless();
-        var settings = new DataSettings();
+        var settings = SceneSettings.DataDownloads();
         Assert.True(settings.TryReadCommandLine(args, out string error), error);
         var manager = Wake(settings);
 

@@ -1,6 +1,7 @@
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Scenes;
 using Orivane.Shell;
 using Orivane.Timeline;
 
@@ -55,7 +56,9 @@ public sealed class CycleScene : IDisposable
         var holder = new SceneObject("DataManager");
         holder.SetActive(false);
         data = holder.AddComponent<DataManager>();
-        new DataSettings { dataBaseUrl = baseUrl }.ApplyTo(data);
+        var settings = SceneSettings.DataDownloads();
+        settings.dataBaseUrl = baseUrl;
+        settings.ApplyTo(data);
         holder.SetActive(true);
         data.PositionFileParsed += (name, outcome) => parsed.Add((name, outcome));
     }
