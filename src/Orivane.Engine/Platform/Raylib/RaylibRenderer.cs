@@ -187,16 +187,16 @@ internal sealed unsafe class RaylibRenderer
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Values read by shaders for streams a mesh does not have.</summary>
+    /// <summary>Values read by shaders for streams a mesh does not have (rlgl wants the component count).</summary>
     private static void SetDefaultAttributes()
     {
         var white = Vector4.One;
         var up = new Vector4(0, 1, 0, 0);
         var zero = Vector4.Zero;
-        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 1);
-        Rlgl.SetVertexAttributeDefault(2, &up, (int)ShaderAttributeDataType.Vec3, 1);
-        Rlgl.SetVertexAttributeDefault(1, &zero, (int)ShaderAttributeDataType.Vec2, 1);
-        Rlgl.SetVertexAttributeDefault(5, &zero, (int)ShaderAttributeDataType.Vec2, 1);
+        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(2, &up, (int)ShaderAttributeDataType.Vec3, 3);
+        Rlgl.SetVertexAttributeDefault(1, &zero, (int)ShaderAttributeDataType.Vec2, 2);
+        Rlgl.SetVertexAttributeDefault(5, &zero, (int)ShaderAttributeDataType.Vec2, 2);
     }
 
     private void Draw(in DrawItem item, in CameraConstants constants, GpuRenderTarget? target)
