@@ -140,8 +140,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (_disposed) return;
         _disposed = true;
-        _audio.Dispose();
         _copies.FreeAll();
+        _audio.Dispose();
         _painter.Dispose();
         Raylib.CloseWindow();
     }

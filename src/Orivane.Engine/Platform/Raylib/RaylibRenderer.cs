@@ -111,6 +111,8 @@ internal sealed unsafe class RaylibRenderer
         {
             if ((mask & (1 << renderer.layer)) == 0 || renderer.mesh is not { isDisposed: false } mesh) continue;
             GpuMesh? gpuMesh = null;
+            var model = renderer.transform.localToWorldMatrix;
+            var distance = -Vector3.Transform(Vector3.Transform(mesh.bounds.center, model), view).Z;
             foreach (var material in renderer.materials)
             {
                 if (material is not { isDisposed: false } || material.shader is not { isDisposed: false } shader) continue;
@@ -119,8 +121,6 @@ internal sealed unsafe class RaylibRenderer
                 gpuMesh ??= GpuMesh.Prepare(mesh, _copies);
                 if (gpuMesh is null) break;
                 PrepareTextures(material, shader, target);
-                var model = renderer.transform.localToWorldMatrix;
-                var center = Vector3.Transform(mesh.bounds.center, model);
                 _items.Add(new DrawItem
                 {
                     mesh = gpuMesh,
@@ -129,7 +129,7 @@ internal sealed unsafe class RaylibRenderer
                     model = model,
                     queue = material.renderQueue,
                     sortingOrder = renderer.sortingOrder,
-                    distance = -Vector3.Transform(center, view).Z,
+                    distance = distance,
                     sequence = sequence++,
                 });
             }
