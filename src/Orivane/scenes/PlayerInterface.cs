@@ -29,6 +29,7 @@ public static class PlayerInterface
         canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.referenceResolution = ReferenceResolution;
         canvas.matchWidthOrHeight = 0.5f;
+        ClockBar.Build(canvas.sceneObject, AppOptions.current.lang ?? (Device.SystemLanguage == "fr" ? "fr" : "en"));
         BuildLoadingPanel(canvas.sceneObject);
         return canvas;
     }

@@ -1,4 +1,5 @@
 using Orivane.Engine;
+using Orivane.UI;
 
 namespace Orivane.Timeline;
 
@@ -12,8 +13,7 @@ public enum MODE
 /// The race clock of the map view: seconds from the race's availability time. Live mode follows the newest data
 /// and, standing there, shows the race's real elapsed time; replay mode plays the recorded race and loops.
 /// Times are doubles: at 60 frames a second a float clock stops advancing at x1 after six days of race.
-/// The clock keeps its own state only; the controls read it (<see cref="timelineValue"/>, <see cref="displayTime"/>,
-/// <see cref="speedLabelText"/>, <see cref="rankingSlot"/>, <see cref="isPlaying"/>) and call its operations.
+/// The controls (<see cref="ClockControls"/>) read its state every frame and call its operations.
 /// </summary>
 public sealed class TimeManager : Component
 {
@@ -25,6 +25,9 @@ public sealed class TimeManager : Component
     public int currentSpeedId = 4;
     public float refreshLiveClock = 0.33f;
     public float timeRefreshTheoricalInLive = 60f;
+    /// <summary>The ranking slot selectors of the desktop and the mobile layouts.</summary>
+    public UITextSelector? _rankingSelector;
+    public UITextSelector? _rankingSelectorMobile;
 
     private MODE _mode = MODE.Live;
     private int _speed;
@@ -246,11 +249,16 @@ public sealed class TimeManager : Component
         wasOnLive = false;
     }
 
-    /// <summary>Selects the ranking publication slot of the newest data's UTC hour.</summary>
+    /// <summary>
+    /// Selects the ranking publication slot of the newest data's UTC hour, on both layouts' selectors so that a
+    /// change of layout shows the right slot at once.
+    /// </summary>
     public void UpdateNextRank()
     {
         if (raceTimes is not { } race) return;
         rankingSlot = RankingSlotOfHour(race.DateAt(endtime).Hour);
+        _rankingSelector?.selectTextById(rankingSlot);
+        _rankingSelectorMobile?.selectTextById(rankingSlot);
     }
 
     /// <summary>The ranking slot published at a UTC hour: rankings come out at 04, 08, 11, 14, 17 and 21 UTC.</summary>

@@ -1,4 +1,5 @@
 using Orivane.Engine;
+using Orivane.Scenes;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Timeline;
@@ -12,7 +13,7 @@ public sealed class ClockShortcutsTests : IDisposable
     {
         var root = new SceneObject("Clock");
         _clock = root.AddComponent<TimeManager>();
-        new ClockSettings().ApplyTo(_clock);
+        _clock.speedValues = [.. SceneSettings.ClockSpeedValues];
         root.AddComponent<ClockShortcuts>();
         _clock.Mode = MODE.Replay;
         _host.Step();

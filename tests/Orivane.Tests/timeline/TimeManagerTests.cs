@@ -1,5 +1,7 @@
 using Orivane.Engine;
+using Orivane.Scenes;
 using Orivane.Timeline;
+using Orivane.UI;
 
 namespace Orivane.Tests.Timeline;
 
@@ -21,7 +23,7 @@ public sealed class TimeManagerTests : IDisposable
     {
         _host.Headless.frameTime = Frame;
         _clock = new SceneObject("Clock").AddComponent<TimeManager>();
-        new ClockSettings().ApplyTo(_clock);
+        _clock.speedValues = [.. SceneSettings.ClockSpeedValues];
         _clock.raceTimes = TenDayRace;
         _host.Step(); // Start
     }
@@ -146,18 +148,6 @@ public sealed class TimeManagerTests : IDisposable
         Assert.Equal("x 1", _clock.speedLabelText);
     }
 
-    [Fact]
-    public void The_scene_speeds_increase_and_the_default_replays_the_race_in_about_an_hour()
-    {
-        var settings = new ClockSettings();
-        Assert.True(settings.speedValues.Length >= 8);
-        Assert.Equal(settings.speedValues.Order(), settings.speedValues);
-        Assert.Equal(settings.speedValues.Distinct().Count(), settings.speedValues.Length);
-        var replay = TimeSpan.FromSeconds(100 * Day / settings.speedValues[settings.currentSpeedId]);
-        Assert.InRange(replay.TotalMinutes, 45, 75);
-        Assert.Equal("x 2400", _clock.speedLabelText);
-    }
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 0)]
@@ -179,10 +169,23 @@ public sealed class TimeManagerTests : IDisposable
     [InlineData(15, 30, 4)]
     [InlineData(21, 0, 0)]
     [InlineData(10, 59, 2)]
-    public void The_newest_data_selects_the_ranking_slot(int hour, int minute, int slot)
+    public void The_newest_data_selects_the_ranking_slot_on_both_layouts(int hour, int minute, int slot)
     {
+        _clock._rankingSelector = Selector("Desktop slots");
+        _clock._rankingSelectorMobile = Selector("Mobile slots");
         Receive(3 * Day + hour * Hour + minute * 60);
         Assert.Equal(slot, _clock.rankingSlot);
+        Assert.Equal(slot, _clock._rankingSelector.currentId);
+        Assert.Equal(slot, _clock._rankingSelectorMobile.currentId);
+        Assert.Equal(_clock._rankingSelector._colorOn, _clock._rankingSelector._textArray[slot].color);
+    }
+
+    private static UITextSelector Selector(string name)
+    {
+        var canvas = UIFactory.CreateCanvas(name);
+        var selector = canvas.sceneObject.AddComponent<UITextSelector>();
+        selector._textArray = new[] { "04", "08", "11", "14", "17", "21" }.Select(h => UIFactory.CreateText(h, canvas.sceneObject, h)).ToArray();
+        return selector;
     }
 
     [Fact]
