@@ -47,15 +47,17 @@ public static class ClockBar
 
         var controls = bar.sceneObject.AddComponent<ClockControls>();
         controls.playButton = RoundButton("PlayButton", bar.sceneObject, "\u25B6", PlaySize, AccentColor, PlayGlyphColor, 18);
+        // The triangle's weight sits left of its box: nudge it to look centred.
+        controls.playButton.transform.Find("Text")!.sceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(2f, 0f);
         controls.pauseButton = RoundButton("PauseButton", bar.sceneObject, "\u275A\u275A", PlaySize, AccentColor, PlayGlyphColor, 13);
         controls.pauseButton.sceneObject.SetActive(false);
         Gap(bar.sceneObject, 4f);
-        controls.slowerButton = RoundButton("SlowerButton", bar.sceneObject, "\u2013", SpeedButtonSize, ButtonColor, Color.white, 16);
+        controls.slowerButton = RoundButton("SlowerButton", bar.sceneObject, "\u2013", SpeedButtonSize, ButtonColor, Color.white, 20);
         controls.speedLabel = UIFactory.CreateText("SpeedLabel", bar.sceneObject, "", 15, TextAnchor.MiddleCenter);
         controls.speedLabel.bold = true;
         controls.speedLabel.wrap = false;
         Size(controls.speedLabel, SpeedLabelWidth, 24f);
-        controls.fasterButton = RoundButton("FasterButton", bar.sceneObject, "+", SpeedButtonSize, ButtonColor, Color.white, 16);
+        controls.fasterButton = RoundButton("FasterButton", bar.sceneObject, "+", SpeedButtonSize, ButtonColor, Color.white, 20);
         Gap(bar.sceneObject, 6f);
         controls.timeline = Timeline(bar.sceneObject);
         Gap(bar.sceneObject, 6f);
@@ -82,7 +84,10 @@ public static class ClockBar
         Band(fillArea, TrackHeight);
         fillArea.offsetMin = fillArea.offsetMin with { X = HandleSize / 2f };
         fillArea.offsetMax = fillArea.offsetMax with { X = -HandleSize / 2f };
-        Rounded(slider.fillRect!.sceneObject.GetComponent<Image>()!, (int)(TrackHeight / 2f)).color = AccentColor;
+        var fill = Rounded(slider.fillRect!.sceneObject.GetComponent<Image>()!, (int)(TrackHeight / 2f));
+        fill.color = AccentColor;
+        // The fill ends under the handle's centre; it starts where the track does.
+        fill.rectTransform.offsetMin = new Vector2(-HandleSize / 2f, 0f);
 
         var handleArea = slider.handleRect!.transform.parent!.sceneObject.GetComponent<RectTransform>()!;
         handleArea.offsetMin = handleArea.offsetMin with { X = HandleSize / 2f };
