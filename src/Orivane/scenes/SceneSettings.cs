@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orivane.Data;
 using Orivane.Engine;
 
 namespace Orivane.Scenes;
@@ -35,4 +36,20 @@ public static class SceneSettings
     public const int ClockDefaultSpeedId = 4;
 
     public static readonly Color LoadingBackground = new(0.02f, 0.05f, 0.09f);
+
+    /// <summary>
+    /// The download cycle: host labels and domain of the tracking servers (a reserved domain until a deployment
+    /// names its own; the command line's base URLs replace them), and the folders of the race server's layout.
+    /// </summary>
+    public static DataSettings DataDownloads() => new()
+    {
+        urlRoot = "tracking",
+        urlNotify = "notify",
+        serverDomain = "orivane.example",
+        subdirectoryPosition = "positions/",
+        subdirectoryWind = "wind/",
+        subdirectoryConfig = "config/",
+        directoryStream = "stream/",
+        frequencyFilesSeconds = 30f,
+    };
 }

@@ -1,43 +1,74 @@
 using System.Globalization;
+using Orivane.Engine;
 
 namespace Orivane.Timeline;
 
-/// <summary>Conversions between dates and Unix seconds, and the date texts of the interface. All dates are UTC.</summary>
+/// <summary>Conversions between dates and Unix seconds, and the date texts of arrivals and medias.</summary>
 public static class Time
 {
-    /// <summary>1970-01-01 00:00:00 plus <paramref name="timestamp"/> seconds, marked UTC so that converting it back is lossless.</summary>
-    public static DateTime UnixToDateTime(double timestamp) => DateTime.UnixEpoch.AddSeconds(timestamp);
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>Whole seconds (rounded down) since 1970 UTC; an unmarked date is taken as device-local time.</summary>
+    /// <summary>1970-01-01 plus the seconds; unmarked, and read as UTC everywhere.</summary>
+    public static DateTime UnixToDateTime(double timestamp) => Epoch.AddSeconds(timestamp);
+
+    /// <summary>Whole seconds since 1970 UTC, rounded down; an unmarked or local date is the device's local time.</summary>
     public static double DateTimeToUnix(DateTime date) =>
-        System.Math.Floor((date.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds);
+        System.Math.Floor((ToUtc(date) - DateTime.UnixEpoch).TotalSeconds);
 
-    /// <summary>"dd/MM/yyyy à HH:mm UTC" in French, "yyyy/MM/dd at hh:mmam UTC" otherwise.</summary>
+    /// <summary>A date as UTC: a UTC date stays as is, any other is read in the device's time zone.</summary>
+    public static DateTime ToUtc(DateTime date)
+    {
+        if (date.Kind == DateTimeKind.Utc)
+            return date;
+        var unmarked = DateTime.SpecifyKind(date, DateTimeKind.Unspecified);
+        // GetUtcOffset never throws, even for a local time skipped by a daylight-saving change.
+        return DateTime.SpecifyKind(unmarked - Device.TimeZone.GetUtcOffset(unmarked), DateTimeKind.Utc);
+    }
+
+    /// <summary>
+    /// Parses a date-time text whatever the machine's culture: a zone designator is honoured, a text without
+    /// one is the device's local time. The result is UTC.
+    /// </summary>
+    public static bool TryParseUtc(string? text, out DateTime utc)
+    {
+        utc = default;
+        if (string.IsNullOrWhiteSpace(text))
+            return false;
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.RoundtripKind, out DateTime parsed))
+            return false;
+        if (parsed.Kind == DateTimeKind.Unspecified)
+        {
+            utc = ToUtc(parsed);
+            return true;
+        }
+        // A zone was given: read it again keeping its offset, so that the machine's own zone plays no part.
+        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out DateTimeOffset withOffset))
+            return false;
+        utc = withOffset.UtcDateTime;
+        return true;
+    }
+
+    /// <summary>"24/11/2016 à 15:06 UTC" in French, "2016/11/24 at 03:06pm UTC" otherwise.</summary>
     public static string FormatDate(long timestamp, string language) => Format(timestamp, language, withSeconds: false);
 
-    /// <summary><see cref="FormatDate"/> with the seconds.</summary>
+    /// <summary>As <see cref="FormatDate"/>, with seconds.</summary>
     public static string FormatDate_second(long timestamp, string language) => Format(timestamp, language, withSeconds: true);
 
-    /// <summary>"en 1j 02h 03m 04s " in French, "in 1d 02h 03m 04s " otherwise; the text ends with a space.</summary>
+    /// <summary>"en 1j 02h 03m 04s " in French, "in 1d 02h 03m 04s " otherwise (with the trailing space).</summary>
     public static string FormatDate_elapsed(TimeSpan ts, string language)
     {
-        var culture = CultureInfo.CurrentCulture;
-        var days = System.Math.Floor(ts.TotalDays).ToString("n0", culture);
-        var rest = $"{ts.Hours.ToString("00", culture)}h {ts.Minutes.ToString("00", culture)}m {ts.Seconds.ToString("00", culture)}s ";
+        var days = System.Math.Floor(ts.TotalDays).ToString("n0", CultureInfo.CurrentCulture);
+        var rest = string.Create(CultureInfo.InvariantCulture, $"{ts.Hours:00}h {ts.Minutes:00}m {ts.Seconds:00}s ");
         return language == "fr" ? $"en {days}j {rest}" : $"in {days}d {rest}";
     }
 
-    // Separators are quoted: unquoted '/' and ':' would take the current culture's date and time separators.
     private static string Format(long timestamp, string language, bool withSeconds)
     {
         var date = UnixToDateTime(timestamp);
-        var culture = CultureInfo.CurrentCulture;
+        var invariant = CultureInfo.InvariantCulture;
         if (language == "fr")
-        {
-            var time = date.ToString(withSeconds ? "HH':'mm':'ss" : "HH':'mm", culture);
-            return $"{date.ToString("dd'/'MM'/'yyyy", culture)} à {time} UTC";
-        }
-        var clock = date.ToString(withSeconds ? "hh':'mm':'ss" : "hh':'mm", culture);
-        return $"{date.ToString("yyyy'/'MM'/'dd", culture)} at {clock}{(date.Hour < 12 ? "am" : "pm")} UTC";
+            return date.ToString(withSeconds ? "dd'/'MM'/'yyyy' à 'HH':'mm':'ss' UTC'" : "dd'/'MM'/'yyyy' à 'HH':'mm' UTC'", invariant);
+        var text = date.ToString(withSeconds ? "yyyy'/'MM'/'dd' at 'hh':'mm':'ss" : "yyyy'/'MM'/'dd' at 'hh':'mm", invariant);
+        return text + (date.Hour < 12 ? "am" : "pm") + " UTC";
     }
 }
