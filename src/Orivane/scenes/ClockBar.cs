@@ -121,7 +121,7 @@ public static class ClockBar
         var clock = display.sceneObject.AddComponent<ClockElement>();
         clock.language = language;
         clock.Day = Field("Day", fields.sceneObject, "0");
-        Unit(fields.sceneObject, language == "fr" ? "j" : "d");
+        clock.DayUnit = Unit(fields.sceneObject, "d");
         clock.Hour = Field("Hour", fields.sceneObject, "00");
         Unit(fields.sceneObject, "h");
         clock.Minute = Field("Minute", fields.sceneObject, "00");
@@ -145,12 +145,13 @@ public static class ClockBar
         return field;
     }
 
-    private static void Unit(SceneObject parent, string unit)
+    private static Text Unit(SceneObject parent, string unit)
     {
         var text = UIFactory.CreateText(unit + "Unit", parent, unit + " ", 13, TextAnchor.LowerLeft);
         text.color = UnitColor;
         text.wrap = false;
         text.sceneObject.AddComponent<LayoutElement>().preferredHeight = 20f;
+        return text;
     }
 
     private static Button RoundButton(string name, SceneObject parent, string glyph, float size, Color color, Color glyphColor, int glyphSize)

@@ -126,7 +126,13 @@ public sealed class ClockBarTests : IDisposable
         _host.Step();
         var display = _controls.clockelement!;
         Assert.Equal(["12", "04", "33", "09"], new[] { display.Day!.text, display.Hour!.text, display.Minute!.text, display.Second!.text });
+        Assert.Equal("d ", display.DayUnit!.text);
         Assert.Equal("2016/11/13 at 04:33:09am UTC", display.Date!.text);
+
+        display.language = "fr";
+        _host.Step();
+        Assert.Equal("j ", display.DayUnit.text);
+        Assert.Equal("13/11/2016 à 04:33:09 UTC", display.Date.text);
         Assert.Equal(new TimeSpan(12, 4, 33, 9).TotalSeconds / (90 * 86400.0) * 100, _controls.timeline!.value, 3);
     }
 

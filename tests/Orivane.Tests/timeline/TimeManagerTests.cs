@@ -39,7 +39,7 @@ public sealed class TimeManagerTests : IDisposable
 
     private void SetSpeed(int speed)
     {
-        _clock.currentSpeedId = Array.IndexOf(_clock.speedValues, speed);
+        _clock.currentSpeedId = System.Array.IndexOf(_clock.speedValues, speed);
         _clock.Speed = speed;
     }
 
