@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Timeline;
 
 namespace Orivane.Scenes;
 
@@ -15,6 +16,12 @@ public static class PlayerScene
         camera.backgroundColor = SceneSettings.PlayerBackground;
         camera.transform.position = SceneSettings.PlayerCameraPosition;
         camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
+
+        var clock = new SceneObject("TimeManager");
+        var time = clock.AddComponent<TimeManager>();
+        time.speedValues = [.. SceneSettings.ClockSpeedValues];
+        time.currentSpeedId = SceneSettings.ClockDefaultSpeedId;
+        clock.AddComponent<ClockShortcuts>();
 
         new SceneObject("Title").AddComponent<Title>();
         PlayerInterface.Build();
