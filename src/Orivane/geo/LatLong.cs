@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Orivane.Geo;
+
+/// <summary>
+/// A mutable latitude/longitude pair in decimal degrees on a spherical Earth, shared by reference.
+/// The latitude is clamped to [-90, 90] on every write; the longitude is stored as given (tracks keep
+/// unwrapped longitudes beyond ±180), only the operations that compute a new point normalise it.
+/// </summary>
+public sealed class LatLong
+{
+    public const float DegToRad = 0.017453292f;
+    public const float RadToDeg = 57.29578f;
+
+    private float _latitude;
+
+    public LatLong()
+    {
+    }
+
+    public LatLong(float latitude, float longitude)
+    {
+        Latitude = latitude;
+        Longitude = longitude;
+    }
+
+    public LatLong(LatLong latLng)
+    {
+        _latitude = latLng._latitude;
+        Longitude = latLng.Longitude;
+    }
+
+    public float Latitude
+    {
+        get => _latitude;
+        set => _latitude = System.Math.Clamp(value, -90f, 90f);
+    }
+
+    public float Longitude { get; set; }
+
+    /// <summary>Great-circle (haversine) distance in metres.</summary>
+    public float DistanceTo(LatLong pointToReached)
+    {
+        float phi1 = _latitude * DegToRad;
+        float phi2 = pointToReached._latitude * DegToRad;
+        float halfDeltaPhi = (phi2 - phi1) * 0.5f;
+        float halfDeltaLambda = (pointToReached.Longitude - Longitude) * DegToRad * 0.5f;
+        float sinPhi = MathF.Sin(halfDeltaPhi);
+        float sinLambda = MathF.Sin(halfDeltaLambda);
+        // Rounding can push a just above 1 near the antipode, where the square root of 1 − a would be NaN.
+        float a = MathF.Min(sinPhi * sinPhi + MathF.Cos(phi1) * MathF.Cos(phi2) * sinLambda * sinLambda, 1f);
+        return 2f * MathF.Atan2(MathF.Sqrt(a), MathF.Sqrt(1f - a)) * Constants.radius;
+    }
+
+    /// <summary>Initial great-circle bearing in degrees, clockwise from north, in [0, 360).</summary>
+    public float BearingTo(LatLong pointToReached)
+    {
+        float phi1 = _latitude * DegToRad;
+        float phi2 = pointToReached._latitude * DegToRad;
+        float deltaLambda = (pointToReached.Longitude - Longitude) * DegToRad;
+        float y = MathF.Sin(deltaLambda) * MathF.Cos(phi2);
+        float x = MathF.Cos(phi1) * MathF.Sin(phi2) - MathF.Sin(phi1) * MathF.Cos(phi2) * MathF.Cos(deltaLambda);
+        float bearing = (MathF.Atan2(y, x) * RadToDeg + 360f) % 360f;
+        // A tiny negative angle rounds to exactly 360 before the remainder; keep the result below 360.
+        return bearing >= 360f ? 0f : bearing;
+    }
+
+    /// <summary>The point reached after <paramref name="distance"/> metres on the great circle leaving at <paramref name="azimuth"/> degrees.</summary>
+    public LatLong GetDestinationTo(float azimuth, float distance)
+    {
+        float delta = distance / 1000f / (Constants.radius / 1000f);
+        float theta = azimuth * DegToRad;
+        float phi1 = _latitude * DegToRad;
+        float lambda1 = Longitude * DegToRad;
+        float sinPhi1 = MathF.Sin(phi1);
+        float cosPhi1 = MathF.Cos(phi1);
+        float sinDelta = MathF.Sin(delta);
+        float cosDelta = MathF.Cos(delta);
+        float sinPhi2 = System.Math.Clamp(sinPhi1 * cosDelta + cosPhi1 * sinDelta * MathF.Cos(theta), -1f, 1f);
+        float phi2 = MathF.Asin(sinPhi2);
+        float deltaLambda = MathF.Atan2(MathF.Sin(theta) * sinDelta * cosPhi1, cosDelta - sinPhi1 * sinPhi2);
+        return new LatLong(phi2 * RadToDeg, NormalizeLongitude((lambda1 + deltaLambda) * RadToDeg));
+    }
+
+    /// <summary>
+    /// Points every <paramref name="distanceMaxBetweenPoints"/> metres along the great circle to <paramref name="end"/>,
+    /// this point excluded, <paramref name="end"/> itself (not a copy) appended when <paramref name="includeEnd"/>.
+    /// </summary>
+    public List<LatLong> GetDestinationsTo(LatLong end, float distanceMaxBetweenPoints, bool includeEnd)
+    {
+        var points = new List<LatLong>();
+        float total = DistanceTo(end);
+        // A step that is not positive would never reach the end.
+        if (distanceMaxBetweenPoints > 0f && distanceMaxBetweenPoints < total)
+        {
+            float azimuth = BearingTo(end);
+            // Multiplying the step (rather than summing it) keeps long lines free of accumulated rounding.
+            for (int i = 1; i * distanceMaxBetweenPoints < total; i++)
+            {
+                points.Add(GetDestinationTo(azimuth, i * distanceMaxBetweenPoints));
+            }
+        }
+        if (includeEnd)
+        {
+            points.Add(end);
+        }
+        return points;
+    }
+
+    /// <summary>The point between <paramref name="a"/> and <paramref name="b"/> at <paramref name="t"/> (clamped to [0, 1]), the short way round in longitude.</summary>
+    public static LatLong Lerp(LatLong a, LatLong b, float t)
+    {
+        t = System.Math.Clamp(t, 0f, 1f);
+        float deltaLongitude = b.Longitude - a.Longitude;
+        if (deltaLongitude > 180f || deltaLongitude < -180f)
+        {
+            // The ends lie on different turns or across 180°: step the short way round.
+            deltaLongitude = PositiveRemainder(deltaLongitude + 180f, 360f) - 180f;
+        }
+        float longitude = a.Longitude + deltaLongitude * t;
+        float latitude = a._latitude + (b._latitude - a._latitude) * t;
+        return new LatLong(latitude, NormalizeLongitude(longitude));
+    }
+
+    /// <summary>The longitude brought into [-180, 180); a longitude already inside keeps its full precision.</summary>
+    public static float NormalizeLongitude(float longitude) =>
+        longitude >= -180f && longitude < 180f ? longitude : PositiveRemainder(longitude + 180f, 360f) - 180f;
+
+    private static float PositiveRemainder(float value, float modulo)
+    {
+        float remainder = value % modulo;
+        if (remainder < 0f)
+        {
+            remainder += modulo;
+        }
+        // A tiny negative remainder plus the modulo rounds to the modulo itself.
+        return remainder >= modulo ? 0f : remainder;
+    }
+
+    /// <summary>Exact equality of both coordinates, no tolerance.</summary>
+    public bool Equals(LatLong? other) => other is not null && _latitude == other._latitude && Longitude == other.Longitude;
+
+    public Vector2 ToVector2() => new(Longitude, _latitude);
+
+    public override string ToString() =>
+        "LatLong(" + _latitude.ToString(CultureInfo.InvariantCulture) + ", " + Longitude.ToString(CultureInfo.InvariantCulture) + ")";
+
+    /// <summary>Degrees-minutes-seconds text of both coordinates, e.g. 33°30'00"S | 00°00'00"W.</summary>
+    public string ToDMS() =>
+        Geo.convertDecimalDegreesToDMS(MathF.Abs(_latitude)) + (_latitude > 0f ? "N" : "S") + " | "
+        + Geo.convertDecimalDegreesToDMS(MathF.Abs(Longitude)) + (Longitude > 0f ? "E" : "W");
+}
