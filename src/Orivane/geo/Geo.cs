@@ -3,7 +3,11 @@ using System.Numerics;
 
 namespace Orivane.Geo;
 
-/// <summary>Coordinate texts, unit factors, orientation of a direction and the solar model.</summary>
+/// <summary>
+/// Coordinate texts, unit factors, orientation of a direction and the solar model. Within the Orivane namespaces
+/// the bare name Geo finds the namespace Orivane.Geo first: import Orivane.Geo inside a file's namespace (after the
+/// namespace line) to reach this class as Geo.
+/// </summary>
 public static partial class Geo
 {
     /// <summary>Kilometres to nautical miles.</summary>
@@ -36,25 +40,26 @@ public static partial class Geo
     /// </summary>
     public static Vector3 giveAngleOrientationForThisDirectionTaitBryan(Vector3 direction)
     {
-        const float RadToDeg = 180f / 3.1415927f;
         float horizontalLength = MathF.Sqrt(direction.X * direction.X + direction.Z * direction.Z);
         float yaw = 0f;
         if (horizontalLength > 0f)
         {
-            yaw = AcosClamped(direction.X / horizontalLength) * RadToDeg;
-            if (-direction.Z < 0f)
+            yaw = AcosClamped(direction.X / horizontalLength) * Constants.RadToDeg;
+            // The horizontal direction is read as (x, −z): turning towards +z is a negative yaw.
+            if (direction.Z > 0f)
             {
                 yaw = -yaw;
             }
         }
-        Vector3 inVerticalPlane = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw / RadToDeg));
+        // System.Numerics turns +z towards +x about up for a positive angle: the scene's clockwise seen from above.
+        Vector3 inVerticalPlane = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw * Constants.DegToRad));
         float length = inVerticalPlane.Length();
         if (length == 0f)
         {
             return Vector3.Zero;
         }
         Vector3 n = inVerticalPlane / length;
-        float pitch = AcosClamped(n.X) * RadToDeg;
+        float pitch = AcosClamped(n.X) * Constants.RadToDeg;
         if (n.Y < 0f)
         {
             pitch = -pitch;
@@ -66,8 +71,8 @@ public static partial class Geo
     public static Quaternion giveOrientationForThisDirection(Vector3 vec3_Direction)
     {
         Vector3 angles = giveAngleOrientationForThisDirectionTaitBryan(vec3_Direction);
-        Quaternion yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angles.X * LatLong.DegToRad);
-        Quaternion pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angles.Y * LatLong.DegToRad);
+        Quaternion yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angles.X * Constants.DegToRad);
+        Quaternion pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angles.Y * Constants.DegToRad);
         return yaw * pitch;
     }
 

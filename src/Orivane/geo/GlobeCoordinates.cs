@@ -10,19 +10,22 @@ public static class GlobeCoordinates
 {
     public static Vector3 LatLongToCartesian(LatLong latLng)
     {
-        float latitude = latLng.Latitude * LatLong.DegToRad;
-        float longitude = latLng.Longitude * LatLong.DegToRad;
+        float latitude = latLng.Latitude * Constants.DegToRad;
+        float longitude = latLng.Longitude * Constants.DegToRad;
         float cosLatitude = MathF.Cos(latitude);
         return new Vector3(cosLatitude * MathF.Cos(longitude), MathF.Sin(latitude), cosLatitude * MathF.Sin(longitude));
     }
 
     /// <summary>
-    /// The geographic point under <paramref name="position"/>, longitude in [-180, 180]. The position is taken as a
-    /// direction, so a ray hit that rounding left just off the sphere still gives a latitude rather than NaN.
+    /// The geographic point under <paramref name="position"/>, longitude in [-180, 180]. The latitude is taken from
+    /// the direction (the height over the equator's plane against the distance from the axis), which stays exact
+    /// near the poles and for a ray hit that rounding left just off the sphere, where an arcsine of y would not.
     /// </summary>
     public static LatLong CartesianToLatLong(Vector3 position)
     {
-        float sinLatitude = System.Math.Clamp(position.Y / position.Length(), -1f, 1f);
-        return new LatLong(MathF.Asin(sinLatitude) * LatLong.RadToDeg, MathF.Atan2(position.Z, position.X) * LatLong.RadToDeg);
+        float distanceFromAxis = MathF.Sqrt(position.X * position.X + position.Z * position.Z);
+        return new LatLong(
+            MathF.Atan2(position.Y, distanceFromAxis) * Constants.RadToDeg,
+            MathF.Atan2(position.Z, position.X) * Constants.RadToDeg);
     }
 }

@@ -10,9 +10,6 @@ namespace Orivane.Geo;
 /// </summary>
 public sealed class LatLong
 {
-    public const float DegToRad = 0.017453292f;
-    public const float RadToDeg = 57.29578f;
-
     private float _latitude;
 
     public LatLong()
@@ -42,10 +39,11 @@ public sealed class LatLong
     /// <summary>Great-circle (haversine) distance in metres.</summary>
     public float DistanceTo(LatLong pointToReached)
     {
-        float phi1 = _latitude * DegToRad;
-        float phi2 = pointToReached._latitude * DegToRad;
-        float halfDeltaPhi = (phi2 - phi1) * 0.5f;
-        float halfDeltaLambda = (pointToReached.Longitude - Longitude) * DegToRad * 0.5f;
+        float phi1 = _latitude * Constants.DegToRad;
+        float phi2 = pointToReached._latitude * Constants.DegToRad;
+        // Differences taken in degrees first: subtracting the radians would cost close points their precision.
+        float halfDeltaPhi = (pointToReached._latitude - _latitude) * Constants.DegToRad * 0.5f;
+        float halfDeltaLambda = LongitudeStep(Longitude, pointToReached.Longitude) * Constants.DegToRad * 0.5f;
         float sinPhi = MathF.Sin(halfDeltaPhi);
         float sinLambda = MathF.Sin(halfDeltaLambda);
         // Rounding can push a just above 1 near the antipode, where the square root of 1 − a would be NaN.
@@ -56,12 +54,12 @@ public sealed class LatLong
     /// <summary>Initial great-circle bearing in degrees, clockwise from north, in [0, 360).</summary>
     public float BearingTo(LatLong pointToReached)
     {
-        float phi1 = _latitude * DegToRad;
-        float phi2 = pointToReached._latitude * DegToRad;
-        float deltaLambda = (pointToReached.Longitude - Longitude) * DegToRad;
+        float phi1 = _latitude * Constants.DegToRad;
+        float phi2 = pointToReached._latitude * Constants.DegToRad;
+        float deltaLambda = LongitudeStep(Longitude, pointToReached.Longitude) * Constants.DegToRad;
         float y = MathF.Sin(deltaLambda) * MathF.Cos(phi2);
         float x = MathF.Cos(phi1) * MathF.Sin(phi2) - MathF.Sin(phi1) * MathF.Cos(phi2) * MathF.Cos(deltaLambda);
-        float bearing = (MathF.Atan2(y, x) * RadToDeg + 360f) % 360f;
+        float bearing = (MathF.Atan2(y, x) * Constants.RadToDeg + 360f) % 360f;
         // A tiny negative angle rounds to exactly 360 before the remainder; keep the result below 360.
         return bearing >= 360f ? 0f : bearing;
     }
@@ -70,9 +68,9 @@ public sealed class LatLong
     public LatLong GetDestinationTo(float azimuth, float distance)
     {
         float delta = distance / 1000f / (Constants.radius / 1000f);
-        float theta = azimuth * DegToRad;
-        float phi1 = _latitude * DegToRad;
-        float lambda1 = Longitude * DegToRad;
+        float theta = azimuth * Constants.DegToRad;
+        float phi1 = _latitude * Constants.DegToRad;
+        float lambda1 = Longitude * Constants.DegToRad;
         float sinPhi1 = MathF.Sin(phi1);
         float cosPhi1 = MathF.Cos(phi1);
         float sinDelta = MathF.Sin(delta);
@@ -80,7 +78,7 @@ public sealed class LatLong
         float sinPhi2 = System.Math.Clamp(sinPhi1 * cosDelta + cosPhi1 * sinDelta * MathF.Cos(theta), -1f, 1f);
         float phi2 = MathF.Asin(sinPhi2);
         float deltaLambda = MathF.Atan2(MathF.Sin(theta) * sinDelta * cosPhi1, cosDelta - sinPhi1 * sinPhi2);
-        return new LatLong(phi2 * RadToDeg, NormalizeLongitude((lambda1 + deltaLambda) * RadToDeg));
+        return new LatLong(phi2 * Constants.RadToDeg, NormalizeLongitude((lambda1 + deltaLambda) * Constants.RadToDeg));
     }
 
     /// <summary>
@@ -112,15 +110,19 @@ public sealed class LatLong
     public static LatLong Lerp(LatLong a, LatLong b, float t)
     {
         t = System.Math.Clamp(t, 0f, 1f);
-        float deltaLongitude = b.Longitude - a.Longitude;
-        if (deltaLongitude > 180f || deltaLongitude < -180f)
-        {
-            // The ends lie on different turns or across 180°: step the short way round.
-            deltaLongitude = PositiveRemainder(deltaLongitude + 180f, 360f) - 180f;
-        }
-        float longitude = a.Longitude + deltaLongitude * t;
+        float longitude = a.Longitude + LongitudeStep(a.Longitude, b.Longitude) * t;
         float latitude = a._latitude + (b._latitude - a._latitude) * t;
         return new LatLong(latitude, NormalizeLongitude(longitude));
+    }
+
+    /// <summary>
+    /// The step from one longitude to another the short way round, in [-180, 180], whatever turn either is stored
+    /// on. Trigonometry of the short step also keeps its precision where a step of nearly 360° across 180° would not.
+    /// </summary>
+    private static float LongitudeStep(float from, float to)
+    {
+        float delta = to - from;
+        return delta - 360f * MathF.Round(delta / 360f);
     }
 
     /// <summary>The longitude brought into [-180, 180); a longitude already inside keeps its full precision.</summary>

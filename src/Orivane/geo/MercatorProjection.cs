@@ -16,10 +16,10 @@ public sealed class MercatorProjection : GenericProjection
         // the pole is at infinity, as the south pole already is.
         float y = latitude >= 90f
             ? float.PositiveInfinity
-            : MathF.Log(MathF.Tan(latitude * LatLong.DegToRad * 0.5f + QuarterTurn));
+            : MathF.Log(MathF.Tan(latitude * Constants.DegToRad * 0.5f + QuarterTurn));
         return new Vector2(latLng.Longitude, y);
     }
 
     public override LatLong Unproject(Vector2 point) =>
-        new((MathF.Atan(MathF.Exp(point.Y)) - QuarterTurn) * 2f * LatLong.RadToDeg, point.X);
+        new((MathF.Atan(MathF.Exp(point.Y)) - QuarterTurn) * 2f * Constants.RadToDeg, point.X);
 }
