@@ -43,13 +43,13 @@ public sealed class Map2D : GenericMap
 
     public LatLong somewhere = new(0, 0);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         somewhere = new LatLong(0, 0);
         mouse = ScreenCenter();
     }
 
-    protected internal override void Update() => ComputeMinZoom();
+    protected override void Update() => ComputeMinZoom();
 
     public override Vector3 LatLongToCartesian(LatLong latlong) => ChartCoordinates.LatLongToCartesian(latlong);
 
