@@ -134,12 +134,11 @@ public sealed class Map3D : GenericMap
             velocityY -= velocityY * decay;
         }
 
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, velocityX * Constants.DegToRad) * rootCamera.localRotation;
-        rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, -velocityY * Constants.DegToRad);
-        var euler = EulerAngles.FromQuaternion(rotation);
+        // Turning about the world vertical then about the rig's own x axis is a change of yaw and of pitch.
+        var euler = EulerAngles.FromQuaternion(rootCamera.localRotation);
         var pitch = euler.X > 180f ? euler.X - 360f : euler.X;
-        rootCamera.localRotation = EulerAngles.ToQuaternion(
-            new Vector3(System.Math.Clamp(pitch, yMinLimit, yMaxLimit), euler.Y, 0f));
+        pitch = System.Math.Clamp(pitch - velocityY, yMinLimit, yMaxLimit);
+        rootCamera.localRotation = EulerAngles.ToQuaternion(new Vector3(pitch, euler.Y + velocityX, 0f));
 
         var rect = view.pixelRect;
         if (ScreenToLatLong(rect.center) is { } seen) center = seen;

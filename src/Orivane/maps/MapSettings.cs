@@ -31,7 +31,7 @@ public sealed record MapSettings
 
     public float globeRotationSpeed { get; init; } = 1.6f;
 
-    public float globeSmoothTime { get; init; } = 2f;
+    public float globeSmoothTime { get; init; } = 5f;
 
     /// <summary>Latitudes the globe's view centre may reach.</summary>
     public float globePitchMin { get; init; } = -80f;

@@ -8,8 +8,13 @@ namespace Orivane.Tests.Maps;
 /// <summary>The player scene's maps on the headless backend, without their backgrounds.</summary>
 public sealed class MapFixture : IDisposable
 {
+    private readonly StringWriter _errors = new();
+    private readonly TextWriter _standardError = Console.Error;
+
     public MapFixture(int width = 1600, int height = 900, MapSettings? settings = null)
     {
+        // The frame loop reports a component's exception on the error stream and carries on.
+        Console.SetError(_errors);
         host = EngineHost.CreateHeadless(width, height);
         SceneManager.Register(0, "maps", _ => manager = MapSceneBuilder.Build(settings ?? new MapSettings()));
         SceneManager.LoadSceneNow(0);
@@ -65,5 +70,12 @@ public sealed class MapFixture : IDisposable
         return 2f * distance * MathF.Tan(map.zoom * 0.5f * Constants.DegToRad) / height * Constants.radius;
     }
 
-    public void Dispose() => host.Dispose();
+    /// <summary>What components threw during the frames so far.</summary>
+    public string frameErrors => _errors.ToString();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Console.SetError(_standardError);
+    }
 }
