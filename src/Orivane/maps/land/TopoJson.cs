@@ -14,16 +14,40 @@ public static class TopoJson
     {
         try
         {
-            using var document = JsonDocument.Parse(utf8Json.ToArray());
-            var root = document.RootElement;
-            if (!root.TryGetProperty("type", out var type) || type.GetString() != "Topology")
-                throw new FormatException("Not a TopoJSON topology.");
-            var arcs = DecodeArcs(root);
-            if (!root.TryGetProperty("objects", out var objects) || !objects.TryGetProperty(objectName, out var target))
-                throw new FormatException($"The topology has no object \"{objectName}\".");
-            var polygons = new List<LandPolygon>();
-            AddGeometry(target, arcs, polygons);
-            return polygons;
+            // The arcs hold nearly all of the bytes: they are streamed, the rest is read as small documents.
+            var reader = new Utf8JsonReader(utf8Json);
+            Expect(ref reader, JsonTokenType.StartObject);
+            string? type = null;
+            JsonDocument? objects = null, transform = null;
+            List<double[]>? arcs = null;
+            try
+            {
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var property = reader.GetString();
+                    reader.Read();
+                    switch (property)
+                    {
+                        case "type": type = reader.GetString(); break;
+                        case "objects": objects = JsonDocument.ParseValue(ref reader); break;
+                        case "transform": transform = JsonDocument.ParseValue(ref reader); break;
+                        case "arcs": arcs = ReadArcs(ref reader); break;
+                        default: reader.Skip(); break;
+                    }
+                }
+                if (type != "Topology") throw new FormatException("Not a TopoJSON topology.");
+                if (arcs is null) throw new FormatException("The topology has no arcs.");
+                if (objects is null || !objects.RootElement.TryGetProperty(objectName, out var target))
+                    throw new FormatException($"The topology has no object \"{objectName}\".");
+                var polygons = new List<LandPolygon>();
+                AddGeometry(target, Decode(arcs, transform?.RootElement), polygons);
+                return polygons;
+            }
+            finally
+            {
+                objects?.Dispose();
+                transform?.Dispose();
+            }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IndexOutOfRangeException
                                        or ArgumentOutOfRangeException or KeyNotFoundException)
@@ -32,42 +56,64 @@ public static class TopoJson
         }
     }
 
-    private static Vector2[][] DecodeArcs(JsonElement root)
+    /// <summary>Each arc as its positions' x and y, still quantised and delta-encoded when the topology has a transform.</summary>
+    private static List<double[]> ReadArcs(ref Utf8JsonReader reader)
     {
-        var scale = Vector2.One;
-        var translate = Vector2.Zero;
-        var quantised = root.TryGetProperty("transform", out var transform);
-        if (quantised)
+        if (reader.TokenType != JsonTokenType.StartArray) throw new FormatException("The arcs are not a list.");
+        var arcs = new List<double[]>();
+        var values = new List<double>();
+        while (reader.Read() && reader.TokenType == JsonTokenType.StartArray)
         {
-            scale = ReadPair(transform.GetProperty("scale"));
-            translate = ReadPair(transform.GetProperty("translate"));
-        }
-
-        var source = root.GetProperty("arcs");
-        var arcs = new Vector2[source.GetArrayLength()][];
-        var a = 0;
-        foreach (var arc in source.EnumerateArray())
-        {
-            var points = new Vector2[arc.GetArrayLength()];
-            double x = 0, y = 0;
-            var i = 0;
-            foreach (var position in arc.EnumerateArray())
+            values.Clear();
+            while (reader.Read() && reader.TokenType == JsonTokenType.StartArray)
             {
-                if (quantised)
-                {
-                    // Positions after the first are offsets from the previous one, in quantisation steps.
-                    x += position[0].GetDouble();
-                    y += position[1].GetDouble();
-                    points[i++] = new Vector2((float)(x * scale.X + translate.X), (float)(y * scale.Y + translate.Y));
-                }
-                else
-                {
-                    points[i++] = new Vector2((float)position[0].GetDouble(), (float)position[1].GetDouble());
-                }
+                Expect(ref reader, JsonTokenType.Number);
+                values.Add(reader.GetDouble());
+                Expect(ref reader, JsonTokenType.Number);
+                values.Add(reader.GetDouble());
+                // Positions may carry more dimensions; only longitude and latitude matter here.
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) reader.Skip();
             }
-            arcs[a++] = points;
+            if (reader.TokenType != JsonTokenType.EndArray) throw new FormatException("An arc is not a list of positions.");
+            arcs.Add([.. values]);
+        }
+        if (reader.TokenType != JsonTokenType.EndArray) throw new FormatException("The arcs are not a list of arcs.");
+        return arcs;
+    }
+
+    private static Vector2[][] Decode(List<double[]> raw, JsonElement? transform)
+    {
+        double sx = 1, sy = 1, tx = 0, ty = 0;
+        var quantised = transform is not null;
+        if (transform is { } t)
+        {
+            var scale = t.GetProperty("scale");
+            var translate = t.GetProperty("translate");
+            (sx, sy) = (scale[0].GetDouble(), scale[1].GetDouble());
+            (tx, ty) = (translate[0].GetDouble(), translate[1].GetDouble());
+        }
+        var arcs = new Vector2[raw.Count][];
+        for (var a = 0; a < raw.Count; a++)
+        {
+            var values = raw[a];
+            var points = new Vector2[values.Length / 2];
+            double x = 0, y = 0;
+            for (var i = 0; i < points.Length; i++)
+            {
+                // Quantised positions after the first are offsets from the previous one, in quantisation steps.
+                x = quantised ? x + values[2 * i] : values[2 * i];
+                y = quantised ? y + values[2 * i + 1] : values[2 * i + 1];
+                points[i] = new Vector2((float)(x * sx + tx), (float)(y * sy + ty));
+            }
+            arcs[a] = points;
         }
         return arcs;
+    }
+
+    private static void Expect(ref Utf8JsonReader reader, JsonTokenType token)
+    {
+        if (!reader.Read() || reader.TokenType != token)
+            throw new FormatException($"Expected {token} in the topology, found {reader.TokenType}.");
     }
 
     private static void AddGeometry(JsonElement geometry, Vector2[][] arcs, List<LandPolygon> polygons)
@@ -129,6 +175,4 @@ public static class TopoJson
         }
         if (points.Count - start > 1 && points[^1] == points[start]) points.RemoveAt(points.Count - 1);
     }
-
-    private static Vector2 ReadPair(JsonElement pair) => new((float)pair[0].GetDouble(), (float)pair[1].GetDouble());
 }
