@@ -1,20 +1,28 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Maps;
 
 namespace Orivane.Scenes;
 
-/// <summary>The race player: for now the main camera over the sea and the race title.</summary>
+/// <summary>The race player: the chart and the globe, and the race title.</summary>
 public static class PlayerScene
 {
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = SceneSettings.PlayerCameraSize;
-        camera.farClipPlane = SceneSettings.PlayerCameraFar;
-        camera.backgroundColor = SceneSettings.PlayerBackground;
-        camera.transform.position = SceneSettings.PlayerCameraPosition;
-        camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
+        var options = AppOptions.current;
+        var settings = SceneSettings.Maps with
+        {
+            startOnGlobe = options.globe ?? SceneSettings.Maps.startOnGlobe,
+            startCenter = options.center ?? SceneSettings.Maps.startCenter,
+            startZoomPercent = options.zoom ?? SceneSettings.Maps.startZoomPercent,
+        };
+        var maps = MapSceneBuilder.Build(settings);
+        MapBackground.Build(maps, settings);
+        switch (options.look)
+        {
+            case "vector": maps.forceMapVecto(); break;
+            case "satellite": maps.SetMapMode(MapManager.MapMode.Satellite, true); break;
+        }
 
         new SceneObject("Title").AddComponent<Title>();
     }
