@@ -1,6 +1,7 @@
 #version 330
 // The Earth of the chart and the globe, from the land field (red: signed distance to the coast, 0.5 on it;
-// green: distance out to sea; blue: distance inland) and a tiling noise texture.
+// green: distance out to sea; blue: distance inland; alpha: the prevailing wind's way over land from the open
+// sea) and a tiling noise texture.
 // _Mode: 0 chart, 1 globe. _Look: 0 vector chart colours, 1 satellite-like shading.
 // _Part: 0 land and sea from the field, 1 sea only, 2 land only (under land meshes drawn with their own coast).
 in vec3 localPosition;
@@ -21,6 +22,7 @@ const float RATIO = 57.2957763671875;
 const float COAST_RANGE_KM = 60.0;
 const float SEA_RANGE_KM = 2500.0;
 const float LAND_RANGE_KM = 1200.0;
+const float FETCH_RANGE_KM = 5000.0;
 
 // Longitude and latitude in degrees.
 vec2 geographic()
@@ -113,36 +115,36 @@ vec3 satelliteSea(vec2 lonLat, float seaKm, float b, float d)
     return mix(c, vec3(0.84, 0.88, 0.91) * (1.0 + 0.05 * d), pack * 0.85);
 }
 
-vec3 satelliteLand(vec2 lonLat, float inlandKm, float b1, float b2, float d1, float d2)
+vec3 satelliteLand(vec2 lonLat, float inlandKm, float fetchKm, float b1, float b2, float d1, float d2)
 {
     vec3 rainforest = vec3(0.13, 0.27, 0.11);
+    vec3 subtropicalForest = vec3(0.20, 0.33, 0.15);
     vec3 savanna = vec3(0.46, 0.44, 0.25);
     vec3 desert = vec3(0.80, 0.65, 0.43);
-    vec3 mediterranean = vec3(0.42, 0.43, 0.26);
-    vec3 temperate = vec3(0.25, 0.36, 0.17);
-    vec3 steppe = vec3(0.52, 0.50, 0.33);
+    vec3 temperate = vec3(0.24, 0.35, 0.16);
+    vec3 grassland = vec3(0.40, 0.42, 0.24);
+    vec3 steppe = vec3(0.54, 0.51, 0.34);
     vec3 boreal = vec3(0.14, 0.22, 0.13);
     vec3 tundra = vec3(0.40, 0.39, 0.30);
     vec3 ice = vec3(0.93, 0.95, 0.97);
 
-    // Climate zones by latitude, their borders bent by the broad noise, deserts and steppes far inland.
+    // Climate zones by latitude, their borders bent by the broad noise; within each, drier where the prevailing
+    // wind has crossed much land since the open sea.
     float a = abs(lonLat.y) + 6.0 * b1;
-    float inland = inlandKm + 200.0 * b2;
-    float dry = smoothstep(150.0, 600.0, inland);
-    float continental = smoothstep(600.0, 1600.0, inland);
+    float dry = smoothstep(500.0, 3000.0, fetchKm * (1.0 + 0.6 * b2));
+    // Near the equator the rains come whichever way the wind blows: only the driest places turn to savanna.
+    vec3 tropical = mix(rainforest, savanna, smoothstep(0.75, 1.0, dry));
+    vec3 subtropical = mix(mix(subtropicalForest, savanna, smoothstep(0.1, 0.45, dry)), desert, smoothstep(0.45, 0.85, dry));
+    vec3 temperateZone = mix(mix(temperate, grassland, smoothstep(0.2, 0.5, dry)), steppe, smoothstep(0.5, 0.9, dry));
 
-    vec3 c = rainforest;
-    c = mix(c, savanna, smoothstep(8.0, 13.0, a));
-    c = mix(c, mix(savanna, desert, dry), smoothstep(15.0, 19.0, a));
-    c = mix(c, mix(mediterranean, steppe, dry), smoothstep(30.0, 34.0, a));
-    c = mix(c, mix(temperate, steppe, continental), smoothstep(38.0, 43.0, a));
+    vec3 c = mix(tropical, subtropical, smoothstep(11.0, 16.0, a));
+    c = mix(c, temperateZone, smoothstep(31.0, 37.0, a));
     c = mix(c, boreal, smoothstep(50.0, 55.0, a));
     c = mix(c, tundra, smoothstep(62.0, 67.0, a));
 
     // Ice: Antarctica, the high Arctic islands, and Greenland inland of its coast.
-    bool greenland = lonLat.x > -75.0 && lonLat.x < -10.0 && lonLat.y > 59.0;
-    float iceCap = smoothstep(76.0, 80.0, a);
-    if (greenland) iceCap = max(iceCap, smoothstep(15.0, 60.0, inlandKm + 40.0 * b2));
+    float greenland = smoothstep(-70.0, -60.0, lonLat.x) * smoothstep(-8.0, -18.0, lonLat.x) * smoothstep(58.0, 61.0, lonLat.y);
+    float iceCap = max(smoothstep(76.0, 80.0, a), greenland * smoothstep(15.0, 60.0, inlandKm + 40.0 * b2));
     if (lonLat.y < -60.0) iceCap = 1.0;
     c = mix(c, ice * (1.0 + 0.04 * d1), iceCap);
 
@@ -180,8 +182,9 @@ void main()
         vec4 distances = smoothSample(_LandField, uv);
         float seaKm = distances.g * distances.g * SEA_RANGE_KM;
         float inlandKm = distances.b * distances.b * LAND_RANGE_KM;
+        float fetchKm = distances.a * distances.a * FETCH_RANGE_KM;
         vec3 sea = satelliteSea(lonLat, seaKm, b1, d1);
-        color = mix(sea, satelliteLand(lonLat, inlandKm, b1, b2, d1, d2), land);
+        color = mix(sea, satelliteLand(lonLat, inlandKm, fetchKm, b1, b2, d1, d2), land);
     }
 
     if (_Mode > 0.5)

@@ -13,7 +13,10 @@ namespace Orivane.Maps.Land;
 /// whether a texel covers many pixels or a pixel many texels.</item>
 /// <item>green: distance from the coast out to sea, as the square root of a fraction of <see cref="SeaRangeKm"/>,
 /// for depth-like shading of the sea.</item>
-/// <item>blue: distance from the coast inland, likewise over <see cref="LandRangeKm"/>, for dry continental interiors.</item>
+/// <item>blue: distance from the coast inland, likewise over <see cref="LandRangeKm"/>.</item>
+/// <item>alpha: how far the prevailing wind has come over land from the open sea, likewise over
+/// <see cref="FetchRangeKm"/>: from the east in the trade-wind belt, from the west (or, doubled, the east) in the
+/// westerlies. It makes the dry west coasts and interiors of the subtropics and the steppes of the continents.</item>
 /// </list>
 /// Distances are on the sphere (a texel's width shrinks with the cosine of its latitude) and wrap across 180°.
 /// The field is computed once at start-up, so its loops are compiled optimised at once rather than tiered.
@@ -23,6 +26,13 @@ public static class LandField
     public const float CoastRangeKm = 60f;
     public const float SeaRangeKm = 2500f;
     public const float LandRangeKm = 1200f;
+    public const float FetchRangeKm = 5000f;
+
+    /// <summary>Sea at least this far from land is open sea: the source of the winds' moisture.</summary>
+    public const float OpenSeaKm = 250f;
+
+    /// <summary>Texels of the blur that turns the parallels' counts into smooth climate regions.</summary>
+    public const int FetchBlurTexels = 12;
 
     private const float Far = 1e20f;
     private static readonly float MaxRangeKm = MathF.Max(SeaRangeKm, LandRangeKm);
@@ -83,6 +93,7 @@ public static class LandField
     {
         var toLand = DistancesKm(land, width, height, toLand: true);
         var toSea = DistancesKm(land, width, height, toLand: false);
+        var fetch = WindFetchKm(toLand, width, height);
         var texture = new Texture2D(width, height) { name = "LandField", wrapMode = WrapMode.Repeat, filterMode = FilterMode.Bilinear };
         var halfTexelKm = 0.5f * MathF.PI * EarthRadiusKm / height;
         Parallel.For(0, height, r =>
@@ -95,11 +106,100 @@ public static class LandField
                     ToByte(0.5f + 0.5f * signed / CoastRangeKm),
                     ToByte(land[i] ? 0f : MathF.Sqrt(toLand[i] / SeaRangeKm)),
                     ToByte(land[i] ? MathF.Sqrt(toSea[i] / LandRangeKm) : 0f),
-                    255);
+                    ToByte(land[i] ? MathF.Sqrt(fetch[i] / FetchRangeKm) : 0f));
             }
         });
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>
+    /// For every texel, the kilometres along its parallel to the nearest open sea upwind: to the east up to 28°
+    /// of latitude, to the west (or the east at half weight) from 38°, blended between; then blurred, since
+    /// neighbouring parallels that meet different seas would otherwise show as stripes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] WindFetchKm(float[] toLandKm, int width, int height)
+    {
+        var fetch = new float[width * height];
+        Parallel.For(0, height, r =>
+        {
+            var latitude = -90f + (r + 0.5f) * 180f / height;
+            var columnKm = 2f * MathF.PI * EarthRadiusKm / width * MathF.Cos(latitude * Constants.DegToRad);
+            var westerlies = Smoothstep(28f, 38f, MathF.Abs(latitude));
+            var row = r * width;
+            var east = new float[width];
+            var west = new float[width];
+            // Two turns round the parallel so that the count carries across 180°.
+            var run = Far;
+            for (var k = 2 * width - 1; k >= 0; k--)
+            {
+                var c = k % width;
+                run = toLandKm[row + c] >= OpenSeaKm ? 0f : run + columnKm;
+                east[c] = run;
+            }
+            run = Far;
+            for (var k = 0; k < 2 * width; k++)
+            {
+                var c = k % width;
+                run = toLandKm[row + c] >= OpenSeaKm ? 0f : run + columnKm;
+                west[c] = run;
+            }
+            for (var c = 0; c < width; c++)
+            {
+                var midLatitudes = MathF.Min(west[c], 1.5f * east[c]);
+                fetch[row + c] = toLandKm[row + c] > 0f ? 0f : MathF.Min(east[c] + (midLatitudes - east[c]) * westerlies, FetchRangeKm);
+            }
+        });
+        for (var pass = 0; pass < 2; pass++)
+        {
+            BoxBlurRows(fetch, width, height, FetchBlurTexels);
+            BoxBlurColumns(fetch, width, height, FetchBlurTexels);
+        }
+        return fetch;
+    }
+
+    /// <summary>Moving average along each row, wrapping across 180°.</summary>
+    private static void BoxBlurRows(float[] values, int width, int height, int radius)
+    {
+        Parallel.For(0, height, r =>
+        {
+            var row = r * width;
+            var source = values.AsSpan(row, width).ToArray();
+            double sum = 0;
+            for (var k = -radius; k <= radius; k++) sum += source[(k + width) % width];
+            for (var c = 0; c < width; c++)
+            {
+                values[row + c] = (float)(sum / (2 * radius + 1));
+                sum += source[(c + radius + 1) % width] - source[(c - radius + width) % width];
+            }
+        });
+    }
+
+    /// <summary>Moving average along each column, the window shortened at the poles.</summary>
+    private static void BoxBlurColumns(float[] values, int width, int height, int radius)
+    {
+        var source = (float[])values.Clone();
+        Parallel.For(0, width, c =>
+        {
+            double sum = 0;
+            var count = 0;
+            for (var r = 0; r <= System.Math.Min(radius, height - 1); r++, count++) sum += source[r * width + c];
+            for (var r = 0; r < height; r++)
+            {
+                values[r * width + c] = (float)(sum / count);
+                var entering = r + radius + 1;
+                var leaving = r - radius;
+                if (entering < height) { sum += source[entering * width + c]; count++; }
+                if (leaving >= 0) { sum -= source[leaving * width + c]; count--; }
+            }
+        });
+    }
+
+    private static float Smoothstep(float edge0, float edge1, float x)
+    {
+        var t = System.Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
