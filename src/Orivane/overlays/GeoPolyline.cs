@@ -1,0 +1,35 @@
+using Orivane.Geo;
+
+namespace Orivane.Overlays;
+
+/// <summary>
+/// A line given as geographic points. Its vertices keep raw (longitude, altitude, latitude) coordinates; the line
+/// material places them on the flat chart or on the globe ("_Mode").
+/// </summary>
+public abstract class GeoPolyline : Polyline
+{
+    protected GeoPolyline(bool mainrect, bool join)
+        : base(mainrect, join)
+    {
+    }
+
+    /// <summary>The height given to every vertex.</summary>
+    public float altitude;
+
+    /// <summary>Meshes the points numbered 0, 1, 2… in order (course lines, the ruler).</summary>
+    public void ComputeFinalPositions(IReadOnlyList<LatLong> points, bool checkDistances)
+    {
+        var numbered = new GeoPolylinePoint[points.Count];
+        for (int i = 0; i < numbered.Length; i++)
+        {
+            numbered[i] = new GeoPolylinePoint(points[i], i);
+        }
+        ComputeFinalPositions(numbered, checkDistances);
+    }
+
+    /// <summary>
+    /// Meshes points that carry their own sample index (a track with missing fixes left out keeps the indices of
+    /// the fixes that remain, so trimming by index still ends at the boat).
+    /// </summary>
+    public abstract void ComputeFinalPositions(IReadOnlyList<GeoPolylinePoint> points, bool checkDistances);
+}
