@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Orivane.Data;
+
+/// <summary>One position sample in degrees. (0, 0) marks a missing fix: stored, never drawn nor interpolated from.</summary>
+public sealed class PositionData
+{
+    public float longitude;
+    public float latitude;
+
+    /// <summary>Longitude first.</summary>
+    public PositionData(float lon, float lat)
+    {
+        longitude = lon;
+        latitude = lat;
+    }
+
+    public bool IsValid => longitude != 0f || latitude != 0f;
+
+    public static bool CheckData(PositionData? pd) => pd is not null && pd.IsValid;
+
+    /// <summary>Planar direction of travel towards <paramref name="pd"/>: longitude on x, latitude on z.</summary>
+    public Vector3 GetDirectionWith(PositionData pd) => new(pd.longitude - longitude, 0f, pd.latitude - latitude);
+}
