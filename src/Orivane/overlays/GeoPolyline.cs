@@ -1,3 +1,5 @@
+using System.Numerics;
+using Orivane.Engine;
 using Orivane.Geo;
 
 namespace Orivane.Overlays;
@@ -8,13 +10,32 @@ namespace Orivane.Overlays;
 /// </summary>
 public abstract class GeoPolyline : Polyline
 {
-    protected GeoPolyline(bool mainrect, bool join)
-        : base(mainrect, join)
+    protected GeoPolyline(List<PolylineRenderer> instances, bool mainrect, bool join)
+        : base(instances, mainrect, join)
     {
     }
 
     /// <summary>The height given to every vertex.</summary>
     public float altitude;
+
+    /// <summary>Meshes the points, then gives the meshes their culling box.</summary>
+    public void SetPositions(IReadOnlyList<LatLong> points, bool checkDistances)
+    {
+        ComputeFinalPositions(points, checkDistances);
+        ApplyBounds();
+    }
+
+    /// <summary>Shows instance <paramref name="index"/> on the globe ("_Mode" 1) or on the flat chart (0).</summary>
+    public void Set3DMode(int index, bool is3D) => SetFloatOn(index, "_Mode", is3D ? 1f : 0f);
+
+    /// <summary>Moves instance <paramref name="index"/> under <paramref name="reference"/>, at its origin and unturned.</summary>
+    public void SetParent(int index, Transform reference)
+    {
+        Transform instance = PolylineInstances[index].renderer.transform;
+        instance.SetParent(reference, false);
+        instance.localPosition = Vector3.Zero;
+        instance.localRotation = Quaternion.Identity;
+    }
 
     /// <summary>Meshes the points numbered 0, 1, 2… in order (course lines, the ruler).</summary>
     public void ComputeFinalPositions(IReadOnlyList<LatLong> points, bool checkDistances)

@@ -22,8 +22,8 @@ public sealed class GeoPolylineSimple : GeoPolyline
     /// <summary>Half size of the box that holds the globe (a unit sphere) and a line drawn just above it.</summary>
     private const float GlobeExtent = 1.1f;
 
-    public GeoPolylineSimple(bool mainrect, bool join)
-        : base(mainrect, join)
+    public GeoPolylineSimple(List<PolylineRenderer> instances, bool mainrect, bool join)
+        : base(instances, mainrect, join)
     {
     }
 
@@ -56,8 +56,7 @@ public sealed class GeoPolylineSimple : GeoPolyline
                 runs.Add(run);
             }
             SetPositions(runs);
-            boundsMin = min;
-            boundsMax = max;
+            bounds = Bounds.FromMinMax(min, max);
         }
         catch (Exception e)
         {

@@ -20,16 +20,24 @@ public class Polyline
 
     private readonly bool _mainrect;
     private readonly bool _join;
+    private readonly List<PolylineRenderer> polylinesInstances;
 
-    public Polyline(bool mainrect, bool join)
+    /// <summary>The engine mesh shared by every instance; this line owns it and releases it when replaced.</summary>
+    private Mesh? _mesh;
+
+    public Polyline(List<PolylineRenderer> instances, bool mainrect, bool join)
     {
+        polylinesInstances = instances;
         _mainrect = mainrect;
         _join = join;
+        foreach (PolylineRenderer instance in instances)
+        {
+            SendDefaults(instance.renderer.material);
+        }
     }
 
     /// <summary>Culling box given to the meshes.</summary>
-    public Vector3 boundsMin;
-    public Vector3 boundsMax;
+    public Bounds bounds;
 
     public float minStroke;
     public float maxStroke = 1f;
@@ -45,8 +53,10 @@ public class Polyline
     public bool pointMode;
     public AxisFixed axisFixed = AxisFixed.Y;
 
-    /// <summary>The mesh data of the last successful build; empty before the first.</summary>
-    public PolylineMesh mesh { get; private set; } = new(0);
+    public IReadOnlyList<PolylineRenderer> PolylineInstances => polylinesInstances;
+
+    /// <summary>The vertices of the last successful build; empty before the first.</summary>
+    public PolylineMesh meshData { get; private set; } = new(0);
 
     /// <summary>
     /// Rebuilds the mesh from runs of points. A build that fails (an empty list while the end index follows the
@@ -64,23 +74,109 @@ public class Polyline
         }
     }
 
+    public void ApplyBounds()
+    {
+        if (_mesh is not null)
+        {
+            _mesh.bounds = bounds;
+        }
+    }
+
+    /// <summary>Every instance gets a new empty mesh.</summary>
+    public void Reset()
+    {
+        meshData = new PolylineMesh(0);
+        ReplaceMesh(new Mesh { name = "Polyline" });
+    }
+
+    public void SetVisible(bool value)
+    {
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            instance.renderer.sceneObject.SetActive(value);
+        }
+    }
+
     public void SetAutomaticEndIndex(bool value) => automaticEndIndex = value;
 
-    public void SetColor(Color value) => color = value;
+    public void SetColor(Color value)
+    {
+        color = value;
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            instance.renderer.material?.SetColor("_Color", value);
+        }
+    }
 
-    public void SetMinStroke(float value) => minStroke = value;
+    /// <summary>The line type: 0 solid, 1 dashed, 2 dotted.</summary>
+    public void SetType(int type) => SetFloat("_DrawMode", type);
 
-    public void SetMaxStroke(float value) => maxStroke = value;
+    public void SetMinStroke(float value) => SetFloat("_MinStroke", minStroke = value);
 
-    public void SetTrailZoom(float value) => zoom = value;
+    public void SetMaxStroke(float value) => SetFloat("_MaxStroke", maxStroke = value);
 
-    public void UseWorldSpace(bool value) => useWorldSpace = value;
+    /// <summary>The map's zoom percentage, 0 closest to 1 widest.</summary>
+    public void SetTrailZoom(float value) => SetFloat("_ZoomPercent", zoom = value);
 
-    public void SetPointMode(bool value) => pointMode = value;
+    public void SetSelected(bool value) => SetFloat("_Selected", value ? 1f : 0f);
 
-    public void SetStartIndex(float index) => startIndex = index;
+    public void UseWorldSpace(bool value) => SetFloat("_WorldSpace", (useWorldSpace = value) ? 1f : 0f);
 
-    public void SetEndIndex(float index) => endIndex = index;
+    public void SetPointMode(bool value) => SetFloat("_PointMode", (pointMode = value) ? 1f : 0f);
+
+    public void SetStartIndex(float index) => SetFloat("_StartIndex", startIndex = index);
+
+    /// <summary>Moves the visible end of the line to a sample index; the mesh stays as it is.</summary>
+    public void SetEndIndex(float index) => SetFloat("_EndIndex", endIndex = index);
+
+    /// <summary>Releases the mesh and the instances' own materials; the scene objects are their owner's to destroy.</summary>
+    internal void Release()
+    {
+        _mesh?.Dispose();
+        _mesh = null;
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            instance.renderer.material?.Dispose();
+            instance.renderer.mesh = null;
+        }
+    }
+
+    protected void SetFloatOn(int instance, string property, float value) =>
+        polylinesInstances[instance].renderer.material?.SetFloat(property, value);
+
+    private void SetFloat(string property, float value)
+    {
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            instance.renderer.material?.SetFloat(property, value);
+        }
+    }
+
+    private void SendDefaults(Material? material)
+    {
+        if (material is null)
+        {
+            return;
+        }
+        material.SetFloat("_MinStroke", minStroke);
+        material.SetFloat("_MaxStroke", maxStroke);
+        material.SetFloat("_ZoomPercent", zoom);
+        material.SetFloat("_StartIndex", startIndex);
+        material.SetFloat("_EndIndex", endIndex);
+        material.SetFloat("_WorldSpace", useWorldSpace ? 1f : 0f);
+        material.SetFloat("_PointMode", pointMode ? 1f : 0f);
+    }
+
+    private void ReplaceMesh(Mesh mesh)
+    {
+        Mesh? old = _mesh;
+        _mesh = mesh;
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            instance.renderer.mesh = mesh;
+        }
+        old?.Dispose();
+    }
 
     /// <summary>
     /// The corners around the segment start–end at <paramref name="offsetQuad"/> on either side, in the drawing
@@ -159,9 +255,9 @@ public class Polyline
             }
             SetEndIndex(runs[^1][^1].index + 1f);
         }
-        mesh = built;
-        boundsMin = min;
-        boundsMax = max;
+        meshData = built;
+        bounds = Bounds.FromMinMax(min, max);
+        ReplaceMesh(built.ToMesh(bounds));
     }
 
     private int CountQuads(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs)

@@ -61,7 +61,7 @@ public class GeoPolylineTests
         // Raw longitudes 4 294 967 294 and 0: the two ends of the file's range, both on the 180° meridian.
         float east = (float)(4294967294.0 * 360.0 / 4294967294.0) - 180f;
         float west = (float)(0.0 * 360.0 / 4294967294.0) - 180f;
-        var line = new GeoPolylineSimple(true, false);
+        var line = new GeoPolylineSimple([], true, false);
         using LogCapture log = Log.Capture();
 
         line.ComputeFinalPositions([new LatLong(-20f, 179f), new LatLong(-20f, east), new LatLong(-20f, west), new LatLong(-20f, -179f)], false);
@@ -72,7 +72,7 @@ public class GeoPolylineTests
         Assert.Equal(180f, runs[0][^1].point.Longitude);
         Assert.Equal(-180f, runs[1][0].point.Longitude);
         Assert.Equal(-20f, runs[1][0].point.Latitude);
-        Assert.True(line.mesh.vertexCount > 0);
+        Assert.True(line.meshData.vertexCount > 0);
         AssertWellCut(runs);
     }
 
@@ -176,29 +176,29 @@ public class GeoPolylineTests
     [Fact]
     public void Vertices_hold_raw_longitude_altitude_latitude_and_the_culling_box_covers_chart_and_globe()
     {
-        var line = new GeoPolylineSimple(true, false) { altitude = 0.25f };
+        var line = new GeoPolylineSimple([], true, false) { altitude = 0.25f };
 
         line.ComputeFinalPositions([new LatLong(10f, 20f), new LatLong(-40f, 60f)], false);
 
-        Assert.Equal(new System.Numerics.Vector3(20f, 0.25f, 10f), line.mesh.vertices[0]);
-        Assert.Equal(new System.Numerics.Vector3(60f, 0.25f, -40f), line.mesh.vertices[2]);
-        Assert.Equal(60f, line.boundsMax.X);
-        Assert.Equal(ChartCoordinates.LatLongToCartesian(new LatLong(-40f, 60f)).Z, line.boundsMin.Z);
-        Assert.True(line.boundsMin.X <= -1f && line.boundsMin.Y <= -1f && line.boundsMax.Y >= 1f);
+        Assert.Equal(new System.Numerics.Vector3(20f, 0.25f, 10f), line.meshData.vertices[0]);
+        Assert.Equal(new System.Numerics.Vector3(60f, 0.25f, -40f), line.meshData.vertices[2]);
+        Assert.Equal(60f, line.bounds.max.X);
+        Assert.Equal(ChartCoordinates.LatLongToCartesian(new LatLong(-40f, 60f)).Z, line.bounds.min.Z);
+        Assert.True(line.bounds.min.X <= -1f && line.bounds.min.Y <= -1f && line.bounds.max.Y >= 1f);
         Assert.Equal(2f, line.endIndex);
     }
 
     [Fact]
     public void One_point_draws_nothing_and_two_identical_points_give_one_empty_segment()
     {
-        var line = new GeoPolylineSimple(true, false);
+        var line = new GeoPolylineSimple([], true, false);
         line.ComputeFinalPositions([new LatLong(1f, 1f)], false);
-        Assert.Equal(0, line.mesh.vertexCount);
+        Assert.Equal(0, line.meshData.vertexCount);
 
         line.ComputeFinalPositions([new LatLong(1f, 1f), new LatLong(1f, 1f)], false);
 
-        Assert.Equal(4, line.mesh.vertexCount);
-        Assert.Equal(0f, line.mesh.info[2].X);
+        Assert.Equal(4, line.meshData.vertexCount);
+        Assert.Equal(0f, line.meshData.Channel1(2).X);
     }
 
     [Fact]
