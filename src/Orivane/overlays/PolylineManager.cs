@@ -15,9 +15,16 @@ public sealed class PolylineManager : Component
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
-    /// <summary>A plain line in world space, one instance per reference.</summary>
-    public Polyline CreatePolyline(IReadOnlyList<Transform> references, SceneObject model) =>
-        new(CreateInstances(references, model, null), true, false);
+    /// <summary>A plain line in world space ("_Mode" 2: positions drawn as they are), one instance per reference.</summary>
+    public Polyline CreatePolyline(IReadOnlyList<Transform> references, SceneObject model)
+    {
+        List<PolylineRenderer> instances = CreateInstances(references, model, null);
+        foreach (PolylineRenderer instance in instances)
+        {
+            instance.renderer.material?.SetFloat("_Mode", 2f);
+        }
+        return new Polyline(instances, true, false);
+    }
 
     /// <summary>A geographic line, one instance per reference, each named <paramref name="name"/>.</summary>
     public GeoPolyline CreateGeoPolyline(string name, IReadOnlyList<Transform> references, SceneObject model, bool mainrect, bool join) =>
