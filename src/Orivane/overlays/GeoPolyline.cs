@@ -28,13 +28,14 @@ public abstract class GeoPolyline : Polyline
     /// <summary>Shows instance <paramref name="index"/> on the globe ("_Mode" 1) or on the flat chart (0).</summary>
     public void Set3DMode(int index, bool is3D) => SetFloatOn(index, "_Mode", is3D ? 1f : 0f);
 
-    /// <summary>Moves instance <paramref name="index"/> under <paramref name="reference"/>, at its origin and unturned.</summary>
+    /// <summary>Moves instance <paramref name="index"/> under <paramref name="reference"/>, at its origin and unturned, on its layer.</summary>
     public void SetParent(int index, Transform reference)
     {
         Transform instance = PolylineInstances[index].renderer.transform;
         instance.SetParent(reference, false);
         instance.localPosition = Vector3.Zero;
         instance.localRotation = Quaternion.Identity;
+        instance.sceneObject.layer = reference.sceneObject.layer;
     }
 
     /// <summary>Meshes the points numbered 0, 1, 2… in order (course lines, the ruler).</summary>

@@ -79,6 +79,8 @@ public sealed class PolylineManager : Component
                 clone.transform.localRotation = Quaternion.Identity;
             }
             clone.transform.localPosition = Vector3.Zero;
+            // Each view's camera draws its own layer: the line is seen by the view it is placed in.
+            clone.layer = reference.sceneObject.layer;
             // Each instance styles its line on its own: the template's material is shared by every clone.
             if (renderer.material is not null)
             {
