@@ -118,7 +118,18 @@ public class Polyline
     /// <summary>The map's zoom percentage, 0 closest to 1 widest.</summary>
     public void SetTrailZoom(float value) => SetFloat("_ZoomPercent", zoom = value);
 
-    public void SetSelected(bool value) => SetFloat("_Selected", value ? 1f : 0f);
+    /// <summary>A selected line is drawn wider with a light outline, over the other lines (it writes depth).</summary>
+    public void SetSelected(bool value)
+    {
+        SetFloat("_Selected", value ? 1f : 0f);
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            if (instance.renderer.material is { } material)
+            {
+                material.depthWrite = value;
+            }
+        }
+    }
 
     public void UseWorldSpace(bool value) => SetFloat("_WorldSpace", (useWorldSpace = value) ? 1f : 0f);
 

@@ -24,6 +24,9 @@ const float DASH_PERIOD_WIDTHS = 5.0;
 const float DASH_ON_WIDTHS = 3.0;
 const float DOT_PERIOD_WIDTHS = 2.5;
 const vec3 OUTLINE_COLOR = vec3(1.0, 1.0, 0.92);
+// A selected line writes depth, its core nearer than its outline, so that the outline around one joint never
+// covers the core of the neighbouring segment, and other lines pass beneath it.
+const float SELECTED_DEPTH_STEP = 0.000002;
 
 void main()
 {
@@ -66,10 +69,13 @@ void main()
     if (coverage <= 0.0)
         discard;
     vec3 color = _Color.rgb;
+    float depth = gl_FragCoord.z;
     if (_Selected > 0.5)
     {
         float core = clamp(fragHalfWidth - distance + 0.5, 0.0, 1.0);
         color = mix(OUTLINE_COLOR, color, core);
+        depth -= (core >= 1.0 ? 2.0 : 1.0) * SELECTED_DEPTH_STEP;
     }
+    gl_FragDepth = depth;
     finalColor = vec4(color, _Color.a * coverage);
 }

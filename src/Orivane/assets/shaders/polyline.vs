@@ -37,6 +37,7 @@ const float PI = 3.14159265;
 const float CHART_RATIO = 57.2957763671875;
 const float CHART_EDGE_LATITUDE = 85.0511;
 const float GLOBE_LIFT = 0.003;     // above the globe's tessellated surface
+const float CHART_LIFT = 0.01;      // above the chart's land and sea, towards its camera
 const float LINE_PIXELS = 3.0;      // full width of a stroke of 1 at the closest zoom
 const float MIN_HALF_WIDTH = 0.6;
 const float SELECTED_SCALE = 1.6;
@@ -56,7 +57,7 @@ vec3 place(vec3 p)
         return (1.0 + GLOBE_LIFT + p.y) * vec3(cos(lat) * cos(lon), sin(lat), cos(lat) * sin(lon));
     }
     float lat = radians(clamp(p.z, -CHART_EDGE_LATITUDE, CHART_EDGE_LATITUDE));
-    return vec3(p.x, p.y, log(tan(lat * 0.5 + PI * 0.25)) * CHART_RATIO);
+    return vec3(p.x, p.y + CHART_LIFT, log(tan(lat * 0.5 + PI * 0.25)) * CHART_RATIO);
 }
 
 vec2 toScreen(vec4 clip)
