@@ -33,6 +33,9 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 
     public Color color = Color.white;
 
+    /// <summary>Line width, in multiples of the standard line width.</summary>
+    public float stroke = 1.5f;
+
     /// <summary>Label look (scene): text size in pixels at 96 dpi, its colours, its distance from the pointer.</summary>
     public float labelTextSize = 15f;
     public Color labelTextColor = Color.white;
@@ -99,6 +102,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
         }
         polyline = lines.CreateGeoPolyline("ruler", instances, model, true, false);
         polyline.SetColor(color);
+        polyline.SetMaxStroke(stroke);
         polyline.SetTrailZoom(0.75f);
         polyline.SetEndIndex(1000f);
         polyline.Set3DMode(polyline.PolylineInstances.Count - 1, true);

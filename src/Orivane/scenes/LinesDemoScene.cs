@@ -70,6 +70,8 @@ public static class LinesDemoScene
                 return;
             }
             maps.SetCenterMap(new LatLongBounds(new LatLong(-62f, 160f), new LatLong(-40f, -140f)));
+            // The globe opens out far enough to show its curve and the tracks on both sides of 180°.
+            maps.map3D.SetPercentZoom(0.8f);
             AddTracks(template, everywhere);
         }
 
@@ -149,7 +151,7 @@ public static class LinesDemoScene
         return new Vector3(p.Longitude, 0f, p.Latitude);
     }
 
-    /// <summary>Every coastline of the coarse land polygons as the runs of one line.</summary>
+    /// <summary>Every coastline of the coarse land polygons as the runs of one line, without the edges where the polygons were cut at 180° or close at the pole.</summary>
     private static void AddCoastlines(SceneObject template, Transform[] references)
     {
         var runs = new List<IReadOnlyList<PolylinePoint>>();
@@ -157,13 +159,30 @@ public static class LinesDemoScene
         {
             for (int ring = 0; ring < polygon.ringCount; ring++)
             {
-                var points = new List<PolylinePoint>();
-                for (int i = polygon.RingStart(ring); i <= polygon.RingEnd(ring); i++)
+                var run = new List<PolylinePoint>();
+                Vector2 previous = polygon.points[polygon.RingEnd(ring) - 1];
+                for (int i = polygon.RingStart(ring); i < polygon.RingEnd(ring); i++)
                 {
-                    Vector2 p = polygon.points[i < polygon.RingEnd(ring) ? i : polygon.RingStart(ring)];
-                    points.Add(new PolylinePoint(new Vector3(p.X, 0f, p.Y), 0f));
+                    Vector2 p = polygon.points[i];
+                    if (IsCutEdge(previous, p))
+                    {
+                        if (run.Count > 0)
+                        {
+                            runs.Add(run);
+                            run = [];
+                        }
+                    }
+                    else
+                    {
+                        if (run.Count == 0)
+                        {
+                            run.Add(new PolylinePoint(new Vector3(previous.X, 0f, previous.Y), 0f));
+                        }
+                        run.Add(new PolylinePoint(new Vector3(p.X, 0f, p.Y), 0f));
+                    }
+                    previous = p;
                 }
-                runs.Add(points);
+                runs.Add(run);
             }
         }
         GeoPolyline coast = PolylineManager.Instance!.CreateGeoPolyline("coastlines", references, template, true, false);
@@ -175,6 +194,9 @@ public static class LinesDemoScene
             coast.PolylineInstances[i].renderer.material!.SetColor("_Color", i == references.Length - 1 ? GlobeCoast : Coast);
         }
     }
+
+    private static bool IsCutEdge(Vector2 a, Vector2 b) =>
+        a.Y <= -89.9f || b.Y <= -89.9f || (MathF.Abs(a.X) >= 179.999f && MathF.Abs(b.X) >= 179.999f);
 
     private static void AddChartLand(Transform[] copies)
     {
