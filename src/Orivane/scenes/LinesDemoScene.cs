@@ -145,6 +145,11 @@ public static class LinesDemoScene
         ice.SetType(1);
         ice.SetMaxStroke(0.7f);
         ice.SetPositions([new LatLong(-57f, 140f), new LatLong(-58.5f, 170f), new LatLong(-59f, -165f), new LatLong(-58f, -130f)], true);
+        GeoPolyline route = lines.CreateGeoPolyline("orthodromie", references, template, true, false);
+        route.Set3DMode(references.Length - 1, true);
+        route.SetColor(new Color(1f, 0.92f, 0.55f));
+        route.SetType(2);
+        route.SetPositions([new LatLong(-43.5f, 172.7f), new LatLong(-56f, -67.3f)], true);
     }
 
     /// <summary>Fixes of 75 days of a round-the-world race: every half hour, eastwards round the Southern Ocean.</summary>
