@@ -41,12 +41,20 @@ public static class Program
         EmbeddedRaceHandle? race = null;
         try
         {
-            if (options.server is null)
+            if (options.server is null && options.demoLines is null)
             {
                 race = StartEmbeddedRace(host, options);
                 if (race is null) return backend.shouldClose ? 0 : 1;
             }
-            SceneManager.LoadSceneNow(GameScenes.Player);
+            if (options.demoLines is { } view)
+            {
+                LinesDemoScene.Register(view);
+                SceneManager.LoadSceneNow(LinesDemoScene.Index);
+            }
+            else
+            {
+                SceneManager.LoadSceneNow(GameScenes.Player);
+            }
             return Run(host, AppOptions.current);
         }
         finally
