@@ -36,6 +36,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public Vector3 offsetPosition;
     public Vector3 offsetRotation;
 
+    /// <summary>A boat's length on screen as a fraction of the screen's height: the room billboards leave it.</summary>
+    public float boatScreenFraction = 0.05f;
+
     /// <summary>Length of the boat models at scale 1; billboards hang half of it above them.</summary>
     public float realBoatSize = DefaultBoatSize;
 
@@ -171,7 +174,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         foreach (Ghost ghost in _ghosts.Values)
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
-            _billboardLayout.Arrange(rootBillboard_2d, rootBillboard_3d);
+            _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
     }
 
     private static bool PlaceBillboards(GenericActor actor, int rate)

@@ -39,9 +39,11 @@ public static class ActorTexts
             ? Missing
             : distance.ToString("n1", Language.NumberSeparator) + " " + Element("distance_suffix");
 
-    /// <summary>"Distance to finish" for the leader, "distance to leader" for the others, nothing for an unranked boat.</summary>
-    public static string DistanceCaption(RankingData bin) =>
-        bin.rank == 255 ? "" : Element(bin.rank == 1 ? "dtf" : "dtl");
+    /// <summary>
+    /// "Distance to finish" for a ranked boat, nothing for an unranked one. The record's distance is the distance to
+    /// finish for every boat, the leader's and the others', so no boat's caption calls it a distance to the leader.
+    /// </summary>
+    public static string DistanceCaption(RankingData bin) => bin.rank == 255 ? "" : Element("dtf");
 
     /// <summary>Degrees true, three digits (000–359); above 360 is no value.</summary>
     public static string Heading(int heading) =>

@@ -21,16 +21,16 @@ internal sealed class BillboardLayout
     private int _columns;
     private int _rows;
 
-    public void Arrange(Transform? root2D, Transform? root3D)
+    /// <summary>Arranges the billboards under <paramref name="root"/>; every boat keeps a square of <paramref name="boatPixels"/> free.</summary>
+    public void Arrange(Transform? root, float boatPixels)
     {
-        Transform? root = root2D is { sceneObject.activeInHierarchy: true } ? root2D : root3D;
         if (root is null || !root.sceneObject.activeInHierarchy)
             return;
         Reset();
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
-                Reserve(billboard);
+                Reserve(billboard, boatPixels);
         }
         for (int i = root.childCount - 1; i >= 0; i--)
         {
@@ -39,9 +39,14 @@ internal sealed class BillboardLayout
         }
     }
 
-    /// <summary>A shown big part is an obstacle for every small part.</summary>
-    private void Reserve(GenericBillboard billboard)
+    /// <summary>
+    /// Boats and shown big parts are obstacles for every small part. The anchor hangs half a boat above its boat,
+    /// so the boat lies in the square below it.
+    /// </summary>
+    private void Reserve(GenericBillboard billboard, float boatPixels)
     {
+        Vector2 anchor = billboard.screenPosition;
+        Add(new Rect(anchor.X - boatPixels * 0.5f, anchor.Y - boatPixels, boatPixels, boatPixels));
         if (billboard is ActorBillboard { BigShown: true, _childBig: { } big })
             Add(big.screenRect);
     }

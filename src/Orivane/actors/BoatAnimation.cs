@@ -10,7 +10,7 @@ namespace Orivane.Actors;
 /// </summary>
 public sealed class BoatAnimation : Component
 {
-    /// <summary>Sails turned by the pose, each about its local up (+z) axis (scene).</summary>
+    /// <summary>Sails turned by the pose, each about its local up (+z) axis, their belly modelled to port (scene).</summary>
     public Transform[] sails = [];
 
     /// <summary>When false the wind angle is used in steps of 10°.</summary>
@@ -64,8 +64,13 @@ public sealed class BoatAnimation : Component
         windAngle = alpha;
         rollIntensity = RollIntensity(alpha, windVelocity);
         float trim = SailTrim(alpha);
+        // The sails' belly is modelled to port: mirrored when they are out to starboard.
+        var belly = new Vector3(1f, trim >= 0f ? 1f : -1f, 1f);
         for (int i = 0; i < sails.Length; i++)
+        {
             sails[i].localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, trim * Geo.Constants.DegToRad);
+            sails[i].localScale = belly;
+        }
     }
 
     /// <summary>0 with the wind on the bow or the stern, ±0.5 × wind speed on the beam.</summary>

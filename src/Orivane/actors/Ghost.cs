@@ -10,6 +10,9 @@ namespace Orivane.Actors;
 /// </summary>
 public sealed class Ghost : GenericActor
 {
+    /// <summary>A ghost's model is drawn see-through.</summary>
+    public const float ModelAlpha = 0.55f;
+
     public Data.Ghost _json;
 
     public Ghost(List<ObjectInstance> models, List<GenericBillboard> billboards, GeoPolyline? trail, Data.Ghost json)
@@ -39,7 +42,7 @@ public sealed class Ghost : GenericActor
     public override void setColor(Color color)
     {
         foreach (ObjectInstance copy in _models)
-            copy.material?.SetColor("_Color", color);
+            copy.material?.SetColor("_Color", color.WithAlpha(color.a * ModelAlpha));
         foreach (GenericBillboard billboard in _billboards)
         {
             if (billboard.color_small is not null)

@@ -28,7 +28,7 @@ public static class PlayerScene
             case "satellite": maps.SetMapMode(MapManager.MapMode.Satellite, true); break;
         }
 
-        BuildManagers();
+        var geo = BuildManagers(maps);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -37,7 +37,8 @@ public static class PlayerScene
         clock.AddComponent<ClockShortcuts>();
 
         new SceneObject("Title").AddComponent<Title>();
-        PlayerInterface.Build();
+        var canvas = PlayerInterface.Build();
+        PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
     }
 
     /// <summary>
@@ -45,15 +46,15 @@ public static class PlayerScene
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
-    private static void BuildManagers()
+    private static GeoManager BuildManagers(MapManager maps)
     {
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
-        new SceneObject("ActorManager").AddComponent<ActorManager>();
-        new SceneObject("GeoManager").AddComponent<GeoManager>();
+        ActorSceneBuilder.Build(maps, SceneSettings.Actors);
+        return new SceneObject("GeoManager").AddComponent<GeoManager>();
     }
 
     /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>
