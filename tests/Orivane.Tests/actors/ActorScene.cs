@@ -101,10 +101,11 @@ public sealed class ActorScene : IDisposable
     /// <summary>The screen point of a boat's copy on the chart.</summary>
     public Vector2 ScreenOf(GenericActor actor)
     {
-        Transform copy = actor.Models.First(m => !m.is3D).reference;
-        int index = actor.Models.Select(m => m.reference).ToList().IndexOf(copy);
-        Vector3 screen = maps.map2D.view.WorldToScreenPoint(actor.Models[index].reference.position);
-        return new Vector2(screen.X, screen.Y);
+        var centre = new Vector2(backend.screenWidth / 2f, backend.screenHeight / 2f);
+        return actor.Models.Where(m => !m.is3D)
+            .Select(m => maps.map2D.view.WorldToScreenPoint(m.reference.position))
+            .Select(s => new Vector2(s.X, s.Y))
+            .MinBy(s => Vector2.Distance(s, centre));
     }
 
     /// <summary>A press and release of the primary button at a screen point.</summary>
