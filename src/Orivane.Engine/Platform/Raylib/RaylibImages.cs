@@ -16,7 +16,7 @@ internal static unsafe class RaylibImages
             Log.Error("Image is neither PNG nor JPEG.");
             return null;
         }
-        Image image;
+        Raylib_cs.Image image;
         fixed (byte* bytes = data)
         using (var fileType = type.ToAnsiBuffer())
             image = Raylib.LoadImageFromMemory(fileType.AsPointer(), bytes, data.Length);
