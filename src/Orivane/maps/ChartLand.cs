@@ -48,8 +48,8 @@ public sealed class ChartLand : Component, IZoomDependent
     public string? landFolder;
 
     private readonly Dictionary<(LandScale scale, bool tiled, int tile), TileObjects?> _objects = [];
-    private readonly List<TileObjects> _shown = [];
-    private readonly List<TileObjects> _wanted = [];
+    private readonly List<(TileObjects tile, int copy)> _shown = [];
+    private readonly List<(TileObjects tile, int copy)> _wanted = [];
     private LandTiles? _coarse;
     private LandTiles? _mediumWhole;
     private LandTiles? _medium;
@@ -62,7 +62,7 @@ public sealed class ChartLand : Component, IZoomDependent
     /// <summary>The scale drawn in the last frame.</summary>
     public LandScale shownScale { get; private set; }
 
-    /// <summary>Tiles whose objects are shown, across copies and looks.</summary>
+    /// <summary>Tiles shown, counted once per chart copy.</summary>
     public int shownTiles => _shown.Count;
 
     /// <summary>The medium polygons, when the caller has read them already (they also make the land field).</summary>
@@ -93,12 +93,18 @@ public sealed class ChartLand : Component, IZoomDependent
         shownScale = tiles == _fine ? LandScale.Fine10m : tiles == _coarse ? LandScale.Coarse110m : LandScale.Medium50m;
         _wanted.Clear();
         var budget = Stopwatch.StartNew();
-        if (tiled) CollectVisibleTiles(tiles, budget);
-        else _wanted.Add(ObjectsFor(tiles, shownScale, tiled: false, 0)!);
+        if (tiled)
+        {
+            CollectVisibleTiles(tiles, budget);
+        }
+        else
+        {
+            for (var copy = 0; copy < vectorRoots.Length; copy++) AddWanted(ObjectsFor(tiles, shownScale, tiled: false, 0), copy);
+        }
 
-        foreach (var shown in _shown)
-            if (!_wanted.Contains(shown)) shown.Show(false, false);
-        foreach (var wanted in _wanted) wanted.Show(true, satelliteMeshes);
+        foreach (var (tile, copy) in _shown)
+            if (!_wanted.Contains((tile, copy))) tile.Show(copy, false, false);
+        foreach (var (tile, copy) in _wanted) tile.Show(copy, true, satelliteMeshes);
         _shown.Clear();
         _shown.AddRange(_wanted);
     }
@@ -126,8 +132,9 @@ public sealed class ChartLand : Component, IZoomDependent
         var north = ChartCoordinates.CartesianToLatLong(new Vector3(0, 0, camera.Z + halfHeight)).Latitude;
         var scale = tiles == _fine ? LandScale.Fine10m : LandScale.Medium50m;
         var meshedOne = false;
-        foreach (var offset in Map2D.copyOffsets)
+        for (var copy = 0; copy < Map2D.copyOffsets.Length; copy++)
         {
+            var offset = Map2D.copyOffsets[copy];
             var west = System.Math.Max(camera.X - halfWidth - offset, -180f);
             var east = System.Math.Min(camera.X + halfWidth - offset, 180f);
             if (west >= east) continue;
@@ -142,19 +149,19 @@ public sealed class ChartLand : Component, IZoomDependent
                     if (!tiles.IsBuilt(tile) && !mayMesh)
                     {
                         // The medium tile of the same place, always meshed quickly, stands in.
-                        AddWanted(ObjectsFor(_medium!, LandScale.Medium50m, tiled: true, tile));
+                        AddWanted(ObjectsFor(_medium!, LandScale.Medium50m, tiled: true, tile), copy);
                         continue;
                     }
                     meshedOne |= !tiles.IsBuilt(tile);
-                    AddWanted(ObjectsFor(tiles, scale, tiled: true, tile));
+                    AddWanted(ObjectsFor(tiles, scale, tiled: true, tile), copy);
                 }
             }
         }
     }
 
-    private void AddWanted(TileObjects? objects)
+    private void AddWanted(TileObjects? objects, int copy)
     {
-        if (objects is not null && !_wanted.Contains(objects)) _wanted.Add(objects);
+        if (objects is not null && !_wanted.Contains((objects, copy))) _wanted.Add((objects, copy));
     }
 
     /// <summary>The scene objects of a tile on both copies, made the first time; null for a tile without land.</summary>
@@ -207,10 +214,10 @@ public sealed class ChartLand : Component, IZoomDependent
             }
         }
 
-        public void Show(bool vector, bool satellite)
+        public void Show(int copy, bool vector, bool satellite)
         {
-            foreach (var o in _vector) o.SetActive(vector);
-            foreach (var o in _satellite) o.SetActive(satellite);
+            _vector[copy].SetActive(vector);
+            _satellite[copy].SetActive(satellite);
         }
 
         public void Dispose()

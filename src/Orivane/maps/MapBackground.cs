@@ -17,9 +17,8 @@ public sealed class MapBackground : Component
     public const int LandQueue = 1001;
     public const int CoastQueue = 1002;
 
-    /// <summary>Size of the land field texture: about ten kilometres a texel at the equator.</summary>
+    /// <summary>Width of the land field texture: about ten kilometres a texel at the equator.</summary>
     public const int FieldWidth = 4096;
-    public const int FieldHeight = 2048;
 
     private readonly List<IDisposable> _owned = [];
 
@@ -31,8 +30,9 @@ public sealed class MapBackground : Component
     /// <summary>
     /// Adds the backgrounds of both looks to the maps of <paramref name="manager"/> and registers them with its
     /// look lists. Without the map shaders the maps keep their plain camera colours and the error is logged.
+    /// <paramref name="fieldWidth"/> is the land field's width in texels (its height is half).
     /// </summary>
-    public static MapBackground? Build(MapManager manager, MapSettings settings, string? landFolder = null)
+    public static MapBackground? Build(MapManager manager, MapSettings settings, string? landFolder = null, int fieldWidth = FieldWidth)
     {
         var earthShader = Shader.Find("map_earth");
         var coastShader = Shader.Find("map_coast");
@@ -47,9 +47,10 @@ public sealed class MapBackground : Component
         var background = map2D.sceneObject.transform.parent!.sceneObject.AddComponent<MapBackground>();
         var watch = Stopwatch.StartNew();
         var polygons = LandData.Load(LandScale.Medium50m, landFolder);
-        var field = LandField.BuildTexture(LandField.Rasterize(polygons, FieldWidth, FieldHeight), FieldWidth, FieldHeight);
+        var fieldHeight = fieldWidth / 2;
+        var field = LandField.BuildTexture(LandField.Rasterize(polygons, fieldWidth, fieldHeight), fieldWidth, fieldHeight);
         background.loadMilliseconds = watch.Elapsed.TotalMilliseconds;
-        Log.Info($"Land field: {polygons.Count} polygons, {FieldWidth}x{FieldHeight} texels in {background.loadMilliseconds:F0} ms");
+        Log.Info($"Land field: {polygons.Count} polygons, {fieldWidth}x{fieldHeight} texels in {background.loadMilliseconds:F0} ms");
         var noise = NoiseTexture.Build();
         background.landField = field;
         background._owned.AddRange([field, noise]);
