@@ -57,7 +57,11 @@ public sealed class MapBackground : Component
 
         Material Earth(float mode, float look, float part, int queue, bool depth)
         {
-            var m = background.Own(new Material(earthShader) { renderQueue = queue, depthTest = depth, depthWrite = depth });
+            // The globe's far side is never seen: its faces are culled rather than shaded and hidden.
+            var m = background.Own(new Material(earthShader)
+            {
+                renderQueue = queue, depthTest = depth, depthWrite = depth, cullMode = depth ? CullMode.Back : CullMode.Off,
+            });
             m.SetTexture("_LandField", field);
             m.SetTexture("_Noise", noise);
             m.SetFloat("_Mode", mode);
