@@ -36,6 +36,7 @@ public static class PlayerScene
             startZoomPercent = options.zoom ?? SceneSettings.Maps.startZoomPercent,
         };
         var maps = MapSceneBuilder.Build(settings);
+        maps.holdStartView = options.globe is not null || options.center is not null || options.zoom is not null;
         MapBackground.Build(maps, settings);
         switch (options.look)
         {
