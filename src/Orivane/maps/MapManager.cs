@@ -69,6 +69,7 @@ public sealed class MapManager : Component
     /// <summary>Pointer pixels per second of an arrow-key pan.</summary>
     public float keyPanSpeed = 700f;
 
+    /// <summary>Input is taken only while true; set when the manager is first enabled.</summary>
     public bool interactionAllowed;
 
     /// <summary>While true the ruler owns the pointer and the map does not pan.</summary>
@@ -99,6 +100,8 @@ public sealed class MapManager : Component
 
     /// <summary>Raised with false when a drag starts to move and true when it ends: boat labels hide meanwhile.</summary>
     public event Action<bool>? billboardVisibility;
+
+    private bool _billboardsShown = true;
 
     public Map2D Map2D { get => map2D; set => map2D = value; }
 
@@ -297,6 +300,13 @@ public sealed class MapManager : Component
         else ShowHideMaps(only3D, only2D);
     }
 
+    private void AdaptBillboardVisible(bool visible)
+    {
+        if (_billboardsShown == visible) return;
+        _billboardsShown = visible;
+        billboardVisibility?.Invoke(visible);
+    }
+
     private void HandleMouse()
     {
         var p = Input.mousePosition;
@@ -316,7 +326,7 @@ public sealed class MapManager : Component
             else if (Input.GetMouseButtonUp(0) && isDrag)
             {
                 isDrag = false;
-                billboardVisibility?.Invoke(true);
+                AdaptBillboardVisible(true);
             }
 
             if (isDrag)
@@ -324,7 +334,7 @@ public sealed class MapManager : Component
                 if (Vector2.Distance(p, originMouse) >= ClickTolerance)
                 {
                     SetUseCenterMap(false);
-                    billboardVisibility?.Invoke(false);
+                    AdaptBillboardVisible(false);
                 }
                 if (Vector2.Distance(p, lastMouse) >= ClickTolerance)
                 {
@@ -428,7 +438,7 @@ public sealed class MapManager : Component
                 if (isDrag && Vector2.Distance(touch.position, originMouse) >= TouchDragThreshold)
                 {
                     SetUseCenterMap(false);
-                    billboardVisibility?.Invoke(false);
+                    AdaptBillboardVisible(false);
                 }
                 lastMouse = touch.position;
                 // A drag that began beside the globe has grabbed no point: the chart has nothing to pull.
@@ -445,7 +455,7 @@ public sealed class MapManager : Component
         _needBegin = true;
         zoomOnTouch = false;
         isDrag = false;
-        billboardVisibility?.Invoke(true);
+        AdaptBillboardVisible(true);
     }
 
     private void BeginTouchDrag(Vector2 position)
@@ -465,7 +475,7 @@ public sealed class MapManager : Component
             firstSecondTouch = false;
             var middle = (first.position + second.position) * 0.5f;
             if (map2D.ScreenToLatLong(middle) is { } under) SetTarget(middle, under);
-            billboardVisibility?.Invoke(false);
+            AdaptBillboardVisible(false);
         }
         var current = first.position - second.position;
         var previous = (first.position - FixTouchDelta(first)) - (second.position - FixTouchDelta(second));

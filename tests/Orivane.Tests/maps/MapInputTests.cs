@@ -25,7 +25,7 @@ public class MapInputTests
         Assert.InRange(grabbed.DistanceTo(maps.chart.ScreenToLatLong(to)!), 0, maps.MetresPerPixel(maps.chart, grabbed));
         Assert.False(maps.manager.UseCenterMap);
         Assert.False(maps.manager.isDrag);
-        Assert.Equal([false, true], labels.Distinct());
+        Assert.Equal([false, true], labels);
     }
 
     [Fact]
