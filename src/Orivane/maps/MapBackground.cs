@@ -30,9 +30,11 @@ public sealed class MapBackground : Component
     /// <summary>
     /// Adds the backgrounds of both looks to the maps of <paramref name="manager"/> and registers them with its
     /// look lists. Without the map shaders the maps keep their plain camera colours and the error is logged.
-    /// <paramref name="fieldWidth"/> is the land field's width in texels (its height is half).
+    /// <paramref name="fieldWidth"/> is the land field's width in texels (its height is half); with a
+    /// <paramref name="cacheFolder"/> the field is kept there between runs.
     /// </summary>
-    public static MapBackground? Build(MapManager manager, MapSettings settings, string? landFolder = null, int fieldWidth = FieldWidth)
+    public static MapBackground? Build(MapManager manager, MapSettings settings, string? landFolder = null,
+        int fieldWidth = FieldWidth, string? cacheFolder = null)
     {
         var earthShader = Shader.Find("map_earth");
         var coastShader = Shader.Find("map_coast");
@@ -46,11 +48,19 @@ public sealed class MapBackground : Component
 
         var background = map2D.sceneObject.transform.parent!.sceneObject.AddComponent<MapBackground>();
         var watch = Stopwatch.StartNew();
-        var polygons = LandData.Load(LandScale.Medium50m, landFolder);
         var fieldHeight = fieldWidth / 2;
-        var field = LandField.BuildTexture(LandField.Rasterize(polygons, fieldWidth, fieldHeight), fieldWidth, fieldHeight);
+        var source = LandData.ReadFile(LandScale.Medium50m, landFolder) ?? [];
+        List<LandPolygon>? polygons = null;
+        Texture2D BuildField()
+        {
+            polygons = LandData.Parse(source, LandData.FileName(LandScale.Medium50m));
+            return LandField.BuildTexture(LandField.Rasterize(polygons, fieldWidth, fieldHeight), fieldWidth, fieldHeight);
+        }
+        var field = cacheFolder is null || source.Length == 0
+            ? BuildField()
+            : LandFieldCache.LoadOrBuild(source, fieldWidth, fieldHeight, cacheFolder, BuildField);
         background.loadMilliseconds = watch.Elapsed.TotalMilliseconds;
-        Log.Info($"Land field: {polygons.Count} polygons, {fieldWidth}x{fieldHeight} texels in {background.loadMilliseconds:F0} ms");
+        Log.Info($"Land field: {fieldWidth}x{fieldHeight} texels {(polygons is null ? "read from the cache" : "built")} in {background.loadMilliseconds:F0} ms");
         var noise = NoiseTexture.Build();
         background.landField = field;
         background._owned.AddRange([field, noise]);
@@ -85,7 +95,7 @@ public sealed class MapBackground : Component
         var land = map2D.sceneObject.AddComponent<ChartLand>();
         land.chart = map2D;
         land.landFolder = landFolder;
-        land.UseMediumPolygons(polygons);
+        if (polygons is not null) land.UseMediumPolygons(polygons);
         land.satelliteSurface = satelliteSurface;
         land.satelliteLand = Earth(0, 1, 2, LandQueue, depth: false);
         land.vectorLand = background.Own(new Material(flatShader) { renderQueue = LandQueue, depthTest = false, depthWrite = false });

@@ -3,6 +3,7 @@ using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Maps.Land;
 using Orivane.Shell;
 using Orivane.Timeline;
 
@@ -37,7 +38,7 @@ public static class PlayerScene
         };
         var maps = MapSceneBuilder.Build(settings);
         maps.holdStartView = options.globe is not null || options.center is not null || options.zoom is not null;
-        MapBackground.Build(maps, settings);
+        MapBackground.Build(maps, settings, cacheFolder: LandFieldCache.DefaultFolder);
         switch (options.look)
         {
             case "vector": maps.forceMapVecto(); break;

@@ -91,6 +91,10 @@ public static class LandField
         }
     }
 
+    /// <summary>An empty land field: it wraps in longitude and is sampled bilinearly.</summary>
+    public static Texture2D NewTexture(int width, int height) =>
+        new(width, height) { name = "LandField", wrapMode = WrapMode.Repeat, filterMode = FilterMode.Bilinear };
+
     /// <summary>The world texture of the land mask, wrapping in longitude.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D BuildTexture(bool[] land, int width, int height)
@@ -100,7 +104,7 @@ public static class LandField
         // Climate regions are broad: their wind fetch is counted on a grid four times coarser.
         var (fetchWidth, fetchHeight) = (System.Math.Max(width / FetchGridStep, 1), System.Math.Max(height / FetchGridStep, 1));
         var fetch = WindFetchKm(Downsample(toLand, width, height, fetchWidth, fetchHeight), fetchWidth, fetchHeight);
-        var texture = new Texture2D(width, height) { name = "LandField", wrapMode = WrapMode.Repeat, filterMode = FilterMode.Bilinear };
+        var texture = NewTexture(width, height);
         var halfTexelKm = 0.5f * MathF.PI * EarthRadiusKm / height;
         Parallel.For(0, height, r =>
         {
