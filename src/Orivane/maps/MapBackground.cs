@@ -17,6 +17,9 @@ public sealed class MapBackground : Component
     public const int LandQueue = 1001;
     public const int CoastQueue = 1002;
 
+    /// <summary>Radius of the air's glow round the globe, in globe radii.</summary>
+    public const float HaloRadius = 1.06f;
+
     /// <summary>Width of the land field texture: about ten kilometres a texel at the equator.</summary>
     public const int FieldWidth = 4096;
 
@@ -38,8 +41,9 @@ public sealed class MapBackground : Component
     {
         var earthShader = Shader.Find("map_earth");
         var coastShader = Shader.Find("map_coast");
+        var haloShader = Shader.Find("map_halo");
         var flatShader = Shader.Find("Unlit/Color");
-        if (earthShader is null || coastShader is null || flatShader is null) return null;
+        if (earthShader is null || coastShader is null || haloShader is null || flatShader is null) return null;
 
         var map2D = manager.map2D;
         var map3D = manager.map3D;
@@ -88,6 +92,14 @@ public sealed class MapBackground : Component
         var sphere = background.Own(GlobeMesh.Build());
         var globeVector = Child("EarthVector", earth, sphere, Earth(1, 0, 0, SurfaceQueue, depth: true));
         var globeSatellite = Child("EarthSatellite", earth, sphere, Earth(1, 1, 0, SurfaceQueue, depth: true));
+        // Its far side only, added to what is behind, hidden where the globe is in front.
+        var halo = background.Own(new Material(haloShader)
+        {
+            renderQueue = LandQueue, blendMode = BlendMode.Additive, depthWrite = false, cullMode = CullMode.Front,
+        });
+        halo.SetColor("_Color", settings.halo);
+        halo.SetFloat("_Radius", HaloRadius);
+        Child("Halo", earth, sphere, halo).transform.localScale = new Vector3(HaloRadius);
 
         // The chart: on each copy a satellite surface and the roots of the land meshes of each look.
         var surface = background.Own(ChartSurface());
