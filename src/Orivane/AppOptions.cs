@@ -27,6 +27,7 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
+          --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --help                this text
         """;
 
@@ -47,6 +48,7 @@ public sealed record AppOptions
     public float? after { get; init; }
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
+    public string? demoLines { get; init; }
     public bool help { get; init; }
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
@@ -121,6 +123,11 @@ public sealed record AppOptions
                     var look = Value();
                     if (look is "vector" or "satellite") options = options with { look = look };
                     else problem ??= $"--look is vector or satellite, not \"{look}\".";
+                    break;
+                case "--demo-lines":
+                    var demo = Value();
+                    if (Scenes.LinesDemoScene.Views.Contains(demo)) options = options with { demoLines = demo };
+                    else problem ??= $"--demo-lines is {string.Join(", ", Scenes.LinesDemoScene.Views)}, not \"{demo}\".";
                     break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;

@@ -38,6 +38,12 @@ public static class Program
         }
         using var host = new EngineHost(backend);
         GameScenes.Register();
+        if (options.demoLines is { } view)
+        {
+            LinesDemoScene.Register(view);
+            SceneManager.LoadSceneNow(LinesDemoScene.Index);
+            return Run(host, options);
+        }
         EmbeddedRaceHandle? race = null;
         try
         {
