@@ -21,6 +21,7 @@ public sealed record AppOptions
             --after SECONDS     after this much time (default 1), or
             --frames N          after N frames
           --report-frames N     print frame-time statistics of N frames, then quit
+          --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --help                this text
         """;
 
@@ -39,6 +40,7 @@ public sealed record AppOptions
     public float? after { get; init; }
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
+    public string? demoLines { get; init; }
     public bool help { get; init; }
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -86,6 +88,11 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
+                case "--demo-lines":
+                    var view = Value();
+                    if (Scenes.LinesDemoScene.Views.Contains(view)) options = options with { demoLines = view };
+                    else problem ??= $"--demo-lines is {string.Join(", ", Scenes.LinesDemoScene.Views)}, not \"{view}\".";
+                    break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;
             }

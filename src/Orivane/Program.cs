@@ -37,7 +37,15 @@ public static class Program
         }
         using var host = new EngineHost(backend);
         GameScenes.Register();
-        SceneManager.LoadSceneNow(GameScenes.Player);
+        if (options.demoLines is { } view)
+        {
+            LinesDemoScene.Register(view);
+            SceneManager.LoadSceneNow(LinesDemoScene.Index);
+        }
+        else
+        {
+            SceneManager.LoadSceneNow(GameScenes.Player);
+        }
         return Run(host, options);
     }
 
