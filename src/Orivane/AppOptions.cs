@@ -22,6 +22,8 @@ public sealed record AppOptions
             --frames N          after N frames
           --report-frames N     print frame-time statistics of N frames, then quit
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
+          --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
+                                southern+24h, globe, capehorn or world
           --help                this text
         """;
 
@@ -41,6 +43,7 @@ public sealed record AppOptions
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
     public string? demoLines { get; init; }
+    public string? demoWind { get; init; }
     public bool help { get; init; }
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -92,6 +95,11 @@ public sealed record AppOptions
                     var view = Value();
                     if (Scenes.LinesDemoScene.Views.Contains(view)) options = options with { demoLines = view };
                     else problem ??= $"--demo-lines is {string.Join(", ", Scenes.LinesDemoScene.Views)}, not \"{view}\".";
+                    break;
+                case "--demo-wind":
+                    var windView = Value();
+                    if (Scenes.WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
+                    else problem ??= $"--demo-wind is {string.Join(", ", Scenes.WindDemoScene.Views)}, not \"{windView}\".";
                     break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;

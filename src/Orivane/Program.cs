@@ -42,6 +42,11 @@ public static class Program
             LinesDemoScene.Register(view);
             SceneManager.LoadSceneNow(LinesDemoScene.Index);
         }
+        else if (options.demoWind is { } windView)
+        {
+            WindDemoScene.Register(windView);
+            SceneManager.LoadSceneNow(WindDemoScene.Index);
+        }
         else
         {
             SceneManager.LoadSceneNow(GameScenes.Player);

@@ -124,7 +124,9 @@ public sealed class SubWindArea
         {
             foreach (Material material in renderer.materials)
                 material.Dispose();
-            SceneObject.Destroy(renderer.sceneObject);
+            // At shutdown the displays may already be gone with their scene.
+            if (renderer.IsAlive)
+                SceneObject.Destroy(renderer.sceneObject);
         }
         mesh?.Dispose();
         mesh = null;
