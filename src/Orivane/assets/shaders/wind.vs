@@ -2,7 +2,8 @@
 // Wind arrows. Every arrow is four vertices of an arrowhead pointing south around its root; here it is turned
 // to point downwind, sized and coloured by the wind speed read from the area texture, and drawn in screen
 // pixels so that it keeps its size and shape on the chart and on the globe. Arrows are thinned to every 2nd,
-// 4th, 8th… cell so that their spacing on screen never falls under SPACING_PIXELS.
+// 4th, 8th… cell so that their spacing on screen never falls under _SpacingPixels (the meshes already leave out
+// the arrows that cannot pass at the view's closest point).
 
 in vec3 vertexPosition;   // the corner, raw degrees (x longitude, z latitude)
 in vec3 vertexNormal;     // the arrow's root (longitude, altitude, latitude)
@@ -17,6 +18,7 @@ uniform float zoomPercent;  // 0 closest, 1 widest
 uniform vec4 _camPos;       // the current view's camera, world
 uniform float _Mode;        // 0 flat chart, 1 globe
 uniform float _Outline;     // 1: the dark halo drawn under the arrows
+uniform float _SpacingPixels; // closest spacing of the arrows kept on screen
 uniform float _ScaleKnots[8];
 uniform vec4 _ScaleColors[8];
 
@@ -29,7 +31,6 @@ const float GLOBE_LIFT = 0.002;
 const float CHART_LIFT = 0.005;
 const float NOMINAL_LENGTH = 0.25;
 const float SHAPE_LENGTH = 1.924;     // tip to wing tips, in nominal lengths
-const float SPACING_PIXELS = 30.0;    // closest spacing of the arrows kept on screen
 const float FILL = 0.82;              // share of the spacing a strong wind's arrow takes
 const float OUTLINE_PIXELS = 1.3;
 const float PROBE_DEGREES = 0.05;
@@ -63,10 +64,10 @@ vec3 scaleColor(float knots)
     return c;
 }
 
-// The smallest power of two that brings a spacing up to SPACING_PIXELS.
+// The smallest power of two that brings a spacing up to _SpacingPixels.
 float stride(float spacing)
 {
-    return exp2(ceil(log2(max(SPACING_PIXELS / max(spacing, 1e-4), 1.0))));
+    return exp2(ceil(log2(max(_SpacingPixels / max(spacing, 1e-4), 1.0))));
 }
 
 void hide()

@@ -41,6 +41,12 @@ public sealed class SubWindArea
 
     public Mesh? mesh { get; private set; }
 
+    /// <summary>Scratch list the thinning writes before the mesh takes its kept part.</summary>
+    private int[] _allTriangles = [];
+
+    /// <summary>Arrows the mesh currently lists (the others are thinned out).</summary>
+    public int drawnArrows { get; private set; }
+
     /// <summary>Meshes the block's arrows and gives the mesh to every display, with the area's origin and steps.</summary>
     public void BuildMesh(in WindAreaProperty area)
     {
@@ -71,6 +77,8 @@ public sealed class SubWindArea
         var built = new Mesh { name = "Wind arrows", vertices = vertices, normals = roots, uv = uv, uv2 = cells, triangles = triangles };
         // The material moves every vertex: the box only has to be large enough never to be culled.
         built.bounds = new Bounds(built.bounds.center, new Vector3(1000f));
+        drawnArrows = arrows;
+        _allTriangles = new int[triangles.Length];
         Mesh? old = mesh;
         mesh = built;
         var nbData = new Vector4(area.minLongitude, area.minLatitude, MathF.Floor(4f / area.stepLongitude), MathF.Floor(4f / area.stepLatitude));
@@ -81,6 +89,41 @@ public sealed class SubWindArea
                 material.SetVector("nbData", nbData);
         }
         old?.Dispose();
+    }
+
+    /// <summary>
+    /// Lists only the arrows whose column and row are multiples of their row's strides. The list is cut to the
+    /// arrows kept, so thinned-out arrows cost the device nothing; the vertices stay as they are.
+    /// </summary>
+    public void ApplyThinning(in WindAreaProperty area, float pixelsPerDegree, bool globe)
+    {
+        if (mesh is null)
+            return;
+        int[] triangles = _allTriangles;
+        int t = 0;
+        for (int r = 0; r < slice.rowCount; r++)
+        {
+            int row = slice.firstRow + r;
+            (int columns, int rows) = WindThinning.Strides(area, row, pixelsPerDegree, globe);
+            if (row % rows != 0)
+                continue;
+            for (int c = 0; c < slice.colCount; c++)
+            {
+                if ((slice.firstCol + c) % columns != 0)
+                    continue;
+                int v = (r * slice.colCount + c) * WindVar.NUM_VERTICES_PER_ARROW;
+                triangles[t++] = v;
+                triangles[t++] = v + 2;
+                triangles[t++] = v + 1;
+                triangles[t++] = v;
+                triangles[t++] = v + 3;
+                triangles[t++] = v + 2;
+            }
+        }
+        drawnArrows = t / 6;
+        Bounds bounds = mesh.bounds;
+        mesh.triangles = triangles[..t];
+        mesh.bounds = bounds;
     }
 
     public void SetTexture(Texture texture)

@@ -75,6 +75,13 @@ public sealed class WindArea
             sub.SetCameraPosition(position);
     }
 
+    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>).</summary>
+    public void ApplyThinning(float pixelsPerDegree, bool globe)
+    {
+        foreach (SubWindArea sub in subAreas)
+            sub.ApplyThinning(properties, pixelsPerDegree, globe);
+    }
+
     public void SetVisible(bool value)
     {
         foreach (SubWindArea sub in subAreas)

@@ -62,6 +62,9 @@ public sealed class WindManager : Component, IZoomDependent
     private string _readoutSuffix = "";
     private bool _windFileHandlerAdded;
     private bool _noTemplateLogged;
+    private int _thinningKey = int.MinValue;
+    private float _pixelsPerDegree;
+    private bool _globe;
 
     public bool UpdateWind
     {
@@ -112,6 +115,8 @@ public sealed class WindManager : Component, IZoomDependent
         halo.SetFloat("_Outline", 1f);
         var arrows = new Material(shader) { name = name, blendMode = BlendMode.Alpha, depthWrite = false, renderQueue = RenderQueue };
         arrows.SetFloat("_Outline", 0f);
+        halo.SetFloat("_SpacingPixels", WindThinning.SpacingPixels);
+        arrows.SetFloat("_SpacingPixels", WindThinning.SpacingPixels);
         WindColorScale.ApplyTo(halo);
         WindColorScale.ApplyTo(arrows);
         template.AddComponent<MeshRenderer>().materials = [halo, arrows];
@@ -143,6 +148,8 @@ public sealed class WindManager : Component, IZoomDependent
             subAreas.Add(new SubWindArea(slice, CreateDisplays(name)));
         var area = new WindArea(p, subAreas);
         area.SetVisible(updateWind);
+        if (_thinningKey != int.MinValue)
+            area.ApplyThinning(_pixelsPerDegree, _globe);
         areas.Add(id, area);
         if (MapManager.instance?.CurrentMap is { } map)
         {
@@ -193,6 +200,23 @@ public sealed class WindManager : Component, IZoomDependent
         if (zoom.changed)
             SetZoom(zoom.percent);
         SetCameraPosition(zoom.cameraPosition);
+        if (MapManager.instance?.CurrentMap is { } map)
+            UpdateThinning(map);
+    }
+
+    /// <summary>Lists in the meshes only the arrows that can show at the current view's density, when it changed enough.</summary>
+    private void UpdateThinning(GenericMap map)
+    {
+        float pixelsPerDegree = WindThinning.PixelsPerDegree(map);
+        bool globe = map is Map3D;
+        int key = WindThinning.Key(pixelsPerDegree, globe);
+        if (key == _thinningKey)
+            return;
+        _thinningKey = key;
+        _pixelsPerDegree = pixelsPerDegree;
+        _globe = globe;
+        foreach (WindArea area in areas.Values)
+            area.ApplyThinning(pixelsPerDegree, globe);
     }
 
     /// <summary>

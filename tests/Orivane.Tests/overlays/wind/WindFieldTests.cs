@@ -263,6 +263,27 @@ public sealed class WindFieldTests : IDisposable
     }
 
     [Fact]
+    public void The_meshes_list_fewer_arrows_as_the_view_widens_and_every_one_a_closer_view_lists()
+    {
+        _scene.wind.CreateWindArea(0, WindSlicing.Resolve(Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181)));
+        WindArea area = _scene.wind.areas[0];
+
+        var drawn = new List<HashSet<Vector3>>();
+        foreach (float pixelsPerDegree in new[] { 60f, 15f, 4f })
+        {
+            area.ApplyThinning(pixelsPerDegree, globe: false);
+            drawn.Add(area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).ToHashSet());
+        }
+
+        Assert.Equal(360 * 181, drawn[0].Count);
+        Assert.True(drawn[1].Count < drawn[0].Count / 2 && drawn[2].Count < drawn[1].Count / 2);
+        Assert.Subset(drawn[0], drawn[1]);
+        Assert.Subset(drawn[1], drawn[2]);
+        // On the chart a degree of longitude spans the same pixels at every latitude: columns thin alike everywhere.
+        Assert.All(drawn[2], root => Assert.Equal(0f, (root.X + 180f) % WindThinning.Stride(4f * 1.15f)));
+    }
+
+    [Fact]
     public void The_colour_scale_runs_through_its_stops_and_holds_beyond_them()
     {
         Assert.Equal(WindColorScale.colors[0], WindColorScale.Evaluate(-3f));
