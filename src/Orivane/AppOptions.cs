@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orivane.Data;
 
 namespace Orivane;
 
@@ -30,8 +31,10 @@ public sealed record AppOptions
     /// <summary>The options the application was started with; read by the shell and the data manager.</summary>
     public static AppOptions current { get; set; } = new();
 
-    public Uri? server { get; init; }
-    public Uri? index { get; init; }
+    /// <summary>Data base URL of an outside tracking server, ending with "/"; none: the embedded race.</summary>
+    public string? server { get; init; }
+    /// <summary>Files-index base URL, ending with "/"; none: the data base URL.</summary>
+    public string? index { get; init; }
     public string? team { get; init; }
     public string? lang { get; init; }
     public bool live { get; init; }
@@ -45,6 +48,9 @@ public sealed record AppOptions
     public string? demoLines { get; init; }
     public string? demoWind { get; init; }
     public bool help { get; init; }
+
+    /// <summary>The interface language: the one asked for, else the system's when it is French, else English.</summary>
+    public string language => lang ?? (Orivane.Engine.Device.SystemLanguage == "fr" ? "fr" : "en");
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -113,11 +119,10 @@ public sealed record AppOptions
         return problem is null ? options : null;
     }
 
-    private static Uri? WebAddress(string option, string text, ref string? error)
+    private static string? WebAddress(string option, string text, ref string? error)
     {
-        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return uri;
-        error ??= $"{option} takes an http or https address, not \"{text}\".";
+        if (DataSettings.TryBaseUrl(text, out var baseUrl, out var reason)) return baseUrl;
+        error ??= $"{option} {text}: {reason}.";
         return null;
     }
 
