@@ -60,6 +60,12 @@ public sealed class MapManager : Component
     public LatLong startCenter = new(20, -20);
     public float startZoomPercent = 1f;
 
+    /// <summary>
+    /// The start view was asked for (on the command line): auto-centre starts off and framing requests, the race's
+    /// initial box among them, are ignored until auto-centre is turned on again (scene).
+    /// </summary>
+    public bool holdStartView;
+
     /// <summary>Pointer pixels per second of an arrow-key pan.</summary>
     public float keyPanSpeed = 700f;
 
@@ -114,6 +120,7 @@ public sealed class MapManager : Component
         get => _useCenterMap;
         set
         {
+            if (value) holdStartView = false;
             if (_useCenterMap == value) return;
             _useCenterMap = value;
             useCenterMapChanged?.Invoke(value);
@@ -138,6 +145,7 @@ public sealed class MapManager : Component
             map.SetPercentZoom(startZoomPercent);
         }
         ShowViewObjects();
+        if (holdStartView) UseCenterMap = false;
         _lastZoomPercent = -1f;
     }
 
@@ -154,6 +162,7 @@ public sealed class MapManager : Component
     /// <summary>Frames a rectangle (a set of boats, the race area) on both maps.</summary>
     public void SetCenterMap(LatLongBounds bounds)
     {
+        if (holdStartView) return;
         map2D.FitBounds(bounds, _zoomWithCenterMap);
         map3D.FitBounds(bounds, _zoomWithCenterMap);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orivane.Engine;
 using Orivane.Geo;
 
 namespace Orivane.Maps;
@@ -48,4 +49,17 @@ public sealed record MapSettings
 
     /// <summary>The globe is the map shown at start.</summary>
     public bool startOnGlobe { get; init; }
+
+    /// <summary>The vector look: a chart's pale sea, warm land and a fine dark coastline.</summary>
+    public Color chartSea { get; init; } = Color.FromBytes(164, 202, 224);
+
+    public Color chartLand { get; init; } = Color.FromBytes(243, 238, 224);
+
+    public Color chartCoast { get; init; } = Color.FromBytes(62, 92, 118);
+
+    /// <summary>Half the coastline's width in pixels.</summary>
+    public float coastHalfPixels { get; init; } = 0.6f;
+
+    /// <summary>Behind the globe.</summary>
+    public Color space { get; init; } = Color.FromBytes(6, 10, 20);
 }

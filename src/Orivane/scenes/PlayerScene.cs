@@ -2,24 +2,18 @@ using System.Numerics;
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Maps;
 using Orivane.Shell;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
 
-/// <summary>The race player: the managers, the main camera over the sea, the race title and the interface.</summary>
+/// <summary>The race player: the managers, the chart and the globe, the race title and the interface.</summary>
 public static class PlayerScene
 {
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = SceneSettings.PlayerCameraSize;
-        camera.farClipPlane = SceneSettings.PlayerCameraFar;
-        camera.backgroundColor = SceneSettings.PlayerBackground;
-        camera.transform.position = SceneSettings.PlayerCameraPosition;
-        camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
-
+        BuildMaps(AppOptions.current);
         BuildManagers();
 
         var clock = new SceneObject("TimeManager");
@@ -30,6 +24,25 @@ public static class PlayerScene
 
         new SceneObject("Title").AddComponent<Title>();
         PlayerInterface.Build();
+    }
+
+    /// <summary>The chart and the globe with their backgrounds, starting where the command line asks.</summary>
+    private static void BuildMaps(AppOptions options)
+    {
+        var settings = SceneSettings.Maps with
+        {
+            startOnGlobe = options.globe ?? SceneSettings.Maps.startOnGlobe,
+            startCenter = options.center ?? SceneSettings.Maps.startCenter,
+            startZoomPercent = options.zoom ?? SceneSettings.Maps.startZoomPercent,
+        };
+        var maps = MapSceneBuilder.Build(settings);
+        maps.holdStartView = options.globe is not null || options.center is not null || options.zoom is not null;
+        MapBackground.Build(maps, settings);
+        switch (options.look)
+        {
+            case "vector": maps.forceMapVecto(); break;
+            case "satellite": maps.SetMapMode(MapManager.MapMode.Satellite, true); break;
+        }
     }
 
     /// <summary>

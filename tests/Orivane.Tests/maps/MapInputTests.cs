@@ -223,6 +223,31 @@ public class MapInputTests
     }
 
     [Fact]
+    public void The_map_ignores_presses_and_the_wheel_over_the_interface_but_a_drag_from_the_map_may_cross_it()
+    {
+        using var maps = new MapFixture();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var panel = UIFactory.CreateImage("Panel", canvas.sceneObject, Color.black);
+        // A panel over the lower-left of the screen.
+        panel.rectTransform.anchoredPosition = new Vector2(-600, -250);
+        panel.rectTransform.sizeDelta = new Vector2(300, 300);
+        maps.Step();
+        var centre = new LatLong(maps.chart.center);
+        var zoom = maps.chart.zoom;
+
+        maps.Drag(new Vector2(200, 200), new Vector2(700, 400));
+        maps.backend.MovePointer(new Vector2(200, 200));
+        maps.Step();
+        maps.backend.Scroll(2);
+        maps.Settle();
+        Assert.True(centre.DistanceTo(maps.chart.center) < 1);
+        Assert.Equal(zoom, maps.chart.zoom);
+
+        maps.Drag(new Vector2(900, 500), new Vector2(200, 200));
+        Assert.True(centre.DistanceTo(maps.chart.center) > 1000);
+    }
+
+    [Fact]
     public void Page_keys_zoom_about_the_centre_and_ctrl_arrows_pan()
     {
         using var maps = new MapFixture();

@@ -194,6 +194,23 @@ public class MapZoomTests
     }
 
     [Fact]
+    public void A_start_view_asked_for_is_kept_until_auto_centre_is_turned_on()
+    {
+        using var maps = new MapFixture();
+        maps.manager.holdStartView = true;
+        maps.chart.SetCenter(new LatLong(-55.8f, -67.3f));
+        var race = new LatLongBounds(new LatLong(-60, -70), new LatLong(45, 20));
+
+        maps.manager.SetCenterMap(race);
+        Assert.Equal(-55.8f, maps.chart.center.Latitude);
+
+        maps.manager.SetUseCenterMap(true);
+        maps.manager.SetCenterMap(race);
+        Assert.False(maps.manager.holdStartView);
+        Assert.Equal(race.GetCenter().Latitude, maps.chart.center.Latitude, 2);
+    }
+
+    [Fact]
     public void Switching_to_the_globe_and_back_keeps_centre_and_zoom()
     {
         using var maps = new MapFixture();

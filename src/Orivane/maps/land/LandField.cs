@@ -13,7 +13,10 @@ namespace Orivane.Maps.Land;
 /// whether a texel covers many pixels or a pixel many texels.</item>
 /// <item>green: distance from the coast out to sea, as the square root of a fraction of <see cref="SeaRangeKm"/>,
 /// for depth-like shading of the sea.</item>
-/// <item>blue: distance from the coast inland, likewise over <see cref="LandRangeKm"/>, for dry continental interiors.</item>
+/// <item>blue: distance from the coast inland, likewise over <see cref="LandRangeKm"/>.</item>
+/// <item>alpha: how far the prevailing wind has come over land from the open sea, likewise over
+/// <see cref="FetchRangeKm"/>: from the east in the trade-wind belt, from the west (or, doubled, the east) in the
+/// westerlies. It makes the dry west coasts and interiors of the subtropics and the steppes of the continents.</item>
 /// </list>
 /// Distances are on the sphere (a texel's width shrinks with the cosine of its latitude) and wrap across 180°.
 /// The field is computed once at start-up, so its loops are compiled optimised at once rather than tiered.
@@ -23,8 +26,19 @@ public static class LandField
     public const float CoastRangeKm = 60f;
     public const float SeaRangeKm = 2500f;
     public const float LandRangeKm = 1200f;
+    public const float FetchRangeKm = 5000f;
+
+    /// <summary>Sea at least this far from land is open sea: the source of the winds' moisture.</summary>
+    public const float OpenSeaKm = 250f;
+
+    /// <summary>Texels of the fetch grid, and of the blur that turns its parallels' counts into smooth climate regions.</summary>
+    public const int FetchGridStep = 4;
+    public const int FetchBlurTexels = 3;
 
     private const float Far = 1e20f;
+
+    /// <summary>Columns scanned together by one worker: a cache line's worth of each row.</summary>
+    private const int ColumnBlock = 64;
     private static readonly float MaxRangeKm = MathF.Max(SeaRangeKm, LandRangeKm);
     private const float EarthRadiusKm = Constants.radius / 1000f;
 
@@ -83,6 +97,9 @@ public static class LandField
     {
         var toLand = DistancesKm(land, width, height, toLand: true);
         var toSea = DistancesKm(land, width, height, toLand: false);
+        // Climate regions are broad: their wind fetch is counted on a grid four times coarser.
+        var (fetchWidth, fetchHeight) = (System.Math.Max(width / FetchGridStep, 1), System.Math.Max(height / FetchGridStep, 1));
+        var fetch = WindFetchKm(Downsample(toLand, width, height, fetchWidth, fetchHeight), fetchWidth, fetchHeight);
         var texture = new Texture2D(width, height) { name = "LandField", wrapMode = WrapMode.Repeat, filterMode = FilterMode.Bilinear };
         var halfTexelKm = 0.5f * MathF.PI * EarthRadiusKm / height;
         Parallel.For(0, height, r =>
@@ -95,11 +112,130 @@ public static class LandField
                     ToByte(0.5f + 0.5f * signed / CoastRangeKm),
                     ToByte(land[i] ? 0f : MathF.Sqrt(toLand[i] / SeaRangeKm)),
                     ToByte(land[i] ? MathF.Sqrt(toSea[i] / LandRangeKm) : 0f),
-                    255);
+                    ToByte(land[i] ? MathF.Sqrt(Bilinear(fetch, fetchWidth, fetchHeight, (c + 0.5f) / width, (r + 0.5f) / height) / FetchRangeKm) : 0f));
             }
         });
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>
+    /// For every texel, the kilometres along its parallel to the nearest open sea upwind: to the east up to 28°
+    /// of latitude, to the west (or the east at half weight) from 38°, blended between; then blurred, since
+    /// neighbouring parallels that meet different seas would otherwise show as stripes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] WindFetchKm(float[] toLandKm, int width, int height)
+    {
+        var fetch = new float[width * height];
+        Parallel.For(0, height, r =>
+        {
+            var latitude = -90f + (r + 0.5f) * 180f / height;
+            var columnKm = 2f * MathF.PI * EarthRadiusKm / width * MathF.Cos(latitude * Constants.DegToRad);
+            var westerlies = Smoothstep(28f, 38f, MathF.Abs(latitude));
+            var row = r * width;
+            Span<float> east = stackalloc float[width];
+            Span<float> west = stackalloc float[width];
+            // Two turns round the parallel so that the count carries across 180°.
+            var run = Far;
+            for (var k = 2 * width - 1; k >= 0; k--)
+            {
+                var c = k % width;
+                run = toLandKm[row + c] >= OpenSeaKm ? 0f : run + columnKm;
+                east[c] = run;
+            }
+            run = Far;
+            for (var k = 0; k < 2 * width; k++)
+            {
+                var c = k % width;
+                run = toLandKm[row + c] >= OpenSeaKm ? 0f : run + columnKm;
+                west[c] = run;
+            }
+            for (var c = 0; c < width; c++)
+            {
+                var midLatitudes = MathF.Min(west[c], 1.5f * east[c]);
+                fetch[row + c] = toLandKm[row + c] > 0f ? 0f : MathF.Min(east[c] + (midLatitudes - east[c]) * westerlies, FetchRangeKm);
+            }
+        });
+        for (var pass = 0; pass < 2; pass++)
+        {
+            BoxBlurRows(fetch, width, height, FetchBlurTexels);
+            BoxBlurColumns(fetch, width, height, FetchBlurTexels);
+        }
+        return fetch;
+    }
+
+    /// <summary>The value at each texel centre of a coarser grid.</summary>
+    private static float[] Downsample(float[] values, int width, int height, int toWidth, int toHeight)
+    {
+        var result = new float[toWidth * toHeight];
+        for (var r = 0; r < toHeight; r++)
+        {
+            var sourceRow = System.Math.Min((int)((r + 0.5f) * height / toHeight), height - 1);
+            for (var c = 0; c < toWidth; c++)
+                result[r * toWidth + c] = values[sourceRow * width + System.Math.Min((int)((c + 0.5f) * width / toWidth), width - 1)];
+        }
+        return result;
+    }
+
+    /// <summary>Bilinear interpolation at (u, v) in 0..1, wrapping in u.</summary>
+    private static float Bilinear(float[] values, int width, int height, float u, float v)
+    {
+        var x = u * width - 0.5f;
+        var y = System.Math.Clamp(v * height - 0.5f, 0f, height - 1f);
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)y;
+        var fx = x - x0;
+        var fy = y - y0;
+        var y1 = System.Math.Min(y0 + 1, height - 1);
+        var c0 = (x0 % width + width) % width;
+        var c1 = (c0 + 1) % width;
+        var bottom = values[y0 * width + c0] + (values[y0 * width + c1] - values[y0 * width + c0]) * fx;
+        var top = values[y1 * width + c0] + (values[y1 * width + c1] - values[y1 * width + c0]) * fx;
+        return bottom + (top - bottom) * fy;
+    }
+
+    /// <summary>Moving average along each row, wrapping across 180°.</summary>
+    private static void BoxBlurRows(float[] values, int width, int height, int radius)
+    {
+        Parallel.For(0, height, r =>
+        {
+            var row = r * width;
+            var source = values.AsSpan(row, width).ToArray();
+            double sum = 0;
+            for (var k = -radius; k <= radius; k++) sum += source[(k + width) % width];
+            for (var c = 0; c < width; c++)
+            {
+                values[row + c] = (float)(sum / (2 * radius + 1));
+                sum += source[(c + radius + 1) % width] - source[(c - radius + width) % width];
+            }
+        });
+    }
+
+    /// <summary>Moving average along each column, the window shortened at the poles.</summary>
+    private static void BoxBlurColumns(float[] values, int width, int height, int radius)
+    {
+        var source = (float[])values.Clone();
+        Parallel.For(0, width, c =>
+        {
+            double sum = 0;
+            var count = 0;
+            for (var r = 0; r <= System.Math.Min(radius, height - 1); r++, count++) sum += source[r * width + c];
+            for (var r = 0; r < height; r++)
+            {
+                values[r * width + c] = (float)(sum / count);
+                var entering = r + radius + 1;
+                var leaving = r - radius;
+                if (entering < height) { sum += source[entering * width + c]; count++; }
+                if (leaving >= 0) { sum -= source[leaving * width + c]; count--; }
+            }
+        });
+    }
+
+    private static float Smoothstep(float edge0, float edge1, float x)
+    {
+        var t = System.Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -119,15 +255,23 @@ public static class LandField
         // by one scan up and one down, row after row, which keeps memory access sequential.
         var rows = new int[width * height];
         var none = 2 * height;
-        for (var c = 0; c < width; c++) rows[c] = land[c] == toLand ? 0 : none;
-        for (var r = 1; r < height; r++)
+        Parallel.For(0, (width + ColumnBlock - 1) / ColumnBlock, block =>
+        {
+            var first = block * ColumnBlock;
+            var end = System.Math.Min(first + ColumnBlock, width);
+            for (var c = first; c < end; c++) rows[c] = land[c] == toLand ? 0 : none;
+            for (var r = 1; r < height; r++)
+                for (int c = first, i = r * width + first; c < end; c++, i++)
+                    rows[i] = land[i] == toLand ? 0 : System.Math.Min(rows[i - width] + 1, none);
+            for (var r = height - 2; r >= 0; r--)
+                for (int c = first, i = r * width + first; c < end; c++, i++)
+                    rows[i] = System.Math.Min(rows[i], rows[i + width] + 1);
+        });
+        Parallel.For(0, height, r =>
+        {
             for (int c = 0, i = r * width; c < width; c++, i++)
-                rows[i] = land[i] == toLand ? 0 : System.Math.Min(rows[i - width] + 1, none);
-        for (var r = height - 2; r >= 0; r--)
-            for (int c = 0, i = r * width; c < width; c++, i++)
-                rows[i] = System.Math.Min(rows[i], rows[i + width] + 1);
-        for (var i = 0; i < squared.Length; i++)
-            squared[i] = rows[i] >= none ? Far : rows[i] * (float)rows[i] * rowKm * rowKm;
+                squared[i] = rows[i] >= none ? Far : rows[i] * (float)rows[i] * rowKm * rowKm;
+        });
 
         Parallel.For(0, height, () => new Envelope(2 * width), (r, _, envelope) =>
         {
