@@ -83,17 +83,28 @@ public sealed class GeoPolylineSimple : GeoPolyline
         float indexA = points[first].index;
         var run = new List<GeoPolylinePoint> { new(a, indexA) };
         runs.Add(run);
+        var single = new List<LatLong>(1);
         for (int j = NextUsable(points, first + 1); j >= 0; j = NextUsable(points, j + 1))
         {
             LatLong b = OnOneTurn(points[j].point);
             float indexB = points[j].index;
             float c = a.DistanceTo(b);
-            List<LatLong> subPoints = checkDistance ? a.GetDestinationsTo(b, DensifySpacing, true) : [b];
+            List<LatLong> subPoints;
+            if (checkDistance)
+            {
+                subPoints = a.GetDestinationsTo(b, DensifySpacing, true);
+            }
+            else
+            {
+                single.Clear();
+                single.Add(b);
+                subPoints = single;
+            }
             LatLong prev = a;
             float prevIndex = indexA;
             foreach (LatLong s in subPoints)
             {
-                float index = IndexAlong(a, s, c, indexA, indexB);
+                float index = IndexAlong(a, s, b, c, indexA, indexB);
                 float step = prev.Longitude - s.Longitude;
                 if (OppositeSigns(prev.Longitude, s.Longitude) && MathF.Abs(step) > 181f)
                 {
@@ -102,7 +113,7 @@ public sealed class GeoPolylineSimple : GeoPolyline
                     float unwrapped = step < 0f ? s.Longitude - 360f : s.Longitude + 360f;
                     Vector2 crossing = Math.GetMeridianCrossing(prev.ToVector2(), new Vector2(unwrapped, s.Latitude), meridian);
                     var leaving = new LatLong(crossing.Y, meridian);
-                    float crossingIndex = Between(IndexAlong(a, leaving, c, indexA, indexB), prevIndex, index);
+                    float crossingIndex = Between(IndexAlong(a, leaving, b, c, indexA, indexB), prevIndex, index);
                     run.Add(new GeoPolylinePoint(leaving, crossingIndex));
                     run = [new GeoPolylinePoint(new LatLong(crossing.Y, -meridian), crossingIndex)];
                     runs.Add(run);
@@ -112,7 +123,7 @@ public sealed class GeoPolylineSimple : GeoPolyline
                     // Half a turn of longitude: the great circle goes over the pole on the side of the two points.
                     float poleLatitude = prev.Latitude + s.Latitude > 0f || (prev.Latitude + s.Latitude == 0f && prev.Latitude > 0f) ? 90f : -90f;
                     var pole = new LatLong(poleLatitude, prev.Longitude);
-                    float poleIndex = Between(IndexAlong(a, pole, c, indexA, indexB), prevIndex, index);
+                    float poleIndex = Between(IndexAlong(a, pole, b, c, indexA, indexB), prevIndex, index);
                     run.Add(new GeoPolylinePoint(pole, poleIndex));
                     run = [new GeoPolylinePoint(new LatLong(poleLatitude, s.Longitude), poleIndex)];
                     runs.Add(run);
@@ -127,10 +138,13 @@ public sealed class GeoPolylineSimple : GeoPolyline
         return runs;
     }
 
-    /// <summary>The index of <paramref name="s"/> on the leg a–b: a's index plus the fraction of the great-circle distance.</summary>
-    private static float IndexAlong(LatLong a, LatLong s, float c, float indexA, float indexB)
+    /// <summary>
+    /// The index of <paramref name="s"/> on the leg a–b of great-circle length <paramref name="c"/>: a's index plus
+    /// the fraction of the distance (b itself is the whole leg, without measuring it again).
+    /// </summary>
+    private static float IndexAlong(LatLong a, LatLong s, LatLong b, float c, float indexA, float indexB)
     {
-        float fraction = c > 0.00001f ? a.DistanceTo(s) / c : 0f;
+        float fraction = c <= 0.00001f ? 0f : ReferenceEquals(s, b) ? 1f : a.DistanceTo(s) / c;
         return indexA + fraction * (indexB - indexA);
     }
 

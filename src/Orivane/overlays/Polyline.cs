@@ -10,7 +10,7 @@ namespace Orivane.Overlays;
 /// </summary>
 public class Polyline
 {
-    /// <summary>The world axis normal to the drawing plane.</summary>
+    /// <summary>The world axis normal to the drawing plane; the line material draws lines in the x–z plane (Y).</summary>
     public enum AxisFixed
     {
         X = 0,

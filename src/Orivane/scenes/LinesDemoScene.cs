@@ -10,12 +10,13 @@ namespace Orivane.Scenes;
 /// <summary>
 /// A scripted scene for captures of the map lines (--demo-lines): land and coastlines, three boat tracks and an
 /// ice limit across 180° in the Southern Pacific (view "chart" or "globe"), or a ruler from Lisbon to Cape Horn
-/// (view "ruler"). Input is off so that a capture shows the same picture every time.
+/// (view "ruler"), or 30 or 300 long tracks whose ends move every frame, for frame timings ("tracks-30",
+/// "tracks-300"). Input is off so that a capture shows the same picture every time.
 /// </summary>
 public static class LinesDemoScene
 {
     public const int Index = 10;
-    public static readonly string[] Views = ["chart", "globe", "ruler"];
+    public static readonly string[] Views = ["chart", "globe", "ruler", "tracks-30", "tracks-300"];
 
     private static readonly Color Land = new(0.80f, 0.76f, 0.62f);
     private static readonly Color Coast = new(0.36f, 0.33f, 0.26f);
@@ -42,6 +43,22 @@ public static class LinesDemoScene
     {
         public string view = "chart";
         private Ruler? _ruler;
+        private List<GeoPolyline> _replay = [];
+        private float _replayIndex;
+
+        /// <summary>A replay: every track's end moves on by one fix a frame.</summary>
+        protected override void Update()
+        {
+            if (_replay.Count == 0)
+            {
+                return;
+            }
+            _replayIndex = (_replayIndex + 1f) % ReplayFixes;
+            foreach (GeoPolyline line in _replay)
+            {
+                line.SetEndIndex(_replayIndex);
+            }
+        }
 
         protected override void Start()
         {
@@ -69,6 +86,12 @@ public static class LinesDemoScene
                 _ruler.panelVisible = true;
                 return;
             }
+            if (view.StartsWith("tracks-", StringComparison.Ordinal))
+            {
+                maps.map2D.SetPercentZoom(1f);
+                _replay = AddReplay(template, maps.map2D.chartCopies, int.Parse(view["tracks-".Length..], System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            }
             maps.SetCenterMap(new LatLongBounds(new LatLong(-62f, 160f), new LatLong(-40f, -140f)));
             // The globe opens out far enough to show its curve and the tracks on both sides of 180°.
             maps.map3D.SetPercentZoom(0.8f);
@@ -90,15 +113,15 @@ public static class LinesDemoScene
     private static void AddTracks(SceneObject template, Transform[] references)
     {
         PolylineManager lines = PolylineManager.Instance!;
-        (string id, Color color, float progress, float latitude, float seed)[] boats =
+        (string id, Color color, float progress, float latitude, int seed)[] boats =
         [
-            ("1", new Color(0.95f, 0.26f, 0.21f), 0.86f, -49f, 1f),
-            ("2", new Color(0.13f, 0.59f, 0.95f), 0.78f, -51f, 2f),
-            ("3", new Color(0.30f, 0.69f, 0.31f), 0.70f, -47.5f, 3f),
+            ("1", new Color(0.95f, 0.26f, 0.21f), 0.86f, -49f, 1),
+            ("2", new Color(0.13f, 0.59f, 0.95f), 0.78f, -51f, 2),
+            ("3", new Color(0.30f, 0.69f, 0.31f), 0.70f, -47.5f, 3),
         ];
         foreach (var (id, color, progress, latitude, seed) in boats)
         {
-            List<GeoPolylinePoint> track = DemoTrack(latitude, seed);
+            List<GeoPolylinePoint> track = DemoTrack(432, 0.15f, latitude, seed);
             GeoPolyline line = lines.CreateGeoPolyline(id, references, template, true, false);
             line.SetAutomaticEndIndex(false);
             line.Set3DMode(references.Length - 1, true);
@@ -122,18 +145,44 @@ public static class LinesDemoScene
         ice.SetType(1);
         ice.SetMaxStroke(0.7f);
         ice.SetPositions([new LatLong(-57f, 140f), new LatLong(-58.5f, 170f), new LatLong(-59f, -165f), new LatLong(-58f, -130f)], true);
+        GeoPolyline route = lines.CreateGeoPolyline("orthodromie", references, template, true, false);
+        route.Set3DMode(references.Length - 1, true);
+        route.SetColor(new Color(1f, 0.92f, 0.55f));
+        route.SetType(2);
+        route.SetPositions([new LatLong(-43.5f, 172.7f), new LatLong(-56f, -67.3f)], true);
     }
 
-    /// <summary>Nine days of fixes every half hour eastwards from 165° E, one of them lost (left out, indices kept).</summary>
-    private static List<GeoPolylinePoint> DemoTrack(float latitude, float seed)
+    /// <summary>Fixes of 75 days of a round-the-world race: every half hour, eastwards round the Southern Ocean.</summary>
+    private const int ReplayFixes = 3600;
+
+    private static List<GeoPolyline> AddReplay(SceneObject template, Transform[] references, int count)
     {
-        var random = new Random((int)seed);
-        var track = new List<GeoPolylinePoint>();
-        float lon = 163f + seed;
-        for (int i = 0; i < 432; i++)
+        var tracks = new List<GeoPolyline>(count);
+        for (int i = 0; i < count; i++)
         {
-            float lat = latitude + 2.5f * MathF.Sin(i / 70f + seed) + 0.6f * MathF.Sin(i / 13f * seed);
-            lon += 0.13f + 0.04f * (float)random.NextDouble();
+            GeoPolyline line = PolylineManager.Instance!.CreateGeoPolyline("track " + i, references, template, true, false);
+            line.SetAutomaticEndIndex(false);
+            line.SetColor(new Color(0.3f + 0.7f * (i * 37 % 100) / 100f, 0.3f + 0.7f * (i * 61 % 100) / 100f, 0.3f + 0.7f * (i * 83 % 100) / 100f));
+            line.ComputeFinalPositions(DemoTrack(ReplayFixes, 360f / ReplayFixes, -45f + i % 20 * 0.4f, i + 1), false);
+            line.ApplyBounds();
+            tracks.Add(line);
+        }
+        return tracks;
+    }
+
+    /// <summary>
+    /// Fixes every half hour eastwards from 163° E, <paramref name="step"/> degrees of longitude apart on average,
+    /// weaving about <paramref name="latitude"/>; the 200th is lost (left out, the others keep their indices).
+    /// </summary>
+    internal static List<GeoPolylinePoint> DemoTrack(int fixes, float step, float latitude, int seed)
+    {
+        var random = new Random(seed);
+        var track = new List<GeoPolylinePoint>(fixes);
+        float lon = 163f + seed % 7;
+        for (int i = 0; i < fixes; i++)
+        {
+            float lat = latitude + 2.5f * MathF.Sin(i / 70f + seed) + 0.6f * MathF.Sin(i / 13f * (1 + seed % 3));
+            lon += step * (0.85f + 0.3f * (float)random.NextDouble());
             if (i != 200)
             {
                 track.Add(new GeoPolylinePoint(new LatLong(lat, LatLong.NormalizeLongitude(lon)), i));
