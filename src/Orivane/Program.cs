@@ -44,6 +44,12 @@ public static class Program
             SceneManager.LoadSceneNow(LinesDemoScene.Index);
             return Run(host, options);
         }
+        if (options.demoWind is { } windView)
+        {
+            WindDemoScene.Register(windView);
+            SceneManager.LoadSceneNow(WindDemoScene.Index);
+            return Run(host, options);
+        }
         EmbeddedRaceHandle? race = null;
         try
         {
