@@ -23,11 +23,13 @@ public sealed record AppOptions
             --after SECONDS     after this much time (default 1), or
             --frames N          after N frames
           --report-frames N     print frame-time statistics of N frames, then quit
+          --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
+          --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
+                                southern+24h, globe, capehorn or world
           --view 2d|3d          start on the chart or the globe
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
-          --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --help                this text
         """;
 
@@ -49,6 +51,7 @@ public sealed record AppOptions
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
     public string? demoLines { get; init; }
+    public string? demoWind { get; init; }
     public bool help { get; init; }
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
@@ -103,6 +106,16 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
+                case "--demo-lines":
+                    var lineView = Value();
+                    if (Scenes.LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
+                    else problem ??= $"--demo-lines is {string.Join(", ", Scenes.LinesDemoScene.Views)}, not \"{lineView}\".";
+                    break;
+                case "--demo-wind":
+                    var windView = Value();
+                    if (Scenes.WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
+                    else problem ??= $"--demo-wind is {string.Join(", ", Scenes.WindDemoScene.Views)}, not \"{windView}\".";
+                    break;
                 case "--view":
                     var view = Value();
                     if (view is "2d" or "3d") options = options with { globe = view == "3d" };
@@ -123,11 +136,6 @@ public sealed record AppOptions
                     var look = Value();
                     if (look is "vector" or "satellite") options = options with { look = look };
                     else problem ??= $"--look is vector or satellite, not \"{look}\".";
-                    break;
-                case "--demo-lines":
-                    var demo = Value();
-                    if (Scenes.LinesDemoScene.Views.Contains(demo)) options = options with { demoLines = demo };
-                    else problem ??= $"--demo-lines is {string.Join(", ", Scenes.LinesDemoScene.Views)}, not \"{demo}\".";
                     break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;

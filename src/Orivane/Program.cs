@@ -38,23 +38,27 @@ public static class Program
         }
         using var host = new EngineHost(backend);
         GameScenes.Register();
+        if (options.demoLines is { } view)
+        {
+            LinesDemoScene.Register(view);
+            SceneManager.LoadSceneNow(LinesDemoScene.Index);
+            return Run(host, options);
+        }
+        if (options.demoWind is { } windView)
+        {
+            WindDemoScene.Register(windView);
+            SceneManager.LoadSceneNow(WindDemoScene.Index);
+            return Run(host, options);
+        }
         EmbeddedRaceHandle? race = null;
         try
         {
-            if (options.server is null && options.demoLines is null)
+            if (options.server is null)
             {
                 race = StartEmbeddedRace(host, options);
                 if (race is null) return backend.shouldClose ? 0 : 1;
             }
-            if (options.demoLines is { } view)
-            {
-                LinesDemoScene.Register(view);
-                SceneManager.LoadSceneNow(LinesDemoScene.Index);
-            }
-            else
-            {
-                SceneManager.LoadSceneNow(GameScenes.Player);
-            }
+            SceneManager.LoadSceneNow(GameScenes.Player);
             return Run(host, AppOptions.current);
         }
         finally

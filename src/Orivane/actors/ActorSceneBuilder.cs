@@ -18,8 +18,6 @@ public static class ActorSceneBuilder
     {
         var root = new SceneObject("Actors");
         var templates = new SceneObject("ActorTemplates", root);
-        if (PolylineManager.Instance is null)
-            new SceneObject("PolylineManager").AddComponent<PolylineManager>();
 
         var holder = new SceneObject("ActorManager", root);
         holder.SetActive(false);

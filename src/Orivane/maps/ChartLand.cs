@@ -17,10 +17,16 @@ public sealed class ChartLand : Component, IZoomDependent
     /// <summary>Tile size of the medium and fine scales, in degrees.</summary>
     public const float TileDegrees = 15f;
 
-    /// <summary>Pixels per degree from which each scale is drawn: coarse, medium whole, medium tiled, fine.</summary>
+    /// <summary>Tile size of the medium scale seen from far away: a few tiles a copy, most of them off screen.</summary>
+    public const float LargeTileDegrees = 90f;
+
+    /// <summary>Pixels per degree from which each is drawn: coarse, medium in large tiles, medium in tiles, fine.</summary>
     public const float MediumFrom = 4f;
     public const float TiledFrom = 14f;
     public const float FineFrom = 40f;
+
+    /// <summary>Degrees between the coast points kept in the large medium tiles: under a pixel at their closest.</summary>
+    public const float WholeWorldCoastTolerance = 0.05f;
 
     /// <summary>Closer than this many pixels per degree the land field is too coarse: the satellite look draws meshes.</summary>
     public const float SatelliteMeshesFrom = 30f;
@@ -47,11 +53,11 @@ public sealed class ChartLand : Component, IZoomDependent
     /// <summary>Where the land files are; the application's assets by default.</summary>
     public string? landFolder;
 
-    private readonly Dictionary<(LandScale scale, bool tiled, int tile), TileObjects?> _objects = [];
-    private readonly List<TileObjects> _shown = [];
-    private readonly List<TileObjects> _wanted = [];
+    private readonly Dictionary<(LandTiles tiles, int tile), TileObjects?> _objects = [];
+    private readonly List<(TileObjects tile, int copy)> _shown = [];
+    private readonly List<(TileObjects tile, int copy)> _wanted = [];
     private LandTiles? _coarse;
-    private LandTiles? _mediumWhole;
+    private LandTiles? _mediumLarge;
     private LandTiles? _medium;
     private LandTiles? _fine;
     private IReadOnlyList<LandPolygon>? _mediumPolygons;
@@ -62,7 +68,7 @@ public sealed class ChartLand : Component, IZoomDependent
     /// <summary>The scale drawn in the last frame.</summary>
     public LandScale shownScale { get; private set; }
 
-    /// <summary>Tiles whose objects are shown, across copies and looks.</summary>
+    /// <summary>Tiles shown, counted once per chart copy.</summary>
     public int shownTiles => _shown.Count;
 
     /// <summary>The medium polygons, when the caller has read them already (they also make the land field).</summary>
@@ -89,28 +95,27 @@ public sealed class ChartLand : Component, IZoomDependent
         var satelliteMeshes = pixelsPerDegree >= SatelliteMeshesFrom;
         satelliteSurface.SetFloat("_Part", satelliteMeshes ? 1f : 0f);
 
-        var (tiles, tiled) = TilesFor(pixelsPerDegree);
+        var tiles = TilesFor(pixelsPerDegree);
         shownScale = tiles == _fine ? LandScale.Fine10m : tiles == _coarse ? LandScale.Coarse110m : LandScale.Medium50m;
         _wanted.Clear();
-        var budget = Stopwatch.StartNew();
-        if (tiled) CollectVisibleTiles(tiles, budget);
-        else _wanted.Add(ObjectsFor(tiles, shownScale, tiled: false, 0)!);
+        CollectVisibleTiles(tiles, Stopwatch.StartNew());
 
-        foreach (var shown in _shown)
-            if (!_wanted.Contains(shown)) shown.Show(false, false);
-        foreach (var wanted in _wanted) wanted.Show(true, satelliteMeshes);
+        foreach (var (tile, copy) in _shown)
+            if (!_wanted.Contains((tile, copy))) tile.Show(copy, false, false);
+        foreach (var (tile, copy) in _wanted) tile.Show(copy, true, satelliteMeshes);
         _shown.Clear();
         _shown.AddRange(_wanted);
     }
 
-    private (LandTiles tiles, bool tiled) TilesFor(float ppd)
+    private LandTiles TilesFor(float ppd)
     {
-        if (ppd < MediumFrom) return (_coarse ??= new LandTiles(Load(LandScale.Coarse110m), 360f), false);
+        if (ppd < MediumFrom) return _coarse ??= new LandTiles(Load(LandScale.Coarse110m), 360f) { name = "Coarse110m" };
         _mediumPolygons ??= Load(LandScale.Medium50m);
-        if (ppd < TiledFrom) return (_mediumWhole ??= new LandTiles(_mediumPolygons, 360f), false);
-        _medium ??= new LandTiles(_mediumPolygons, TileDegrees);
-        if (ppd < FineFrom) return (_medium, true);
-        return (_fine ??= new LandTiles(Load(LandScale.Fine10m), TileDegrees), true);
+        if (ppd < TiledFrom)
+            return _mediumLarge ??= new LandTiles(_mediumPolygons, LargeTileDegrees, WholeWorldCoastTolerance) { name = "Medium50m-large" };
+        _medium ??= new LandTiles(_mediumPolygons, TileDegrees) { name = "Medium50m" };
+        if (ppd < FineFrom) return _medium;
+        return _fine ??= new LandTiles(Load(LandScale.Fine10m), TileDegrees) { name = "Fine10m" };
     }
 
     /// <summary>
@@ -124,10 +129,10 @@ public sealed class ChartLand : Component, IZoomDependent
         var halfWidth = halfHeight * chart.view.aspect;
         var south = ChartCoordinates.CartesianToLatLong(new Vector3(0, 0, camera.Z - halfHeight)).Latitude;
         var north = ChartCoordinates.CartesianToLatLong(new Vector3(0, 0, camera.Z + halfHeight)).Latitude;
-        var scale = tiles == _fine ? LandScale.Fine10m : LandScale.Medium50m;
         var meshedOne = false;
-        foreach (var offset in Map2D.copyOffsets)
+        for (var copy = 0; copy < Map2D.copyOffsets.Length; copy++)
         {
+            var offset = Map2D.copyOffsets[copy];
             var west = System.Math.Max(camera.X - halfWidth - offset, -180f);
             var east = System.Math.Min(camera.X + halfWidth - offset, 180f);
             if (west >= east) continue;
@@ -142,28 +147,28 @@ public sealed class ChartLand : Component, IZoomDependent
                     if (!tiles.IsBuilt(tile) && !mayMesh)
                     {
                         // The medium tile of the same place, always meshed quickly, stands in.
-                        AddWanted(ObjectsFor(_medium!, LandScale.Medium50m, tiled: true, tile));
+                        AddWanted(ObjectsFor(_medium!, tile), copy);
                         continue;
                     }
                     meshedOne |= !tiles.IsBuilt(tile);
-                    AddWanted(ObjectsFor(tiles, scale, tiled: true, tile));
+                    AddWanted(ObjectsFor(tiles, tile), copy);
                 }
             }
         }
     }
 
-    private void AddWanted(TileObjects? objects)
+    private void AddWanted(TileObjects? objects, int copy)
     {
-        if (objects is not null && !_wanted.Contains(objects)) _wanted.Add(objects);
+        if (objects is not null && !_wanted.Contains((objects, copy))) _wanted.Add((objects, copy));
     }
 
     /// <summary>The scene objects of a tile on both copies, made the first time; null for a tile without land.</summary>
-    private TileObjects? ObjectsFor(LandTiles tiles, LandScale scale, bool tiled, int tile)
+    private TileObjects? ObjectsFor(LandTiles tiles, int tile)
     {
-        var key = (scale, tiled, tile);
+        var key = (tiles, tile);
         if (_objects.TryGetValue(key, out var known)) return known;
         var geometry = tiles.Get(tile);
-        var objects = geometry.isEmpty ? null : new TileObjects(this, $"{scale} {tile}", geometry);
+        var objects = geometry.isEmpty ? null : new TileObjects(this, $"{tiles.name} {tile}", geometry);
         _objects[key] = objects;
         return objects;
     }
@@ -207,10 +212,10 @@ public sealed class ChartLand : Component, IZoomDependent
             }
         }
 
-        public void Show(bool vector, bool satellite)
+        public void Show(int copy, bool vector, bool satellite)
         {
-            foreach (var o in _vector) o.SetActive(vector);
-            foreach (var o in _satellite) o.SetActive(satellite);
+            _vector[copy].SetActive(vector);
+            _satellite[copy].SetActive(satellite);
         }
 
         public void Dispose()

@@ -6,7 +6,7 @@ namespace Orivane.Maps;
 /// <summary>A unit sphere of latitude rings and longitude segments; its shader finds the geography per pixel.</summary>
 public static class GlobeMesh
 {
-    public static Mesh Build(int segments = 192, int rings = 96)
+    public static Mesh Build(int segments = 128, int rings = 64)
     {
         var vertices = new Vector3[(segments + 1) * (rings + 1)];
         for (var r = 0; r <= rings; r++)

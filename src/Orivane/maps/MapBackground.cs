@@ -17,9 +17,11 @@ public sealed class MapBackground : Component
     public const int LandQueue = 1001;
     public const int CoastQueue = 1002;
 
-    /// <summary>Size of the land field texture: about ten kilometres a texel at the equator.</summary>
+    /// <summary>Radius of the air's glow round the globe, in globe radii.</summary>
+    public const float HaloRadius = 1.06f;
+
+    /// <summary>Width of the land field texture: about ten kilometres a texel at the equator.</summary>
     public const int FieldWidth = 4096;
-    public const int FieldHeight = 2048;
 
     private readonly List<IDisposable> _owned = [];
 
@@ -31,13 +33,17 @@ public sealed class MapBackground : Component
     /// <summary>
     /// Adds the backgrounds of both looks to the maps of <paramref name="manager"/> and registers them with its
     /// look lists. Without the map shaders the maps keep their plain camera colours and the error is logged.
+    /// <paramref name="fieldWidth"/> is the land field's width in texels (its height is half); with a
+    /// <paramref name="cacheFolder"/> the field is kept there between runs.
     /// </summary>
-    public static MapBackground? Build(MapManager manager, MapSettings settings, string? landFolder = null)
+    public static MapBackground? Build(MapManager manager, MapSettings settings, string? landFolder = null,
+        int fieldWidth = FieldWidth, string? cacheFolder = null)
     {
         var earthShader = Shader.Find("map_earth");
         var coastShader = Shader.Find("map_coast");
+        var haloShader = Shader.Find("map_halo");
         var flatShader = Shader.Find("Unlit/Color");
-        if (earthShader is null || coastShader is null || flatShader is null) return null;
+        if (earthShader is null || coastShader is null || haloShader is null || flatShader is null) return null;
 
         var map2D = manager.map2D;
         var map3D = manager.map3D;
@@ -46,17 +52,30 @@ public sealed class MapBackground : Component
 
         var background = map2D.sceneObject.transform.parent!.sceneObject.AddComponent<MapBackground>();
         var watch = Stopwatch.StartNew();
-        var polygons = LandData.Load(LandScale.Medium50m, landFolder);
-        var field = LandField.BuildTexture(LandField.Rasterize(polygons, FieldWidth, FieldHeight), FieldWidth, FieldHeight);
+        var fieldHeight = fieldWidth / 2;
+        var source = LandData.ReadFile(LandScale.Medium50m, landFolder) ?? [];
+        List<LandPolygon>? polygons = null;
+        Texture2D BuildField()
+        {
+            polygons = LandData.Parse(source, LandData.FileName(LandScale.Medium50m));
+            return LandField.BuildTexture(LandField.Rasterize(polygons, fieldWidth, fieldHeight), fieldWidth, fieldHeight);
+        }
+        var field = cacheFolder is null || source.Length == 0
+            ? BuildField()
+            : LandFieldCache.LoadOrBuild(source, fieldWidth, fieldHeight, cacheFolder, BuildField);
         background.loadMilliseconds = watch.Elapsed.TotalMilliseconds;
-        Log.Info($"Land field: {polygons.Count} polygons, {FieldWidth}x{FieldHeight} texels in {background.loadMilliseconds:F0} ms");
+        Log.Info($"Land field: {fieldWidth}x{fieldHeight} texels {(polygons is null ? "read from the cache" : "built")} in {background.loadMilliseconds:F0} ms");
         var noise = NoiseTexture.Build();
         background.landField = field;
         background._owned.AddRange([field, noise]);
 
         Material Earth(float mode, float look, float part, int queue, bool depth)
         {
-            var m = background.Own(new Material(earthShader) { renderQueue = queue, depthTest = depth, depthWrite = depth });
+            // The globe's far side is never seen: its faces are culled rather than shaded and hidden.
+            var m = background.Own(new Material(earthShader)
+            {
+                renderQueue = queue, depthTest = depth, depthWrite = depth, cullMode = depth ? CullMode.Back : CullMode.Off,
+            });
             m.SetTexture("_LandField", field);
             m.SetTexture("_Noise", noise);
             m.SetFloat("_Mode", mode);
@@ -73,6 +92,14 @@ public sealed class MapBackground : Component
         var sphere = background.Own(GlobeMesh.Build());
         var globeVector = Child("EarthVector", earth, sphere, Earth(1, 0, 0, SurfaceQueue, depth: true));
         var globeSatellite = Child("EarthSatellite", earth, sphere, Earth(1, 1, 0, SurfaceQueue, depth: true));
+        // Its far side only, added to what is behind, hidden where the globe is in front.
+        var halo = background.Own(new Material(haloShader)
+        {
+            renderQueue = LandQueue, blendMode = BlendMode.Additive, depthWrite = false, cullMode = CullMode.Front,
+        });
+        halo.SetColor("_Color", settings.halo);
+        halo.SetFloat("_Radius", HaloRadius);
+        Child("Halo", earth, sphere, halo).transform.localScale = new Vector3(HaloRadius);
 
         // The chart: on each copy a satellite surface and the roots of the land meshes of each look.
         var surface = background.Own(ChartSurface());
@@ -80,7 +107,7 @@ public sealed class MapBackground : Component
         var land = map2D.sceneObject.AddComponent<ChartLand>();
         land.chart = map2D;
         land.landFolder = landFolder;
-        land.UseMediumPolygons(polygons);
+        if (polygons is not null) land.UseMediumPolygons(polygons);
         land.satelliteSurface = satelliteSurface;
         land.satelliteLand = Earth(0, 1, 2, LandQueue, depth: false);
         land.vectorLand = background.Own(new Material(flatShader) { renderQueue = LandQueue, depthTest = false, depthWrite = false });

@@ -60,9 +60,16 @@ public sealed class MapManager : Component
     public LatLong startCenter = new(20, -20);
     public float startZoomPercent = 1f;
 
+    /// <summary>
+    /// The start view was asked for (on the command line): auto-centre starts off and framing requests, the race's
+    /// initial box among them, are ignored until auto-centre is turned on again (scene).
+    /// </summary>
+    public bool holdStartView;
+
     /// <summary>Pointer pixels per second of an arrow-key pan.</summary>
     public float keyPanSpeed = 700f;
 
+    /// <summary>Input is taken only while true; set when the manager is first enabled.</summary>
     public bool interactionAllowed;
 
     /// <summary>While true the ruler owns the pointer and the map does not pan.</summary>
@@ -94,6 +101,8 @@ public sealed class MapManager : Component
     /// <summary>Raised with false when a drag starts to move and true when it ends: boat labels hide meanwhile.</summary>
     public event Action<bool>? billboardVisibility;
 
+    private bool _billboardsShown = true;
+
     public Map2D Map2D { get => map2D; set => map2D = value; }
 
     public Map3D Map3D { get => map3D; set => map3D = value; }
@@ -114,6 +123,7 @@ public sealed class MapManager : Component
         get => _useCenterMap;
         set
         {
+            if (value) holdStartView = false;
             if (_useCenterMap == value) return;
             _useCenterMap = value;
             useCenterMapChanged?.Invoke(value);
@@ -138,6 +148,7 @@ public sealed class MapManager : Component
             map.SetPercentZoom(startZoomPercent);
         }
         ShowViewObjects();
+        if (holdStartView) UseCenterMap = false;
         _lastZoomPercent = -1f;
     }
 
@@ -154,6 +165,7 @@ public sealed class MapManager : Component
     /// <summary>Frames a rectangle (a set of boats, the race area) on both maps.</summary>
     public void SetCenterMap(LatLongBounds bounds)
     {
+        if (holdStartView) return;
         map2D.FitBounds(bounds, _zoomWithCenterMap);
         map3D.FitBounds(bounds, _zoomWithCenterMap);
     }
@@ -288,6 +300,13 @@ public sealed class MapManager : Component
         else ShowHideMaps(only3D, only2D);
     }
 
+    private void AdaptBillboardVisible(bool visible)
+    {
+        if (_billboardsShown == visible) return;
+        _billboardsShown = visible;
+        billboardVisibility?.Invoke(visible);
+    }
+
     private void HandleMouse()
     {
         var p = Input.mousePosition;
@@ -307,7 +326,7 @@ public sealed class MapManager : Component
             else if (Input.GetMouseButtonUp(0) && isDrag)
             {
                 isDrag = false;
-                billboardVisibility?.Invoke(true);
+                AdaptBillboardVisible(true);
             }
 
             if (isDrag)
@@ -315,7 +334,7 @@ public sealed class MapManager : Component
                 if (Vector2.Distance(p, originMouse) >= ClickTolerance)
                 {
                     SetUseCenterMap(false);
-                    billboardVisibility?.Invoke(false);
+                    AdaptBillboardVisible(false);
                 }
                 if (Vector2.Distance(p, lastMouse) >= ClickTolerance)
                 {
@@ -419,7 +438,7 @@ public sealed class MapManager : Component
                 if (isDrag && Vector2.Distance(touch.position, originMouse) >= TouchDragThreshold)
                 {
                     SetUseCenterMap(false);
-                    billboardVisibility?.Invoke(false);
+                    AdaptBillboardVisible(false);
                 }
                 lastMouse = touch.position;
                 // A drag that began beside the globe has grabbed no point: the chart has nothing to pull.
@@ -436,7 +455,7 @@ public sealed class MapManager : Component
         _needBegin = true;
         zoomOnTouch = false;
         isDrag = false;
-        billboardVisibility?.Invoke(true);
+        AdaptBillboardVisible(true);
     }
 
     private void BeginTouchDrag(Vector2 position)
@@ -456,7 +475,7 @@ public sealed class MapManager : Component
             firstSecondTouch = false;
             var middle = (first.position + second.position) * 0.5f;
             if (map2D.ScreenToLatLong(middle) is { } under) SetTarget(middle, under);
-            billboardVisibility?.Invoke(false);
+            AdaptBillboardVisible(false);
         }
         var current = first.position - second.position;
         var previous = (first.position - FixTouchDelta(first)) - (second.position - FixTouchDelta(second));

@@ -60,6 +60,8 @@ public sealed record MapSettings
     /// <summary>Half the coastline's width in pixels.</summary>
     public float coastHalfPixels { get; init; } = 0.6f;
 
-    /// <summary>Behind the globe.</summary>
+    /// <summary>Behind the globe, and the glow of its air (alpha: strength).</summary>
     public Color space { get; init; } = Color.FromBytes(6, 10, 20);
+
+    public Color halo { get; init; } = new(0.35f, 0.6f, 1f, 0.8f);
 }

@@ -201,7 +201,7 @@ public static class LinesDemoScene
     }
 
     /// <summary>Every coastline of the coarse land polygons as the runs of one line, without the edges where the polygons were cut at 180° or close at the pole.</summary>
-    private static void AddCoastlines(SceneObject template, Transform[] references)
+    internal static void AddCoastlines(SceneObject template, Transform[] references)
     {
         var runs = new List<IReadOnlyList<PolylinePoint>>();
         foreach (LandPolygon polygon in LandData.Load(LandScale.Coarse110m))
@@ -247,7 +247,7 @@ public static class LinesDemoScene
     private static bool IsCutEdge(Vector2 a, Vector2 b) =>
         a.Y <= -89.9f || b.Y <= -89.9f || (MathF.Abs(a.X) >= 179.999f && MathF.Abs(b.X) >= 179.999f);
 
-    private static void AddChartLand(Transform[] copies)
+    internal static void AddChartLand(Transform[] copies)
     {
         var vertices = new List<Vector3>();
         var triangles = new List<int>();
@@ -270,7 +270,7 @@ public static class LinesDemoScene
         }
     }
 
-    private static void AddGlobeSea(SceneObject earth)
+    internal static void AddGlobeSea(SceneObject earth)
     {
         const int Rings = 48;
         const int Segments = 96;

@@ -3,32 +3,24 @@ using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Maps.Land;
+using Orivane.Overlays;
+using Orivane.Overlays.Decorations;
+using Orivane.Overlays.Wind;
 using Orivane.Shell;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
 
-/// <summary>The race player: the chart and the globe, the managers, the race title and the interface.</summary>
+/// <summary>The race player: the managers, the chart and the globe, the race title and the interface.</summary>
 public static class PlayerScene
 {
     public static void Build(Scene scene)
     {
-        var options = AppOptions.current;
-        var settings = SceneSettings.Maps with
-        {
-            startOnGlobe = options.globe ?? SceneSettings.Maps.startOnGlobe,
-            startCenter = options.center ?? SceneSettings.Maps.startCenter,
-            startZoomPercent = options.zoom ?? SceneSettings.Maps.startZoomPercent,
-        };
-        var maps = MapSceneBuilder.Build(settings);
-        MapBackground.Build(maps, settings);
-        switch (options.look)
-        {
-            case "vector": maps.forceMapVecto(); break;
-            case "satellite": maps.SetMapMode(MapManager.MapMode.Satellite, true); break;
-        }
-
+        var maps = BuildMaps(AppOptions.current);
         var geo = BuildManagers(maps);
+        var templates = new SceneObject("Templates");
+        var (wind, decorations) = BuildOverlays(maps, templates);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -39,6 +31,65 @@ public static class PlayerScene
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build();
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
+        // The wind layer starts off; its toggle shows the panel with the arrows.
+        var windPanel = WindInterface.Build(canvas.sceneObject, wind);
+        windPanel.SetActive(false);
+        geo.displayWind = [windPanel];
+        LayerToggles.Build(canvas.sceneObject,
+        [
+            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
+            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
+            new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>
+            {
+                if (on) MapManager.instance?.forceMapVecto();
+                else MapManager.instance?.forceMapSat();
+            }),
+        ]);
+        decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+    }
+
+    /// <summary>
+    /// Lines, wind and decorations. Their content exists once per chart copy and once on the globe, so that it
+    /// shows wherever the camera looks, across 180° too.
+    /// </summary>
+    private static (WindManager wind, DecorationManager decorations) BuildOverlays(MapManager maps, SceneObject templates)
+    {
+        var earth = SceneObject.FindIncludingInactive("Earth")!.transform;
+        Transform[] everywhere = [.. maps.map2D.chartCopies, earth];
+        new SceneObject("Polylines").AddComponent<PolylineManager>();
+
+        var wind = new SceneObject("WindManager").AddComponent<WindManager>();
+        wind.model = WindManager.CreateTemplate("WindArrows", templates);
+        wind.instances = everywhere;
+
+        var decorations = new SceneObject("DecorationManager").AddComponent<DecorationManager>();
+        if (DecorationManager.CreateTemplates(templates) is { } t)
+            (decorations.planeTextModel, decorations.billboardTextModel, decorations.lineModel) = t;
+        decorations.planeTextReferences = everywhere;
+        decorations.lineReferences = everywhere;
+        decorations.offset = [0f, 0f];
+        return (wind, decorations);
+    }
+
+    /// <summary>The chart and the globe with their backgrounds, starting where the command line asks.</summary>
+    private static MapManager BuildMaps(AppOptions options)
+    {
+        var settings = SceneSettings.Maps with
+        {
+            startOnGlobe = options.globe ?? SceneSettings.Maps.startOnGlobe,
+            startCenter = options.center ?? SceneSettings.Maps.startCenter,
+            startZoomPercent = options.zoom ?? SceneSettings.Maps.startZoomPercent,
+        };
+        var maps = MapSceneBuilder.Build(settings);
+        maps.holdStartView = options.globe is not null || options.center is not null || options.zoom is not null;
+        MapBackground.Build(maps, settings, cacheFolder: LandFieldCache.DefaultFolder);
+        switch (options.look)
+        {
+            case "vector": maps.forceMapVecto(); break;
+            case "satellite": maps.SetMapMode(MapManager.MapMode.Satellite, true); break;
+        }
+        return maps;
     }
 
     /// <summary>
@@ -51,7 +102,7 @@ public static class PlayerScene
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
-        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        new SceneObject("LanguageManager").AddComponent<LanguageManager>()._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
         return new SceneObject("GeoManager").AddComponent<GeoManager>();

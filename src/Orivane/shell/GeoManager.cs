@@ -1,5 +1,7 @@
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Overlays.Decorations;
+using Orivane.Overlays.Wind;
 
 namespace Orivane.Shell;
 
@@ -17,6 +19,9 @@ public sealed class GeoManager : Component
     /// <summary>The message box and its text (scene).</summary>
     public SceneObject? messageBox;
     public Text? messageLabel;
+
+    /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
+    public SceneObject[] displayWind = [];
 
     /// <summary>The text of the message box while it is shown; null when hidden.</summary>
     public string? messageText { get; private set; }
@@ -81,4 +86,17 @@ public sealed class GeoManager : Component
         if (messageBox is { isDestroyed: false })
             messageBox.SetActive(false);
     }
+
+    /// <summary>The wind toggle: the layer's objects and the arrows show, and the forecasts load, only while it is on.</summary>
+    public void ToggleDisplayWind(bool value)
+    {
+        foreach (SceneObject o in displayWind)
+            o.SetActive(value);
+        if (WindManager.Instance is { } wind)
+            wind.UpdateWind = value;
+    }
+
+    /// <summary>The great-circle toggle: shows or hides the decoration line "orthodromie".</summary>
+    public void ToggleDisplayOrthodromie(bool value) =>
+        DecorationManager.Instance?.SetLinesVisible(DecorationManager.GreatCircleLine, value);
 }

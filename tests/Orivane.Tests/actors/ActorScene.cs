@@ -3,6 +3,7 @@ using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Overlays;
 using Orivane.RaceServer.Formats;
 using Orivane.Shell;
 using Orivane.Timeline;
@@ -30,6 +31,7 @@ public sealed class ActorScene : IDisposable
         SceneManager.Register(0, "actors", _ =>
         {
             maps = MapSceneBuilder.Build(new MapSettings());
+            new SceneObject("Polylines").AddComponent<PolylineManager>();
             actors = ActorSceneBuilder.Build(maps, new ActorSettings());
             new SceneObject("LanguageManager").AddComponent<LanguageManager>();
             data = new SceneObject("DataManager").AddComponent<DataManager>();

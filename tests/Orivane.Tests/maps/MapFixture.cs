@@ -71,7 +71,7 @@ public sealed class MapFixture : IDisposable
     }
 
     /// <summary>What components threw during the frames so far.</summary>
-    public string frameErrors => _errors.ToString();
+    public string frameErrors => string.Join('\n', _errors.ToString().Split('\n').Where(line => line.StartsWith("[error]")));
 
     public void Dispose()
     {

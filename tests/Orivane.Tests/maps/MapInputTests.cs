@@ -25,7 +25,7 @@ public class MapInputTests
         Assert.InRange(grabbed.DistanceTo(maps.chart.ScreenToLatLong(to)!), 0, maps.MetresPerPixel(maps.chart, grabbed));
         Assert.False(maps.manager.UseCenterMap);
         Assert.False(maps.manager.isDrag);
-        Assert.Equal([false, true], labels.Distinct());
+        Assert.Equal([false, true], labels);
     }
 
     [Fact]
@@ -220,6 +220,31 @@ public class MapInputTests
 
         Assert.True(centre.DistanceTo(maps.chart.center) < 1);
         Assert.Equal(zoom, maps.chart.zoom);
+    }
+
+    [Fact]
+    public void The_map_ignores_presses_and_the_wheel_over_the_interface_but_a_drag_from_the_map_may_cross_it()
+    {
+        using var maps = new MapFixture();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var panel = UIFactory.CreateImage("Panel", canvas.sceneObject, Color.black);
+        // A panel over the lower-left of the screen.
+        panel.rectTransform.anchoredPosition = new Vector2(-600, -250);
+        panel.rectTransform.sizeDelta = new Vector2(300, 300);
+        maps.Step();
+        var centre = new LatLong(maps.chart.center);
+        var zoom = maps.chart.zoom;
+
+        maps.Drag(new Vector2(200, 200), new Vector2(700, 400));
+        maps.backend.MovePointer(new Vector2(200, 200));
+        maps.Step();
+        maps.backend.Scroll(2);
+        maps.Settle();
+        Assert.True(centre.DistanceTo(maps.chart.center) < 1);
+        Assert.Equal(zoom, maps.chart.zoom);
+
+        maps.Drag(new Vector2(900, 500), new Vector2(200, 200));
+        Assert.True(centre.DistanceTo(maps.chart.center) > 1000);
     }
 
     [Fact]

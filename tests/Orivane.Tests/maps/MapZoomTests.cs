@@ -31,6 +31,24 @@ public class MapZoomTests
         Assert.Equal(210, LatLong.NormalizeLongitude(east.Longitude) + 360, 0.05f);
     }
 
+    [Fact]
+    public void The_outer_limit_follows_the_window_and_a_wider_view_closes_in_about_its_centre()
+    {
+        using var maps = new MapFixture(1600, 900);
+        maps.chart.SetCenter(new LatLong(-40, 100));
+        maps.chart.SetPercentZoom(1);
+        var landscape = maps.chart.maxZoom;
+
+        // A very wide window reaches a whole turn of longitude before it shows 60° N to 60° S.
+        maps.backend.Resize(3200, 600);
+        maps.Step();
+
+        Assert.True(maps.chart.maxZoom < landscape);
+        Assert.Equal(maps.chart.maxZoom, maps.chart.zoom, 3);
+        Assert.Equal(-40, maps.chart.center.Latitude, 3);
+        Assert.Equal(100, maps.chart.center.Longitude, 3);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -191,6 +209,23 @@ public class MapZoomTests
         maps.manager.SetCenterMap(new LatLongBounds(new LatLong(-60, -70), new LatLong(45, -80)));
 
         Assert.Equal(maps.chart.maxZoom, maps.chart.zoom, 3);
+    }
+
+    [Fact]
+    public void A_start_view_asked_for_is_kept_until_auto_centre_is_turned_on()
+    {
+        using var maps = new MapFixture();
+        maps.manager.holdStartView = true;
+        maps.chart.SetCenter(new LatLong(-55.8f, -67.3f));
+        var race = new LatLongBounds(new LatLong(-60, -70), new LatLong(45, 20));
+
+        maps.manager.SetCenterMap(race);
+        Assert.Equal(-55.8f, maps.chart.center.Latitude);
+
+        maps.manager.SetUseCenterMap(true);
+        maps.manager.SetCenterMap(race);
+        Assert.False(maps.manager.holdStartView);
+        Assert.Equal(race.GetCenter().Latitude, maps.chart.center.Latitude, 2);
     }
 
     [Fact]

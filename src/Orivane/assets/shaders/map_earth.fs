@@ -79,19 +79,18 @@ float broad(vec2 lonLat, float pixel, int channel)
 // in and out at both ends, so that texture keeps appearing as the view closes in, from the whole world to a bay.
 float detail(vec2 lonLat, float pixel, int channel)
 {
+    // Octave i has cells 2^(s0 - i) pixels wide; only those between 2^1.5 and 2^7.5 pixels contribute.
+    float s0 = log2(45.0 / 16.0 / pixel);
+    int first = int(max(ceil(s0 - 7.5), 0.0));
+    int last = int(min(floor(s0 - 1.5), 17.0));
     float sum = 0.0;
     float weights = 0.0;
-    float cell = 45.0 / 16.0;
-    for (int i = 0; i < 18; i++)
+    for (int i = first; i <= last; i++)
     {
-        float s = log2(cell / pixel);
+        float s = s0 - float(i);
         float w = smoothstep(1.5, 3.0, s) * (1.0 - smoothstep(6.0, 7.5, s));
-        if (w > 0.0)
-        {
-            sum += w * octave(lonLat, i, channel);
-            weights += w;
-        }
-        cell *= 0.5;
+        sum += w * octave(lonLat, i, channel);
+        weights += w;
     }
     return weights > 0.0 ? 2.0 * sum / sqrt(weights) : 0.0;
 }

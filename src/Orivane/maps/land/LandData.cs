@@ -23,20 +23,39 @@ public static class LandData
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "land");
 
     /// <summary>The polygons of a scale; an unreadable or malformed file is logged and gives no land.</summary>
-    public static List<LandPolygon> Load(LandScale scale, string? folder = null)
+    public static List<LandPolygon> Load(LandScale scale, string? folder = null) =>
+        ReadFile(scale, folder) is { } bytes ? Parse(bytes, FileName(scale)) : [];
+
+    /// <summary>The bytes of a scale's file, or null (logged) when it cannot be read.</summary>
+    public static byte[]? ReadFile(LandScale scale, string? folder = null)
     {
         var path = Path.Combine(folder ?? DefaultFolder, FileName(scale));
         try
         {
-            return Read(File.ReadAllBytes(path));
+            return File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Land polygons not loaded from {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The polygons of a file's bytes; a malformed file is logged and gives no land.</summary>
+    public static List<LandPolygon> Parse(byte[] topoJson, string source)
+    {
+        try
+        {
+            return Read(topoJson);
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"Land polygons of {source} not read: {e.Message}");
             return [];
         }
     }
 
+    /// <summary>The polygons of a file's bytes. Throws <see cref="FormatException"/> on a malformed topology.</summary>
     public static List<LandPolygon> Read(ReadOnlySpan<byte> topoJson)
     {
         var spherical = TopoJson.ReadPolygons(topoJson, "land");

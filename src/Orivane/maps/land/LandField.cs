@@ -31,10 +31,14 @@ public static class LandField
     /// <summary>Sea at least this far from land is open sea: the source of the winds' moisture.</summary>
     public const float OpenSeaKm = 250f;
 
-    /// <summary>Texels of the blur that turns the parallels' counts into smooth climate regions.</summary>
-    public const int FetchBlurTexels = 12;
+    /// <summary>Texels of the fetch grid, and of the blur that turns its parallels' counts into smooth climate regions.</summary>
+    public const int FetchGridStep = 4;
+    public const int FetchBlurTexels = 3;
 
     private const float Far = 1e20f;
+
+    /// <summary>Columns scanned together by one worker: a cache line's worth of each row.</summary>
+    private const int ColumnBlock = 64;
     private static readonly float MaxRangeKm = MathF.Max(SeaRangeKm, LandRangeKm);
     private const float EarthRadiusKm = Constants.radius / 1000f;
 
@@ -87,14 +91,20 @@ public static class LandField
         }
     }
 
+    /// <summary>An empty land field: it wraps in longitude and is sampled bilinearly.</summary>
+    public static Texture2D NewTexture(int width, int height) =>
+        new(width, height) { name = "LandField", wrapMode = WrapMode.Repeat, filterMode = FilterMode.Bilinear };
+
     /// <summary>The world texture of the land mask, wrapping in longitude.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D BuildTexture(bool[] land, int width, int height)
     {
         var toLand = DistancesKm(land, width, height, toLand: true);
         var toSea = DistancesKm(land, width, height, toLand: false);
-        var fetch = WindFetchKm(toLand, width, height);
-        var texture = new Texture2D(width, height) { name = "LandField", wrapMode = WrapMode.Repeat, filterMode = FilterMode.Bilinear };
+        // Climate regions are broad: their wind fetch is counted on a grid four times coarser.
+        var (fetchWidth, fetchHeight) = (System.Math.Max(width / FetchGridStep, 1), System.Math.Max(height / FetchGridStep, 1));
+        var fetch = WindFetchKm(Downsample(toLand, width, height, fetchWidth, fetchHeight), fetchWidth, fetchHeight);
+        var texture = NewTexture(width, height);
         var halfTexelKm = 0.5f * MathF.PI * EarthRadiusKm / height;
         Parallel.For(0, height, r =>
         {
@@ -106,7 +116,7 @@ public static class LandField
                     ToByte(0.5f + 0.5f * signed / CoastRangeKm),
                     ToByte(land[i] ? 0f : MathF.Sqrt(toLand[i] / SeaRangeKm)),
                     ToByte(land[i] ? MathF.Sqrt(toSea[i] / LandRangeKm) : 0f),
-                    ToByte(land[i] ? MathF.Sqrt(fetch[i] / FetchRangeKm) : 0f));
+                    ToByte(land[i] ? MathF.Sqrt(Bilinear(fetch, fetchWidth, fetchHeight, (c + 0.5f) / width, (r + 0.5f) / height) / FetchRangeKm) : 0f));
             }
         });
         texture.Apply();
@@ -128,8 +138,8 @@ public static class LandField
             var columnKm = 2f * MathF.PI * EarthRadiusKm / width * MathF.Cos(latitude * Constants.DegToRad);
             var westerlies = Smoothstep(28f, 38f, MathF.Abs(latitude));
             var row = r * width;
-            var east = new float[width];
-            var west = new float[width];
+            Span<float> east = stackalloc float[width];
+            Span<float> west = stackalloc float[width];
             // Two turns round the parallel so that the count carries across 180°.
             var run = Far;
             for (var k = 2 * width - 1; k >= 0; k--)
@@ -157,6 +167,36 @@ public static class LandField
             BoxBlurColumns(fetch, width, height, FetchBlurTexels);
         }
         return fetch;
+    }
+
+    /// <summary>The value at each texel centre of a coarser grid.</summary>
+    private static float[] Downsample(float[] values, int width, int height, int toWidth, int toHeight)
+    {
+        var result = new float[toWidth * toHeight];
+        for (var r = 0; r < toHeight; r++)
+        {
+            var sourceRow = System.Math.Min((int)((r + 0.5f) * height / toHeight), height - 1);
+            for (var c = 0; c < toWidth; c++)
+                result[r * toWidth + c] = values[sourceRow * width + System.Math.Min((int)((c + 0.5f) * width / toWidth), width - 1)];
+        }
+        return result;
+    }
+
+    /// <summary>Bilinear interpolation at (u, v) in 0..1, wrapping in u.</summary>
+    private static float Bilinear(float[] values, int width, int height, float u, float v)
+    {
+        var x = u * width - 0.5f;
+        var y = System.Math.Clamp(v * height - 0.5f, 0f, height - 1f);
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)y;
+        var fx = x - x0;
+        var fy = y - y0;
+        var y1 = System.Math.Min(y0 + 1, height - 1);
+        var c0 = (x0 % width + width) % width;
+        var c1 = (c0 + 1) % width;
+        var bottom = values[y0 * width + c0] + (values[y0 * width + c1] - values[y0 * width + c0]) * fx;
+        var top = values[y1 * width + c0] + (values[y1 * width + c1] - values[y1 * width + c0]) * fx;
+        return bottom + (top - bottom) * fy;
     }
 
     /// <summary>Moving average along each row, wrapping across 180°.</summary>
@@ -219,15 +259,23 @@ public static class LandField
         // by one scan up and one down, row after row, which keeps memory access sequential.
         var rows = new int[width * height];
         var none = 2 * height;
-        for (var c = 0; c < width; c++) rows[c] = land[c] == toLand ? 0 : none;
-        for (var r = 1; r < height; r++)
+        Parallel.For(0, (width + ColumnBlock - 1) / ColumnBlock, block =>
+        {
+            var first = block * ColumnBlock;
+            var end = System.Math.Min(first + ColumnBlock, width);
+            for (var c = first; c < end; c++) rows[c] = land[c] == toLand ? 0 : none;
+            for (var r = 1; r < height; r++)
+                for (int c = first, i = r * width + first; c < end; c++, i++)
+                    rows[i] = land[i] == toLand ? 0 : System.Math.Min(rows[i - width] + 1, none);
+            for (var r = height - 2; r >= 0; r--)
+                for (int c = first, i = r * width + first; c < end; c++, i++)
+                    rows[i] = System.Math.Min(rows[i], rows[i + width] + 1);
+        });
+        Parallel.For(0, height, r =>
+        {
             for (int c = 0, i = r * width; c < width; c++, i++)
-                rows[i] = land[i] == toLand ? 0 : System.Math.Min(rows[i - width] + 1, none);
-        for (var r = height - 2; r >= 0; r--)
-            for (int c = 0, i = r * width; c < width; c++, i++)
-                rows[i] = System.Math.Min(rows[i], rows[i + width] + 1);
-        for (var i = 0; i < squared.Length; i++)
-            squared[i] = rows[i] >= none ? Far : rows[i] * (float)rows[i] * rowKm * rowKm;
+                squared[i] = rows[i] >= none ? Far : rows[i] * (float)rows[i] * rowKm * rowKm;
+        });
 
         Parallel.For(0, height, () => new Envelope(2 * width), (r, _, envelope) =>
         {

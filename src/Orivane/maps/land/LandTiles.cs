@@ -55,11 +55,15 @@ public sealed class LandTiles
     private readonly IReadOnlyList<LandPolygon> _polygons;
     private readonly List<int>[] _polygonsOfTile;
     private readonly LandTileGeometry?[] _built;
+    private readonly float _coastTolerance;
 
-    public LandTiles(IReadOnlyList<LandPolygon> polygons, float tileDegrees)
+    /// <param name="coastToleranceDegrees">Coast points closer than this to the previous one kept are left out of the
+    /// coastline (not of the land): for tiles seen from far away, whose coasts have many points to a pixel.</param>
+    public LandTiles(IReadOnlyList<LandPolygon> polygons, float tileDegrees, float coastToleranceDegrees = 0f)
     {
         _polygons = polygons;
         this.tileDegrees = tileDegrees;
+        _coastTolerance = coastToleranceDegrees;
         columns = System.Math.Max(1, (int)MathF.Round(360f / tileDegrees));
         rows = System.Math.Max(1, (int)MathF.Round(180f / tileDegrees));
         _polygonsOfTile = new List<int>[columns * rows];
@@ -77,6 +81,9 @@ public sealed class LandTiles
     }
 
     public float tileDegrees { get; }
+
+    /// <summary>For logs and object names.</summary>
+    public string name { get; init; } = "";
 
     public int columns { get; }
 
@@ -107,7 +114,7 @@ public sealed class LandTiles
         var (min, max) = TileBounds(tile);
         var landPoints = new List<Vector2>();
         var triangles = new List<int>();
-        var coast = new CoastBuilder();
+        var coast = new CoastBuilder(_coastTolerance);
         var rings = new List<Vector2>();
         var holeStarts = new List<int>();
         foreach (var p in _polygonsOfTile[tile])
@@ -188,8 +195,9 @@ public sealed class LandTiles
     }
 
     /// <summary>Line quads along the ring edges that are coast, not the tile's sides.</summary>
-    private sealed class CoastBuilder
+    private sealed class CoastBuilder(float tolerance)
     {
+        private readonly List<Vector2> _kept = [];
         private readonly List<Vector3> _vertices = [];
         private readonly List<Vector3> _normals = [];
         private readonly List<Vector2> _sides = [];
@@ -200,10 +208,13 @@ public sealed class LandTiles
 
         public void AddRing(ReadOnlySpan<Vector2> ring, Vector2 min, Vector2 max)
         {
-            for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i, i++)
+            _kept.Clear();
+            foreach (var p in ring)
+                if (_kept.Count == 0 || Vector2.Distance(p, _kept[^1]) >= tolerance) _kept.Add(p);
+            for (int i = 0, j = _kept.Count - 1; i < _kept.Count; j = i, i++)
             {
-                var a = ring[j];
-                var b = ring[i];
+                var a = _kept[j];
+                var b = _kept[i];
                 if (OnSide(a, b, min, max)) continue;
                 var ca = ToChart(a);
                 var cb = ToChart(b);
