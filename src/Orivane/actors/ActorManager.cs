@@ -140,11 +140,22 @@ public sealed partial class ActorManager : Component, IZoomDependent
         _scrollRect?.onValueChanged.AddListener(_ => UpdateDisplayInfos(true));
     }
 
-    protected override void Start() => MapManager.instance?.AddZoomDependent(this);
+    /// <summary>The map pushes its zoom to the boats, and hides their small billboards while it is dragged.</summary>
+    protected override void Start()
+    {
+        if (MapManager.instance is not { } maps)
+            return;
+        maps.AddZoomDependent(this);
+        maps.billboardVisibility += AdaptBillboardVisible;
+    }
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        if (MapManager.instance is { } maps)
+        {
+            maps.RemoveZoomDependent(this);
+            maps.billboardVisibility -= AdaptBillboardVisible;
+        }
         SingleInstance.Release(ref Instance, this);
     }
 

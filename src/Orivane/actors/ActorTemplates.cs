@@ -13,6 +13,9 @@ public static class ActorTemplates
     public const string BoatShader = "boat";
 
     public static readonly Color PanelColour = new(0.05f, 0.08f, 0.13f, 0.86f);
+
+    /// <summary>The ranking list hides the billboards of the boats behind it.</summary>
+    public static readonly Color ListColour = new(0.05f, 0.08f, 0.13f, 0.97f);
     public static readonly Color TextColour = Color.white;
     public static readonly Color SecondaryColour = new(1f, 1f, 1f, 0.66f);
     public static readonly Color CaptionColour = new(1f, 1f, 1f, 0.48f);

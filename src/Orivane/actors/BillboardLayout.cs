@@ -7,7 +7,8 @@ namespace Orivane.Actors;
 /// Moves small billboards apart where they would cover each other. Billboards are taken from the top of the
 /// drawing order down (the selected boat, then the leader, then the others by rank): the big parts stay where they
 /// are; each small part takes the first spot around its boat (above, below, right, left) that covers none of those
-/// already placed, and one that finds no free spot is hidden until the next placement. A grid of screen cells
+/// already placed, and one that finds no free spot is hidden until the next placement. A label may cover another
+/// boat of a close pack, never its own. A grid of screen cells
 /// keeps the search near each billboard, so a frame costs in proportion to the boats shown.
 /// </summary>
 internal sealed class BillboardLayout
@@ -21,7 +22,7 @@ internal sealed class BillboardLayout
     private int _columns;
     private int _rows;
 
-    /// <summary>Arranges the billboards under <paramref name="root"/>; every boat keeps a square of <paramref name="boatPixels"/> free.</summary>
+    /// <summary>Arranges the billboards under <paramref name="root"/>, whose boats are <paramref name="boatPixels"/> long on screen.</summary>
     public void Arrange(Transform? root, float boatPixels)
     {
         if (root is null || !root.sceneObject.activeInHierarchy)
@@ -30,43 +31,42 @@ internal sealed class BillboardLayout
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
-                Reserve(billboard, boatPixels);
+                Reserve(billboard);
         }
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
-                PlaceSmall(billboard);
+                PlaceSmall(billboard, boatPixels);
         }
     }
 
-    /// <summary>
-    /// Boats and shown big parts are obstacles for every small part. The anchor hangs half a boat above its boat,
-    /// so the boat lies in the square below it.
-    /// </summary>
-    private void Reserve(GenericBillboard billboard, float boatPixels)
+    /// <summary>A shown big part is an obstacle for every small part.</summary>
+    private void Reserve(GenericBillboard billboard)
     {
-        Vector2 anchor = billboard.screenPosition;
-        Add(new Rect(anchor.X - boatPixels * 0.5f, anchor.Y - boatPixels, boatPixels, boatPixels));
         if (billboard is ActorBillboard { BigShown: true, _childBig: { } big })
             Add(big.screenRect);
     }
 
-    private void PlaceSmall(GenericBillboard billboard)
+    /// <summary>
+    /// The small part's spots around its own boat, which lies in the square of <paramref name="boatPixels"/> below
+    /// the anchor (the anchor hangs half a boat above it): above, below, right and left of that square.
+    /// </summary>
+    private void PlaceSmall(GenericBillboard billboard, float boatPixels)
     {
         if (!billboard.SmallShown || billboard._childSmall is not { } small)
             return;
         float scale = billboard.CanvasScale;
         Vector2 size = small.sizeDelta * scale;
-        Vector2 rest = billboard.smallRestPosition;
         Vector2 anchor = billboard.screenPosition;
-        float gap = Gap;
-        // Offsets of the small part's bottom-centre from the anchor, in pixels: above, below, right, left.
+        float middle = -boatPixels * 0.5f - size.Y * 0.5f;
+        float side = boatPixels * 0.5f + Gap + size.X * 0.5f;
+        // Offsets of the small part's bottom-centre from the anchor, in pixels.
         ReadOnlySpan<Vector2> spots =
         [
-            rest * scale,
-            new(rest.X * scale, -gap - size.Y),
-            new(size.X * 0.5f + gap * 2f, -size.Y * 0.5f),
-            new(-size.X * 0.5f - gap * 2f, -size.Y * 0.5f),
+            billboard.smallRestPosition * scale,
+            new(0f, -boatPixels - Gap - size.Y),
+            new(side, middle),
+            new(-side, middle),
         ];
         foreach (Vector2 spot in spots)
         {

@@ -75,18 +75,35 @@ public abstract class GenericActor
         _heading = heading;
         if (MapManager.instance is not { } maps)
             return;
+        // The chart's copies share their local placement: it is worked out once.
+        bool chartDone = false;
+        Vector3 chartLocal = default;
+        Quaternion chartRotation = default;
         for (int i = 0; i < _models.Count; i++)
-            Place(maps, i);
+        {
+            ObjectInstance copy = _models[i];
+            if (copy.is3D)
+            {
+                Vector3 local = maps.Map3D.LatLongToCartesian(_position) + _offsetPosition;
+                Place(i, local, maps.Map3D.giveOrientationByHeading(local, _heading));
+                continue;
+            }
+            if (!chartDone)
+            {
+                chartLocal = maps.Map2D.LatLongToCartesian(_position) + _offsetPosition;
+                copy.reference.localPosition = chartLocal;
+                chartRotation = maps.Map2D.giveOrientationByHeading(copy.reference.position, _heading);
+                chartDone = true;
+            }
+            Place(i, chartLocal, chartRotation);
+        }
     }
 
-    private void Place(MapManager maps, int index)
+    private void Place(int index, Vector3 local, Quaternion rotation)
     {
         ObjectInstance copy = _models[index];
-        GenericMap map = copy.is3D ? maps.Map3D : maps.Map2D;
         Transform reference = copy.reference;
-        Vector3 local = map.LatLongToCartesian(_position!) + _offsetPosition;
         reference.localPosition = local;
-        Quaternion rotation = map.giveOrientationByHeading(copy.is3D ? local : reference.position, _heading);
         if (_offsetRotation != Vector3.Zero)
             rotation *= EulerAngles.ToQuaternion(_offsetRotation);
         if (copy.animation is { } animation)

@@ -52,7 +52,7 @@ public sealed class RankingList : Component
     /// <summary>Builds the list on its canvas and hands its parts to the managers.</summary>
     public static RankingList Build(SceneObject canvas, ActorManager actors, CategoryManager categories)
     {
-        Image background = ActorTemplates.Rounded(UIFactory.CreateImage("RankingPanel", canvas, ActorTemplates.PanelColour), 14);
+        Image background = ActorTemplates.Rounded(UIFactory.CreateImage("RankingPanel", canvas, ActorTemplates.ListColour), 14);
         RectTransform rect = background.rectTransform;
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = new Vector2(0f, 1f);
