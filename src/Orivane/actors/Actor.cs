@@ -51,11 +51,13 @@ public sealed class Actor : GenericActor
     {
         _label = label;
         _json = json;
+        Id = ActorManager.Id(json.id);
     }
 
     public DateTime DateTimeArrived { get => dateTimeArrived; set => dateTimeArrived = value; }
 
-    public string Id => _json.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The id the manager knows the boat by (the decimal text of its configuration id), kept from its creation.</summary>
+    public string Id { get; }
 
     /// <summary>Takes a configuration record: names, colour, pictures.</summary>
     public void UpdateJSON(Data.Actor actorJSON)

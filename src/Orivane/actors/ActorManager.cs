@@ -180,8 +180,8 @@ public sealed partial class ActorManager : Component, IZoomDependent
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
         bool placed = false;
-        foreach (string id in _listActorId)
-            placed |= PlaceBillboards(_actors[id], rate);
+        foreach (Actor actor in _actors.Values)
+            placed |= PlaceBillboards(actor, rate);
         foreach (Ghost ghost in _ghosts.Values)
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
@@ -451,9 +451,8 @@ public sealed partial class ActorManager : Component, IZoomDependent
         {
             bool move = !_mobileListIsDisplayed || force;
             bool framed = false;
-            foreach (string id in _listActorId)
+            foreach (Actor actor in _actors.Values)
             {
-                Actor actor = _actors[id];
                 if (!actor.active)
                     continue;
                 if (force)
@@ -463,11 +462,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
                 }
                 try
                 {
-                    UpdateActorState(data, actor, id, storeTime, move, ref framed);
+                    UpdateActorState(data, actor, storeTime, move, ref framed);
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"Bateau {id} : mise à jour impossible ({e.GetType().Name} : {e.Message}) ; les autres continuent.");
+                    Log.Error($"Bateau {actor.Id} : mise à jour impossible ({e.GetType().Name} : {e.Message}) ; les autres continuent.");
                 }
             }
             if (framed && MapManager.instance is { UseCenterMap: true } maps)
@@ -477,9 +476,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
         lastTimeUpdatePosition = time;
     }
 
-    private void UpdateActorState(DataManager data, Actor actor, string id, long storeTime, bool move, ref bool framed)
+    private void UpdateActorState(DataManager data, Actor actor, long storeTime, bool move, ref bool framed)
     {
-        if (!data.ActorsPositions.TryGetValue(id, out ActorDataInfo<PositionData>? positions) || !positions.HasData)
+        string id = actor.Id;
+        if ((actor.positions ??= data.ActorsPositions.GetValueOrDefault(id)) is not { HasData: true } positions)
         {
             actor.SetVisible(false);
             actor.rankSort = 999;
@@ -487,7 +487,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         }
         actor.SetVisible(actor._json.visible && (actor.bin is null || actor.bin.dtf != -2f));
 
-        if (data.ActorRankings.TryGetValue(id, out ActorDataInfo<RankingData>? rankings) && !Brackets(actor.lastRD, storeTime))
+        if ((actor.rankings ??= data.ActorRankings.GetValueOrDefault(id)) is { } rankings && !Brackets(actor.lastRD, storeTime))
             actor.lastRD = rankings.GetData(storeTime);
         bool positionChanged = !Brackets(actor.lastPD, storeTime);
         if (positionChanged)
@@ -616,7 +616,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>A ghost moves like a boat on its own fixes; positioning never shows a hidden ghost again.</summary>
     private void UpdateGhostState(DataManager data, Ghost ghost, long storeTime)
     {
-        if (!data.ActorsPositions.TryGetValue(ghost.Id, out ActorDataInfo<PositionData>? positions) || !positions.HasData)
+        if ((ghost.positions ??= data.ActorsPositions.GetValueOrDefault(ghost.Id)) is not { HasData: true } positions)
         {
             ghost.SetVisible(false);
             return;

@@ -35,6 +35,10 @@ public abstract class GenericActor
     /// <summary>The point the position lookups write into, kept so that a frame allocates nothing.</summary>
     internal readonly LatLong lookupPosition = new();
 
+    /// <summary>The boat's series in the store, kept once found: the store never replaces a series.</summary>
+    internal ActorDataInfo<PositionData>? positions;
+    internal ActorDataInfo<RankingData>? rankings;
+
     protected GenericActor(List<ObjectInstance> models, List<GenericBillboard> billboards, GeoPolyline? trail)
     {
         _models = models;

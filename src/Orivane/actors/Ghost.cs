@@ -19,9 +19,11 @@ public sealed class Ghost : GenericActor
         : base(models, billboards, trail)
     {
         _json = json;
+        Id = ActorManager.Id(json.id);
     }
 
-    public string Id => _json.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The id the manager knows the ghost by, kept from its creation.</summary>
+    public string Id { get; }
 
     public void UpdateJSON(Data.Ghost actorJSON)
     {
