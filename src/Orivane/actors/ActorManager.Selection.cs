@@ -262,6 +262,14 @@ public sealed partial class ActorManager
             actor.SetBillboardDistanceVisible_small(value);
     }
 
+    /// <summary>The spectator's switch of the boats' small billboards; while it is off, map drags leave them alone.</summary>
+    public void SetBillboardVisibleUser(bool value)
+    {
+        _billboardVisibleUser = value;
+        _firstAdaptVisibleBillboard = value;
+        setAllBillboardVisible(value);
+    }
+
     /// <summary>Small parts hide while the map is dragged and come back when it is let go, unless the spectator hid them.</summary>
     public void AdaptBillboardVisible(bool value)
     {

@@ -101,9 +101,6 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     public IReadOnlyDictionary<string, Ghost> Ghosts => _ghosts;
 
-    /// <summary>Boat ids in creation order.</summary>
-    public IReadOnlyList<string> ListActorId => _listActorId;
-
     /// <summary>The last ranking order: ids by rank, unranked last.</summary>
     public IReadOnlyList<string> OrderList => _orderList;
 

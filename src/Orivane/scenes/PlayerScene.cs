@@ -38,6 +38,7 @@ public static class PlayerScene
         LayerToggles.Build(canvas.sceneObject,
         [
             new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
+            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on)),
             new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
             new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
             new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>

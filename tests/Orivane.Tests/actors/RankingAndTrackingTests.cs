@@ -115,6 +115,35 @@ public sealed class RankingAndTrackingTests : IDisposable
         Assert.Equal(TrackingMode.NOTHING, actors._trackingmodespecial);
     }
 
+    private void Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to, Action whileDragging)
+    {
+        _scene.backend.MovePointer(from);
+        _scene.host.Step();
+        _scene.backend.SetButton(0, true);
+        _scene.host.Step();
+        _scene.backend.MovePointer(to);
+        _scene.host.Step(2);
+        whileDragging();
+        _scene.backend.SetButton(0, false);
+        _scene.host.Step(2);
+    }
+
+    [Fact]
+    public void Small_billboards_hide_while_the_map_is_dragged_unless_the_spectator_switched_them_off()
+    {
+        Fleet(1, 2);
+        _scene.At(1300);
+        Drag(new(900f, 300f), new(1000f, 320f), () => Assert.False(_scene.Actor(1).Billboards[0]._visibleAllSmall));
+        Assert.True(_scene.Actor(1).Billboards[0]._visibleAllSmall);
+
+        _scene.actors.SetBillboardVisibleUser(false);
+        Assert.False(_scene.Actor(2).Billboards[1]._visibleAllSmall);
+        Drag(new(900f, 300f), new(1000f, 320f), () => { });
+        Assert.False(_scene.Actor(2).Billboards[1]._visibleAllSmall);
+        _scene.actors.SetBillboardVisibleUser(true);
+        Assert.True(_scene.Actor(2).Billboards[1]._visibleAllSmall);
+    }
+
     [Fact]
     public void Categories_filter_labels_and_small_billboards_of_boats_but_not_ghosts()
     {
