@@ -37,7 +37,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public Vector3 offsetRotation;
 
     /// <summary>A boat's length on screen as a fraction of the screen's height: the room billboards leave it.</summary>
-    public float boatScreenFraction = 0.05f;
+    public float boatScreenFraction = 0.08f;
 
     /// <summary>Length of the boat models at scale 1; billboards hang half of it above them.</summary>
     public float realBoatSize = DefaultBoatSize;

@@ -9,7 +9,7 @@ namespace Orivane.Actors;
 public sealed record ActorSettings
 {
     /// <summary>A boat's length as a fraction of the screen's height.</summary>
-    public float boatScreenFraction { get; init; } = 0.05f;
+    public float boatScreenFraction { get; init; } = 0.08f;
 
     /// <summary>Half-height of the chart's view at its closest and about its widest, world units.</summary>
     public float chartClosestHalfHeight { get; init; } = 0.05f;

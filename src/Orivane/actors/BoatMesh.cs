@@ -133,7 +133,7 @@ public static class BoatMesh
         b.Box(new(-BoomLength, -0.12f, foot - 0.18f), new(0.15f, 0.12f, foot), BoomColour);
         Vector3 tack = new(0f, 0f, foot), head = new(-0.2f, 0f, MastHeight - Freeboard - 0.4f);
         Vector3 peak = new(-2.2f, 0f, MastHeight - Freeboard - 1.2f), clew = new(-BoomLength + 0.3f, 0f, foot);
-        Sail(b, [tack, head, peak, clew], 0.45f);
+        Sail(b, [tack, head, peak, clew], 0.8f);
         return b.ToMesh("Mainsail");
     }
 
@@ -144,7 +144,7 @@ public static class BoatMesh
         float toMast = MastX(boatType) - TackX(boatType);
         Vector3 tack = new(0f, 0f, 0.3f), head = new(toMast + 0.4f, 0f, (MastHeight - Freeboard) * 0.82f);
         Vector3 clew = new(toMast * 0.78f, 0f, 0.6f);
-        Sail(b, [tack, head, clew], 0.35f);
+        Sail(b, [tack, head, clew], 0.6f);
         return b.ToMesh("Jib " + boatType);
     }
 
