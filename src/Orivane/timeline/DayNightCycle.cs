@@ -1,0 +1,158 @@
+using System.Numerics;
+using Orivane.Data;
+using Orivane.Engine;
+
+namespace Orivane.Timeline;
+
+using Orivane.Geo;
+
+/// <summary>
+/// The map's day/night display at the race clock's time: a whole-world night map (white day, black night, a grey
+/// twilight band) for the flat chart, and the sun's position for the globe's lighting.
+/// </summary>
+public sealed class DayNightCycle : Component
+{
+    private const float DegToRad = Constants.DegToRad;
+
+    // Supplied with the scene.
+    /// <summary>Radius of the sphere the sun position is placed on, globe units.</summary>
+    public float distance = 3f;
+    public int _nightMapWidth = 720;
+    public int _nightMapHeight = 360;
+    /// <summary>Half-width of the twilight band, in night-map columns.</summary>
+    public float _factorMargin = 5f;
+    /// <summary>Night decorations, shown only while the display is on.</summary>
+    public SceneObject[] nightVecto = [];
+
+    /// <summary>The Unix second the sun was last computed for; none before the first computation.</summary>
+    public long? lastTimestamp;
+
+    private bool _IsActive;
+
+    /// <summary>x = <see cref="distance"/>, y = the Earth's rotation from the true sun in degrees, z = the declination in degrees.</summary>
+    internal Vector3 _sunInfo;
+
+    /// <summary>The sun above its subsolar point on the sphere of radius <see cref="distance"/>, globe coordinates.</summary>
+    internal Vector3 _sunPosition;
+
+    private Texture2D _nightmap = null!;
+    private float[] _cosHourAngle = [];
+    private float _pixelDegW;
+    private float _pixelDegH;
+    private float _centerDegW;
+    private float _centerDegH;
+
+    public bool isActive => _IsActive;
+
+    /// <summary>Column 0 is longitude −180°, row 0 the south edge; rows grow northward.</summary>
+    public Texture2D nightMap => _nightmap;
+
+    protected override void Awake()
+    {
+        _nightmap = new Texture2D(_nightMapWidth, _nightMapHeight)
+        {
+            name = "NightMap",
+            filterMode = FilterMode.Bilinear,
+            // Seamless across the 180° meridian; the chart never reaches the poles, where rows would wrap.
+            wrapMode = WrapMode.Repeat,
+        };
+        _cosHourAngle = new float[_nightMapWidth];
+        _pixelDegW = 360f / _nightMapWidth;
+        _pixelDegH = 180f / _nightMapHeight;
+        _centerDegW = _pixelDegW * _nightMapWidth * 0.5f;
+        _centerDegH = _pixelDegH * _nightMapHeight * 0.5f;
+    }
+
+    protected override void OnDestroy() => _nightmap.Dispose();
+
+    /// <summary>After all frame updates: the sun again when the clock's second has changed.</summary>
+    protected override void LateUpdate()
+    {
+        if (!_IsActive || TimeManager.instance is not { } clock) return;
+        double offset = DataManager.Instance?.offsetAvailableTime.TotalSeconds ?? 0;
+        long timestamp = (long)(clock.theoricalTime + offset);
+        if (timestamp == lastTimestamp) return;
+        lastTimestamp = timestamp;
+        CalculateSunPosition(timestamp);
+        UpdateNightMap();
+    }
+
+    /// <summary>The day/night switch of the interface.</summary>
+    public void ToggleDisplayDayCycle(bool value)
+    {
+        _IsActive = value;
+        foreach (var decoration in nightVecto) decoration.SetActive(value);
+    }
+
+    /// <summary>The westward longitude of column <paramref name="x"/>'s east edge, in (0, 360].</summary>
+    public float pixelLambda(int x)
+    {
+        float offset = x * _pixelDegW;
+        return _centerDegW > offset ? _centerDegW - offset : _centerDegW + 360f - offset;
+    }
+
+    /// <summary>The latitude of scan row <paramref name="y"/>'s north edge, +90 at y = 0 (texture row height − 1).</summary>
+    public float pixelPhi(int y) => _centerDegH - y * _pixelDegH;
+
+    /// <summary>
+    /// The sun for Unix second <paramref name="timestamp"/>: its rotation angle and declination from the solar model,
+    /// and its position over the subsolar point. The equation of time is kept, so that the map's terminator lies
+    /// where the model puts sunrise and sunset.
+    /// </summary>
+    public void CalculateSunPosition(long timestamp)
+    {
+        Geo.GetTimeInfoForSunElevationAndAzimut(timestamp, out _, out double dayInYear, out double hoursInDay);
+        Geo.GetSunElevationAndAzimut(System.Math.Floor(dayInYear), hoursInDay, 0, 0, 0,
+            out _, out _, out _, out double declination, out double equationOfTime, out _);
+        // Degrees the Earth has turned since the true sun stood over the 180° meridian: 0.25° per minute.
+        float rotation = (float)((hoursInDay * 60.0 + equationOfTime) * 0.25);
+        _sunInfo = new Vector3(distance, rotation, (float)declination);
+
+        float lambda = (180f - _sunInfo.Y) * DegToRad;
+        float beta = _sunInfo.Z * DegToRad;
+        _sunPosition = distance * new Vector3(MathF.Cos(lambda) * MathF.Cos(beta), MathF.Sin(beta), MathF.Sin(lambda) * MathF.Cos(beta));
+    }
+
+    /// <summary>
+    /// Paints the night map for <see cref="_sunInfo"/> at the texel centres, then applies it. The cosine of the
+    /// sun's zenith angle splits into a term per row and a term per column (sin φ sin δ + cos φ cos δ · cos H), so
+    /// a texel costs a multiply-add; only texels in the twilight band take an arcsine.
+    /// </summary>
+    public void UpdateNightMap()
+    {
+        int width = _nightMapWidth;
+        int height = _nightMapHeight;
+        float declination = _sunInfo.Z * DegToRad;
+        float sinDeclination = MathF.Sin(declination);
+        float cosDeclination = MathF.Cos(declination);
+        float margin = _factorMargin * MathF.PI * 2f / width;
+        // Beyond the band the sun is more than the margin above (day) or below (night) the horizon.
+        float sinMargin = MathF.Sin(margin);
+        float halfOverMargin = 0.5f / margin;
+
+        for (int x = 0; x < width; x++)
+        {
+            float hourAngle = _sunInfo.Y - 180f - (pixelLambda(x) - _pixelDegW * 0.5f);
+            _cosHourAngle[x] = MathF.Cos(hourAngle * DegToRad);
+        }
+
+        Span<Color32> texels = _nightmap.texels;
+        for (int row = 0; row < height; row++)
+        {
+            float latitude = (pixelPhi(height - 1 - row) - _pixelDegH * 0.5f) * DegToRad;
+            float perRow = MathF.Sin(latitude) * sinDeclination;
+            float perColumn = MathF.Cos(latitude) * cosDeclination;
+            Span<Color32> line = texels.Slice(row * width, width);
+            for (int x = 0; x < width; x++)
+            {
+                float sinElevation = perRow + perColumn * _cosHourAngle[x];
+                byte grey;
+                if (sinElevation >= sinMargin) grey = 255;
+                else if (sinElevation <= -sinMargin) grey = 0;
+                else grey = (byte)((0.5f + MathF.Asin(sinElevation) * halfOverMargin) * 255f + 0.5f);
+                line[x] = new Color32(grey, grey, grey);
+            }
+        }
+        _nightmap.Apply();
+    }
+}
