@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Orivane.Data;
 using Orivane.Engine;
 
@@ -114,9 +115,9 @@ public sealed class DayNightCycle : Component
     }
 
     /// <summary>
-    /// Paints the night map for <see cref="_sunInfo"/> at the texel centres, then applies it. The cosine of the
-    /// sun's zenith angle splits into a term per row and a term per column (sin φ sin δ + cos φ cos δ · cos H), so
-    /// a texel costs a multiply-add; only texels in the twilight band take an arcsine.
+    /// Paints the night map for <see cref="_sunInfo"/> at the texel centres, then applies it. The sine of the sun's
+    /// elevation splits into a term per row and a term per column (sin φ sin δ + cos φ cos δ · cos H), so a texel
+    /// costs a multiply-add, done a vector of columns at a time.
     /// </summary>
     public void UpdateNightMap()
     {
@@ -128,7 +129,8 @@ public sealed class DayNightCycle : Component
         float margin = _factorMargin * MathF.PI * 2f / width;
         // Beyond the band the sun is more than the margin above (day) or below (night) the horizon.
         float sinMargin = MathF.Sin(margin);
-        float halfOverMargin = 0.5f / margin;
+        // Grey 0 at the margin below the horizon, 255 at the margin above, linear in the elevation.
+        float greyPerRadian = 0.5f / margin * 255f;
 
         for (int x = 0; x < width; x++)
         {
@@ -136,23 +138,44 @@ public sealed class DayNightCycle : Component
             _cosHourAngle[x] = MathF.Cos(hourAngle * DegToRad);
         }
 
-        Span<Color32> texels = _nightmap.texels;
+        // Texels written as little-endian RGBA words: the grey in r, g and b, alpha opaque.
+        Span<uint> texels = MemoryMarshal.Cast<Color32, uint>(_nightmap.texels);
         for (int row = 0; row < height; row++)
         {
             float latitude = (pixelPhi(height - 1 - row) - _pixelDegH * 0.5f) * DegToRad;
-            float perRow = MathF.Sin(latitude) * sinDeclination;
-            float perColumn = MathF.Cos(latitude) * cosDeclination;
-            Span<Color32> line = texels.Slice(row * width, width);
-            for (int x = 0; x < width; x++)
-            {
-                float sinElevation = perRow + perColumn * _cosHourAngle[x];
-                byte grey;
-                if (sinElevation >= sinMargin) grey = 255;
-                else if (sinElevation <= -sinMargin) grey = 0;
-                else grey = (byte)((0.5f + MathF.Asin(sinElevation) * halfOverMargin) * 255f + 0.5f);
-                line[x] = new Color32(grey, grey, grey);
-            }
+            PaintRow(texels.Slice(row * width, width), MathF.Sin(latitude) * sinDeclination,
+                MathF.Cos(latitude) * cosDeclination, sinMargin, greyPerRadian);
         }
         _nightmap.Apply();
+    }
+
+    /// <summary>
+    /// One row: the sine of the elevation, clamped to the band, where its arcsine is s + s³/6 to within a tenth of a
+    /// grey level for margins up to 15°, then rounded to a grey.
+    /// </summary>
+    private void PaintRow(Span<uint> line, float perRow, float perColumn, float sinMargin, float greyPerRadian)
+    {
+        const uint Spread = 0x010101u;
+        const uint Opaque = 0xFF000000u;
+        ReadOnlySpan<float> cosHourAngle = _cosHourAngle;
+        int x = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            Span<int> words = MemoryMarshal.Cast<uint, int>(line);
+            for (; x <= line.Length - Vector<float>.Count; x += Vector<float>.Count)
+            {
+                var s = new Vector<float>(perRow) + new Vector<float>(perColumn) * new Vector<float>(cosHourAngle[x..]);
+                s = Vector.Min(new Vector<float>(sinMargin), Vector.Max(new Vector<float>(-sinMargin), s));
+                var elevation = s + s * s * s * new Vector<float>(1f / 6f);
+                var grey = Vector.ConvertToInt32(new Vector<float>(128f) + elevation * new Vector<float>(greyPerRadian));
+                (grey * new Vector<int>((int)Spread) | new Vector<int>(unchecked((int)Opaque))).CopyTo(words[x..]);
+            }
+        }
+        for (; x < line.Length; x++)
+        {
+            float s = System.Math.Clamp(perRow + perColumn * cosHourAngle[x], -sinMargin, sinMargin);
+            float elevation = s + s * s * s * (1f / 6f);
+            line[x] = (uint)(int)(128f + elevation * greyPerRadian) * Spread | Opaque;
+        }
     }
 }

@@ -159,18 +159,38 @@ public sealed class DayNightCycleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RaceMoments))]
-    public void Every_texel_is_day_night_or_twilight_as_the_model_sun_stands(string date)
-    {
-        long timestamp = Unix(date);
-        Paint(timestamp);
+    public void Every_texel_is_day_night_or_twilight_as_the_model_sun_stands(string date) =>
+        AssertGreysFollowTheModel(_cycle, Unix(date));
 
-        // 2.5° of margin on either side of the horizon, with a little slack for the texel's own rounding.
-        for (int row = 0; row < 360; row += 7)
-            for (int x = 0; x < 720; x += 3)
+    [Fact]
+    public void A_map_whose_rows_do_not_fill_whole_vectors_is_painted_alike()
+    {
+        var odd = new SceneObject("Odd");
+        odd.SetActive(false);
+        var cycle = odd.AddComponent<DayNightCycle>();
+        cycle._nightMapWidth = 723;
+        cycle._nightMapHeight = 181;
+        odd.SetActive(true);
+
+        Assert.Equal(723, cycle.nightMap.width);
+        AssertGreysFollowTheModel(cycle, Unix("2016-12-21T10:44:00Z"));
+    }
+
+    private static void AssertGreysFollowTheModel(DayNightCycle cycle, long timestamp)
+    {
+        cycle.CalculateSunPosition(timestamp);
+        cycle.UpdateNightMap();
+        var map = cycle.nightMap;
+        double degreesPerColumn = 360.0 / map.width, degreesPerRow = 180.0 / map.height;
+        // Grey 0 at 2.5° below the horizon to 255 at 2.5° above, with a little slack for rounding.
+        for (int row = 0; row < map.height; row += 3)
+            for (int x = 0; x < map.width; x++)
             {
-                double elevation = ModelElevation(timestamp, RowLatitude(row), ColumnLongitude(x));
+                double elevation = ModelElevation(timestamp, -90 + (row + 0.5) * degreesPerRow, -180 + (x + 0.5) * degreesPerColumn);
                 double expected = System.Math.Clamp(0.5 + elevation / 5.0, 0, 1) * 255;
-                Assert.True(System.Math.Abs(expected - Grey(x, row)) <= 2, $"texel ({x}, {row}): {Grey(x, row)}, model {expected:F1}");
+                var texel = map.GetPixel(x, row);
+                Assert.True(System.Math.Abs(expected - texel.r) <= 2, $"texel ({x}, {row}): {texel.r}, model {expected:F1}");
+                Assert.Equal(new Color32(texel.r, texel.r, texel.r, 255), texel);
             }
     }
 
