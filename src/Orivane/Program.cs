@@ -1,9 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orivane.Engine;
+using Orivane.Scenes;
+
 namespace Orivane;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        var options = AppOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Log.Error(error!);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        AppOptions.current = options;
+
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new WindowSettings(options.width, options.height, options.fullscreen,
+                Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        using var host = new EngineHost(backend);
+        GameScenes.Register();
+        SceneManager.LoadSceneNow(GameScenes.Player);
+        return Run(host, options);
+    }
+
+    /// <summary>Runs frames until the window closes or a scripted capture is done.</summary>
+    private static int Run(EngineHost host, AppOptions options)
+    {
+        var backend = host.Backend;
+        var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
+        var frame = 0;
+        while (!backend.shouldClose)
+        {
+            var capture = options.screenshot is not null && (options.frames is { } frames
+                ? frame + 1 >= frames
+                : GameTime.realtimeSinceStartup >= (options.after ?? 1f));
+            if (capture) backend.SaveScreenshot(options.screenshot!);
+
+            var start = Stopwatch.GetTimestamp();
+            host.Tick();
+            frame++;
+            // The first frame loads fonts and compiles shaders; it is left out of the figures.
+            if (frame > 1) report?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+            if (capture) return File.Exists(options.screenshot) ? 0 : 1;
+            if (report is { isFull: true })
+            {
+                Console.WriteLine(report.Report());
+                return 0;
+            }
+            HandleWindowKeys(backend);
+        }
         return 0;
+    }
+
+    private static void HandleWindowKeys(IBackend backend)
+    {
+        if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(ScreenshotPath());
+    }
+
+    /// <summary>~/Pictures when it exists, else the working directory; named after the UTC time.</summary>
+    private static string ScreenshotPath()
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        var folder = pictures.Length > 0 && Directory.Exists(pictures) ? pictures : Directory.GetCurrentDirectory();
+        var stamp = GameTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"orivane-{stamp}Z.png");
     }
 }

@@ -1,9 +1,15 @@
 namespace Orivane.Engine;
 
-/// <summary>A multicast event carrying one value; listeners run in the order they were added.</summary>
-public class EngineEvent<T>
+/// <summary>An event that a cloned scene object gets its own copy of (see <see cref="SceneObjectCloner"/>).</summary>
+internal interface ICopiedOnClone
 {
-    private readonly List<Action<T>> _listeners = [];
+    object CopyForClone(Func<Delegate, Delegate> remap);
+}
+
+/// <summary>A multicast event carrying one value; listeners run in the order they were added.</summary>
+public class EngineEvent<T> : ICopiedOnClone
+{
+    private List<Action<T>> _listeners = [];
 
     public int ListenerCount => _listeners.Count;
 
@@ -12,6 +18,13 @@ public class EngineEvent<T>
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
+
+    object ICopiedOnClone.CopyForClone(Func<Delegate, Delegate> remap)
+    {
+        var copy = (EngineEvent<T>)MemberwiseClone();
+        copy._listeners = _listeners.ConvertAll(l => (Action<T>)remap(l));
+        return copy;
+    }
 
     public void Invoke(T value)
     {
@@ -26,9 +39,9 @@ public class EngineEvent<T>
 }
 
 /// <summary>An event without a value, for buttons and similar triggers.</summary>
-public class EngineEvent
+public class EngineEvent : ICopiedOnClone
 {
-    private readonly List<Action> _listeners = [];
+    private List<Action> _listeners = [];
 
     public int ListenerCount => _listeners.Count;
 
@@ -37,6 +50,13 @@ public class EngineEvent
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
+
+    object ICopiedOnClone.CopyForClone(Func<Delegate, Delegate> remap)
+    {
+        var copy = (EngineEvent)MemberwiseClone();
+        copy._listeners = _listeners.ConvertAll(l => (Action)remap(l));
+        return copy;
+    }
 
     public void Invoke()
     {

@@ -7,7 +7,8 @@ namespace Orivane.Engine;
 /// <summary>
 /// Copies a template's tree. Component fields are copied as they are, except that references to objects,
 /// components and transforms inside the template point at their copies, and arrays and lists are copied
-/// so that a copy never shares a mutable collection with its template.
+/// so that a copy never shares a mutable collection with its template. Events are copied too: a listener bound to
+/// a component or object of the template is bound to its copy; other listeners (lambdas) are kept as they are.
 /// </summary>
 internal static class SceneObjectCloner
 {
@@ -65,6 +66,9 @@ internal static class SceneObjectCloner
                 case SceneObject or Component or Transform:
                     if (map.TryGetValue(value, out var mapped)) field.SetValue(copy, mapped);
                     break;
+                case ICopiedOnClone copiedEvent:
+                    field.SetValue(copy, copiedEvent.CopyForClone(listener => RemapListener(listener, map)));
+                    break;
                 case Array array:
                     var arrayCopy = (Array)array.Clone();
                     for (var i = 0; i < arrayCopy.Length; i++)
@@ -82,12 +86,18 @@ internal static class SceneObjectCloner
         }
     }
 
+    private static Delegate RemapListener(Delegate listener, Dictionary<object, object> map) =>
+        listener.Target is { } target && map.TryGetValue(target, out var mapped)
+            ? Delegate.CreateDelegate(listener.GetType(), mapped, listener.Method)
+            : listener;
+
     private static FieldInfo[] CollectFields(Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || f.FieldType.IsArray || typeof(IList).IsAssignableFrom(f.FieldType)));
+                .Where(f => !f.IsInitOnly || f.FieldType.IsArray || typeof(IList).IsAssignableFrom(f.FieldType)
+                    || typeof(ICopiedOnClone).IsAssignableFrom(f.FieldType)));
         return fields.ToArray();
     }
 }

@@ -16,6 +16,12 @@ public sealed class EngineHost : IDisposable
         Input.Reset();
         Assets.Reset();
         SceneManager.Reset();
+        ScreenDrawables.Reset();
+        Camera.Reset();
+        MeshRenderer.Reset();
+        Light.Reset();
+        SphereCollider.Reset();
+        Shader.Reset();
         GameTime.Reset(backend.utcNow);
     }
 

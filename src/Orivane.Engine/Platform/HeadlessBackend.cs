@@ -4,7 +4,8 @@ namespace Orivane.Engine;
 
 /// <summary>
 /// No window: a fixed frame time, a wall clock advanced by it, and input that tests script between frames.
-/// Draws nothing, so every behaviour runs the real frame loop without a screen.
+/// Draws nothing, but calls the screen drawables with a measuring painter, so every behaviour runs the real
+/// frame loop without a screen.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -37,6 +38,15 @@ public sealed class HeadlessBackend : IBackend
     public float frameTime { get; set; }
 
     public int renderedFrames { get; private set; }
+
+    public HeadlessPainter headlessPainter { get; } = new();
+
+    public IPainter2D painter => headlessPainter;
+
+    /// <summary>Cameras drawn so far, by the frames and by manual renders.</summary>
+    public int cameraRenders { get; private set; }
+
+    public IAudioOutput audio { get; } = new SilentAudio();
 
     public void Resize(int width, int height)
     {
@@ -84,7 +94,25 @@ public sealed class HeadlessBackend : IBackend
         return frameTime;
     }
 
-    public void Render() => renderedFrames++;
+    public void Render()
+    {
+        cameraRenders += Camera.allCameras.Count;
+        ScreenDrawables.DrawAll(headlessPainter);
+        renderedFrames++;
+    }
+
+    public void RenderCamera(Camera camera) => cameraRenders++;
+
+    public bool ReadPixels(RenderTexture source, Texture2D destination) => false;
+
+    /// <summary>Any bytes give a 1 × 1 white texture: nothing here looks at pixels.</summary>
+    public Texture2D? DecodeImage(byte[] data)
+    {
+        var texture = new Texture2D(1, 1);
+        texture.Fill(new Color32(255, 255, 255));
+        texture.Apply();
+        return texture;
+    }
 
     public void EndFrame() { }
 

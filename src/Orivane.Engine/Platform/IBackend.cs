@@ -21,8 +21,22 @@ public interface IBackend : IDisposable
     /// <summary>Fills this frame's input and returns the real seconds since the previous frame.</summary>
     float BeginFrame(InputState input);
 
-    /// <summary>Draws the frame: cameras in depth order, then interface canvases.</summary>
+    /// <summary>Flat drawing in screen pixels, valid while <see cref="ScreenDrawables"/> draw.</summary>
+    IPainter2D painter { get; }
+
+    /// <summary>Draws the frame: cameras in depth order, then the screen drawables in draw order.</summary>
     void Render();
+
+    /// <summary>Draws one camera now, outside the frame's own drawing (mirror and culling renders).</summary>
+    void RenderCamera(Camera camera);
+
+    /// <summary>Copies a render target's colour into a texture of its size; false when the backend cannot.</summary>
+    bool ReadPixels(RenderTexture source, Texture2D destination);
+
+    /// <summary>A texture from PNG or JPEG bytes, or null (logged) when they cannot be decoded.</summary>
+    Texture2D? DecodeImage(byte[] data);
+
+    IAudioOutput audio { get; }
 
     /// <summary>Presents the frame and paces the loop.</summary>
     void EndFrame();

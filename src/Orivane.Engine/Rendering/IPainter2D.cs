@@ -13,12 +13,13 @@ public interface IPainter2D
     void StrokeRect(Rect rect, float thickness, Color color);
 
     /// <summary>Draws the part <paramref name="uv"/> (0..1, origin bottom-left) of a texture into <paramref name="dest"/>.</summary>
-    void DrawTexture(Texture2D texture, Rect dest, Rect uv, Color tint);
+    void DrawTexture(Texture texture, Rect dest, Rect uv, Color tint);
 
-    void DrawText(string text, Vector2 baselineLeft, float size, Color color);
+    /// <summary>One line of text; <paramref name="size"/> is the line height in pixels.</summary>
+    void DrawText(string text, Vector2 baselineLeft, float size, Color color, bool bold = false);
 
     /// <summary>Width and height of a single line of text at this pixel size, in the bundled font.</summary>
-    Vector2 MeasureText(string text, float size);
+    Vector2 MeasureText(string text, float size, bool bold = false);
 
     void FillCircle(Vector2 center, float radius, Color color);
 

@@ -1,53 +1,17 @@
 namespace Orivane.Engine;
 
-public enum FilterMode
-{
-    Point,
-    Bilinear,
-}
-
-public enum WrapMode
-{
-    Clamp,
-    Repeat,
-}
-
 /// <summary>
 /// A texture whose texels live in memory and can be written; <see cref="Apply"/> marks them for upload, which the
-/// window backend performs before the next draw. Texel (0, 0) is the bottom-left corner, rows go up.
+/// window backend performs before the next draw that uses it. Texel (0, 0) is the bottom-left corner, rows go up.
 /// </summary>
-public sealed class Texture2D : IDisposable
+public sealed class Texture2D : Texture
 {
     private readonly Color32[] _texels;
 
-    public Texture2D(int width, int height)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
-        this.width = width;
-        this.height = height;
-        _texels = new Color32[width * height];
-    }
-
-    public int width { get; }
-
-    public int height { get; }
-
-    public string name { get; set; } = "";
-
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-
-    public WrapMode wrapMode { get; set; } = WrapMode.Clamp;
+    public Texture2D(int width, int height) : base(width, height) => _texels = new Color32[width * height];
 
     /// <summary>Incremented by <see cref="Apply"/>; the backend uploads when it differs from what it holds.</summary>
     public int version { get; private set; }
-
-    public bool isDisposed { get; private set; }
-
-    /// <summary>The backend's GPU copy, if any. Owned by the backend; released with the texture.</summary>
-    public object? gpuHandle { get; set; }
-
-    /// <summary>Raised on dispose so that the backend can free the GPU copy.</summary>
-    public static event Action<Texture2D>? disposed;
 
     public Span<Color32> texels => _texels;
 
@@ -61,11 +25,14 @@ public sealed class Texture2D : IDisposable
 
     public void Apply() => version++;
 
-    public void Dispose()
+    /// <summary>
+    /// Decodes a PNG or JPEG image with the current backend's decoder. Null (and a logged error) when the bytes
+    /// are not an image it can read; the headless backend returns a 1 × 1 white texture for any bytes.
+    /// </summary>
+    public static Texture2D? LoadImage(byte[] data)
     {
-        if (isDisposed) return;
-        isDisposed = true;
-        disposed?.Invoke(this);
-        gpuHandle = null;
+        var backend = EngineHost.Current?.Backend
+            ?? throw new InvalidOperationException("Images are decoded by the running engine's backend.");
+        return backend.DecodeImage(data);
     }
 }

@@ -8,9 +8,13 @@ public sealed class LevelManager : Component
     public static LevelManager? Instance;
 
     private bool _inPlayer = true;
+    private bool _firstLoad = true;
 
     /// <summary>The player (map) scene is the current one.</summary>
     public bool InPlayer { get => _inPlayer; internal set => _inPlayer = value; }
+
+    /// <summary>The application has not yet loaded data from the server.</summary>
+    public bool FirstLoad { get => _firstLoad; set => _firstLoad = value; }
 
     protected override void Awake()
     {

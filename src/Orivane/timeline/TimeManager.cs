@@ -23,6 +23,9 @@ public sealed class TimeManager : Component
     public MODE Mode = MODE.Live;
     public bool isPlaying { get; private set; }
 
+    /// <summary>The race's times, given by the race configuration.</summary>
+    public RaceTimes? raceTimes { get; set; }
+
     /// <summary>The clock stood at the newest data when newer data arrived.</summary>
     public bool wasOnLive;
 
@@ -67,6 +70,13 @@ public sealed class TimeManager : Component
         else
             result = time;
         currentTime = theoricalTime = result;
+    }
+
+    public void Play() => isPlaying = true;
+
+    /// <summary>Selects the ranking publication slot of the newest data; the ranking selector is not built yet.</summary>
+    public void UpdateNextRank()
+    {
     }
 
     public void Pause()

@@ -13,7 +13,14 @@ public sealed class PositionParserTests : IDisposable
     private readonly DataScene _scene = new();
     private readonly List<(string name, FileParseOutcome outcome)> _parsed = [];
 
-    public PositionParserTests() => _scene.data.PositionFileParsed += (name, outcome) => _parsed.Add((name, outcome));
+    /// <summary>The batch counters when the last parse ended, before the download cycle moves on.</summary>
+    private (int current, int total) _countsAtParseEnd;
+
+    public PositionParserTests() => _scene.data.PositionFileParsed += (name, outcome) =>
+    {
+        _parsed.Add((name, outcome));
+        _countsAtParseEnd = (Data._nbFilesCurrentDownloaded, Data._nbFilesHaveToBeDownloaded);
+    };
 
     public void Dispose() => _scene.Dispose();
 
@@ -65,7 +72,7 @@ public sealed class PositionParserTests : IDisposable
         Assert.False(Data.ActorsPositions["12"].HasData);
         Assert.Equal(1, Data.ActorRankings["12"].GetLastData()!.GetData().rank);
         Assert.Equal([("f", FileParseOutcome.Complete)], _parsed);
-        Assert.Equal(1, Data._nbFilesCurrentDownloaded);
+        Assert.Equal(1, _countsAtParseEnd.current);
     }
 
     [Fact]
@@ -97,7 +104,7 @@ public sealed class PositionParserTests : IDisposable
         _scene.RunToEnd("v", BitConverter.GetBytes(3u));
 
         Assert.Empty(Data.ActorsPositions);
-        Assert.Equal(1, Data._nbFilesCurrentDownloaded);
+        Assert.Equal(1, _countsAtParseEnd.current);
         Assert.Equal([("v", FileParseOutcome.Complete)], _parsed);
     }
 
@@ -114,14 +121,14 @@ public sealed class PositionParserTests : IDisposable
     public void A_bad_file_is_logged_dropped_from_the_batch_and_changes_nothing(string name, byte[] bytes, FileParseOutcome outcome, string message)
     {
         _scene.RunToEnd("good", File(Block(1000, Actor(5, new PositionFix(1000, 1, 1)))));
-        Data._nbFilesHaveToBeDownloaded = 2;
+        // A batch of two, the good file done.
+        (Data._nbFilesCurrentDownloaded, Data._nbFilesHaveToBeDownloaded) = (1, 2);
 
         using LogCapture log = Log.Capture();
         _scene.RunToEnd(name, bytes);
 
         Assert.Contains(log.Messages, m => m.Level == LogLevel.Error && m.Text.StartsWith(message, StringComparison.Ordinal));
-        Assert.Equal(1, Data._nbFilesHaveToBeDownloaded);
-        Assert.Equal(1, Data._nbFilesCurrentDownloaded);
+        Assert.Equal((1, 1), _countsAtParseEnd);
         Assert.Single(Data.ActorsPositions["5"]._dataList);
         Assert.Equal((name, outcome), _parsed[^1]);
     }

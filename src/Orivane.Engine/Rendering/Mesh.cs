@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Orivane.Engine;
+
+public enum MeshTopology
+{
+    Triangles,
+    Lines,
+}
+
+/// <summary>The vertex arrays of a mesh, each uploaded to its own buffer.</summary>
+internal enum MeshStream
+{
+    Positions,
+    Normals,
+    Uv,
+    Uv2,
+    Colors,
+    Indices,
+}
+
+/// <summary>
+/// Geometry: positions with optional normals, two texture-coordinate channels and colours, and 32-bit indices
+/// forming triangles or line segments. The mesh keeps the arrays it is given (no copy): to change vertices,
+/// write into the array and assign it again; an array of the same length is re-uploaded in place, so meshes
+/// that move every frame are not rebuilt. Optional arrays are either empty or as long as the positions.
+/// </summary>
+public sealed class Mesh : BackendResource
+{
+    private const int StreamCount = 6;
+
+    private readonly int[] _versions = new int[StreamCount];
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uv = [];
+    private Vector2[] _uv2 = [];
+    private Color32[] _colors = [];
+    private int[] _indices = [];
+
+    public Vector3[] vertices { get => _vertices; set => Assign(ref _vertices, value, MeshStream.Positions); }
+
+    public Vector3[] normals { get => _normals; set => Assign(ref _normals, value, MeshStream.Normals); }
+
+    /// <summary>Texture coordinates of channel 0.</summary>
+    public Vector2[] uv { get => _uv; set => Assign(ref _uv, value, MeshStream.Uv); }
+
+    /// <summary>Texture coordinates of channel 1.</summary>
+    public Vector2[] uv2 { get => _uv2; set => Assign(ref _uv2, value, MeshStream.Uv2); }
+
+    public Color32[] colors { get => _colors; set => Assign(ref _colors, value, MeshStream.Colors); }
+
+    public int vertexCount => _vertices.Length;
+
+    public MeshTopology topology { get; private set; } = MeshTopology.Triangles;
+
+    /// <summary>Indices in groups of three (triangles) or two (lines).</summary>
+    public int[] indices => _indices;
+
+    /// <summary>Triangle indices; assigning sets the topology to triangles and recomputes the bounds.</summary>
+    public int[] triangles
+    {
+        get => topology == MeshTopology.Triangles ? _indices : [];
+        set => SetIndices(value, MeshTopology.Triangles);
+    }
+
+    public Bounds bounds { get; set; }
+
+    /// <summary>Hints the backend that the vertex arrays change often.</summary>
+    public bool isDynamic { get; private set; }
+
+    public void MarkDynamic() => isDynamic = true;
+
+    public void SetIndices(int[] indices, MeshTopology topology)
+    {
+        this.topology = topology;
+        Assign(ref _indices, indices, MeshStream.Indices);
+        RecalculateBounds();
+    }
+
+    /// <summary>Re-uploads the arrays after they were written in place.</summary>
+    public void MarkVerticesChanged()
+    {
+        for (var s = 0; s < (int)MeshStream.Indices; s++) _versions[s]++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0)
+        {
+            bounds = default;
+            return;
+        }
+        var min = _vertices[0];
+        var max = min;
+        foreach (var v in _vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        bounds = Bounds.FromMinMax(min, max);
+    }
+
+    public void Clear()
+    {
+        _vertices = [];
+        _normals = [];
+        _uv = [];
+        _uv2 = [];
+        _colors = [];
+        _indices = [];
+        for (var s = 0; s < StreamCount; s++) _versions[s]++;
+        bounds = default;
+    }
+
+    /// <summary>
+    /// Why the mesh cannot be drawn (arrays of different lengths, an index out of range, an incomplete
+    /// primitive), or null when it can. The backend checks before every upload so a bad mesh never reaches the GPU.
+    /// </summary>
+    public string? Validate()
+    {
+        var count = _vertices.Length;
+        if (_normals.Length != 0 && _normals.Length != count) return $"{_normals.Length} normals for {count} vertices";
+        if (_uv.Length != 0 && _uv.Length != count) return $"{_uv.Length} uv for {count} vertices";
+        if (_uv2.Length != 0 && _uv2.Length != count) return $"{_uv2.Length} uv2 for {count} vertices";
+        if (_colors.Length != 0 && _colors.Length != count) return $"{_colors.Length} colours for {count} vertices";
+        var perPrimitive = topology == MeshTopology.Triangles ? 3 : 2;
+        if (_indices.Length % perPrimitive != 0) return $"{_indices.Length} indices do not make whole {topology.ToString().ToLowerInvariant()}";
+        foreach (var i in _indices)
+            if ((uint)i >= (uint)count) return $"index {i} out of range for {count} vertices";
+        return null;
+    }
+
+    internal int StreamVersion(MeshStream stream) => _versions[(int)stream];
+
+    private void Assign<T>(ref T[] field, T[]? value, MeshStream stream)
+    {
+        field = value ?? [];
+        _versions[(int)stream]++;
+    }
+}

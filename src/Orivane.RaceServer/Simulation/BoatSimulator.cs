@@ -1,0 +1,160 @@
+using Orivane.RaceServer.Geo;
+using Orivane.RaceServer.Weather;
+
+namespace Orivane.RaceServer.Simulation;
+
+/// <summary>
+/// Sails one boat round the course through the wind field: it heads for the next mark, beats or runs at
+/// the polar's best VMG angles when the mark is too close to the wind (tacking or gybing when the mark
+/// falls too far on the other side), and never takes a leg that crosses land or the ice limit.
+/// </summary>
+internal sealed class BoatSimulator
+{
+    public const int StepSeconds = 1800;
+    private const double TackHysteresisDeg = 12;
+    private const byte Racing = 2;
+    private const byte Stopped = 4;
+    private const byte Arrived = 6;
+
+    private readonly WindField _wind;
+    private readonly LandMask _land;
+
+    public BoatSimulator(WindField wind, LandMask land)
+    {
+        _wind = wind;
+        _land = land;
+    }
+
+    public BoatTrack Sail(Entrant entrant, GeoPoint startPosition, long startTime, long endTime)
+    {
+        var random = new Random(entrant.Id * 7727 + 11);
+        var points = new List<TrackPoint>();
+        var position = startPosition;
+        int next = 0;
+        int side = random.Next(2) == 0 ? 1 : -1;
+        double dtf = Course.DistanceToFinishNm(position, next);
+        points.Add(new TrackPoint(startTime, position.Latitude, position.Longitude,
+            (float)GeoMath.BearingDeg(position, Course.Marks[0].Point), 0, (float)dtf, 0, Racing, 0));
+        double form = 1.0;
+
+        for (long t = startTime; t < endTime; t += StepSeconds)
+        {
+            double elapsed = t - startTime;
+            if (entrant.RetiresAfter is { } retire && elapsed >= retire)
+                return new BoatTrack { Entrant = entrant, Points = points, RetirementTime = t };
+
+            var wind = _wind.Sample(position.Latitude, position.Longitude, t);
+            double windKn = wind.SpeedKnots, windFrom = wind.FromDeg;
+            var target = Course.Marks[next].Point;
+            double bearing = GeoMath.BearingDeg(position, target);
+            bool stopped = entrant.StopsFor is { } stop && elapsed >= stop.After && elapsed < stop.After + stop.Duration;
+
+            double heading, speed;
+            if (stopped)
+            {
+                // Hove-to for repairs: drifting slowly downwind.
+                heading = GeoMath.NormalizeDeg(windFrom + 180);
+                speed = 0.4 + 0.03 * windKn;
+            }
+            else
+            {
+                form = System.Math.Clamp(form + 0.02 * (random.NextDouble() - 0.5), 0.9, 1.0);
+                heading = Steer(bearing, windFrom, windKn, ref side);
+                speed = BoatSpeed(entrant, windKn, heading - windFrom, form);
+            }
+
+            var end = GeoMath.Destination(position, heading, speed * StepSeconds / 3600.0);
+            if (!IsAllowed(position, end))
+            {
+                (heading, end) = AvoidObstacle(position, bearing, windFrom, windKn, entrant, form, ref speed, stopped);
+            }
+
+            double legNm = GeoMath.DistanceNm(position, end);
+            long legEnd = t + StepSeconds;
+
+            // Mark rounding: the closest approach of the leg to the mark.
+            var mark = Course.Marks[next];
+            double approach = ClosestApproach(position, heading, legNm, mark.Point, out double alongNm);
+            if (approach <= mark.RadiusNm)
+            {
+                if (next == Course.Marks.Length - 1)
+                {
+                    var finishPoint = GeoMath.Destination(position, heading, alongNm);
+                    long finishTime = t + (long)System.Math.Round(StepSeconds * (legNm > 0 ? alongNm / legNm : 0));
+                    finishTime = System.Math.Max(finishTime, t + 1);
+                    points.Add(new TrackPoint(finishTime, finishPoint.Latitude, finishPoint.Longitude, (float)heading,
+                        (float)speed, 0, (float)speed, Arrived, (float)alongNm));
+                    return new BoatTrack { Entrant = entrant, Points = points, ArrivalTime = finishTime };
+                }
+                next++;
+            }
+
+            double newDtf = Course.DistanceToFinishNm(end, next);
+            double vmg = speed * System.Math.Cos(GeoMath.AngleDiff(heading, GeoMath.BearingDeg(end, Course.Marks[next].Point)) * GeoMath.DegToRad);
+            position = end;
+            points.Add(new TrackPoint(legEnd, end.Latitude, end.Longitude, (float)heading, (float)speed, (float)newDtf,
+                (float)vmg, stopped ? Stopped : Racing, (float)legNm));
+        }
+        return new BoatTrack { Entrant = entrant, Points = points };
+    }
+
+    private static double BoatSpeed(Entrant entrant, double windKn, double trueWindAngle, double form) =>
+        Polar.Speed(windKn, trueWindAngle) * entrant.Skill * form;
+
+    /// <summary>Heading for the mark, or the best VMG angle on the favoured tack or gybe when the mark is too close to the wind.</summary>
+    private static double Steer(double bearing, double windFrom, double windKn, ref int side)
+    {
+        var (upwind, downwind) = Polar.VmgAngles(windKn);
+        double offWind = GeoMath.AngleDiff(bearing, windFrom); // + : mark to the right of the wind
+        double abs = System.Math.Abs(offWind);
+        if (abs >= upwind && abs <= downwind)
+        {
+            side = offWind >= 0 ? 1 : -1;
+            return bearing;
+        }
+        // Change tack (or gybe) only once the mark lies well over on the other side.
+        double sideOffset = abs < upwind ? offWind : GeoMath.AngleDiff(bearing, windFrom + 180) * -1;
+        if (sideOffset * side < -TackHysteresisDeg) side = -side;
+        double angle = abs < upwind ? upwind : downwind;
+        return GeoMath.NormalizeDeg(windFrom + side * angle);
+    }
+
+    private bool IsAllowed(GeoPoint from, GeoPoint to) =>
+        Course.IsNorthOfIceLimit(to) && _land.IsLegAtSea(from, to);
+
+    /// <summary>The best-VMG heading among those whose leg stays at sea and north of the ice.</summary>
+    private (double Heading, GeoPoint End) AvoidObstacle(GeoPoint position, double bearing, double windFrom, double windKn,
+        Entrant entrant, double form, ref double speed, bool stopped)
+    {
+        double bestScore = double.NegativeInfinity, bestHeading = bearing, bestSpeed = 0;
+        GeoPoint bestEnd = position;
+        for (int k = 0; k < 72; k++)
+        {
+            double heading = GeoMath.NormalizeDeg(bearing + 5 * k);
+            double s = stopped ? speed : BoatSpeed(entrant, windKn, heading - windFrom, form);
+            if (s < 0.5) s = 0.5; // even in irons a boat can motor-sail clear of danger slowly
+            var end = GeoMath.Destination(position, heading, s * StepSeconds / 3600.0);
+            if (!IsAllowed(position, end)) continue;
+            double score = s * System.Math.Cos(GeoMath.AngleDiff(heading, bearing) * GeoMath.DegToRad);
+            if (score > bestScore) { bestScore = score; bestHeading = heading; bestEnd = end; bestSpeed = s; }
+        }
+        if (double.IsNegativeInfinity(bestScore)) { speed = 0; return (bearing, position); }
+        speed = bestSpeed;
+        return (bestHeading, bestEnd);
+    }
+
+    /// <summary>Smallest distance from mark to the leg of length legNm from p on heading, and how far along it that is.</summary>
+    private static double ClosestApproach(GeoPoint p, double heading, double legNm, GeoPoint mark, out double alongNm)
+    {
+        double best = GeoMath.DistanceNm(p, mark);
+        alongNm = 0;
+        const int samples = 20;
+        for (int i = 1; i <= samples; i++)
+        {
+            double along = legNm * i / samples;
+            double d = GeoMath.DistanceNm(GeoMath.Destination(p, heading, along), mark);
+            if (d < best) { best = d; alongNm = along; }
+        }
+        return best;
+    }
+}

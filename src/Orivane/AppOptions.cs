@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Orivane;
+
+/// <summary>
+/// The command line. Without options the viewer opens a window on the embedded race; the capture options take a
+/// screenshot or time frames and quit, for scripts and CI.
+/// </summary>
+public sealed record AppOptions
+{
+    public const string Usage = """
+        Usage: Orivane [options]
+          --server URL          data base URL of a tracking server (http or https)
+          --index URL           files-index base URL (http or https)
+          --team NAME           team to show
+          --lang fr|en          interface language
+          --live                follow the race live
+          --size WxH            window size in pixels (default 1280x720)
+          --fullscreen          start full screen
+          --screenshot FILE     save a PNG of the window, then quit; with
+            --after SECONDS     after this much time (default 1), or
+            --frames N          after N frames
+          --report-frames N     print frame-time statistics of N frames, then quit
+          --help                this text
+        """;
+
+    /// <summary>The options the application was started with; read by the shell and the data manager.</summary>
+    public static AppOptions current { get; set; } = new();
+
+    public Uri? server { get; init; }
+    public Uri? index { get; init; }
+    public string? team { get; init; }
+    public string? lang { get; init; }
+    public bool live { get; init; }
+    public int width { get; init; } = 1280;
+    public int height { get; init; } = 720;
+    public bool fullscreen { get; init; }
+    public string? screenshot { get; init; }
+    public float? after { get; init; }
+    public int? frames { get; init; }
+    public int? reportFrames { get; init; }
+    public bool help { get; init; }
+
+    /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new AppOptions();
+        string? problem = null;
+        for (var i = 0; i < args.Count && problem is null; i++)
+        {
+            var name = args[i];
+            string Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                problem = $"{name} needs a value.";
+                return "";
+            }
+            switch (name)
+            {
+                case "--server": options = options with { server = WebAddress(name, Value(), ref problem) }; break;
+                case "--index": options = options with { index = WebAddress(name, Value(), ref problem) }; break;
+                case "--team": options = options with { team = Value() }; break;
+                case "--lang":
+                    var lang = Value();
+                    if (lang is "fr" or "en") options = options with { lang = lang };
+                    else problem ??= $"--lang is fr or en, not \"{lang}\".";
+                    break;
+                case "--live": options = options with { live = true }; break;
+                case "--fullscreen": options = options with { fullscreen = true }; break;
+                case "--size":
+                    var size = Value().Split('x', 'X');
+                    if (size.Length == 2 && PositiveInt(size[0], 16384) is { } w && PositiveInt(size[1], 16384) is { } h)
+                        options = options with { width = w, height = h };
+                    else problem ??= "--size is WIDTHxHEIGHT in pixels, such as 1600x900.";
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (file.Length > 0) options = options with { screenshot = file };
+                    else problem ??= "--screenshot needs a file name.";
+                    break;
+                case "--after":
+                    var text = Value();
+                    if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && float.IsFinite(seconds))
+                        options = options with { after = seconds };
+                    else problem ??= $"--after takes seconds, not \"{text}\".";
+                    break;
+                case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
+                case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
+                case "--help" or "-h": options = options with { help = true }; break;
+                default: problem = $"Unknown option \"{name}\"."; break;
+            }
+        }
+        if (problem is null && options.screenshot is null && (options.after is not null || options.frames is not null))
+            problem = "--after and --frames go with --screenshot.";
+        if (problem is null && options.after is not null && options.frames is not null)
+            problem = "Give --after or --frames, not both.";
+        error = problem;
+        return problem is null ? options : null;
+    }
+
+    private static Uri? WebAddress(string option, string text, ref string? error)
+    {
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return uri;
+        error ??= $"{option} takes an http or https address, not \"{text}\".";
+        return null;
+    }
+
+    private static int? Count(string option, string text, ref string? error)
+    {
+        if (PositiveInt(text, 10_000_000) is { } n) return n;
+        error ??= $"{option} takes a number of frames, not \"{text}\".";
+        return null;
+    }
+
+    private static int? PositiveInt(string text, int max) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= max ? n : null;
+}

@@ -1,0 +1,99 @@
+using Orivane.Engine;
+using Orivane.Shell;
+
+namespace Orivane.Data;
+
+/// <summary>
+/// The one queue of every download of race data and of the map's pictures and sounds. Queued files start
+/// at the next frame's pass, only while the map scene is current and the network is reachable; several
+/// may run at once. Survives scene loads.
+/// </summary>
+public sealed class LoaderManager : Component
+{
+    public static LoaderManager? Instance;
+
+    private readonly List<LoaderFile> _files = [];
+    private readonly Dictionary<string, Texture2D> _images = [];
+    private readonly Dictionary<string, AudioClip> _musics = [];
+
+    /// <summary>Files queued and not yet finished (waiting or running).</summary>
+    public int PendingCount => _files.Count;
+
+    protected override void Awake()
+    {
+        if (SingleInstance.TryPublish(ref Instance, this))
+            SceneObject.DontDestroyOnLoad(sceneObject);
+    }
+
+    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+
+    /// <summary>Queues a download; nothing starts before the next frame's pass.</summary>
+    public void LoadFile(string url, Done done, Progress progress, Fail fail) =>
+        _files.Add(new LoaderFile(url, done, progress, fail));
+
+    /// <summary>
+    /// A picture: from the cache at once when kept and known, otherwise downloaded and decoded (point filtering,
+    /// no mipmaps). Failures are silent: <paramref name="oli"/> is not called.
+    /// </summary>
+    public void LoadImage(string url, OnLoadImage oli, bool keepImage)
+    {
+        if (keepImage && _images.TryGetValue(url, out Texture2D? known))
+        {
+            oli(known);
+            return;
+        }
+        LoadFile(url, download =>
+        {
+            // Another request of the same URL may have completed first.
+            if (keepImage && _images.TryGetValue(url, out Texture2D? cached))
+            {
+                oli(cached);
+                return;
+            }
+            if (Texture2D.LoadImage(download.Bytes) is not { } picture)
+                return;
+            picture.name = url;
+            picture.filterMode = FilterMode.Point;
+            if (keepImage)
+                _images[url] = picture;
+            oli(picture);
+        }, _ => { }, _ => { });
+    }
+
+    /// <summary>A sound (WAV or OGG): from the cache at once when kept and known, otherwise downloaded and decoded. Failures are silent.</summary>
+    public void LoadMusic(string url, OnLoadMusic olm, bool keepMusic)
+    {
+        if (keepMusic && _musics.TryGetValue(url, out AudioClip? known))
+        {
+            olm(known);
+            return;
+        }
+        LoadFile(url, download =>
+        {
+            if (AudioClip.Load(download.Bytes, url) is not { } clip)
+                return;
+            if (keepMusic)
+                _musics[url] = clip;
+            olm(clip);
+        }, _ => { }, _ => { });
+    }
+
+    protected override void Update()
+    {
+        if (!(LevelManager.Instance?.InPlayer ?? true) || !(ConnectionManager.Instance?.HadConnection ?? true))
+            return;
+        for (var i = 0; i < _files.Count; i++)
+        {
+            var file = _files[i];
+            if (!file.Started)
+                StartRoutine(file.Download());
+            if (file.Finished)
+            {
+                _files.RemoveAt(i);
+                i--;
+                if (_files.Count == 0)
+                    CustomGarbageManager.Instance?.NotifyGCCollect();
+            }
+        }
+    }
+}

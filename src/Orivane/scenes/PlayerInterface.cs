@@ -1,0 +1,75 @@
+using System.Numerics;
+using Orivane.Engine;
+
+namespace Orivane.Scenes;
+
+/// <summary>
+/// The player scene's interface canvas and the loading panel on it. The data manager finds the panel, its title and
+/// its progress bar by their names ("LoadingPanel", "LoadingTitle", "LoadingProgress") and shows or hides the panel.
+/// </summary>
+public static class PlayerInterface
+{
+    public const string Title = "Chargement de la course…";
+    public const string Caption = "Téléchargement des données";
+
+    // The interface is laid out for this screen and scaled to the window, between its width and height.
+    private static readonly Vector2 ReferenceResolution = new(1280f, 720f);
+
+    private static readonly Vector2 PanelSize = new(440f, 128f);
+    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.82f);
+    private static readonly Color CaptionColor = new(1f, 1f, 1f, 0.68f);
+    private static readonly Color TrackColor = new(1f, 1f, 1f, 0.16f);
+    private static readonly Color BarColor = new(0.33f, 0.74f, 1f);
+    private const int PanelRadius = 14;
+    private const float BarHeight = 6f;
+
+    public static Canvas Build()
+    {
+        var canvas = UIFactory.CreateCanvas("Interface");
+        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.referenceResolution = ReferenceResolution;
+        canvas.matchWidthOrHeight = 0.5f;
+        BuildLoadingPanel(canvas.sceneObject);
+        return canvas;
+    }
+
+    private static void BuildLoadingPanel(SceneObject parent)
+    {
+        var panel = Rounded(UIFactory.CreateImage("LoadingPanel", parent, PanelColor), PanelRadius);
+        panel.rectTransform.sizeDelta = PanelSize;
+        var column = panel.sceneObject.AddComponent<VerticalLayoutGroup>();
+        column.padding = new RectOffset(32f, 32f, 26f, 26f);
+        column.spacing = 10f;
+        column.childAlignment = TextAnchor.MiddleCenter;
+        column.childForceExpandHeight = false;
+
+        var title = UIFactory.CreateText("LoadingTitle", panel.sceneObject, Title, fontSize: 20, TextAnchor.MiddleCenter);
+        title.bold = true;
+        title.wrap = false;
+        title.overflow = TextOverflow.Ellipsis;
+        Height(title, 28f);
+
+        var caption = UIFactory.CreateText("LoadingCaption", panel.sceneObject, Caption, fontSize: 15, TextAnchor.MiddleCenter);
+        caption.color = CaptionColor;
+        caption.wrap = false;
+        caption.overflow = TextOverflow.Ellipsis;
+        Height(caption, 20f);
+
+        var progress = UIFactory.CreateSlider("LoadingProgress", panel.sceneObject, withHandle: false);
+        Height(progress, BarHeight);
+        var radius = (int)(BarHeight / 2f);
+        Rounded(progress.transform.Find("Background")!.sceneObject.GetComponent<Image>()!, radius).color = TrackColor;
+        Rounded(progress.fillRect!.sceneObject.GetComponent<Image>()!, radius).color = BarColor;
+    }
+
+    private static void Height(Component element, float height) =>
+        element.sceneObject.AddComponent<LayoutElement>().preferredHeight = height;
+
+    private static Image Rounded(Image image, int radius)
+    {
+        image.sprite = ShapeTextures.RoundedRectangle(radius);
+        image.type = ImageType.Sliced;
+        image.border = new RectOffset(radius, radius, radius, radius);
+        return image;
+    }
+}

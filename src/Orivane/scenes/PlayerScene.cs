@@ -1,0 +1,40 @@
+using System.Numerics;
+using Orivane.Engine;
+
+namespace Orivane.Scenes;
+
+/// <summary>The race player: for now the main camera over the sea, the race title and the interface.</summary>
+public static class PlayerScene
+{
+    public static void Build(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = SceneSettings.PlayerCameraSize;
+        camera.farClipPlane = SceneSettings.PlayerCameraFar;
+        camera.backgroundColor = SceneSettings.PlayerBackground;
+        camera.transform.position = SceneSettings.PlayerCameraPosition;
+        camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
+
+        new SceneObject("Title").AddComponent<Title>();
+        PlayerInterface.Build();
+    }
+
+    /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>
+    private sealed class Title : Component, IScreenDrawable
+    {
+        public int drawOrder => 0;
+
+        public void Draw(IPainter2D painter)
+        {
+            var size = SceneSettings.TitleSize * Screen.dpi / 96f;
+            var width = painter.MeasureText(SceneSettings.RaceTitle, size, bold: true).X;
+            var baseline = new Vector2((Screen.width - width) / 2f, Screen.height - SceneSettings.TitleMargin * Screen.dpi / 96f - size);
+            painter.DrawText(SceneSettings.RaceTitle, baseline, size, SceneSettings.TitleColor, bold: true);
+        }
+
+        protected override void OnEnable() => ScreenDrawables.Register(this);
+
+        protected override void OnDisable() => ScreenDrawables.Unregister(this);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Orivane.Data;
+using Orivane.Engine;
+
+namespace Orivane.Scenes;
+
+/// <summary>The settings supplied with the scenes: every value the scene builders hand to their objects.</summary>
+public static class SceneSettings
+{
+    public const string RaceTitle = "ORIVANE 2016";
+
+    /// <summary>Player scene: the chart is seen from above, the camera looking down onto the x–z plane.</summary>
+    public static readonly Color PlayerBackground = new(0.07f, 0.25f, 0.42f);
+    public static readonly Vector3 PlayerCameraPosition = new(0f, 100f, 0f);
+    public static readonly Vector3 PlayerCameraAngles = new(90f, 0f, 0f);
+    public const float PlayerCameraSize = 90f;
+    public const float PlayerCameraFar = 1000f;
+
+    public static readonly Color TitleColor = new(1f, 1f, 1f, 0.9f);
+    /// <summary>Title height in pixels at 96 dpi, and its distance from the top of the window.</summary>
+    public const float TitleSize = 28f;
+    public const float TitleMargin = 24f;
+
+    /// <summary>Immersive scene: a perspective camera behind the boat, and the sun.</summary>
+    public static readonly Color ImmersiveBackground = new(0.55f, 0.72f, 0.88f);
+    public static readonly Vector3 ImmersiveCameraPosition = new(0f, 2f, -8f);
+    public static readonly Vector3 ImmersiveCameraAngles = new(8f, 0f, 0f);
+    public const float ImmersiveFieldOfView = 60f;
+    public static readonly Vector3 SunAngles = new(40f, 30f, 0f);
+
+    public static readonly Color LoadingBackground = new(0.02f, 0.05f, 0.09f);
+
+    /// <summary>
+    /// The download cycle: host labels and domain of the tracking servers (a reserved domain until a deployment
+    /// names its own; the command line's base URLs replace them), and the folders of the race server's layout.
+    /// </summary>
+    public static DataSettings DataDownloads() => new()
+    {
+        urlRoot = "tracking",
+        urlNotify = "notify",
+        serverDomain = "orivane.example",
+        subdirectoryPosition = "positions/",
+        subdirectoryWind = "wind/",
+        subdirectoryConfig = "config/",
+        directoryStream = "stream/",
+        frequencyFilesSeconds = 30f,
+    };
+}

@@ -1,0 +1,42 @@
+using Orivane.Engine;
+
+namespace Orivane.Shell;
+
+/// <summary>Debounced garbage collection: a burst of requests gives one collection, at most about ten seconds after the first.</summary>
+public sealed class CustomGarbageManager : Component
+{
+    public static CustomGarbageManager? Instance;
+
+    public float _timeCheckCollect = 5f;
+
+    private bool _collectProgrammed;
+    private float _originGCCollect;
+
+    public bool CollectProgrammed => _collectProgrammed;
+
+    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+
+    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+
+    public void NotifyGCCollect()
+    {
+        if (!_collectProgrammed)
+        {
+            Invoke(GCCollect, _timeCheckCollect);
+            _collectProgrammed = true;
+            _originGCCollect = GameTime.unscaledTime;
+            return;
+        }
+        CancelInvoke(GCCollect);
+        if (GameTime.unscaledTime - _originGCCollect > 2f * _timeCheckCollect)
+            GCCollect();
+        else
+            Invoke(GCCollect, _timeCheckCollect);
+    }
+
+    public void GCCollect()
+    {
+        GC.Collect();
+        _collectProgrammed = false;
+    }
+}

@@ -1,0 +1,33 @@
+using Orivane.Data;
+using Orivane.Engine;
+
+namespace Orivane.Shell;
+
+/// <summary>The map scene's shell: starts the data download and shows the message box.</summary>
+public sealed class GeoManager : Component
+{
+    public static GeoManager? Instance;
+
+    /// <summary>Running in a web page on a mobile device.</summary>
+    public bool ISMOBILE_WEBGL;
+
+    /// <summary>The text of the message box while it is shown; null when hidden.</summary>
+    public string? messageText { get; private set; }
+
+    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+
+    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+
+    /// <summary>Starts with a team's customisation, or without one when the name is empty.</summary>
+    public void InitTeam(string team)
+    {
+        if (DataManager.Instance is not { } data)
+            return;
+        if (string.IsNullOrEmpty(team))
+            data.LoadAllFromServer();
+        else
+            data.LoadTeam(team);
+    }
+
+    public void DisplayMessageBox(string msg) => messageText = msg;
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Orivane.Engine;
+
+namespace Orivane.Timeline;
+
+/// <summary>Conversions between dates and Unix seconds, and the date texts of arrivals and medias.</summary>
+public static class Time
+{
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>1970-01-01 plus the seconds; unmarked, and read as UTC everywhere.</summary>
+    public static DateTime UnixToDateTime(double timestamp) => Epoch.AddSeconds(timestamp);
+
+    /// <summary>Whole seconds since 1970 UTC, rounded down; an unmarked or local date is the device's local time.</summary>
+    public static double DateTimeToUnix(DateTime date) =>
+        System.Math.Floor((ToUtc(date) - DateTime.UnixEpoch).TotalSeconds);
+
+    /// <summary>A date as UTC: a UTC date stays as is, any other is read in the device's time zone.</summary>
+    public static DateTime ToUtc(DateTime date)
+    {
+        if (date.Kind == DateTimeKind.Utc)
+            return date;
+        var unmarked = DateTime.SpecifyKind(date, DateTimeKind.Unspecified);
+        // GetUtcOffset never throws, even for a local time skipped by a daylight-saving change.
+        return DateTime.SpecifyKind(unmarked - Device.TimeZone.GetUtcOffset(unmarked), DateTimeKind.Utc);
+    }
+
+    /// <summary>
+    /// Parses a date-time text whatever the machine's culture: a zone designator is honoured, a text without
+    /// one is the device's local time. The result is UTC.
+    /// </summary>
+    public static bool TryParseUtc(string? text, out DateTime utc)
+    {
+        utc = default;
+        if (string.IsNullOrWhiteSpace(text))
+            return false;
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.RoundtripKind, out DateTime parsed))
+            return false;
+        if (parsed.Kind == DateTimeKind.Unspecified)
+        {
+            utc = ToUtc(parsed);
+            return true;
+        }
+        // A zone was given: read it again keeping its offset, so that the machine's own zone plays no part.
+        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out DateTimeOffset withOffset))
+            return false;
+        utc = withOffset.UtcDateTime;
+        return true;
+    }
+
+    /// <summary>"24/11/2016 à 15:06 UTC" in French, "2016/11/24 at 03:06pm UTC" otherwise.</summary>
+    public static string FormatDate(long timestamp, string language) => Format(timestamp, language, withSeconds: false);
+
+    /// <summary>As <see cref="FormatDate"/>, with seconds.</summary>
+    public static string FormatDate_second(long timestamp, string language) => Format(timestamp, language, withSeconds: true);
+
+    /// <summary>"en 1j 02h 03m 04s " in French, "in 1d 02h 03m 04s " otherwise (with the trailing space).</summary>
+    public static string FormatDate_elapsed(TimeSpan ts, string language)
+    {
+        var days = System.Math.Floor(ts.TotalDays).ToString("n0", CultureInfo.CurrentCulture);
+        var rest = string.Create(CultureInfo.InvariantCulture, $"{ts.Hours:00}h {ts.Minutes:00}m {ts.Seconds:00}s ");
+        return language == "fr" ? $"en {days}j {rest}" : $"in {days}d {rest}";
+    }
+
+    private static string Format(long timestamp, string language, bool withSeconds)
+    {
+        var date = UnixToDateTime(timestamp);
+        var invariant = CultureInfo.InvariantCulture;
+        if (language == "fr")
+            return date.ToString(withSeconds ? "dd'/'MM'/'yyyy' à 'HH':'mm':'ss' UTC'" : "dd'/'MM'/'yyyy' à 'HH':'mm' UTC'", invariant);
+        var text = date.ToString(withSeconds ? "yyyy'/'MM'/'dd' at 'hh':'mm':'ss" : "yyyy'/'MM'/'dd' at 'hh':'mm", invariant);
+        return text + (date.Hour < 12 ? "am" : "pm") + " UTC";
+    }
+}

@@ -1,0 +1,98 @@
+using Orivane.Data;
+using Orivane.Engine;
+using Orivane.Shell;
+using Orivane.Tests.Data.Cycle;
+
+namespace Orivane.Tests.Data;
+
+[Collection(nameof(SampleRace))]
+public sealed class LoaderManagerTests : IDisposable
+{
+    private readonly FaultServer _server;
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
+    private readonly LoaderManager _loader;
+    private readonly List<string> _events = [];
+
+    public LoaderManagerTests(SampleRace race)
+    {
+        _server = new FaultServer(race.BaseUrl);
+        _loader = new SceneObject("LoaderManager").AddComponent<LoaderManager>();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _server.Dispose();
+        Device.ResetOverrides();
+    }
+
+    private void Queue(string path) => _loader.LoadFile(_server.BaseUrl + path[1..],
+        d => _events.Add($"done {path} {d.Bytes.Length}"), _ => { }, e => _events.Add($"fail {path} {e}"));
+
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        for (var i = 0; i < 3000 && !condition(); i++)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(condition(), $"Gave up waiting until {what}.");
+    }
+
+    [Fact]
+    public void Files_queued_in_one_frame_start_together_at_the_next_pass_and_call_back_once()
+    {
+        _server.On("/a", new Answer.Body([1, 2, 3]));
+        _server.On("/b", new Answer.Status(404));
+        Queue("/a");
+        Queue("/b");
+        Thread.Sleep(50);
+        Assert.Empty(_server.Requests);
+
+        StepUntil(() => _events.Count == 2 && _loader.PendingCount == 0, "both are done");
+        _host.Step(5);
+
+        Assert.Equal(["/a", "/b"], _server.Paths.Order());
+        Assert.Contains("done /a 3", _events);
+        Assert.Single(_events, e => e.StartsWith("fail /b", StringComparison.Ordinal) && e.Contains("404", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Downloads_wait_while_offline_or_away_from_the_map_scene()
+    {
+        var connection = new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
+        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        _server.On("/a", new Answer.Body([1]));
+        Device.IsNetworkReachable = false;
+        _host.Step();
+        Assert.False(connection.HadConnection);
+
+        Queue("/a");
+        _host.Step(20);
+        Assert.Empty(_server.Requests);
+
+        level.InPlayer = false;
+        Device.IsNetworkReachable = true;
+        _host.Step(20);
+        Assert.True(connection.HadConnection);
+        Assert.Empty(_server.Requests);
+
+        level.InPlayer = true;
+        StepUntil(() => _events.Count == 1, "the download after the network and the map came back");
+        Assert.Equal(["done /a 1"], _events);
+    }
+
+    [Fact]
+    public void The_queue_emptying_asks_for_one_collection()
+    {
+        var garbage = new SceneObject("CustomGarbageManager").AddComponent<CustomGarbageManager>();
+        _server.On("/a", new Answer.Body([1]));
+        Queue("/a");
+        Queue("/a");
+
+        StepUntil(() => _loader.PendingCount == 0, "the queue is empty");
+
+        Assert.True(garbage.CollectProgrammed);
+        Assert.True(garbage.IsInvoking(garbage.GCCollect));
+    }
+}

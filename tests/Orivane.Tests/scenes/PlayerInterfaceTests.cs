@@ -1,0 +1,39 @@
+using Orivane.Engine;
+using Orivane.Scenes;
+
+namespace Orivane.Tests.Scenes;
+
+public sealed class PlayerInterfaceTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.CreateHeadless(1280, 720);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_player_scene_shows_a_centred_loading_panel_with_its_title_and_progress_bar()
+    {
+        GameScenes.Register();
+        SceneManager.LoadSceneNow(GameScenes.Player);
+        _host.Step();
+
+        var panel = SceneObject.Find("LoadingPanel");
+        Assert.NotNull(panel);
+        var panelRect = panel.GetComponent<RectTransform>()!.screenRect;
+        Assert.Equal(640f, panelRect.center.X, 1);
+        Assert.Equal(360f, panelRect.center.Y, 1);
+
+        var title = SceneObject.Find("LoadingTitle")!.GetComponent<Text>()!;
+        Assert.Equal("Chargement de la course…", title.text);
+        Assert.True(title.preferredWidth <= title.rectTransform.size.X, "the title fits without being cut");
+        var progress = SceneObject.Find("LoadingProgress")!.GetComponent<Slider>()!;
+        Assert.Equal((0f, 1f, 0f), (progress.minValue, progress.maxValue, progress.value));
+
+        // The bar fills with the value, inside the panel.
+        progress.value = 0.5f;
+        _host.Step();
+        var bar = progress.rectTransform.screenRect;
+        Assert.True(bar.xMin > panelRect.xMin && bar.xMax < panelRect.xMax && bar.yMin > panelRect.yMin);
+        Assert.Equal(bar.width / 2f, progress.fillRect!.screenRect.width, 1);
+        Assert.True(title.rectTransform.screenRect.yMin > bar.yMax);
+    }
+}
