@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Orivane.Data;
 using Orivane.Engine;
 
 namespace Orivane.Timeline;
@@ -9,13 +8,20 @@ using Orivane.Geo;
 
 /// <summary>
 /// The map's day/night display at the race clock's time: a whole-world night map (white day, black night, a grey
-/// twilight band) for the flat chart, and the sun's position for the globe's lighting.
+/// twilight band) for the flat chart, and the sun's position for the globe's lighting. Shaders receive
+/// "_DayNightCycle" (the night map), "lightPosition" (the sun in globe coordinates, w = 0) and "_cycleisActive".
 /// </summary>
 public sealed class DayNightCycle : Component
 {
     private const float DegToRad = Constants.DegToRad;
 
     // Supplied with the scene.
+    /// <summary>The chart's surfaces whose material receives the night map.</summary>
+    public MeshRenderer[] _sunRenderers2D = [];
+    /// <summary>The globe's surfaces whose material receives the sun position.</summary>
+    public MeshRenderer[] _sunRenderers3D = [];
+    /// <summary>The globe's sun light, turned to shine from the sun toward the globe's centre; may be absent.</summary>
+    public Transform? sunLightTransform;
     /// <summary>Radius of the sphere the sun position is placed on, globe units.</summary>
     public float distance = 3f;
     public int _nightMapWidth = 720;
@@ -27,6 +33,9 @@ public sealed class DayNightCycle : Component
 
     /// <summary>The Unix second the sun was last computed for; none before the first computation.</summary>
     public long? lastTimestamp;
+
+    /// <summary>The map the sun was last shown on, the chart (true) or the globe.</summary>
+    private bool _lastOnChart;
 
     private bool _IsActive;
 
@@ -44,6 +53,9 @@ public sealed class DayNightCycle : Component
     private float _centerDegH;
 
     public bool isActive => _IsActive;
+
+    /// <summary>Half-width of the twilight band in radians of the sun's elevation: the margin's columns as an angle.</summary>
+    public float twilightMargin => _factorMargin * MathF.PI * 2f / _nightMapWidth;
 
     /// <summary>Column 0 is longitude −180°, row 0 the south edge; rows grow northward.</summary>
     public Texture2D nightMap => _nightmap;
@@ -66,23 +78,56 @@ public sealed class DayNightCycle : Component
 
     protected override void OnDestroy() => _nightmap.Dispose();
 
-    /// <summary>After all frame updates: the sun again when the clock's second has changed.</summary>
+    /// <summary>
+    /// After all frame updates: the sun again when the clock's second has changed, or when the other map is now
+    /// shown, so that a map switched to with the clock paused does not show a stale sun.
+    /// </summary>
     protected override void LateUpdate()
     {
         if (!_IsActive || TimeManager.instance is not { } clock) return;
-        double offset = DataManager.Instance?.offsetAvailableTime.TotalSeconds ?? 0;
+        double offset = clock.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0;
         long timestamp = (long)(clock.theoricalTime + offset);
-        if (timestamp == lastTimestamp) return;
+        bool onChart = IsChartShown();
+        if (timestamp == lastTimestamp && onChart == _lastOnChart) return;
         lastTimestamp = timestamp;
+        _lastOnChart = onChart;
         CalculateSunPosition(timestamp);
-        UpdateNightMap();
+        UpdateSun(onChart);
     }
 
     /// <summary>The day/night switch of the interface.</summary>
     public void ToggleDisplayDayCycle(bool value)
     {
         _IsActive = value;
+        float active = value ? 1f : 0f;
+        foreach (var surface in _sunRenderers3D) surface.material?.SetFloat("_cycleisActive", active);
+        foreach (var surface in _sunRenderers2D) surface.material?.SetFloat("_cycleisActive", active);
         foreach (var decoration in nightVecto) decoration.SetActive(value);
+    }
+
+    private static bool IsChartShown() => true;
+
+    private void UpdateSun(bool onChart)
+    {
+        if (onChart) UpdateSun2D();
+        else UpdateSun3D();
+    }
+
+    private void UpdateSun2D()
+    {
+        UpdateNightMap();
+        foreach (var surface in _sunRenderers2D) surface.material?.SetTexture("_DayNightCycle", _nightmap);
+    }
+
+    private void UpdateSun3D()
+    {
+        if (sunLightTransform is not null) sunLightTransform.rotation = Transform.LookRotation(-_sunPosition, Vector3.UnitY);
+        var position = new Vector4(_sunPosition, 0f);
+        foreach (var surface in _sunRenderers3D)
+        {
+            surface.material?.SetVector("lightPosition", position);
+            surface.material?.SetFloat("_twilightMargin", twilightMargin);
+        }
     }
 
     /// <summary>The westward longitude of column <paramref name="x"/>'s east edge, in (0, 360].</summary>
@@ -126,7 +171,7 @@ public sealed class DayNightCycle : Component
         float declination = _sunInfo.Z * DegToRad;
         float sinDeclination = MathF.Sin(declination);
         float cosDeclination = MathF.Cos(declination);
-        float margin = _factorMargin * MathF.PI * 2f / width;
+        float margin = twilightMargin;
         // Beyond the band the sun is more than the margin above (day) or below (night) the horizon.
         float sinMargin = MathF.Sin(margin);
         // Grey 0 at the margin below the horizon, 255 at the margin above, linear in the elevation.

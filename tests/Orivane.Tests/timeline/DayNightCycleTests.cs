@@ -1,4 +1,3 @@
-using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Timeline;
 
@@ -231,13 +230,12 @@ public sealed class DayNightCycleFrameTests : IDisposable
 
     private readonly EngineHost _host = EngineHost.CreateHeadless();
     private readonly TimeManager _clock = new SceneObject("TimeManager").AddComponent<TimeManager>();
-    private readonly DataManager _data = new SceneObject("DataManager").AddComponent<DataManager>();
     private readonly SceneObject _decoration = new("NightDecoration");
     private readonly DayNightCycle _cycle;
 
     public DayNightCycleFrameTests()
     {
-        _data.offsetAvailableTime = RaceAvailable - DateTime.UnixEpoch;
+        _clock.raceTimes = new RaceTimes(RaceAvailable, RaceAvailable.AddDays(100));
         var cycleObject = new SceneObject("DayNightCycle");
         _cycle = cycleObject.AddComponent<DayNightCycle>();
         _cycle.nightVecto = [_decoration];
