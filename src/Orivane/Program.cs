@@ -52,6 +52,7 @@ public static class Program
             var capture = options.screenshot is not null && (options.frames is { } frames
                 ? frame + 1 >= frames
                 : GameTime.realtimeSinceStartup >= (options.after ?? 1f));
+            var previousShot = capture && File.Exists(options.screenshot) ? File.GetLastWriteTimeUtc(options.screenshot) : (DateTime?)null;
             if (capture) backend.SaveScreenshot(options.screenshot!);
 
             var start = Stopwatch.GetTimestamp();
@@ -60,7 +61,8 @@ public static class Program
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
             if (frame > 1) report?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
-            if (capture) return File.Exists(options.screenshot) ? 0 : 1;
+            if (capture)
+                return File.Exists(options.screenshot) && File.GetLastWriteTimeUtc(options.screenshot) != previousShot ? 0 : 1;
             if (report is { isFull: true })
             {
                 Console.WriteLine(report.Report());

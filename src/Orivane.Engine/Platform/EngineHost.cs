@@ -41,7 +41,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// One frame, in this order:
     /// input → Start of newly enabled components → fixed steps → Update → routines → timers → LateUpdate
-    /// → scene loads → render → end-of-frame routines → destruction of objects destroyed this frame → present.
+    /// → scene loads → render (enabled cameras by depth, then the screen drawables by draw order) → end-of-frame
+    /// routines → destruction of objects destroyed this frame → present.
     /// Routines and timers run after Update so that what Update starts is seen the same frame; scene loads wait
     /// until every update has run so that no component runs half in an unloaded scene; destruction is deferred
     /// to the end so that objects destroyed mid-frame stay valid for the rest of it.

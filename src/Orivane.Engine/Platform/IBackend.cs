@@ -43,6 +43,9 @@ public interface IBackend : IDisposable
 
     void SetFullscreen(bool fullscreen);
 
-    /// <summary>Writes what was last drawn to a PNG file. Returns false when the backend cannot (headless).</summary>
+    /// <summary>
+    /// Saves the frame being drawn to a PNG file once it is complete (before it is shown). Returns false when the
+    /// backend cannot (headless); a failure to write is logged.
+    /// </summary>
     bool SaveScreenshot(string path);
 }

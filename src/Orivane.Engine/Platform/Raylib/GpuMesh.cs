@@ -22,6 +22,8 @@ internal sealed unsafe class GpuMesh : DeviceCopy
     private readonly int[] _lengths = new int[StreamCount];
     private readonly int[] _versions = new int[StreamCount];
     private uint _vao;
+    // The stream versions of a mesh found invalid, so that it is reported once, not every frame.
+    private int _rejectedVersion = -1;
 
     private GpuMesh(DeviceCopies owner, Mesh mesh) : base(owner, mesh) { }
 
@@ -63,8 +65,6 @@ internal sealed unsafe class GpuMesh : DeviceCopy
     }
 
     protected override void Free() => FreeBuffers();
-
-    private int _rejectedVersion = -1;
 
     private static GpuMesh Replace(Mesh mesh, DeviceCopies copies)
     {

@@ -16,30 +16,35 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public RaylibAudio(DeviceCopies copies) => _copies = copies;
 
-    /// <summary>The decoded samples of a clip, and its sound once the device is open.</summary>
+    /// <summary>The decoded samples of a clip, its sound once the device is open, and the voices playing it.</summary>
     private sealed class ClipSamples(DeviceCopies owner, AudioClip clip, Wave wave) : DeviceCopy(owner, clip)
     {
-        public Wave wave = wave;
+        public readonly Wave wave = wave;
+        public readonly List<Voice> voices = [];
         public Sound? sound;
 
         protected override void Free()
         {
+            // Aliases share the sound's samples: they go first.
+            foreach (var voice in voices.ToArray()) voice.Dispose();
             if (sound is { } s) Raylib.UnloadSound(s);
             Raylib.UnloadWave(wave);
         }
     }
 
     /// <summary>A source's alias of its clip's sound.</summary>
-    private sealed class Voice(AudioClip clip, Sound alias) : IDisposable
+    private sealed class Voice(ClipSamples samples, Sound alias) : IDisposable
     {
-        public readonly AudioClip clip = clip;
+        public readonly ClipSamples samples = samples;
         public readonly Sound alias = alias;
-        private bool _freed;
+
+        public bool isFreed { get; private set; }
 
         public void Dispose()
         {
-            if (_freed) return;
-            _freed = true;
+            if (isFreed) return;
+            isFreed = true;
+            samples.voices.Remove(this);
             Raylib.UnloadSoundAlias(alias);
         }
     }
@@ -78,69 +83,64 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Pause(AudioSource source)
     {
-        if (source.voice is Voice voice) Raylib.PauseSound(voice.alias);
+        if (LiveVoice(source) is { } voice) Raylib.PauseSound(voice.alias);
     }
 
     public void Resume(AudioSource source)
     {
-        if (source.voice is Voice voice) Raylib.ResumeSound(voice.alias);
+        if (LiveVoice(source) is { } voice) Raylib.ResumeSound(voice.alias);
     }
 
     public void Stop(AudioSource source)
     {
-        if (source.voice is Voice voice) Raylib.StopSound(voice.alias);
+        if (LiveVoice(source) is { } voice) Raylib.StopSound(voice.alias);
         _sounding.Remove(source);
     }
 
     public void Refresh(AudioSource source)
     {
-        if (source.voice is Voice voice) Apply(source, voice);
+        if (LiveVoice(source) is { } voice) Apply(source, voice);
     }
 
-    /// <summary>Once a frame: restarts looping sources whose sound ended, forgets sources that finished.</summary>
+    /// <summary>Once a frame: restarts looping sources whose sound ended; forgets those that do not loop.</summary>
     public void Update()
     {
         for (var i = _sounding.Count - 1; i >= 0; i--)
         {
             var source = _sounding[i];
-            if (!source.IsAlive || source.voice is not Voice voice)
+            if (!source.IsAlive || !source.loop || LiveVoice(source) is not { } voice)
             {
                 _sounding.RemoveAt(i);
                 continue;
             }
-            if (!source.isPlaying)
-            {
-                if (source.time <= 0f) _sounding.RemoveAt(i);
-                continue;
-            }
-            if (source.loop && !Raylib.IsSoundPlaying(voice.alias)) Raylib.PlaySound(voice.alias);
+            if (source.isPlaying && !Raylib.IsSoundPlaying(voice.alias)) Raylib.PlaySound(voice.alias);
         }
     }
 
+    /// <summary>Closes the device; call after the clips' sounds were freed.</summary>
     public void Dispose()
     {
-        foreach (var source in _sounding)
-        {
-            source.voice?.Dispose();
-            source.voice = null;
-        }
         _sounding.Clear();
         if (_deviceReady) Raylib.CloseAudioDevice();
         _deviceReady = false;
     }
 
+    private static Voice? LiveVoice(AudioSource source) => source.voice is Voice { isFreed: false } voice ? voice : null;
+
     private Voice? VoiceFor(AudioSource source)
     {
         var clip = source.clip;
         if (clip is null || !OpenDevice()) return null;
-        if (source.voice is Voice current && ReferenceEquals(current.clip, clip)) return current;
+        var samples = DeviceCopies.Of<ClipSamples>(clip, _copies);
+        if (LiveVoice(source) is { } current && ReferenceEquals(current.samples, samples)) return current;
         source.voice?.Dispose();
         source.voice = null;
+        if (samples is null) return null;
 
-        if (DeviceCopies.Of<ClipSamples>(clip, _copies) is not { } samples) return null;
         samples.sound ??= Raylib.LoadSoundFromWave(samples.wave);
         if (!Raylib.IsSoundValid(samples.sound.Value)) return null;
-        var voice = new Voice(clip, Raylib.LoadSoundAlias(samples.sound.Value));
+        var voice = new Voice(samples, Raylib.LoadSoundAlias(samples.sound.Value));
+        samples.voices.Add(voice);
         source.voice = voice;
         return voice;
     }

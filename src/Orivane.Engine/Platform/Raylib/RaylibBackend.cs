@@ -36,7 +36,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(WindowSettings settings)
     {
         Gl.Resolve();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Attach();
         const ConfigFlags baseFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(baseFlags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(settings.width, settings.height, settings.title);
@@ -140,8 +140,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (_disposed) return;
         _disposed = true;
-        _audio.Dispose();
         _copies.FreeAll();
+        _audio.Dispose();
         _painter.Dispose();
         Raylib.CloseWindow();
     }

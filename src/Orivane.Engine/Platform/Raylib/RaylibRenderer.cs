@@ -111,6 +111,8 @@ internal sealed unsafe class RaylibRenderer
         {
             if ((mask & (1 << renderer.layer)) == 0 || renderer.mesh is not { isDisposed: false } mesh) continue;
             GpuMesh? gpuMesh = null;
+            var model = renderer.transform.localToWorldMatrix;
+            var distance = -Vector3.Transform(Vector3.Transform(mesh.bounds.center, model), view).Z;
             foreach (var material in renderer.materials)
             {
                 if (material is not { isDisposed: false } || material.shader is not { isDisposed: false } shader) continue;
@@ -119,8 +121,6 @@ internal sealed unsafe class RaylibRenderer
                 gpuMesh ??= GpuMesh.Prepare(mesh, _copies);
                 if (gpuMesh is null) break;
                 PrepareTextures(material, shader, target);
-                var model = renderer.transform.localToWorldMatrix;
-                var center = Vector3.Transform(mesh.bounds.center, model);
                 _items.Add(new DrawItem
                 {
                     mesh = gpuMesh,
@@ -129,7 +129,7 @@ internal sealed unsafe class RaylibRenderer
                     model = model,
                     queue = material.renderQueue,
                     sortingOrder = renderer.sortingOrder,
-                    distance = -Vector3.Transform(center, view).Z,
+                    distance = distance,
                     sequence = sequence++,
                 });
             }
@@ -187,16 +187,16 @@ internal sealed unsafe class RaylibRenderer
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Values read by shaders for streams a mesh does not have.</summary>
+    /// <summary>Values read by shaders for streams a mesh does not have (rlgl wants the component count).</summary>
     private static void SetDefaultAttributes()
     {
         var white = Vector4.One;
         var up = new Vector4(0, 1, 0, 0);
         var zero = Vector4.Zero;
-        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 1);
-        Rlgl.SetVertexAttributeDefault(2, &up, (int)ShaderAttributeDataType.Vec3, 1);
-        Rlgl.SetVertexAttributeDefault(1, &zero, (int)ShaderAttributeDataType.Vec2, 1);
-        Rlgl.SetVertexAttributeDefault(5, &zero, (int)ShaderAttributeDataType.Vec2, 1);
+        Rlgl.SetVertexAttributeDefault(3, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(2, &up, (int)ShaderAttributeDataType.Vec3, 3);
+        Rlgl.SetVertexAttributeDefault(1, &zero, (int)ShaderAttributeDataType.Vec2, 2);
+        Rlgl.SetVertexAttributeDefault(5, &zero, (int)ShaderAttributeDataType.Vec2, 2);
     }
 
     private void Draw(in DrawItem item, in CameraConstants constants, GpuRenderTarget? target)

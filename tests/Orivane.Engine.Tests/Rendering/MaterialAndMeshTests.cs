@@ -1,0 +1,117 @@
+using System.Numerics;
+using Orivane.Engine;
+
+namespace Orivane.Engine.Tests.Rendering;
+
+public sealed class MaterialAndMeshTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
+
+    public void Dispose() => _host.Dispose();
+
+    private static Shader Sample() => new("Test/Sample", """
+        #version 330
+        uniform mat4 _MVP;          // engine
+        uniform float _ZoomPercent;
+        // uniform vec4 _Commented;
+        void main() {}
+        """, """
+        #version 330
+        uniform vec4 _Color;
+        uniform sampler2D _MainTex;
+        uniform vec4 Wake_position[8];
+        /* uniform float _Hidden; */
+        void main() {}
+        """);
+
+    [Fact]
+    public void A_shader_lists_the_uniforms_its_sources_declare_once_each()
+    {
+        var shader = Sample();
+        Assert.Equal(
+            [("_MVP", UniformType.Mat4, 1), ("_ZoomPercent", UniformType.Float, 1), ("_Color", UniformType.Vec4, 1),
+             ("_MainTex", UniformType.Sampler2D, 1), ("Wake_position", UniformType.Vec4, 8)],
+            shader.uniforms.Select(u => (u.name, u.type, u.length)));
+        Assert.False(shader.HasProperty("_Commented"));
+        Assert.False(shader.HasProperty("_Hidden"));
+    }
+
+    [Fact]
+    public void Materials_start_white_answer_for_their_shader_and_copy_independently()
+    {
+        var material = new Material(Sample());
+        Assert.Equal(Color.white, material.color);
+        Assert.True(material.HasProperty("_ZoomPercent"));
+        Assert.False(material.HasProperty("_Other"));
+        material.SetFloat("_ZoomPercent", 0.25f);
+        material.SetInt("_Mode", 3);
+        material.SetMatrix("_Reflection", Matrix4x4.CreateScale(2));
+        Assert.True(material.HasProperty("_Mode"));
+
+        var copy = new Material(material) { blendMode = BlendMode.Alpha };
+        copy.SetFloat("_ZoomPercent", 0.75f);
+        Assert.Equal(0.25f, material.GetFloat("_ZoomPercent"));
+        Assert.Equal(0.75f, copy.GetFloat("_ZoomPercent"));
+        Assert.Equal(3, copy.GetInt("_Mode"));
+        Assert.Equal(Matrix4x4.CreateScale(2), copy.GetMatrix("_Reflection"));
+        Assert.Equal(Material.OpaqueQueue, material.renderQueue);
+        Assert.Equal(Material.TransparentQueue, copy.renderQueue);
+        copy.renderQueue = 2450;
+        Assert.False(copy.isTransparent);
+    }
+
+    [Fact]
+    public void Built_in_shaders_are_found_and_missing_ones_are_logged_once()
+    {
+        Assert.True(Shader.Find("Unlit/Texture")!.HasProperty("_MainTex"));
+        Assert.Same(Shader.Find("Unlit/Color"), Shader.Find("Unlit/Color"));
+        using var log = Log.Capture();
+        Assert.Null(Shader.Find("Nowhere/Shader"));
+        Assert.Null(Shader.Find("Nowhere/Shader"));
+        Assert.Null(Shader.Find("../outside"));
+        Assert.Equal(2, log.Messages.Count(m => m.Level == LogLevel.Error));
+    }
+
+    public static TheoryData<string, Action<Mesh>> BrokenMeshes => new()
+    {
+        { "2 normals for 3 vertices", m => m.normals = [Vector3.UnitY, Vector3.UnitY] },
+        { "index 3 out of range", m => m.triangles = [0, 1, 3] },
+        { "index -1 out of range", m => m.triangles = [0, 1, -1] },
+        { "4 indices do not make whole triangles", m => m.triangles = [0, 1, 2, 0] },
+        { "3 indices do not make whole lines", m => m.SetIndices([0, 1, 2], MeshTopology.Lines) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenMeshes))]
+    public void A_broken_mesh_says_why_it_cannot_be_drawn(string reason, Action<Mesh> breakIt)
+    {
+        var mesh = Triangle();
+        Assert.Null(mesh.Validate());
+        breakIt(mesh);
+        Assert.StartsWith(reason, mesh.Validate());
+    }
+
+    [Fact]
+    public void Assigning_indices_recomputes_the_bounds()
+    {
+        var mesh = Triangle();
+        Assert.Equal(Bounds.FromMinMax(Vector3.Zero, new Vector3(2, 1, 0)), mesh.bounds);
+    }
+
+    [Fact]
+    public void The_headless_backend_decodes_any_image_to_one_white_texel()
+    {
+        var texture = Texture2D.LoadImage([1, 2, 3])!;
+        Assert.Equal((1, 1), (texture.width, texture.height));
+        Assert.Equal(new Color32(255, 255, 255), texture.GetPixel(0, 0));
+        using var target = new RenderTexture(1, 1);
+        Assert.False(target.ReadPixels(texture));
+    }
+
+    private static Mesh Triangle()
+    {
+        var mesh = new Mesh { vertices = [Vector3.Zero, new Vector3(0, 1, 0), new Vector3(2, 0, 0)] };
+        mesh.triangles = [0, 1, 2];
+        return mesh;
+    }
+}
