@@ -107,7 +107,7 @@ public sealed class DayNightCycle : Component
 
     private static bool IsChartShown() => true;
 
-    private void UpdateSun(bool onChart)
+    internal void UpdateSun(bool onChart)
     {
         if (onChart) UpdateSun2D();
         else UpdateSun3D();
