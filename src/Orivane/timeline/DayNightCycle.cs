@@ -31,6 +31,9 @@ public sealed class DayNightCycle : Component
     /// <summary>Night decorations, shown only while the display is on.</summary>
     public SceneObject[] nightVecto = [];
 
+    /// <summary>A Unix second shown instead of the clock's time (scripted captures); none in normal use.</summary>
+    public long? pinnedTimestamp;
+
     /// <summary>The Unix second the sun was last computed for; none before the first computation.</summary>
     public long? lastTimestamp;
 
@@ -84,9 +87,7 @@ public sealed class DayNightCycle : Component
     /// </summary>
     protected override void LateUpdate()
     {
-        if (!_IsActive || TimeManager.instance is not { } clock) return;
-        double offset = clock.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0;
-        long timestamp = (long)(clock.theoricalTime + offset);
+        if (!_IsActive || ShownTimestamp() is not { } timestamp) return;
         bool onChart = IsChartShown();
         if (timestamp == lastTimestamp && onChart == _lastOnChart) return;
         lastTimestamp = timestamp;
@@ -103,6 +104,15 @@ public sealed class DayNightCycle : Component
         foreach (var surface in _sunRenderers3D) surface.material?.SetFloat("_cycleisActive", active);
         foreach (var surface in _sunRenderers2D) surface.material?.SetFloat("_cycleisActive", active);
         foreach (var decoration in nightVecto) decoration.SetActive(value);
+    }
+
+    /// <summary>The Unix second of the clock's sun time (or the pinned one); none without a clock.</summary>
+    private long? ShownTimestamp()
+    {
+        if (pinnedTimestamp is { } pinned) return pinned;
+        if (TimeManager.instance is not { } clock) return null;
+        double offset = clock.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0;
+        return (long)(clock.theoricalTime + offset);
     }
 
     private static bool IsChartShown() => true;

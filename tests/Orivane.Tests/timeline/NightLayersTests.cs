@@ -129,3 +129,64 @@ public sealed class NightLayersTests : IDisposable
         Assert.Null(chart.material!.GetTexture("_DayNightCycle"));
     }
 }
+
+public sealed class DayNightDisplayTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
+
+    public void Dispose() => _host.Dispose();
+
+    private static (DayNightCycle cycle, SceneObject west, SceneObject east, SceneObject globe) Build(DateTime? moment)
+    {
+        var west = new SceneObject("ChartWest");
+        var east = new SceneObject("ChartEast");
+        var globe = new SceneObject("Earth") { layer = 8 };
+        var cycle = DayNightDisplay.Build([west.transform, east.transform], globe.transform, 8, new DayNightSettings(), moment);
+        return (cycle, west, east, globe);
+    }
+
+    [Fact]
+    public void Builds_a_layer_per_chart_copy_and_a_shell_and_light_on_the_globe_switched_off()
+    {
+        var (cycle, west, east, globe) = Build(null);
+
+        Assert.Equal(2, cycle._sunRenderers2D.Length);
+        Assert.Same(west.transform, cycle._sunRenderers2D[0].transform.parent);
+        Assert.Same(east.transform, cycle._sunRenderers2D[1].transform.parent);
+        Assert.Same(globe.transform, cycle._sunRenderers3D.Single().transform.parent);
+        Assert.Same(globe.transform, cycle.sunLightTransform!.parent);
+        Assert.Equal(12f, cycle._factorMargin);
+        Assert.False(cycle.isActive);
+        Assert.All(cycle.nightVecto, layer => Assert.False(layer.activeSelf));
+        Assert.True(cycle.sunLightTransform.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_capture_moment_is_shown_at_once_without_a_clock()
+    {
+        var (cycle, _, _, _) = Build(new DateTime(2016, 12, 21, 12, 0, 0, DateTimeKind.Utc));
+
+        _host.Step();
+
+        Assert.True(cycle.isActive);
+        Assert.Equal(1482321600L, cycle.lastTimestamp);
+        Assert.All(cycle.nightVecto, layer => Assert.True(layer.activeSelf));
+        Assert.Same(cycle.nightMap, cycle._sunRenderers2D[0].material!.GetTexture("_DayNightCycle"));
+    }
+
+    [Fact]
+    public void The_switch_drives_the_display()
+    {
+        var (cycle, _, _, _) = Build(null);
+        var canvas = UIFactory.CreateCanvas("Interface");
+
+        var toggle = DayNightDisplay.CreateToggle(canvas.sceneObject, cycle, "Jour / nuit", new Vector2(-16, -16));
+
+        Assert.False(toggle.isOn);
+        Assert.NotNull(toggle.transform.Find(DayNightDisplay.ToggleLabelKey));
+        toggle.isOn = true;
+        Assert.True(cycle.isActive);
+        toggle.isOn = false;
+        Assert.False(cycle.isActive);
+    }
+}
