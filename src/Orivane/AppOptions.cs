@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orivane.Data;
 
 namespace Orivane;
 
@@ -28,8 +29,10 @@ public sealed record AppOptions
     /// <summary>The options the application was started with; read by the shell and the data manager.</summary>
     public static AppOptions current { get; set; } = new();
 
-    public Uri? server { get; init; }
-    public Uri? index { get; init; }
+    /// <summary>Data base URL of an outside tracking server, ending with "/"; none: the embedded race.</summary>
+    public string? server { get; init; }
+    /// <summary>Files-index base URL, ending with "/"; none: the data base URL.</summary>
+    public string? index { get; init; }
     public string? team { get; init; }
     public string? lang { get; init; }
     public bool live { get; init; }
@@ -107,11 +110,10 @@ public sealed record AppOptions
         return problem is null ? options : null;
     }
 
-    private static Uri? WebAddress(string option, string text, ref string? error)
+    private static string? WebAddress(string option, string text, ref string? error)
     {
-        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return uri;
-        error ??= $"{option} takes an http or https address, not \"{text}\".";
+        if (DataSettings.TryBaseUrl(text, out var baseUrl, out var reason)) return baseUrl;
+        error ??= $"{option} {text}: {reason}.";
         return null;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orivane.Engine;
+using Orivane.RaceServer;
 using Orivane.Scenes;
 
 namespace Orivane;
@@ -37,8 +38,45 @@ public static class Program
         }
         using var host = new EngineHost(backend);
         GameScenes.Register();
-        SceneManager.LoadSceneNow(GameScenes.Player);
-        return Run(host, options);
+        EmbeddedRaceHandle? race = null;
+        try
+        {
+            if (options.server is null)
+            {
+                race = StartEmbeddedRace(host, options);
+                if (race is null) return backend.shouldClose ? 0 : 1;
+            }
+            SceneManager.LoadSceneNow(GameScenes.Player);
+            return Run(host, AppOptions.current);
+        }
+        finally
+        {
+            race?.DisposeAsync().AsTask().Wait();
+        }
+    }
+
+    /// <summary>
+    /// Without a server on the command line the viewer serves the bundled sample race itself on a loopback port,
+    /// generated on the first start. The loading scene stays on screen meanwhile.
+    /// </summary>
+    private static EmbeddedRaceHandle? StartEmbeddedRace(EngineHost host, AppOptions options)
+    {
+        SceneManager.LoadSceneNow(GameScenes.Loading);
+        LoadingScene.ShowPreparing();
+        var cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.Create), "Orivane", "races");
+        var start = EmbeddedRace.StartAsync(cache, options.live);
+        while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
+        if (!start.IsCompleted) return null;
+        if (start.IsFaulted)
+        {
+            Log.Error($"The sample race could not be started: {start.Exception!.GetBaseException().Message}");
+            return null;
+        }
+        var race = start.Result;
+        Log.Info($"Sample race served at {race.DataBaseUrl} from {race.Folder}");
+        AppOptions.current = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
+        return race;
     }
 
     /// <summary>Runs frames until the window closes or a scripted capture is done.</summary>

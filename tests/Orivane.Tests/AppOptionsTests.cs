@@ -10,8 +10,8 @@ public sealed class AppOptionsTests
              "--lang", "fr", "--live", "--size", "1600x900", "--fullscreen", "--screenshot", "out.png", "--frames", "120",
              "--report-frames", "600"], out var error)!;
         Assert.Null(error);
-        Assert.Equal(new Uri("https://tracking.example/race/"), options.server);
-        Assert.Equal(new Uri("http://127.0.0.1:8080/"), options.index);
+        Assert.Equal("https://tracking.example/race/", options.server);
+        Assert.Equal("http://127.0.0.1:8080/", options.index);
         Assert.Equal(("Kestrova", "fr", true, true), (options.team, options.lang, options.live, options.fullscreen));
         Assert.Equal((1600, 900), (options.width, options.height));
         Assert.Equal(("out.png", (int?)120, (int?)600), (options.screenshot, options.frames, options.reportFrames));

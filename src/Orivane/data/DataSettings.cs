@@ -36,36 +36,6 @@ public sealed class DataSettings
         data._indexBaseUrl = indexBaseUrl;
     }
 
-    /// <summary>
-    /// Reads "--server URL" and "--index URL" from the command line; other arguments are left to their owners.
-    /// Each URL must be an absolute http or https URL without query or fragment.
-    /// </summary>
-    public bool TryReadCommandLine(IReadOnlyList<string> args, out string error)
-    {
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] is not ("--server" or "--index"))
-                continue;
-            if (i + 1 >= args.Count)
-            {
-                error = $"{args[i]} needs a URL";
-                return false;
-            }
-            var url = args[++i];
-            if (!TryBaseUrl(url, out string baseUrl, out error))
-            {
-                error = $"{args[i - 1]} {url}: {error}";
-                return false;
-            }
-            if (args[i - 1] == "--server")
-                dataBaseUrl = baseUrl;
-            else
-                indexBaseUrl = baseUrl;
-        }
-        error = "";
-        return true;
-    }
-
     /// <summary>An absolute http or https URL without query or fragment, ending with "/".</summary>
     public static bool TryBaseUrl(string url, out string baseUrl, out string error)
     {

@@ -25,15 +25,23 @@ public static class PlayerInterface
 
     public static Canvas Build()
     {
-        var canvas = UIFactory.CreateCanvas("Interface");
-        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.referenceResolution = ReferenceResolution;
-        canvas.matchWidthOrHeight = 0.5f;
+        var canvas = CreateCanvas();
         BuildLoadingPanel(canvas.sceneObject);
         return canvas;
     }
 
-    private static void BuildLoadingPanel(SceneObject parent)
+    /// <summary>The interface canvas, laid out for the reference screen and scaled to the window.</summary>
+    public static Canvas CreateCanvas()
+    {
+        var canvas = UIFactory.CreateCanvas("Interface");
+        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.referenceResolution = ReferenceResolution;
+        canvas.matchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
+    /// <summary>The panel with its title, caption and progress bar, centred on <paramref name="parent"/>.</summary>
+    public static void BuildLoadingPanel(SceneObject parent)
     {
         var panel = Rounded(UIFactory.CreateImage("LoadingPanel", parent, PanelColor), PanelRadius);
         panel.rectTransform.sizeDelta = PanelSize;

@@ -44,5 +44,7 @@ public static class SceneSettings
         subdirectoryConfig = "config/",
         directoryStream = "stream/",
         frequencyFilesSeconds = 30f,
+        dataBaseUrl = AppOptions.current.server ?? "",
+        indexBaseUrl = AppOptions.current.index ?? "",
     };
 }

@@ -37,12 +37,20 @@ public sealed class UrlSchemeTests
     public void Base_urls_from_the_command_line_replace_the_host_labels(string[] args, string data, string index)
     {
         using var host = EngineHost.CreateHeadless();
-        var settings = SceneSettings.DataDownloads();
-        Assert.True(settings.TryReadCommandLine(args, out string error), error);
-        var manager = Wake(settings);
-
-        Assert.Equal(index + "files.json", manager.FilesIndexUrl);
-        Assert.Equal(data + "carto/datas/positions/p.bin", manager.PositionUrl("p.bin"));
+        var options = AppOptions.Parse(args, out var error);
+        Assert.True(options is not null, error);
+        var previous = AppOptions.current;
+        AppOptions.current = options;
+        try
+        {
+            var manager = Wake(SceneSettings.DataDownloads());
+            Assert.Equal(index + "files.json", manager.FilesIndexUrl);
+            Assert.Equal(data + "carto/datas/positions/p.bin", manager.PositionUrl("p.bin"));
+        }
+        finally
+        {
+            AppOptions.current = previous;
+        }
     }
 
     [Theory]
@@ -54,10 +62,8 @@ public sealed class UrlSchemeTests
     [InlineData("--server", "relative/path")]
     public void Unusable_base_urls_are_refused(params string[] args)
     {
-        var settings = new DataSettings();
-        Assert.False(settings.TryReadCommandLine(args, out string error));
+        Assert.Null(AppOptions.Parse(args, out var error));
         Assert.StartsWith(args[0], error);
-        Assert.Equal("", settings.dataBaseUrl + settings.indexBaseUrl);
     }
 
     [Theory]
