@@ -1,5 +1,7 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
+using Orivane.Timeline;
 
 namespace Orivane.Scenes;
 
@@ -16,8 +18,14 @@ public static class PlayerScene
         camera.transform.position = SceneSettings.PlayerCameraPosition;
         camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
 
+        // The chart lies in the x–z plane under the camera, in chart coordinates.
+        var chart = new SceneObject("Chart");
+        var dayNight = DayNightDisplay.Build([chart.transform], null, 0, SceneSettings.DayNight(), AppOptions.current.time);
+
         new SceneObject("Title").AddComponent<Title>();
-        PlayerInterface.Build();
+        var canvas = PlayerInterface.Build();
+        var label = LanguageManager.Instance?.GetElement(DayNightDisplay.ToggleLabelKey) is { Length: > 0 } text ? text : "Jour / nuit";
+        DayNightDisplay.CreateToggle(canvas.sceneObject, dayNight, label, SceneSettings.DayNightToggleOffset);
     }
 
     /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Timeline;
 
 namespace Orivane.Scenes;
 
@@ -47,4 +48,19 @@ public static class SceneSettings
         dataBaseUrl = AppOptions.current.server ?? "",
         indexBaseUrl = AppOptions.current.index ?? "",
     };
+
+    /// <summary>
+    /// The day/night display: the night darkens the map and turns it a little blue, never to black; the twilight
+    /// band's 12 columns of half a degree put its edges 6° above and below the horizon, the 12° over which civil
+    /// and nautical twilight fade the sky; the chart's night layer lies just above the land, under the boats.
+    /// </summary>
+    public static DayNightSettings DayNight() => new()
+    {
+        nightColor = new Color(0.34f, 0.40f, 0.58f),
+        twilightColumns = 12f,
+        chartLayerHeight = 0.01f,
+    };
+
+    /// <summary>The day/night switch's offset from the top-right corner of the interface, reference pixels.</summary>
+    public static readonly Vector2 DayNightToggleOffset = new(-16f, -16f);
 }

@@ -132,6 +132,8 @@ public sealed class NightLayersTests : IDisposable
 
 public sealed class DayNightDisplayTests : IDisposable
 {
+    private static readonly DayNightSettings Settings = new() { nightColor = new Color(0.3f, 0.4f, 0.6f), twilightColumns = 12f, chartLayerHeight = 0.01f };
+
     private readonly EngineHost _host = EngineHost.CreateHeadless();
 
     public void Dispose() => _host.Dispose();
@@ -141,7 +143,7 @@ public sealed class DayNightDisplayTests : IDisposable
         var west = new SceneObject("ChartWest");
         var east = new SceneObject("ChartEast");
         var globe = new SceneObject("Earth") { layer = 8 };
-        var cycle = DayNightDisplay.Build([west.transform, east.transform], globe.transform, 8, new DayNightSettings(), moment);
+        var cycle = DayNightDisplay.Build([west.transform, east.transform], globe.transform, 8, Settings, moment);
         return (cycle, west, east, globe);
     }
 
