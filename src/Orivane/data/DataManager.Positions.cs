@@ -81,7 +81,7 @@ public partial class DataManager
         {
             TimeManager.instance?.GoPotentialLive();
             if (ActorManager.Instance is { } actors)
-                actors.UpdateActorsPosition(TimeManager.instance?.currentTime ?? 0f, true);
+                actors.UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, true);
             LoadFirstDataFile();
         }
     }

@@ -481,8 +481,11 @@ public partial class DataManager : Component
             fail("no file loader");
     }
 
-    /// <summary>Store timestamp (seconds since 1970 UTC) to clock time (seconds since the availability time).</summary>
-    private float ToClockTime(long timestamp) => (float)((double)timestamp - offsetAvailableTime.TotalSeconds);
+    /// <summary>
+    /// Store timestamp (seconds since 1970 UTC) to clock time (seconds since the availability time), in double
+    /// precision: a float would round late-race times by up to half a second.
+    /// </summary>
+    private double ToClockTime(long timestamp) => timestamp - offsetAvailableTime.TotalSeconds;
 
     /// <summary>Runs one step of applying a configuration; a failure is logged and the other steps still run.</summary>
     private static void ApplyStep(string step, Action apply)

@@ -18,6 +18,12 @@ public static class PlayerScene
         camera.transform.position = SceneSettings.PlayerCameraPosition;
         camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
 
+        var clock = new SceneObject("TimeManager");
+        var time = clock.AddComponent<TimeManager>();
+        time.speedValues = [.. SceneSettings.ClockSpeedValues];
+        time.currentSpeedId = SceneSettings.ClockDefaultSpeedId;
+        clock.AddComponent<ClockShortcuts>();
+
         // The chart lies in the x–z plane under the camera, in chart coordinates.
         var chart = new SceneObject("Chart");
         var dayNight = DayNightDisplay.Build([chart.transform], null, 0, SceneSettings.DayNight(), AppOptions.current.time);

@@ -29,6 +29,13 @@ public static class SceneSettings
     public const float ImmersiveFieldOfView = 60f;
     public static readonly Vector3 SunAngles = new(40f, 30f, 0f);
 
+    /// <summary>
+    /// Race clock speed multipliers, increasing. The default, the fifth (x2400), replays a 100-day race in about
+    /// an hour; the fastest runs a day a second.
+    /// </summary>
+    public static readonly int[] ClockSpeedValues = [1, 10, 60, 600, 2400, 7200, 21600, 86400];
+    public const int ClockDefaultSpeedId = 4;
+
     public static readonly Color LoadingBackground = new(0.02f, 0.05f, 0.09f);
 
     /// <summary>

@@ -1,0 +1,20 @@
+using Orivane.Engine;
+
+namespace Orivane.Timeline;
+
+/// <summary>
+/// The race clock's keys: Space plays or pauses, + and − (keypad too; = is + without Shift) change the speed,
+/// Home goes to the start and End to the newest data.
+/// </summary>
+public sealed class ClockShortcuts : Component
+{
+    protected override void Update()
+    {
+        if (TimeManager.instance is not { } clock) return;
+        if (Input.GetKeyDown(Key.Space)) clock.TogglePlayPause();
+        if (Input.GetKeyDown(Key.Plus) || Input.GetKeyDown(Key.Equal) || Input.GetKeyDown(Key.KeypadAdd)) clock.IncreaseSpeed();
+        if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.KeypadSubtract)) clock.DecreaseSpeed();
+        if (Input.GetKeyDown(Key.Home)) clock.GoToTime(0);
+        if (Input.GetKeyDown(Key.End)) clock.GoToNewestData();
+    }
+}

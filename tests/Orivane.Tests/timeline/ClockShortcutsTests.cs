@@ -1,0 +1,82 @@
+using Orivane.Engine;
+using Orivane.Scenes;
+using Orivane.Timeline;
+
+namespace Orivane.Tests.Timeline;
+
+public sealed class ClockShortcutsTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
+    private readonly TimeManager _clock;
+
+    public ClockShortcutsTests()
+    {
+        var root = new SceneObject("Clock");
+        _clock = root.AddComponent<TimeManager>();
+        _clock.speedValues = [.. SceneSettings.ClockSpeedValues];
+        root.AddComponent<ClockShortcuts>();
+        _clock.Mode = MODE.Replay;
+        _host.Step();
+        _clock.NotifyPotentialLive(10_000);
+        _clock.GoToTime(5_000);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private void Press(Key key)
+    {
+        _host.Headless.SetKey(key, true);
+        _host.Step();
+        _host.Headless.SetKey(key, false);
+        _host.Step();
+    }
+
+    [Fact]
+    public void Space_toggles_play_and_pause()
+    {
+        Press(Key.Space);
+        Assert.True(_clock.isPlaying);
+        Press(Key.Space);
+        Assert.False(_clock.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(Key.Plus, 5)]
+    [InlineData(Key.Equal, 5)]
+    [InlineData(Key.KeypadAdd, 5)]
+    [InlineData(Key.Minus, 3)]
+    [InlineData(Key.KeypadSubtract, 3)]
+    public void Plus_and_minus_change_the_speed(Key key, int speedId)
+    {
+        Press(key);
+        Assert.Equal(speedId, _clock.currentSpeedId);
+        Assert.Equal(_clock.speedValues[speedId], _clock.Speed);
+    }
+
+    [Fact]
+    public void A_held_key_acts_once()
+    {
+        _host.Headless.SetKey(Key.Plus, true);
+        _host.Step(10);
+        Assert.Equal(5, _clock.currentSpeedId);
+    }
+
+    [Fact]
+    public void Home_goes_to_the_start_and_end_to_the_newest_data()
+    {
+        Press(Key.Home);
+        Assert.Equal(0, _clock.currentTime);
+
+        // Going to the end of a replay loops, so End pauses there instead.
+        _clock.Play();
+        Press(Key.End);
+        Assert.False(_clock.isPlaying);
+        Assert.Equal(10_000, _clock.currentTime);
+        Assert.Equal(100f, _clock.timelineValue);
+
+        _clock.Mode = MODE.Live;
+        Press(Key.Home);
+        Press(Key.End);
+        Assert.Equal(10_000, _clock.currentTime);
+    }
+}
