@@ -240,6 +240,8 @@ public sealed class DayNightCycleFrameTests : IDisposable
         _cycle = cycleObject.AddComponent<DayNightCycle>();
         _cycle.nightVecto = [_decoration];
         _decoration.SetActive(false);
+        // The clock starts at time 0 on its first frame; the tests then place it.
+        _host.Step();
     }
 
     public void Dispose() => _host.Dispose();
@@ -256,6 +258,7 @@ public sealed class DayNightCycleFrameTests : IDisposable
         Assert.Null(_cycle.lastTimestamp);
         Assert.Equal(0, uploads);
     }
+
 
     [Fact]
     public void Switched_on_at_the_start_of_the_race_it_computes_at_once()
