@@ -259,7 +259,6 @@ public sealed class DayNightCycleFrameTests : IDisposable
         Assert.Equal(0, uploads);
     }
 
-
     [Fact]
     public void Switched_on_at_the_start_of_the_race_it_computes_at_once()
     {
