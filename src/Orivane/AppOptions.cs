@@ -47,6 +47,9 @@ public sealed record AppOptions
     public DateTime? time { get; init; }
     public bool help { get; init; }
 
+    /// <summary>The interface language: the one asked for, else the system's when it is French, else English.</summary>
+    public string language => lang ?? (Orivane.Engine.Device.SystemLanguage == "fr" ? "fr" : "en");
+
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {

@@ -26,7 +26,7 @@ public static class PlayerInterface
     public static Canvas Build()
     {
         var canvas = CreateCanvas();
-        ClockBar.Build(canvas.sceneObject, AppOptions.current.lang ?? (Device.SystemLanguage == "fr" ? "fr" : "en"));
+        ClockBar.Build(canvas.sceneObject, AppOptions.current.language);
         BuildLoadingPanel(canvas.sceneObject);
         return canvas;
     }

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Orivane.Actors;
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Shell;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
 
-/// <summary>The race player: for now the main camera over the sea, the race title and the interface.</summary>
+/// <summary>The race player: the managers, the main camera over the sea, the race title and the interface.</summary>
 public static class PlayerScene
 {
     public static void Build(Scene scene)
@@ -17,6 +19,8 @@ public static class PlayerScene
         camera.backgroundColor = SceneSettings.PlayerBackground;
         camera.transform.position = SceneSettings.PlayerCameraPosition;
         camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
+
+        BuildManagers();
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -32,6 +36,22 @@ public static class PlayerScene
         var canvas = PlayerInterface.Build();
         var label = LanguageManager.Instance?.GetElement(DayNightDisplay.ToggleLabelKey) is { Length: > 0 } text ? text : "Jour / nuit";
         DayNightDisplay.CreateToggle(canvas.sceneObject, dayNight, label, SceneSettings.DayNightToggleOffset);
+    }
+
+    /// <summary>
+    /// The managers. The switcher, the loader, the connection watcher, the languages and the data manager keep
+    /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
+    /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
+    /// </summary>
+    private static void BuildManagers()
+    {
+        new SceneObject("LevelManager").AddComponent<LevelManager>();
+        new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
+        new SceneObject("LoaderManager").AddComponent<LoaderManager>();
+        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
+        new SceneObject("ActorManager").AddComponent<ActorManager>();
+        new SceneObject("GeoManager").AddComponent<GeoManager>();
     }
 
     /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>

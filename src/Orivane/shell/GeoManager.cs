@@ -16,6 +16,20 @@ public sealed class GeoManager : Component
 
     protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
+    /// <summary>
+    /// The first load starts the download cycle (with the team of the command line, as the hosting page would
+    /// give it); a later load of the map scene rebuilds from the data in memory.
+    /// </summary>
+    protected override void Start()
+    {
+        if (DataManager.Instance is not { } data)
+            return;
+        if (LevelManager.Instance?.FirstLoad ?? true)
+            InitTeam(AppOptions.current.team ?? "");
+        else
+            data.LoadAllFromMemory();
+    }
+
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
     /// <summary>Starts with a team's customisation, or without one when the name is empty.</summary>

@@ -65,8 +65,7 @@ public sealed class LanguageManager : Component
         GetStaticLanguageInPlayer();
     }
 
-    protected override void Start() =>
-        SetUILanguageInPlayer(Device.SystemLanguage == "fr" ? "fr" : "en");
+    protected override void Start() => SetUILanguageInPlayer(AppOptions.current.language);
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 

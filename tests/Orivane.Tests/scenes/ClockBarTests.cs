@@ -1,5 +1,6 @@
 using Orivane.Engine;
 using Orivane.Scenes;
+using Orivane.Shell;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Scenes;
@@ -15,6 +16,7 @@ public sealed class ClockBarTests : IDisposable
     public ClockBarTests()
     {
         AppOptions.current = new AppOptions { lang = "en" };
+        Device.IsNetworkReachable = false; // the scene's download cycle stays idle
         GameScenes.Register();
         SceneManager.LoadSceneNow(GameScenes.Player);
         _host.Step();
@@ -31,6 +33,7 @@ public sealed class ClockBarTests : IDisposable
     {
         _host.Dispose();
         AppOptions.current = new AppOptions();
+        Device.ResetOverrides();
     }
 
     private static Rect RectOf(Component c) => c.GetComponent<RectTransform>()!.screenRect;
@@ -129,7 +132,7 @@ public sealed class ClockBarTests : IDisposable
         Assert.Equal("d ", display.DayUnit!.text);
         Assert.Equal("2016/11/13 at 04:33:09am UTC", display.Date!.text);
 
-        display.language = "fr";
+        LanguageManager.Instance!.ActiveLanguage = "fr";
         _host.Step();
         Assert.Equal("j ", display.DayUnit.text);
         Assert.Equal("13/11/2016 à 04:33:09 UTC", display.Date.text);

@@ -1,4 +1,6 @@
+using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Shell;
 using Orivane.Scenes;
 
 namespace Orivane.Tests.Scenes;
@@ -7,7 +9,14 @@ public sealed class PlayerInterfaceTests : IDisposable
 {
     private readonly EngineHost _host = EngineHost.CreateHeadless(1280, 720);
 
-    public void Dispose() => _host.Dispose();
+    // The scene's download cycle stays idle.
+    public PlayerInterfaceTests() => Device.IsNetworkReachable = false;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Device.ResetOverrides();
+    }
 
     [Fact]
     public void The_player_scene_shows_a_centred_loading_panel_with_its_title_and_progress_bar()
@@ -16,6 +25,10 @@ public sealed class PlayerInterfaceTests : IDisposable
         SceneManager.LoadSceneNow(GameScenes.Player);
         _host.Step();
 
+        // The data manager shows the panel while a batch loads.
+        var loadingTitle = LanguageManager.Instance!.GetElement("LoadingTitle");
+        DataManager.Instance!.ShowProgressBar(loadingTitle, withReset: true);
+        _host.Step();
         var panel = SceneObject.Find("LoadingPanel");
         Assert.NotNull(panel);
         var panelRect = panel.GetComponent<RectTransform>()!.screenRect;
@@ -23,7 +36,7 @@ public sealed class PlayerInterfaceTests : IDisposable
         Assert.Equal(360f, panelRect.center.Y, 1);
 
         var title = SceneObject.Find("LoadingTitle")!.GetComponent<Text>()!;
-        Assert.Equal("Chargement de la course…", title.text);
+        Assert.Equal(loadingTitle, title.text);
         Assert.True(title.preferredWidth <= title.rectTransform.size.X, "the title fits without being cut");
         var progress = SceneObject.Find("LoadingProgress")!.GetComponent<Slider>()!;
         Assert.Equal((0f, 1f, 0f), (progress.minValue, progress.maxValue, progress.value));

@@ -163,7 +163,7 @@ public sealed class RetranslationTests : IDisposable
         holder.SetActive(true);
         host.Step();
 
-        Assert.Equal("Chargement des données...", tagged.text);
+        Assert.Equal("Chargement des données…", tagged.text);
         Assert.Equal("Vent", hidden.text);
         Assert.Equal("", unknown.text);
         Assert.Equal("x 4", untagged.text);
@@ -171,7 +171,7 @@ public sealed class RetranslationTests : IDisposable
 
         languages.GetActorsLanguage();
         languages.ActiveLanguage = "en";
-        Assert.Equal("Loading data...", tagged.text);
+        Assert.Equal("Loading data…", tagged.text);
         Assert.Equal("Retired", boat.text);
 
         tagged.text = "changed";

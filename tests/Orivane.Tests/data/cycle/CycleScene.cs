@@ -43,6 +43,8 @@ public sealed class CycleScene : IDisposable
         actors = Add<ActorManager>();
         clock = Add<TimeManager>();
         geo = Add<GeoManager>();
+        // The tests start the cycle themselves, so the shell's own start stays off.
+        geo.enabled = false;
         Add<LevelManager>();
         Add<LanguageManager>();
 
