@@ -18,6 +18,10 @@ public static class NightLayers
     private const int GlobeLongitudeSegments = 96;
     private const int GlobeLatitudeSegments = 48;
 
+    // One mesh of each kind for the life of the application, shared by every build of the player scene.
+    private static Mesh? _chartMesh;
+    private static Mesh? _globeMesh;
+
     /// <summary>A layer over the whole chart under <paramref name="parent"/>, in chart coordinates; null without its shader.</summary>
     public static MeshRenderer? CreateChartLayer(Transform parent, Color nightColor, float height)
     {
@@ -25,14 +29,7 @@ public static class NightLayers
         var layer = new SceneObject("NightChart", parent.sceneObject);
         layer.transform.localPosition = new Vector3(0, height, 0);
         var renderer = layer.AddComponent<MeshRenderer>();
-        // Mercator northing reaches ±180 chart units at ±85.05°, the chart's edge.
-        var mesh = new Mesh
-        {
-            name = "NightChart",
-            vertices = [new(-180, 0, -180), new(-180, 0, 180), new(180, 0, 180), new(180, 0, -180)],
-        };
-        mesh.triangles = [0, 1, 2, 0, 2, 3];
-        renderer.mesh = mesh;
+        renderer.mesh = _chartMesh ??= ChartQuad();
         renderer.material = NightMaterial(shader, nightColor);
         return renderer;
     }
@@ -43,7 +40,7 @@ public static class NightLayers
         if (Shader.Find("NightGlobe") is not { } shader) return null;
         var shell = new SceneObject("NightGlobe", parent.sceneObject) { layer = layer };
         var renderer = shell.AddComponent<MeshRenderer>();
-        renderer.mesh = Sphere(GlobeShellRadius);
+        renderer.mesh = _globeMesh ??= Sphere(GlobeShellRadius);
         var material = NightMaterial(shader, nightColor);
         // Only the near side: the far side would darken the near one a second time.
         material.cullMode = CullMode.Back;
@@ -63,6 +60,18 @@ public static class NightLayers
         material.SetColor("_NightColor", nightColor);
         material.SetFloat("_cycleisActive", 0f);
         return material;
+    }
+
+    /// <summary>The whole chart: Mercator northing reaches ±180 chart units at ±85.05°, the chart's edge.</summary>
+    private static Mesh ChartQuad()
+    {
+        var mesh = new Mesh
+        {
+            name = "NightChart",
+            vertices = [new(-180, 0, -180), new(-180, 0, 180), new(180, 0, 180), new(180, 0, -180)],
+        };
+        mesh.triangles = [0, 1, 2, 0, 2, 3];
+        return mesh;
     }
 
     /// <summary>A latitude–longitude sphere whose triangles are clockwise seen from outside.</summary>
