@@ -9,8 +9,11 @@ namespace Orivane.Timeline;
 /// </summary>
 public static class NightLayers
 {
-    /// <summary>After the opaque map surfaces, before the blended overlays (tracks, labels), which stay bright.</summary>
-    public const int RenderQueue = 2400;
+    /// <summary>
+    /// After the map's backgrounds (queues 1000 to 1002) and before every overlay, so that tracks, boats, marks
+    /// and the wind's colour scale keep their colours at night.
+    /// </summary>
+    public const int RenderQueue = 1100;
 
     /// <summary>How far above the globe's unit sphere the night shell lies.</summary>
     public const float GlobeShellRadius = 1.002f;
