@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orivane.Data;
+using Orivane.Geo;
 
 namespace Orivane;
 
@@ -23,6 +24,13 @@ public sealed record AppOptions
             --frames N          after N frames
           --report-frames N     print frame-time statistics of N frames, then quit
           --time UTC            show day and night at this moment (such as 2016-12-21T12:00Z)
+          --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
+          --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
+                                southern+24h, globe, capehorn or world
+          --view 2d|3d          start on the chart or the globe
+          --center LAT,LON      start centred on this point, in decimal degrees
+          --zoom P              start at this zoom, 0 (closest) to 1 (widest)
+          --look vector|satellite  keep the map in this look
           --help                this text
         """;
 
@@ -45,7 +53,13 @@ public sealed record AppOptions
     public int? reportFrames { get; init; }
     /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
     public DateTime? time { get; init; }
+    public string? demoLines { get; init; }
+    public string? demoWind { get; init; }
     public bool help { get; init; }
+    public bool? globe { get; init; }
+    public LatLong? center { get; init; }
+    public float? zoom { get; init; }
+    public string? look { get; init; }
 
     /// <summary>The interface language: the one asked for, else the system's when it is French, else English.</summary>
     public string language => lang ?? (Orivane.Engine.Device.SystemLanguage == "fr" ? "fr" : "en");
@@ -101,6 +115,37 @@ public sealed record AppOptions
                         options = options with { time = utc };
                     else problem ??= $"--time takes a UTC date and time such as 2016-12-21T12:00Z, not \"{moment}\".";
                     break;
+                case "--demo-lines":
+                    var lineView = Value();
+                    if (Scenes.LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
+                    else problem ??= $"--demo-lines is {string.Join(", ", Scenes.LinesDemoScene.Views)}, not \"{lineView}\".";
+                    break;
+                case "--demo-wind":
+                    var windView = Value();
+                    if (Scenes.WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
+                    else problem ??= $"--demo-wind is {string.Join(", ", Scenes.WindDemoScene.Views)}, not \"{windView}\".";
+                    break;
+                case "--view":
+                    var view = Value();
+                    if (view is "2d" or "3d") options = options with { globe = view == "3d" };
+                    else problem ??= $"--view is 2d or 3d, not \"{view}\".";
+                    break;
+                case "--center":
+                    var point = Value().Split(',');
+                    if (point.Length == 2 && Number(point[0]) is { } lat and >= -90 and <= 90 && Number(point[1]) is { } lon and >= -180 and <= 180)
+                        options = options with { center = new LatLong(lat, lon) };
+                    else problem ??= "--center is LATITUDE,LONGITUDE in decimal degrees, such as 38.7,-9.4.";
+                    break;
+                case "--zoom":
+                    var zoomText = Value();
+                    if (Number(zoomText) is { } zoom and >= 0 and <= 1) options = options with { zoom = zoom };
+                    else problem ??= $"--zoom is between 0 and 1, not \"{zoomText}\".";
+                    break;
+                case "--look":
+                    var look = Value();
+                    if (look is "vector" or "satellite") options = options with { look = look };
+                    else problem ??= $"--look is vector or satellite, not \"{look}\".";
+                    break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;
             }
@@ -126,6 +171,9 @@ public sealed record AppOptions
         error ??= $"{option} takes a number of frames, not \"{text}\".";
         return null;
     }
+
+    private static float? Number(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : null;
 
     private static int? PositiveInt(string text, int max) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= max ? n : null;

@@ -18,6 +18,17 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void The_start_view_of_the_map_is_read_for_captures()
+    {
+        var options = AppOptions.Parse(["--view", "3d", "--center", "-55.8,-67.3", "--zoom", "0.05", "--look", "vector"], out var error)!;
+
+        Assert.Null(error);
+        Assert.Equal(true, options.globe);
+        Assert.Equal((-55.8f, -67.3f), (options.center!.Latitude, options.center.Longitude));
+        Assert.Equal((0.05f, "vector"), (options.zoom, options.look));
+    }
+
+    [Fact]
     public void No_options_open_a_default_window()
     {
         var options = AppOptions.Parse([], out _)!;
@@ -36,6 +47,12 @@ public sealed class AppOptionsTests
     [InlineData("--report-frames", "many", "number of frames")]
     [InlineData("--wat", "", "Unknown option")]
     [InlineData("--time", "21/12/2016", "UTC date and time")]
+    [InlineData("--view", "4d", "2d or 3d")]
+    [InlineData("--center", "38.7", "LATITUDE,LONGITUDE")]
+    [InlineData("--center", "95,0", "LATITUDE,LONGITUDE")]
+    [InlineData("--center", "0,NaN", "LATITUDE,LONGITUDE")]
+    [InlineData("--zoom", "1.5", "between 0 and 1")]
+    [InlineData("--look", "sepia", "vector or satellite")]
     public void Bad_options_are_refused_with_a_reason(string option, string value, string reason)
     {
         string[] args = value.Length > 0 ? [option, value] : [option];

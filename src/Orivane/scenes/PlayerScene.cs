@@ -2,25 +2,25 @@ using System.Numerics;
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Maps;
+using Orivane.Maps.Land;
+using Orivane.Overlays;
+using Orivane.Overlays.Decorations;
+using Orivane.Overlays.Wind;
 using Orivane.Shell;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
 
-/// <summary>The race player: the managers, the main camera over the sea, the race title and the interface.</summary>
+/// <summary>The race player: the managers, the chart and the globe, the race title and the interface.</summary>
 public static class PlayerScene
 {
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = SceneSettings.PlayerCameraSize;
-        camera.farClipPlane = SceneSettings.PlayerCameraFar;
-        camera.backgroundColor = SceneSettings.PlayerBackground;
-        camera.transform.position = SceneSettings.PlayerCameraPosition;
-        camera.transform.eulerAngles = SceneSettings.PlayerCameraAngles;
-
-        BuildManagers();
+        var maps = BuildMaps(AppOptions.current);
+        var geo = BuildManagers();
+        var templates = new SceneObject("Templates");
+        var (wind, decorations) = BuildOverlays(maps, templates);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -28,14 +28,62 @@ public static class PlayerScene
         time.currentSpeedId = SceneSettings.ClockDefaultSpeedId;
         clock.AddComponent<ClockShortcuts>();
 
-        // The chart lies in the x–z plane under the camera, in chart coordinates.
-        var chart = new SceneObject("Chart");
-        var dayNight = DayNightDisplay.Build([chart.transform], null, 0, SceneSettings.DayNight(), AppOptions.current.time);
+        var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
+            MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), AppOptions.current.time);
 
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build();
         var label = LanguageManager.Instance?.GetElement(DayNightDisplay.ToggleLabelKey) is { Length: > 0 } text ? text : "Jour / nuit";
         DayNightDisplay.CreateToggle(canvas.sceneObject, dayNight, label, SceneSettings.DayNightToggleOffset);
+
+        // The wind layer starts off; its toggle shows the panel with the arrows.
+        var windPanel = WindInterface.Build(canvas.sceneObject, wind);
+        windPanel.SetActive(false);
+        geo.displayWind = [windPanel];
+        decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+    }
+
+    /// <summary>
+    /// Lines, wind and decorations. Their content exists once per chart copy and once on the globe, so that it
+    /// shows wherever the camera looks, across 180° too.
+    /// </summary>
+    private static (WindManager wind, DecorationManager decorations) BuildOverlays(MapManager maps, SceneObject templates)
+    {
+        var earth = SceneObject.FindIncludingInactive("Earth")!.transform;
+        Transform[] everywhere = [.. maps.map2D.chartCopies, earth];
+        new SceneObject("Polylines").AddComponent<PolylineManager>();
+
+        var wind = new SceneObject("WindManager").AddComponent<WindManager>();
+        wind.model = WindManager.CreateTemplate("WindArrows", templates);
+        wind.instances = everywhere;
+
+        var decorations = new SceneObject("DecorationManager").AddComponent<DecorationManager>();
+        if (DecorationManager.CreateTemplates(templates) is { } t)
+            (decorations.planeTextModel, decorations.billboardTextModel, decorations.lineModel) = t;
+        decorations.planeTextReferences = everywhere;
+        decorations.lineReferences = everywhere;
+        decorations.offset = [0f, 0f];
+        return (wind, decorations);
+    }
+
+    /// <summary>The chart and the globe with their backgrounds, starting where the command line asks.</summary>
+    private static MapManager BuildMaps(AppOptions options)
+    {
+        var settings = SceneSettings.Maps with
+        {
+            startOnGlobe = options.globe ?? SceneSettings.Maps.startOnGlobe,
+            startCenter = options.center ?? SceneSettings.Maps.startCenter,
+            startZoomPercent = options.zoom ?? SceneSettings.Maps.startZoomPercent,
+        };
+        var maps = MapSceneBuilder.Build(settings);
+        maps.holdStartView = options.globe is not null || options.center is not null || options.zoom is not null;
+        MapBackground.Build(maps, settings, cacheFolder: LandFieldCache.DefaultFolder);
+        switch (options.look)
+        {
+            case "vector": maps.forceMapVecto(); break;
+            case "satellite": maps.SetMapMode(MapManager.MapMode.Satellite, true); break;
+        }
+        return maps;
     }
 
     /// <summary>
@@ -43,7 +91,7 @@ public static class PlayerScene
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
-    private static void BuildManagers()
+    private static GeoManager BuildManagers()
     {
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
@@ -51,7 +99,7 @@ public static class PlayerScene
         new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("ActorManager").AddComponent<ActorManager>();
-        new SceneObject("GeoManager").AddComponent<GeoManager>();
+        return new SceneObject("GeoManager").AddComponent<GeoManager>();
     }
 
     /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>

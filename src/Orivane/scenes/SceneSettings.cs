@@ -2,6 +2,7 @@ using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Timeline;
+using Orivane.Maps;
 
 namespace Orivane.Scenes;
 
@@ -10,12 +11,8 @@ public static class SceneSettings
 {
     public const string RaceTitle = "ORIVANE 2016";
 
-    /// <summary>Player scene: the chart is seen from above, the camera looking down onto the x–z plane.</summary>
-    public static readonly Color PlayerBackground = new(0.07f, 0.25f, 0.42f);
-    public static readonly Vector3 PlayerCameraPosition = new(0f, 100f, 0f);
-    public static readonly Vector3 PlayerCameraAngles = new(90f, 0f, 0f);
-    public const float PlayerCameraSize = 90f;
-    public const float PlayerCameraFar = 1000f;
+    /// <summary>Player scene: the chart and the globe, their zoom laws and their colours.</summary>
+    public static readonly MapSettings Maps = new();
 
     public static readonly Color TitleColor = new(1f, 1f, 1f, 0.9f);
     /// <summary>Title height in pixels at 96 dpi, and its distance from the top of the window.</summary>

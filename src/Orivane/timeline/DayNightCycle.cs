@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Orivane.Engine;
+using Orivane.Maps;
 
 namespace Orivane.Timeline;
 
@@ -115,7 +116,7 @@ public sealed class DayNightCycle : Component
         return (long)(clock.theoricalTime + offset);
     }
 
-    private static bool IsChartShown() => true;
+    private static bool IsChartShown() => MapManager.instance?.Is2DCurrentActive ?? true;
 
     internal void UpdateSun(bool onChart)
     {

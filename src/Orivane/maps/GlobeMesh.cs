@@ -1,0 +1,40 @@
+using System.Numerics;
+using Orivane.Engine;
+
+namespace Orivane.Maps;
+
+/// <summary>A unit sphere of latitude rings and longitude segments; its shader finds the geography per pixel.</summary>
+public static class GlobeMesh
+{
+    public static Mesh Build(int segments = 128, int rings = 64)
+    {
+        var vertices = new Vector3[(segments + 1) * (rings + 1)];
+        for (var r = 0; r <= rings; r++)
+        {
+            var latitude = -MathF.PI / 2f + MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var longitude = -MathF.PI + 2f * MathF.PI * s / segments;
+                vertices[r * (segments + 1) + s] = new Vector3(
+                    MathF.Cos(latitude) * MathF.Cos(longitude), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Sin(longitude));
+            }
+        }
+        var triangles = new int[segments * rings * 6];
+        var t = 0;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = r * (segments + 1) + s;
+                var b = a + segments + 1;
+                triangles[t++] = a;
+                triangles[t++] = b;
+                triangles[t++] = a + 1;
+                triangles[t++] = a + 1;
+                triangles[t++] = b;
+                triangles[t++] = b + 1;
+            }
+        }
+        return new Mesh { name = "Globe", vertices = vertices, normals = vertices, triangles = triangles };
+    }
+}
