@@ -23,6 +23,9 @@ public sealed record AppOptions
             --after SECONDS     after this much time (default 1), or
             --frames N          after N frames
           --report-frames N     print frame-time statistics of N frames, then quit
+          --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
+          --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
+                                southern+24h, globe, capehorn or world
           --view 2d|3d          start on the chart or the globe
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
@@ -47,6 +50,8 @@ public sealed record AppOptions
     public float? after { get; init; }
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
+    public string? demoLines { get; init; }
+    public string? demoWind { get; init; }
     public bool help { get; init; }
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
@@ -101,6 +106,16 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
+                case "--demo-lines":
+                    var lineView = Value();
+                    if (Scenes.LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
+                    else problem ??= $"--demo-lines is {string.Join(", ", Scenes.LinesDemoScene.Views)}, not \"{lineView}\".";
+                    break;
+                case "--demo-wind":
+                    var windView = Value();
+                    if (Scenes.WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
+                    else problem ??= $"--demo-wind is {string.Join(", ", Scenes.WindDemoScene.Views)}, not \"{windView}\".";
+                    break;
                 case "--view":
                     var view = Value();
                     if (view is "2d" or "3d") options = options with { globe = view == "3d" };

@@ -38,6 +38,18 @@ public static class Program
         }
         using var host = new EngineHost(backend);
         GameScenes.Register();
+        if (options.demoLines is { } view)
+        {
+            LinesDemoScene.Register(view);
+            SceneManager.LoadSceneNow(LinesDemoScene.Index);
+            return Run(host, options);
+        }
+        if (options.demoWind is { } windView)
+        {
+            WindDemoScene.Register(windView);
+            SceneManager.LoadSceneNow(WindDemoScene.Index);
+            return Run(host, options);
+        }
         EmbeddedRaceHandle? race = null;
         try
         {

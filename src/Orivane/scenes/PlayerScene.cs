@@ -4,6 +4,9 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Maps.Land;
+using Orivane.Overlays;
+using Orivane.Overlays.Decorations;
+using Orivane.Overlays.Wind;
 using Orivane.Shell;
 using Orivane.Timeline;
 
@@ -14,8 +17,10 @@ public static class PlayerScene
 {
     public static void Build(Scene scene)
     {
-        BuildMaps(AppOptions.current);
-        BuildManagers();
+        var maps = BuildMaps(AppOptions.current);
+        var geo = BuildManagers();
+        var templates = new SceneObject("Templates");
+        var (wind, decorations) = BuildOverlays(maps, templates);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -24,11 +29,50 @@ public static class PlayerScene
         clock.AddComponent<ClockShortcuts>();
 
         new SceneObject("Title").AddComponent<Title>();
-        PlayerInterface.Build();
+        var canvas = PlayerInterface.Build();
+        // The wind layer starts off; its toggle shows the panel with the arrows.
+        var windPanel = WindInterface.Build(canvas.sceneObject, wind);
+        windPanel.SetActive(false);
+        geo.displayWind = [windPanel];
+        LayerToggles.Build(canvas.sceneObject,
+        [
+            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
+            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
+            new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>
+            {
+                if (on) MapManager.instance?.forceMapVecto();
+                else MapManager.instance?.forceMapSat();
+            }),
+        ]);
+        decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+    }
+
+    /// <summary>
+    /// Lines, wind and decorations. Their content exists once per chart copy and once on the globe, so that it
+    /// shows wherever the camera looks, across 180° too.
+    /// </summary>
+    private static (WindManager wind, DecorationManager decorations) BuildOverlays(MapManager maps, SceneObject templates)
+    {
+        var earth = SceneObject.FindIncludingInactive("Earth")!.transform;
+        Transform[] everywhere = [.. maps.map2D.chartCopies, earth];
+        new SceneObject("Polylines").AddComponent<PolylineManager>();
+
+        var wind = new SceneObject("WindManager").AddComponent<WindManager>();
+        wind.model = WindManager.CreateTemplate("WindArrows", templates);
+        wind.instances = everywhere;
+
+        var decorations = new SceneObject("DecorationManager").AddComponent<DecorationManager>();
+        if (DecorationManager.CreateTemplates(templates) is { } t)
+            (decorations.planeTextModel, decorations.billboardTextModel, decorations.lineModel) = t;
+        decorations.planeTextReferences = everywhere;
+        decorations.lineReferences = everywhere;
+        decorations.offset = [0f, 0f];
+        return (wind, decorations);
     }
 
     /// <summary>The chart and the globe with their backgrounds, starting where the command line asks.</summary>
-    private static void BuildMaps(AppOptions options)
+    private static MapManager BuildMaps(AppOptions options)
     {
         var settings = SceneSettings.Maps with
         {
@@ -44,6 +88,7 @@ public static class PlayerScene
             case "vector": maps.forceMapVecto(); break;
             case "satellite": maps.SetMapMode(MapManager.MapMode.Satellite, true); break;
         }
+        return maps;
     }
 
     /// <summary>
@@ -51,15 +96,15 @@ public static class PlayerScene
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
-    private static void BuildManagers()
+    private static GeoManager BuildManagers()
     {
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
-        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        new SceneObject("LanguageManager").AddComponent<LanguageManager>()._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("ActorManager").AddComponent<ActorManager>();
-        new SceneObject("GeoManager").AddComponent<GeoManager>();
+        return new SceneObject("GeoManager").AddComponent<GeoManager>();
     }
 
     /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>

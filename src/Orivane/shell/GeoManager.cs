@@ -1,5 +1,7 @@
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Overlays.Decorations;
+using Orivane.Overlays.Wind;
 
 namespace Orivane.Shell;
 
@@ -10,6 +12,9 @@ public sealed class GeoManager : Component
 
     /// <summary>Running in a web page on a mobile device.</summary>
     public bool ISMOBILE_WEBGL;
+
+    /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
+    public SceneObject[] displayWind = [];
 
     /// <summary>The text of the message box while it is shown; null when hidden.</summary>
     public string? messageText { get; private set; }
@@ -44,4 +49,17 @@ public sealed class GeoManager : Component
     }
 
     public void DisplayMessageBox(string msg) => messageText = msg;
+
+    /// <summary>The wind toggle: the layer's objects and the arrows show, and the forecasts load, only while it is on.</summary>
+    public void ToggleDisplayWind(bool value)
+    {
+        foreach (SceneObject o in displayWind)
+            o.SetActive(value);
+        if (WindManager.Instance is { } wind)
+            wind.UpdateWind = value;
+    }
+
+    /// <summary>The great-circle toggle: shows or hides the decoration line "orthodromie".</summary>
+    public void ToggleDisplayOrthodromie(bool value) =>
+        DecorationManager.Instance?.SetLinesVisible(DecorationManager.GreatCircleLine, value);
 }

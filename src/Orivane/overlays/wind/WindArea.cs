@@ -1,16 +1,107 @@
+using System.Numerics;
 using Orivane.Data;
+using Orivane.Engine;
 
 namespace Orivane.Overlays.Wind;
 
-/// <summary>One wind area on the map, filed under its area id.</summary>
+/// <summary>
+/// One wind area on the map: its geometry (resolved to an eastward interval), the blocks of arrows that draw it,
+/// and the texture of the forecast shown. Texel (c, r) holds the cell of grid column c and grid row
+/// nbLatitude − 1 − r (texture row 0 is the southern edge): red = speed code, blue = direction code, alpha = 255
+/// where the grid has the cell. The texture starts black and transparent, so no arrow shows before a forecast.
+/// </summary>
 public sealed class WindArea
 {
+    public readonly Texture2D data;
     public readonly WindAreaProperty properties;
+    public readonly List<SubWindArea> subAreas;
 
-    public WindArea(WindAreaProperty p)
+    public WindArea(WindAreaProperty p, List<SubWindArea> sub)
     {
         properties = p;
+        subAreas = sub;
+        data = new Texture2D(p.nbLongitude, p.nbLatitude) { filterMode = FilterMode.Point, wrapMode = WrapMode.Clamp, name = "Wind area" };
+        data.Fill(default);
+        data.Apply();
+        BuildArea();
     }
 
     public WindAreaProperty Properties => properties;
+
+    /// <summary>The forecast interval whose grid the texture holds; (0, 0) before the first.</summary>
+    public long shownPrev { get; set; }
+
+    public long shownNext { get; set; }
+
+    /// <summary>Set when the texture must be written again even if the interval stays (a re-sent grid).</summary>
+    public bool stale { get; set; } = true;
+
+    /// <summary>
+    /// Writes a grid into the texture. Cells outside the grid (a grid of another size than the area's first) are
+    /// left transparent, so the material shows no arrow there rather than a calm one.
+    /// </summary>
+    public void UpdateData(WindAreaData area)
+    {
+        int width = data.width;
+        int height = data.height;
+        Span<Color32> texels = data.texels;
+        int columns = System.Math.Min(width, area._width);
+        int rows = System.Math.Min(height, area._height);
+        if (columns < width || rows < height)
+            texels.Clear();
+        byte[] cells = area._elements;
+        for (int r = 0; r < rows; r++)
+        {
+            int source = 2 * r * area._width;
+            int target = (height - 1 - r) * width;
+            for (int c = 0; c < columns; c++)
+            {
+                texels[target + c] = new Color32(cells[source], 0, cells[source + 1], 255);
+                source += 2;
+            }
+        }
+        data.Apply();
+    }
+
+    public void SetZoom(float value)
+    {
+        foreach (SubWindArea sub in subAreas)
+            sub.SetZoom(value);
+    }
+
+    public void SetCameraPosition(Vector3 position)
+    {
+        foreach (SubWindArea sub in subAreas)
+            sub.SetCameraPosition(position);
+    }
+
+    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>).</summary>
+    public void ApplyThinning(float pixelsPerDegree, bool globe)
+    {
+        foreach (SubWindArea sub in subAreas)
+            sub.ApplyThinning(properties, pixelsPerDegree, globe);
+    }
+
+    public void SetVisible(bool value)
+    {
+        foreach (SubWindArea sub in subAreas)
+            sub.SetVisible(value);
+    }
+
+    /// <summary>Destroys the displays and frees the meshes and the texture.</summary>
+    public void Release()
+    {
+        foreach (SubWindArea sub in subAreas)
+            sub.Release();
+        data.Dispose();
+    }
+
+    private void BuildArea()
+    {
+        foreach (SubWindArea sub in subAreas)
+        {
+            sub.SetTexture(data);
+            sub.BuildMesh(properties);
+        }
+    }
 }

@@ -1,56 +1,388 @@
+using System.Globalization;
+using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Geo;
+using Orivane.Maps;
+using Orivane.Shell;
+using Orivane.Timeline;
 
 namespace Orivane.Overlays.Wind;
 
-/// <summary>Draws the wind field of the areas the wind files bring.</summary>
-public sealed class WindManager : Component
+/// <summary>
+/// The wind field on the map. Each wind area becomes blocks of arrow meshes, built once when the area first
+/// appears, shown by one display per map view; the forecast that applies at the race clock's time plus the
+/// slider's offset is written into the area's texture, only when the forecast changes. While the display is on
+/// it keeps the forecast files of the coming days loading and reads out the wind of the cell under the pointer.
+/// </summary>
+public sealed class WindManager : Component, IZoomDependent
 {
+    /// <summary>The arrow material's shader (assets/shaders/wind.vs and .fs).</summary>
+    public const string ShaderName = "wind";
+
+    /// <summary>Draws before the lines (3000), so tracks and course lines stay over the wind.</summary>
+    public const int RenderQueue = 2900;
+
+    /// <summary>The read-out sits this far above the pointer, pixels.</summary>
+    public static readonly Vector2 WindBoxOffset = new(0f, 15.25f);
+
     public static WindManager? Instance;
+
+    /// <summary>Cloned for each display of a block of arrows (scene; <see cref="CreateTemplate"/>).</summary>
+    public SceneObject? model;
+
+    /// <summary>Parents of the displays: the chart's copies, then the globe, last (scene).</summary>
+    public Transform[] instances = [];
+
+    /// <summary>Forecast offset in steps of <see cref="stepHours"/> (scene).</summary>
+    public Slider? previsionSlider;
+
+    public float stepHours = 3f;
+
+    /// <summary>The read-out under the pointer and its text (scene).</summary>
+    public RectTransform? windBox;
+
+    public Text? windInfo;
+
+    public bool updateWind;
 
     public readonly Dictionary<byte, WindArea> areas = new();
 
-    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+    /// <summary>The grid shown for each area.</summary>
+    public readonly Dictionary<byte, WindAreaData> lastAreas = new();
 
-    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+    /// <summary>The forecast times bounding the interval last shown (seconds since 1970 UTC).</summary>
+    public long lastPrevWind;
 
-    /// <summary>Files a new area under <paramref name="id"/>, with its edges and spans resolved.</summary>
-    public void CreateWindArea(byte id, WindAreaProperty wap)
+    public long lastNextWind;
+
+    private readonly List<string> _days = new(3);
+    private long _daysOf = long.MinValue;
+    private WindData? _readoutCell;
+    private string _readoutSuffix = "";
+    private bool _windFileHandlerAdded;
+    private bool _noTemplateLogged;
+    private int _thinningKey = int.MinValue;
+    private float _pixelsPerDegree;
+    private bool _globe;
+
+    public bool UpdateWind
     {
-        float west, east, dLon;
-        if (wap.minLongitude <= wap.maxLongitude)
+        get => updateWind;
+        set
         {
-            west = wap.minLongitude;
-            east = wap.maxLongitude;
-            dLon = east - west;
-        }
-        else
-        {
-            float d = wap.minLongitude - wap.maxLongitude;
-            if (d is > 0f and < 180f)
+            updateWind = value;
+            foreach (WindArea area in areas.Values)
+                area.SetVisible(value);
+            if (value)
             {
-                // Bounds given in reverse order.
-                west = wap.maxLongitude;
-                east = wap.minLongitude;
-                dLon = d;
+                if (MapManager.instance?.CurrentMap is { } map)
+                    SetZoom(map.zoomPercent);
             }
             else
-            {
-                // The area crosses 180°.
-                west = wap.minLongitude;
-                east = wap.maxLongitude;
-                dLon = 360f - d;
-            }
+                HideReadout();
         }
-
-        WindAreaProperty p = wap;
-        p.minLongitude = west;
-        p.maxLongitude = east;
-        p.distanceLongitude = dLon;
-        p.distanceLatitude = wap.maxLatitude - wap.minLatitude;
-        areas[id] = new WindArea(p);
     }
 
-    /// <summary>Forgets every area.</summary>
-    public void Reset() => areas.Clear();
+    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+
+    protected override void Start()
+    {
+        MapManager.instance?.AddZoomDependent(this);
+        HideReadout();
+    }
+
+    protected override void OnDestroy()
+    {
+        MapManager.instance?.RemoveZoomDependent(this);
+        if (_windFileHandlerAdded && DataManager.Instance is { } data)
+            data.WindFileParsed -= OnWindFileParsed;
+        Reset();
+        SingleInstance.Release(ref Instance, this);
+    }
+
+    /// <summary>
+    /// A display template: an inactive object with a mesh renderer drawing a dark halo, then the arrows, both
+    /// blended over the map. Null (logged) when the shader is missing.
+    /// </summary>
+    public static SceneObject? CreateTemplate(string name, SceneObject? parent)
+    {
+        if (Shader.Find(ShaderName) is not { } shader)
+            return null;
+        var template = new SceneObject(name, parent);
+        template.SetActive(false);
+        var halo = new Material(shader) { name = name + " halo", blendMode = BlendMode.Alpha, depthWrite = false, renderQueue = RenderQueue };
+        halo.SetFloat("_Outline", 1f);
+        var arrows = new Material(shader) { name = name, blendMode = BlendMode.Alpha, depthWrite = false, renderQueue = RenderQueue };
+        arrows.SetFloat("_Outline", 0f);
+        halo.SetFloat("_SpacingPixels", WindThinning.SpacingPixels);
+        arrows.SetFloat("_SpacingPixels", WindThinning.SpacingPixels);
+        WindColorScale.ApplyTo(halo);
+        WindColorScale.ApplyTo(arrows);
+        template.AddComponent<MeshRenderer>().materials = [halo, arrows];
+        return template;
+    }
+
+    /// <summary>
+    /// Builds the arrows of an area seen for the first time and files it under <paramref name="id"/>. An area
+    /// already known keeps its geometry; one that cannot be drawn (steps not finite and positive, too many cells)
+    /// is logged and left out.
+    /// </summary>
+    public void CreateWindArea(byte id, WindAreaProperty wap)
+    {
+        if (areas.ContainsKey(id))
+            return;
+        if (model is null && !_noTemplateLogged)
+        {
+            _noTemplateLogged = true;
+            Log.Warning("WindManager: no display template; wind areas are kept but not drawn.");
+        }
+        WindAreaProperty p = WindSlicing.Resolve(wap);
+        List<WindSlice> slices = WindSlicing.Slice(p, id.ToString(CultureInfo.InvariantCulture));
+        if (slices.Count == 0)
+            return;
+
+        var subAreas = new List<SubWindArea>(slices.Count);
+        string name = "Area_" + id.ToString(CultureInfo.InvariantCulture);
+        foreach (WindSlice slice in slices)
+            subAreas.Add(new SubWindArea(slice, CreateDisplays(name)));
+        var area = new WindArea(p, subAreas);
+        area.SetVisible(updateWind);
+        if (_thinningKey != int.MinValue)
+            area.ApplyThinning(_pixelsPerDegree, _globe);
+        areas.Add(id, area);
+        if (MapManager.instance?.CurrentMap is { } map)
+        {
+            area.SetZoom(map.zoomPercent);
+            area.SetCameraPosition(map.cameraPosition);
+        }
+        CustomGarbageManager.Instance?.NotifyGCCollect();
+    }
+
+    /// <summary>Forgets every area and frees its displays.</summary>
+    public void Reset()
+    {
+        foreach (WindArea area in areas.Values)
+            area.Release();
+        areas.Clear();
+        lastAreas.Clear();
+        lastPrevWind = lastNextWind = 0;
+        HideReadout();
+    }
+
+    /// <summary>
+    /// Entering the immersive view: the wind stops updating and the wind store is cleared, areas included; back
+    /// on the map the forecasts load again when the display is switched on.
+    /// </summary>
+    public void StopForImmersive()
+    {
+        UpdateWind = false;
+        if (DataManager.Instance is { } data)
+            data.ResetWind();
+        else
+            Reset();
+    }
+
+    public void SetZoom(float value)
+    {
+        foreach (WindArea area in areas.Values)
+            area.SetZoom(value);
+    }
+
+    public void SetCameraPosition(Vector3 pos)
+    {
+        foreach (WindArea area in areas.Values)
+            area.SetCameraPosition(pos);
+    }
+
+    public void OnMapZoom(in MapZoom zoom)
+    {
+        if (zoom.changed)
+            SetZoom(zoom.percent);
+        SetCameraPosition(zoom.cameraPosition);
+        if (MapManager.instance?.CurrentMap is { } map)
+            UpdateThinning(map);
+    }
+
+    /// <summary>Lists in the meshes only the arrows that can show at the current view's density, when it changed enough.</summary>
+    private void UpdateThinning(GenericMap map)
+    {
+        float pixelsPerDegree = WindThinning.PixelsPerDegree(map);
+        bool globe = map is Map3D;
+        int key = WindThinning.Key(pixelsPerDegree, globe);
+        if (key == _thinningKey)
+            return;
+        _thinningKey = key;
+        _pixelsPerDegree = pixelsPerDegree;
+        _globe = globe;
+        foreach (WindArea area in areas.Values)
+            area.ApplyThinning(pixelsPerDegree, globe);
+    }
+
+    /// <summary>
+    /// Shows for each area the forecast that applies at clock time <paramref name="time"/>: the latest forecast at
+    /// or before it (the first before the first, the last after the last). A texture is written only when its
+    /// area's forecast changes; an area whose grid is not in the store (not yet there, or evicted) keeps what it
+    /// shows and is tried again on the next call.
+    /// </summary>
+    public void UpdateAreas(double time)
+    {
+        if (DataManager.Instance is not { } data)
+            return;
+        long t = (long)System.Math.Floor(time + OffsetSeconds());
+        foreach ((byte id, WindArea area) in areas)
+        {
+            if (!data.WindIndex.TryGetValue(id, out IndexData? times) || times.IsEmpty())
+                continue;
+            if (!area.stale && WindForecast.StillApplies(area.shownPrev, area.shownNext, times.GetFirstData(), times.GetLastData(), t))
+                continue;
+            if (!WindForecast.TryChoose(times, t, out long prev, out long next))
+                continue;
+            if (!data.WindDataList.TryGetValue(id, out Dictionary<long, WindAreaData>? grids) || !grids.TryGetValue(prev, out WindAreaData? grid))
+                continue;
+            UpdateWindArea(id, grid);
+            area.shownPrev = prev;
+            area.shownNext = next;
+            area.stale = false;
+            lastPrevWind = prev;
+            lastNextWind = next;
+        }
+    }
+
+    /// <summary>Writes <paramref name="data"/> into area <paramref name="id"/>'s texture.</summary>
+    public void UpdateWindArea(byte id, WindAreaData data)
+    {
+        if (!areas.TryGetValue(id, out WindArea? area))
+            return;
+        area.UpdateData(data);
+        lastAreas[id] = data;
+    }
+
+    /// <summary>The clock time whose forecast is shown: the clock's time plus the slider's offset, seconds.</summary>
+    public double ForecastClockTime(double now) => now + (previsionSlider?.value ?? 0f) * stepHours * 3600.0;
+
+    protected override void Update()
+    {
+        if (!updateWind)
+            return;
+        if (!_windFileHandlerAdded && DataManager.Instance is { } data)
+        {
+            data.WindFileParsed += OnWindFileParsed;
+            _windFileHandlerAdded = true;
+        }
+        if (TimeManager.instance is not { } clock)
+            return;
+        double now = clock.currentTime;
+        if (clock.raceTimes is not null)
+            LoadDays(now);
+        UpdateAreas(ForecastClockTime(now));
+        UpdateReadout();
+    }
+
+    /// <summary>Asks the data manager for the files of the day of the clock's time and the two days after.</summary>
+    private void LoadDays(double now)
+    {
+        if (DataManager.Instance is not { } data)
+            return;
+        long day = (long)System.Math.Floor((now + OffsetSeconds()) / 86400.0);
+        if (day != _daysOf)
+        {
+            _daysOf = day;
+            _days.Clear();
+            for (int i = 0; i < 3; i++)
+                _days.Add(DateTime.UnixEpoch.AddDays(System.Math.Clamp(day + i, 0, 2_900_000)).ToString("yyyyMMdd", CultureInfo.InvariantCulture));
+        }
+        data.LoadWeathers(_days);
+    }
+
+    /// <summary>The speed and direction of the cell under the pointer, shown just above it.</summary>
+    private void UpdateReadout()
+    {
+        if (windBox is null || windInfo is null || MapManager.instance?.CurrentMap is not { } map)
+            return;
+        Vector2 pointer = Input.mousePosition;
+        if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point)
+        {
+            HideReadout();
+            return;
+        }
+        foreach ((byte id, WindAreaData grid) in lastAreas)
+        {
+            if (!areas.TryGetValue(id, out WindArea? area))
+                continue;
+            WindAreaProperty p = area.properties;
+            if (!WindReadout.TryCellAt(p, point, out int row, out int col, out bool nearCentre))
+                continue;
+            if (nearCentre && grid.Get(row, col) is { } cell)
+                ShowReadout(cell, pointer);
+            else
+                HideReadout();
+            return;
+        }
+        HideReadout();
+    }
+
+    private void ShowReadout(WindData cell, Vector2 pointer)
+    {
+        string suffix = LanguageManager.Instance?.GetElement("speed_suffix") ?? "kts";
+        // The text is rebuilt only when the cell's values or the language change.
+        if (_readoutCell is null || _readoutCell.Speed != cell.Speed || _readoutCell.Direction != cell.Direction || suffix != _readoutSuffix)
+        {
+            _readoutCell = cell;
+            _readoutSuffix = suffix;
+            windInfo!.text = WindReadout.Format(cell, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
+        }
+        float scale = windBox!.canvas?.scale ?? 1f;
+        windBox.anchoredPosition = (pointer + WindBoxOffset) / scale;
+        windBox.sceneObject.SetActive(true);
+    }
+
+    private void HideReadout()
+    {
+        windBox?.sceneObject.SetActive(false);
+        if (windInfo is not null)
+            windInfo.text = "";
+        _readoutCell = null;
+    }
+
+    private void OnWindFileParsed(string filename, FileParseOutcome outcome)
+    {
+        // A re-sent grid replaces the one shown: the next update writes it again.
+        foreach (WindArea area in areas.Values)
+            area.stale = true;
+    }
+
+    private static double OffsetSeconds() => TimeManager.instance?.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0.0;
+
+    /// <summary>One display per entry of <see cref="instances"/>, none without a template.</summary>
+    private List<MeshRenderer> CreateDisplays(string name)
+    {
+        var renderers = new List<MeshRenderer>(instances.Length);
+        for (int i = 0; i < instances.Length && model is not null; i++)
+        {
+            Transform reference = instances[i];
+            SceneObject clone = SceneObject.Instantiate(model, reference.sceneObject);
+            clone.name = name;
+            clone.transform.localPosition = Vector3.Zero;
+            clone.transform.localRotation = Quaternion.Identity;
+            // Each view's camera draws its own layer.
+            clone.layer = reference.sceneObject.layer;
+            if (clone.GetComponent<MeshRenderer>() is not { } renderer)
+            {
+                Log.Error($"WindManager: the display template \"{model.name}\" has no mesh renderer.");
+                SceneObject.Destroy(clone);
+                continue;
+            }
+            var materials = new Material[renderer.materials.Length];
+            for (int m = 0; m < materials.Length; m++)
+            {
+                materials[m] = new Material(renderer.materials[m]);
+                materials[m].SetFloat("_Mode", i == instances.Length - 1 ? 1f : 0f);
+            }
+            renderer.materials = materials;
+            clone.SetActive(true);
+            renderers.Add(renderer);
+        }
+        return renderers;
+    }
 }

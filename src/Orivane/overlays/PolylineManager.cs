@@ -1,0 +1,94 @@
+using System.Numerics;
+using Orivane.Engine;
+
+namespace Orivane.Overlays;
+
+/// <summary>Creates and destroys the scene objects that display lines: one clone of a line template per reference.</summary>
+public sealed class PolylineManager : Component
+{
+    /// <summary>The line material's shader (assets/shaders/polyline.vs and .fs).</summary>
+    public const string ShaderName = "polyline";
+
+    public static PolylineManager? Instance;
+
+    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+
+    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+
+    /// <summary>A plain line in world space ("_Mode" 2: positions drawn as they are), one instance per reference.</summary>
+    public Polyline CreatePolyline(IReadOnlyList<Transform> references, SceneObject model)
+    {
+        List<PolylineRenderer> instances = CreateInstances(references, model, null);
+        foreach (PolylineRenderer instance in instances)
+        {
+            instance.renderer.material?.SetFloat("_Mode", 2f);
+        }
+        return new Polyline(instances, true, false);
+    }
+
+    /// <summary>A geographic line, one instance per reference, each named <paramref name="name"/>.</summary>
+    public GeoPolyline CreateGeoPolyline(string name, IReadOnlyList<Transform> references, SceneObject model, bool mainrect, bool join) =>
+        new GeoPolylineSimple(CreateInstances(references, model, name), mainrect, join);
+
+    /// <summary>Destroys the scene objects of every instance and releases the line's mesh and materials.</summary>
+    public void DestroyPolyline(Polyline p)
+    {
+        p.Release();
+        foreach (PolylineRenderer instance in p.PolylineInstances)
+        {
+            SceneObject.Destroy(instance.renderer.sceneObject);
+        }
+    }
+
+    /// <summary>
+    /// A line display template: an inactive object with a mesh renderer and a blended line material, to be cloned
+    /// by <see cref="CreatePolyline"/> and <see cref="CreateGeoPolyline"/>. Null (logged) when the shader is missing.
+    /// </summary>
+    public static SceneObject? CreateTemplate(string name, SceneObject? parent)
+    {
+        Shader? shader = Shader.Find(ShaderName);
+        if (shader is null)
+        {
+            return null;
+        }
+        var template = new SceneObject(name, parent);
+        template.SetActive(false);
+        MeshRenderer renderer = template.AddComponent<MeshRenderer>();
+        // Lines blend over the map and the globe, hidden behind the globe by the depth test but never hiding
+        // each other through the depth buffer.
+        renderer.material = new Material(shader) { name = name, blendMode = BlendMode.Alpha, depthWrite = false };
+        return template;
+    }
+
+    private static List<PolylineRenderer> CreateInstances(IReadOnlyList<Transform> references, SceneObject model, string? name)
+    {
+        var instances = new List<PolylineRenderer>(references.Count);
+        foreach (Transform reference in references)
+        {
+            SceneObject clone = SceneObject.Instantiate(model, reference.sceneObject);
+            MeshRenderer? renderer = clone.GetComponent<MeshRenderer>();
+            if (renderer is null)
+            {
+                Log.Error($"PolylineManager: the line template \"{model.name}\" has no mesh renderer.");
+                SceneObject.Destroy(clone);
+                continue;
+            }
+            if (name is not null)
+            {
+                clone.name = name;
+                clone.transform.localRotation = Quaternion.Identity;
+            }
+            clone.transform.localPosition = Vector3.Zero;
+            // Each view's camera draws its own layer: the line is seen by the view it is placed in.
+            clone.layer = reference.sceneObject.layer;
+            // Each instance styles its line on its own: the template's material is shared by every clone.
+            if (renderer.material is not null)
+            {
+                renderer.material = new Material(renderer.material);
+            }
+            clone.SetActive(true);
+            instances.Add(new PolylineRenderer(renderer));
+        }
+        return instances;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using Orivane.Engine;
+using Orivane.Maps;
+
+namespace Orivane.Overlays;
+
+using Orivane.Geo;
+
+/// <summary>
+/// Measures a great-circle distance on the map: press on a point, drag to another, and a line follows the great
+/// circle between them while a label next to the pointer gives the distance in nautical miles. Releasing the
+/// button clears the measure. The interface enables the ruler together with the map manager's RulerActive.
+/// </summary>
+public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
+{
+    /// <summary>Decimal point and a blank between thousands: 1 349.9.</summary>
+    private static readonly NumberFormatInfo NumberFormat = new()
+    {
+        NumberDecimalSeparator = ".",
+        NumberGroupSeparator = " ",
+        NumberGroupSizes = [3],
+    };
+
+    /// <summary>Parents of the line instances (scene); the last one is the globe's.</summary>
+    public Transform[] instances = [];
+
+    /// <summary>The line display template (scene).</summary>
+    public SceneObject? model;
+
+    /// <summary>Metres between the points of the line.</summary>
+    public float distanceBetweenPoints = 50000f;
+
+    public Color color = Color.white;
+
+    /// <summary>Line width, in multiples of the standard line width.</summary>
+    public float stroke = 1.5f;
+
+    /// <summary>Label look (scene): text size in pixels at 96 dpi, its colours, its distance from the pointer.</summary>
+    public float labelTextSize = 15f;
+    public Color labelTextColor = Color.white;
+    public Color labelBackground = new(0.05f, 0.09f, 0.16f, 0.85f);
+    public Vector2 labelOffset = new(18f, -10f);
+
+    public LatLong start = new();
+    public LatLong end = new();
+    public GeoPolyline? polyline;
+    public bool startEditing;
+
+    /// <summary>The label has not been shown since the last reset.</summary>
+    public bool firstEdit = true;
+
+    /// <summary>The label is shown, with this text, at this pointer position.</summary>
+    public bool panelVisible;
+    public string nmText = "";
+    public Vector2 panelPosition;
+
+    private bool _created;
+
+    public int drawOrder => 100;
+
+    /// <summary>Clears the measure: empty line, label hidden.</summary>
+    public void Reset()
+    {
+        polyline?.Reset();
+        startEditing = false;
+        firstEdit = true;
+        panelVisible = false;
+    }
+
+    public void SetZoom(float value) => polyline?.SetTrailZoom(value);
+
+    public void OnMapZoom(in MapZoom zoom) => SetZoom(zoom.percent);
+
+    /// <summary>The distance text and the great-circle line from <see cref="start"/> to <see cref="end"/>.</summary>
+    public void ComputePath()
+    {
+        float metres = start.DistanceTo(end);
+        nmText = (metres / 1000f * Geo.KmToMiles).ToString("n1", NumberFormat) + " nm";
+        if (polyline is null)
+        {
+            return;
+        }
+        var points = new List<LatLong>(2 + (int)(metres / MathF.Max(distanceBetweenPoints, 1f))) { start };
+        points.AddRange(start.GetDestinationsTo(end, distanceBetweenPoints, true));
+        polyline.ComputeFinalPositions(points, false);
+        polyline.ApplyBounds();
+    }
+
+    protected override void OnEnable()
+    {
+        ScreenDrawables.Register(this);
+        if (_created)
+        {
+            return;
+        }
+        _created = true;
+        if (PolylineManager.Instance is not { } lines || model is null || instances.Length == 0)
+        {
+            Log.Error("Ruler: no polyline manager, line template or line parents; the ruler draws no line.");
+            return;
+        }
+        polyline = lines.CreateGeoPolyline("ruler", instances, model, true, false);
+        polyline.SetColor(color);
+        polyline.SetMaxStroke(stroke);
+        polyline.SetTrailZoom(0.75f);
+        polyline.SetEndIndex(1000f);
+        polyline.Set3DMode(polyline.PolylineInstances.Count - 1, true);
+    }
+
+    protected override void Start() => MapManager.instance?.AddZoomDependent(this);
+
+    protected override void OnDisable()
+    {
+        ScreenDrawables.Unregister(this);
+        Reset();
+    }
+
+    protected override void OnDestroy()
+    {
+        MapManager.instance?.RemoveZoomDependent(this);
+        if (polyline is not null)
+        {
+            PolylineManager.Instance?.DestroyPolyline(polyline);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (MapManager.instance is not { } maps || (!maps.InteractionAllowed && !startEditing))
+        {
+            return;
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            Reset();
+        }
+        Vector2 pointer = Input.mousePosition;
+        // Off the globe the measure keeps its last state.
+        if (maps.CurrentMap.ScreenToLatLong(pointer) is not { } p)
+        {
+            return;
+        }
+        if (Input.GetMouseButtonDown(0))
+        {
+            start = p;
+            startEditing = true;
+            ShowLabel();
+            end = p;
+            ComputePath();
+        }
+        else if (startEditing)
+        {
+            ShowLabel();
+            // Still pointer, same measure: no rebuild.
+            if (!end.Equals(p))
+            {
+                end = p;
+                ComputePath();
+            }
+        }
+        panelPosition = pointer;
+    }
+
+    public void Draw(IPainter2D painter)
+    {
+        if (!panelVisible)
+        {
+            return;
+        }
+        float scale = Screen.dpi / 96f;
+        float size = labelTextSize * scale;
+        Vector2 text = painter.MeasureText(nmText, size, bold: true);
+        float padding = 5f * scale;
+        var box = new Rect(
+            panelPosition.X + labelOffset.X * scale,
+            panelPosition.Y + labelOffset.Y * scale - text.Y - padding,
+            text.X + 2f * padding,
+            text.Y + 2f * padding);
+        // Kept inside the window when the pointer nears its right or bottom edge.
+        box = box with
+        {
+            x = System.Math.Clamp(box.x, 0f, MathF.Max(Screen.width - box.width, 0f)),
+            y = System.Math.Clamp(box.y, 0f, MathF.Max(Screen.height - box.height, 0f)),
+        };
+        painter.FillRect(box, labelBackground);
+        painter.StrokeRect(box, 1f, color);
+        painter.DrawText(nmText, new Vector2(box.x + padding, box.y + padding + 0.25f * text.Y), size, labelTextColor, bold: true);
+    }
+
+    private void ShowLabel()
+    {
+        if (firstEdit)
+        {
+            panelVisible = true;
+        }
+        firstEdit = false;
+    }
+}

@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Numerics;
+using Orivane.Data;
+using Orivane.Engine;
+using Orivane.Geo;
+using Orivane.Overlays.Wind;
+
+namespace Orivane.Tests.Overlays.Wind;
+
+public sealed class WindFieldTests : IDisposable
+{
+    private readonly WindScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    private static WindAreaProperty Area(float minLon, float maxLon, float stepLon, int nbLon, float minLat = 40f, float maxLat = 50f, float stepLat = 1f, int nbLat = 11) => new()
+    {
+        minLongitude = minLon,
+        maxLongitude = maxLon,
+        minLatitude = minLat,
+        maxLatitude = maxLat,
+        stepLongitude = stepLon,
+        stepLatitude = stepLat,
+        altitude = 0.5f,
+        nbLongitude = nbLon,
+        nbLatitude = nbLat,
+    };
+
+    [Theory]
+    [InlineData(-180f, 179f, 360, -90f, 90f, 181, 3, 3)]  // a global 1° grid: 4 meshes' worth, 9 blocks of about 120° × 60°
+    [InlineData(0f, 19f, 20, 0f, 9f, 10, 2, 2)]          // 20 × 10 cells: one mesh's worth, 2 × 2 blocks
+    public void An_area_is_cut_into_blocks_covering_every_cell_once_within_one_mesh_each(
+        float minLon, float maxLon, int nbLon, float minLat, float maxLat, int nbLat, int columns, int rows)
+    {
+        WindAreaProperty p = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon, minLat, maxLat, 1f, nbLat));
+
+        List<WindSlice> slices = WindSlicing.Slice(p, "test");
+
+        Assert.Equal(columns, slices.Select(s => s.firstCol).Distinct().Count());
+        Assert.Equal(rows, slices.Select(s => s.firstRow).Distinct().Count());
+        Assert.All(slices, s => Assert.True(s.arrowCount * WindVar.NUM_VERTICES_PER_ARROW <= WindVar.MAX_VERTICES_PER_MESH));
+        var covered = new int[nbLon, nbLat];
+        foreach (WindSlice s in slices)
+            for (int c = s.firstCol; c < s.firstCol + s.colCount; c++)
+                for (int r = s.firstRow; r < s.firstRow + s.rowCount; r++)
+                    covered[c, r]++;
+        Assert.All(covered.Cast<int>(), n => Assert.Equal(1, n));
+    }
+
+    public static TheoryData<string, WindAreaProperty> BrokenSteps => new()
+    {
+        // 170 to −170 read without unwrapping: (−170 − 170 + 1) / 20 is a negative step.
+        { "across 180°, negative step", Area(170f, -170f, (-170f - 170f + 1f) / 20f, 20) },
+        { "reversed, negative step", Area(10f, -10f, -1f, 20) },
+        { "NaN step", Area(-10f, 10f, float.NaN, 20) },
+        { "infinite step", Area(-10f, 10f, float.PositiveInfinity, 20) },
+        { "zero latitude step", Area(-10f, 10f, 1f, 20, stepLat: 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSteps))]
+    public void A_step_that_is_not_finite_and_positive_is_logged_and_builds_no_arrows(string _, WindAreaProperty wap)
+    {
+        using LogCapture log = Log.Capture();
+
+        _scene.wind.CreateWindArea(3, wap);
+
+        Assert.False(_scene.wind.areas.ContainsKey(3));
+        Assert.Contains(log.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("Wind area 3 not drawn", StringComparison.Ordinal));
+        Assert.DoesNotContain(SceneObject.FindComponents<MeshRenderer>(), r => r.sceneObject.name == "Area_3");
+        _scene.maps.Step();
+    }
+
+    [Theory]
+    [InlineData(170f, 190f, 170f)]   // across 180°, unwrapped by the parser
+    [InlineData(170f, -170f, 170f)]  // across 180°, as the file gives it
+    [InlineData(10f, -10f, -10f)]    // bounds in reverse order
+    public void Areas_across_180_or_in_reverse_are_drawn_eastwards_from_their_western_edge(float minLon, float maxLon, float west)
+    {
+        _scene.wind.CreateWindArea(4, Area(minLon, maxLon, 1f, 21));
+
+        WindArea area = _scene.wind.areas[4];
+        Assert.Equal(west, area.properties.minLongitude);
+        Assert.Equal(west + 20f, area.properties.maxLongitude);
+        Vector3[] roots = area.subAreas.SelectMany(s => s.mesh!.normals).ToArray();
+        Assert.Equal(21 * 11 * 4, roots.Length);
+        Assert.Equal(west, roots.Min(r => r.X));
+        Assert.Equal(west + 20f, roots.Max(r => r.X), 1e-3f);
+        // One display per chart copy and one on the globe for each block, the globe's last.
+        Assert.All(area.subAreas, s => Assert.Equal(new[] { 0f, 0f, 1f }, s.renderers.Select(r => r.material!.GetFloat("_Mode"))));
+    }
+
+    [Fact]
+    public void Every_arrow_samples_the_texel_holding_its_own_cell_of_the_decoded_grid()
+    {
+        _scene.wind.UpdateWind = true;
+        _scene.Load(WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6));
+        _scene.ShowAt(WindScene.Available.AddHours(1));
+
+        WindArea area = _scene.wind.areas[1];
+        WindAreaData grid = _scene.data.WindDataList[1][WindScene.Nov7];
+        Texture2D texture = area.data;
+        Assert.Equal((10, 6), (texture.width, texture.height));
+        int arrows = 0;
+        foreach (SubWindArea sub in area.subAreas)
+        {
+            Mesh mesh = sub.mesh!;
+            for (int v = 0; v < mesh.vertexCount; v += WindVar.NUM_VERTICES_PER_ARROW)
+            {
+                Vector3 root = mesh.normals[v];
+                int col = (int)MathF.Round((root.X - area.properties.minLongitude) / area.properties.stepLongitude);
+                int row = (int)MathF.Round((area.properties.maxLatitude - root.Z) / area.properties.stepLatitude);
+                Vector2 uv = mesh.uv[v];
+                Color32 texel = texture.GetPixel((int)(uv.X * texture.width), (int)(uv.Y * texture.height));
+                WindData cell = grid.Get(row, col)!;
+                Assert.Equal((cell.Speed, (byte)0, cell.Direction, (byte)255), (texel.r, texel.g, texel.b, texel.a));
+                // Channel 1 carries the column from the west and the row from the south.
+                Assert.Equal(new Vector2(col, grid._height - 1 - row), mesh.uv2[v]);
+                arrows++;
+            }
+        }
+        Assert.Equal(60, arrows);
+    }
+
+    [Fact]
+    public void A_grid_smaller_than_the_area_leaves_the_missing_cells_transparent()
+    {
+        _scene.wind.UpdateWind = true;
+        _scene.Load(WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6),
+            WindScene.Numbered(1, WindScene.Nov7 + 3 * WindScene.Hour, -10f, -1f, 40f, 45f, 4, 3));
+        _scene.ShowAt(WindScene.Available.AddHours(4));
+
+        Texture2D texture = _scene.wind.areas[1].data;
+        Assert.Equal(255, texture.GetPixel(0, 5).a);  // grid row 0, column 0
+        Assert.Equal(0, texture.GetPixel(5, 5).a);    // beyond the small grid's 4 columns
+        Assert.Equal(0, texture.GetPixel(0, 0).a);    // beyond its 3 rows
+    }
+
+    // Forecasts at 00:00, 03:00 and 06:00: hours after midnight → the forecast hour shown.
+    [Theory]
+    [InlineData(-2.0, 0)]   // before the first: the first
+    [InlineData(0.0, 0)]
+    [InlineData(2.5, 0)]
+    [InlineData(3.0, 3)]    // a forecast time shows its own forecast
+    [InlineData(4.0, 3)]
+    [InlineData(6.0, 6)]
+    [InlineData(30.0, 6)]   // after the last: the last
+    public void The_forecast_shown_is_the_latest_at_or_before_the_time(double hours, int shownHour)
+    {
+        var times = new IndexData();
+        foreach (int h in new[] { 0, 3, 6 })
+            times.AddData(WindScene.Nov7 + h * WindScene.Hour);
+
+        Assert.True(WindForecast.TryChoose(times, WindScene.Nov7 + (long)(hours * WindScene.Hour), out long prev, out long next));
+
+        Assert.Equal(WindScene.Nov7 + shownHour * WindScene.Hour, prev);
+        Assert.True(WindForecast.StillApplies(prev, next, times.GetFirstData(), times.GetLastData(), WindScene.Nov7 + (long)(hours * WindScene.Hour)));
+    }
+
+    [Fact]
+    public void The_texture_is_written_only_when_the_forecast_changes_and_the_slider_adds_its_hours()
+    {
+        _scene.wind.UpdateWind = true;
+        _scene.Load(
+            WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6, salt: 0),
+            WindScene.Numbered(1, WindScene.Nov7 + 3 * WindScene.Hour, -10f, -1f, 40f, 45f, 10, 6, salt: 3),
+            WindScene.Numbered(1, WindScene.Nov7 + 6 * WindScene.Hour, -10f, -1f, 40f, 45f, 10, 6, salt: 6),
+            WindScene.Numbered(1, WindScene.Nov7 + 9 * WindScene.Hour, -10f, -1f, 40f, 45f, 10, 6, salt: 9));
+        Texture2D texture = _scene.wind.areas[1].data;
+
+        _scene.ShowAt(WindScene.Available.AddHours(4));
+        int written = texture.version;
+        Assert.Equal((WindScene.Nov7 + 3 * WindScene.Hour, WindScene.Nov7 + 6 * WindScene.Hour), (_scene.wind.lastPrevWind, _scene.wind.lastNextWind));
+        Assert.Equal(3, texture.GetPixel(0, 5).r);
+        _scene.ShowAt(WindScene.Available.AddHours(5));
+        _scene.ShowAt(WindScene.Available.AddHours(5.9));
+        Assert.Equal(written, texture.version);
+
+        // Slider at 2 with 3-hour steps: the 04:00 clock shows the forecast of 10:00, that is 09:00.
+        _scene.slider.value = 2;
+        _scene.ShowAt(WindScene.Available.AddHours(4));
+        Assert.Equal(9, texture.GetPixel(0, 5).r);
+        Assert.Equal(written + 1, texture.version);
+        Assert.Equal("+6H", SceneObject.FindIncludingInactive("WindForecastValue")!.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.3f, false)]
+    public void The_pointer_reads_the_cell_under_it_within_a_quarter_step_of_its_centre(float stepsAway, bool shown)
+    {
+        _scene.wind.UpdateWind = true;
+        _scene.Load(WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6));
+        _scene.maps.chart.SetCenter(new LatLong(42.5f, -5.5f));
+        _scene.maps.Step();
+
+        // Grid row 2 (43° N: the rows run from 45° N), column 4 (6° W), nudged north-east.
+        var point = new LatLong(45f - 2f + stepsAway, -10f + 4f + stepsAway);
+        Vector3 screen = _scene.maps.chart.WorldToScreen(_scene.maps.chart.LatLongToCartesian(point));
+        _scene.maps.backend.MovePointer(new Vector2(screen.X, screen.Y));
+        _scene.maps.Step(2);
+
+        RectTransform box = _scene.wind.windBox!;
+        Assert.Equal(shown, box.sceneObject.activeSelf);
+        if (shown)
+        {
+            WindData cell = _scene.data.WindDataList[1][WindScene.Nov7].Get(2, 4)!;
+            Assert.Equal(WindReadout.Format(cell, _scene.wind.windInfo!.text.Split(' ')[1], CultureInfo.InvariantCulture), _scene.wind.windInfo.text);
+            Assert.StartsWith(WindReadout.SpeedKnots(cell.Speed).ToString("N1", CultureInfo.InvariantCulture), _scene.wind.windInfo.text);
+        }
+        else
+            Assert.Equal("", _scene.wind.windInfo!.text);
+    }
+
+    // Point → the cell found: a whole-turn grid finds its first column from both sides of 180°, an area across
+    // 180° its cells on the far side.
+    [Theory]
+    [InlineData(-180f, 179f, 360, 179.8f, 0)]
+    [InlineData(-180f, 179f, 360, -179.9f, 0)]
+    [InlineData(-180f, 179f, 360, 178.9f, 359)]
+    [InlineData(170f, 190f, 21, -175f, 15)]
+    [InlineData(170f, 190f, 21, 175.1f, 5)]
+    public void The_cell_under_a_point_is_found_on_both_sides_of_180(float minLon, float maxLon, int nbLon, float longitude, int column)
+    {
+        WindAreaProperty area = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon));
+
+        Assert.True(WindReadout.TryCellAt(area, new LatLong(45f, longitude), out int row, out int col, out bool near));
+
+        Assert.Equal((5, column), (row, col));
+        Assert.True(near);
+    }
+
+    [Theory]
+    [InlineData(255, 128, "97.3 kts - 181°")]
+    [InlineData(0, 255, "0.0 kts - 000°")]
+    public void The_read_out_gives_knots_and_the_direction_the_wind_blows_from(byte speed, byte direction, string text) =>
+        Assert.Equal(text, WindReadout.Format(new WindData { Speed = speed, Direction = direction }, "kts", CultureInfo.InvariantCulture));
+
+    [Fact]
+    public void Entering_the_immersive_view_stops_the_wind_and_forgets_its_areas_and_grids()
+    {
+        _scene.wind.UpdateWind = true;
+        _scene.Load(WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6));
+        _scene.ShowAt(WindScene.Available.AddHours(1));
+        Assert.Contains(SceneObject.FindComponents<MeshRenderer>(), r => r.sceneObject.name == "Area_1");
+
+        _scene.wind.StopForImmersive();
+        _scene.maps.Step();
+
+        Assert.False(_scene.wind.UpdateWind);
+        Assert.Empty(_scene.wind.areas);
+        Assert.Empty(_scene.wind.lastAreas);
+        Assert.Empty(_scene.data.WindDataList);
+        Assert.Empty(_scene.data.WindIndex);
+        Assert.DoesNotContain(SceneObject.FindComponents<MeshRenderer>(includeInactive: true), r => r.sceneObject.name == "Area_1");
+        Assert.False(_scene.wind.windBox!.sceneObject.activeSelf);
+
+        // Back on the map, a new file builds the area again.
+        _scene.wind.UpdateWind = true;
+        _scene.Load(WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6));
+        _scene.ShowAt(WindScene.Available.AddHours(1));
+        Assert.Equal(255, _scene.wind.areas[1].data.GetPixel(0, 5).a);
+    }
+
+    [Fact]
+    public void The_meshes_list_fewer_arrows_as_the_view_widens_and_every_one_a_closer_view_lists()
+    {
+        _scene.wind.CreateWindArea(0, WindSlicing.Resolve(Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181)));
+        WindArea area = _scene.wind.areas[0];
+
+        var drawn = new List<HashSet<Vector3>>();
+        foreach (float pixelsPerDegree in new[] { 60f, 15f, 4f })
+        {
+            area.ApplyThinning(pixelsPerDegree, globe: false);
+            drawn.Add(area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).ToHashSet());
+        }
+
+        Assert.Equal(360 * 181, drawn[0].Count);
+        Assert.True(drawn[1].Count < drawn[0].Count / 2 && drawn[2].Count < drawn[1].Count / 2);
+        Assert.Subset(drawn[0], drawn[1]);
+        Assert.Subset(drawn[1], drawn[2]);
+        // On the chart a degree of longitude spans the same pixels at every latitude: columns thin alike everywhere.
+        Assert.All(drawn[2], root => Assert.Equal(0f, (root.X + 180f) % WindThinning.Stride(4f * 1.15f)));
+    }
+
+    [Fact]
+    public void The_colour_scale_runs_through_its_stops_and_holds_beyond_them()
+    {
+        Assert.Equal(WindColorScale.colors[0], WindColorScale.Evaluate(-3f));
+        Assert.Equal(WindColorScale.colors[3], WindColorScale.Evaluate(WindColorScale.knots[3]));
+        Assert.Equal(WindColorScale.colors[^1], WindColorScale.Evaluate(97f));
+        Assert.Equal(WindColorScale.colors[0], WindColorScale.Evaluate(float.NaN));
+    }
+}
