@@ -8,8 +8,10 @@ namespace Orivane.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-    public const string PreparingTitle = "Préparation de la course…";
-    public const string PreparingCaption = "Première ouverture : la course d'exemple est générée";
+    // Shown before the language table is loaded, so the two texts are here in both languages.
+    private static readonly (string fr, string en) PreparingTitle = ("Préparation de la course…", "Preparing the race…");
+    private static readonly (string fr, string en) PreparingCaption =
+        ("Première ouverture : la course d'exemple est générée", "First start: the sample race is being generated");
 
     public static void Build(Scene scene)
     {
@@ -21,7 +23,10 @@ public static class LoadingScene
     /// <summary>Shows what the start-up is waiting for in the panel's title and caption.</summary>
     public static void ShowPreparing()
     {
-        if (SceneObject.Find("LoadingTitle")?.GetComponent<Text>() is { } title) title.text = PreparingTitle;
-        if (SceneObject.Find("LoadingCaption")?.GetComponent<Text>() is { } caption) caption.text = PreparingCaption;
+        var french = AppOptions.current.language == "fr";
+        if (SceneObject.Find("LoadingTitle")?.GetComponent<Text>() is { } title)
+            title.text = french ? PreparingTitle.fr : PreparingTitle.en;
+        if (SceneObject.Find("LoadingCaption")?.GetComponent<Text>() is { } caption)
+            caption.text = french ? PreparingCaption.fr : PreparingCaption.en;
     }
 }

@@ -34,7 +34,7 @@ public static class PlayerInterface
     /// <summary>The interface canvas, laid out for the reference screen and scaled to the window.</summary>
     public static Canvas CreateCanvas()
     {
-        var canvas = UIFactory.CreateCanvas("Interface");
+        var canvas = UIFactory.CreateCanvas(SceneSettings.PlayerInterfaceRoot);
         canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.referenceResolution = ReferenceResolution;
         canvas.matchWidthOrHeight = 0.5f;
@@ -59,6 +59,7 @@ public static class PlayerInterface
         Height(title, 28f);
 
         var caption = UIFactory.CreateText("LoadingCaption", panel.sceneObject, Caption, fontSize: 15, TextAnchor.MiddleCenter);
+        caption.sceneObject.tag = "StaticLanguage"; // retranslated from the language table's "LoadingCaption"
         caption.color = CaptionColor;
         caption.wrap = false;
         caption.overflow = TextOverflow.Ellipsis;

@@ -40,6 +40,17 @@ public static class PlayerScene
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
+        LayerToggles.Build(canvas.sceneObject,
+        [
+            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
+            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
+            new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>
+            {
+                if (on) MapManager.instance?.forceMapVecto();
+                else MapManager.instance?.forceMapSat();
+            }),
+        ]);
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
     }
 
@@ -96,7 +107,7 @@ public static class PlayerScene
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
-        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        new SceneObject("LanguageManager").AddComponent<LanguageManager>()._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("ActorManager").AddComponent<ActorManager>();
         return new SceneObject("GeoManager").AddComponent<GeoManager>();

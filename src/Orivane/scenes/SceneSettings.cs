@@ -11,6 +11,9 @@ public static class SceneSettings
 {
     public const string RaceTitle = "ORIVANE 2016";
 
+    /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
+    public const string PlayerInterfaceRoot = "Interface";
+
     /// <summary>Player scene: the chart and the globe, their zoom laws and their colours.</summary>
     public static readonly MapSettings Maps = new();
 
