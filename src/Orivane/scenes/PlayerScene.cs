@@ -33,8 +33,6 @@ public static class PlayerScene
 
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build();
-        var label = LanguageManager.Instance?.GetElement(DayNightDisplay.ToggleLabelKey) is { Length: > 0 } text ? text : "Jour / nuit";
-        DayNightDisplay.CreateToggle(canvas.sceneObject, dayNight, label, SceneSettings.DayNightToggleOffset);
 
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
@@ -44,6 +42,7 @@ public static class PlayerScene
         [
             new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
             new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
+            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle),
             new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
             new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>
             {

@@ -67,7 +67,4 @@ public static class SceneSettings
         twilightColumns = 12f,
         chartLayerHeight = 0.01f,
     };
-
-    /// <summary>The day/night switch's offset from the top-right corner of the interface, reference pixels.</summary>
-    public static readonly Vector2 DayNightToggleOffset = new(-16f, -16f);
 }

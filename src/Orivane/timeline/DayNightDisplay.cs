@@ -1,19 +1,13 @@
-using System.Numerics;
 using Orivane.Engine;
 
 namespace Orivane.Timeline;
 
 /// <summary>
 /// Builds the day/night display of the player scene: the cycle, a night layer over each copy of the chart, a night
-/// shell and the sun light on the globe, and the interface switch.
+/// shell and the sun light on the globe. The interface's layer switch calls <see cref="DayNightCycle.ToggleDisplayDayCycle"/>.
 /// </summary>
 public static class DayNightDisplay
 {
-    /// <summary>The key of the switch's label in the language table; the label's object is named after it.</summary>
-    public const string ToggleLabelKey = "layer_daynight";
-
-    private const string StaticLanguageTag = "StaticLanguage";
-
     /// <summary>
     /// The display over the chart copies <paramref name="chartParents"/> and the globe <paramref name="globe"/>
     /// (whose objects are on <paramref name="globeLayer"/>). With a capture moment it starts switched on, showing that moment.
@@ -50,20 +44,5 @@ public static class DayNightDisplay
             cycle.pinnedTimestamp = (long)System.Math.Floor((moment.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds);
         cycle.ToggleDisplayDayCycle(captureMoment is not null);
         return cycle;
-    }
-
-    /// <summary>The day/night switch at the top right of <paramref name="canvas"/>, showing and driving the display.</summary>
-    public static Toggle CreateToggle(SceneObject canvas, DayNightCycle cycle, string label, Vector2 offsetFromTopRight)
-    {
-        var toggle = UIFactory.CreateToggle("DayNightToggle", canvas, label);
-        var rect = toggle.sceneObject.GetComponent<RectTransform>()!;
-        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.One;
-        rect.anchoredPosition = offsetFromTopRight;
-        var text = toggle.sceneObject.transform.Find("Label")!.sceneObject;
-        text.name = ToggleLabelKey;
-        text.tag = StaticLanguageTag;
-        toggle.isOn = cycle.isActive;
-        toggle.onValueChanged.AddListener(cycle.ToggleDisplayDayCycle);
-        return toggle;
     }
 }

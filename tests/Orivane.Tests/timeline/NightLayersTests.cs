@@ -175,20 +175,4 @@ public sealed class DayNightDisplayTests : IDisposable
         Assert.All(cycle.nightVecto, layer => Assert.True(layer.activeSelf));
         Assert.Same(cycle.nightMap, cycle._sunRenderers2D[0].material!.GetTexture("_DayNightCycle"));
     }
-
-    [Fact]
-    public void The_switch_drives_the_display()
-    {
-        var (cycle, _, _, _) = Build(null);
-        var canvas = UIFactory.CreateCanvas("Interface");
-
-        var toggle = DayNightDisplay.CreateToggle(canvas.sceneObject, cycle, "Jour / nuit", new Vector2(-16, -16));
-
-        Assert.False(toggle.isOn);
-        Assert.NotNull(toggle.transform.Find(DayNightDisplay.ToggleLabelKey));
-        toggle.isOn = true;
-        Assert.True(cycle.isActive);
-        toggle.isOn = false;
-        Assert.False(cycle.isActive);
-    }
 }
