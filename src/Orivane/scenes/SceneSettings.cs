@@ -65,6 +65,7 @@ public static class SceneSettings
     {
         nightColor = new Color(0.34f, 0.40f, 0.58f),
         twilightColumns = 12f,
+        startsOn = true,
         chartLayerHeight = 0.01f,
     };
 }

@@ -42,7 +42,7 @@ public static class DayNightDisplay
 
         if (captureMoment is { } moment)
             cycle.pinnedTimestamp = (long)System.Math.Floor((moment.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds);
-        cycle.ToggleDisplayDayCycle(captureMoment is not null);
+        cycle.ToggleDisplayDayCycle(settings.startsOn || captureMoment is not null);
         return cycle;
     }
 }

@@ -11,6 +11,9 @@ public sealed record DayNightSettings
     /// <summary>Half-width of the twilight band, in night-map columns.</summary>
     public float twilightColumns { get; init; }
 
+    /// <summary>The display is on when the scene starts.</summary>
+    public bool startsOn { get; init; }
+
     /// <summary>Height of the night layer above the chart.</summary>
     public float chartLayerHeight { get; init; }
 }

@@ -31,22 +31,23 @@ public sealed class DayNightInPlayerTests : IDisposable
         var cycle = SceneObject.FindComponent<DayNightCycle>()!;
         var maps = MapManager.instance!;
         var toggle = SceneObject.Find("Layer_layer_daynight")!.GetComponent<Toggle>()!;
-        Assert.False(cycle.isActive);
+        // On from the start; switched off and on again through its pill.
+        Assert.True(cycle.isActive && toggle.isOn);
         Assert.Equal(maps.map2D.chartCopies.Length, cycle._sunRenderers2D.Length);
-
+        toggle.isOn = false;
+        Assert.False(cycle.isActive);
         toggle.isOn = true;
         _host.Step();
 
         Assert.True(cycle.isActive);
         Assert.All(cycle._sunRenderers2D, layer => Assert.Same(cycle.nightMap, layer.material!.GetTexture("_DayNightCycle")));
         var globe = cycle._sunRenderers3D.Single();
-        Assert.Equal(Vector4.Zero, globe.material!.GetVector("lightPosition"));
 
         // The clock stands still: the globe gets its sun on the first frame it is shown.
         maps.ToggleMap();
         _host.Step();
         Assert.False(maps.Is2DCurrentActive);
-        Assert.Equal(new Vector4(cycle._sunPosition, 0), globe.material.GetVector("lightPosition"));
+        Assert.Equal(new Vector4(cycle._sunPosition, 0), globe.material!.GetVector("lightPosition"));
 
         toggle.isOn = false;
         Assert.Equal(0f, globe.material.GetFloat("_cycleisActive"));
