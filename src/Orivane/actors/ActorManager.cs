@@ -1,32 +1,111 @@
+using System.Globalization;
+using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Geo;
+using Orivane.Maps;
+using Orivane.Overlays;
+using Orivane.Shell;
+using Orivane.Timeline;
 
 namespace Orivane.Actors;
 
-/// <summary>Owns every boat and places them at the race clock's time.</summary>
-public sealed class ActorManager : Component
+/// <summary>
+/// Owns every boat and ghost: builds them from the race configuration, places them at the race clock's time every
+/// frame, refreshes the ranking texts and the order of the ranking list at the physics-step rate, frames the
+/// followed boats, and hands the map's zoom and 2D/3D view on to every boat. Selection, favourites and the
+/// billboard options are in the other part of the class.
+/// </summary>
+public sealed partial class ActorManager : Component, IZoomDependent
 {
+    public const float DefaultBoatSize = 18f;
+
+    /// <summary>Boat scales when the scene gives none: the model at a tenth of its size.</summary>
+    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f));
+
     public static ActorManager? Instance;
 
-    /// <summary>Clock time of the last position update; −1 before the first.</summary>
-    public float lastTimeUpdatePosition = -1f;
+    public TrackingMode trackingmode = TrackingMode.RANK;
 
-    /// <summary>Media window in days.</summary>
+    /// <summary>Model copies per boat: the chart's two (either side of 180°); the first moves to the globe in 3D.</summary>
+    public int nbInstance = 2;
+
+    /// <summary>Tint boat models with the boat's colour.</summary>
+    public bool UseColorActor = true;
+
+    public Vector3 offsetPosition;
+    public Vector3 offsetRotation;
+
+    /// <summary>A boat's length on screen as a fraction of the screen's height: the room billboards leave it.</summary>
+    public float boatScreenFraction = 0.05f;
+
+    /// <summary>Length of the boat models at scale 1; billboards hang half of it above them.</summary>
+    public float realBoatSize = DefaultBoatSize;
+
+    /// <summary>The boat model of each boat type (0, 1, 2); an unknown type takes the first (scene).</summary>
+    public SceneObject?[] boatTemplates = [];
+
+    public SceneObject? ghostTemplate;
+    public SceneObject? billboardTemplate;
+    public SceneObject? billboardGhostTemplate;
+    public SceneObject? labelTemplate;
+    public SceneObject? labelTemplate_sponsor;
+
+    /// <summary>Line templates of the boats' and the ghosts' tracks (scene).</summary>
+    public SceneObject? geoPolylineSimple;
+    public SceneObject? geoPolylineGhost;
+
+    /// <summary>Root of all billboards: while it is inactive billboards are neither placed nor filled (scene).</summary>
+    public SceneObject? rootBillboards;
+
+    public Transform? rootBillboard_2d;
+    public Transform? rootBillboard_3d;
+    public Transform? referenceLabel;
+    public Transform? referenceLabel_sponsor;
+
+    /// <summary>Parents of the model copies and of the track copies: the chart's copies first, the globe last (scene).</summary>
+    public Transform[] referenceBoat = [];
+    public Transform[] referenceTrail = [];
+
+    /// <summary>The scroll view of the ranking list (scene).</summary>
+    public ScrollRect? _scrollRect;
+
+    /// <summary>Date of the leader's ranking (scene).</summary>
+    public Text? dateRanking;
+
+    public RenderingSettings _configActorsDesktop = DefaultRendering;
+    public RenderingSettings _configActorsMobile = DefaultRendering;
+
+    public float lastTimeUpdatePosition = -1f;
+    public bool needUpdateInfo;
+    public string _idActorSelected = "";
+    public string _idTeam = "";
+    public bool _mobileListIsDisplayed;
+    public bool _is3D;
+
+    /// <summary>Rank limit of <see cref="TrackingMode.RANK"/> tracking.</summary>
+    public int firstActorsToFollow = 10;
+
     public int nbDaysMedias = 2;
 
-    /// <summary>The selected boat's id, empty for none.</summary>
-    public string _idActorSelected = "";
-
-    /// <summary>The configured team's boat, empty for none.</summary>
-    public string _idTeam = "";
-
-    private readonly Dictionary<string, ActorEntry> _actors = [];
+    private readonly Dictionary<string, Actor> _actors = [];
     private readonly Dictionary<string, Ghost> _ghosts = [];
+    private readonly List<string> _listActorId = [];
+    private readonly List<string> _orderList = [];
+    private bool _allListIsUpdated;
+    private readonly LatLongBounds _framing = new();
+    private long _shownRankingTime = -1;
+    private readonly BillboardLayout _billboardLayout = new();
 
-    /// <summary>The boats by id: their configuration, whether they are shown and their arrival date.</summary>
-    public IReadOnlyDictionary<string, ActorEntry> Actors => _actors;
+    public IReadOnlyDictionary<string, Actor> Actors => _actors;
 
     public IReadOnlyDictionary<string, Ghost> Ghosts => _ghosts;
+
+    /// <summary>Boat ids in creation order.</summary>
+    public IReadOnlyList<string> ListActorId => _listActorId;
+
+    /// <summary>The last ranking order: ids by rank, unranked last.</summary>
+    public IReadOnlyList<string> OrderList => _orderList;
 
     /// <summary>The media list given last; none before.</summary>
     public Medias? medias { get; private set; }
@@ -34,60 +113,657 @@ public sealed class ActorManager : Component
     /// <summary>How many times all data were reported loaded.</summary>
     public int allDataLoadedCount { get; private set; }
 
-    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+    public TrackingMode Trackingmode { get => trackingmode; set => trackingmode = value; }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+    public int FirstActorsToFollow { get => firstActorsToFollow; set => firstActorsToFollow = value; }
 
-    /// <summary>Repositions the boats for clock time <paramref name="time"/>; only when it changed, unless forced.</summary>
-    public void UpdateActorsPosition(float time, bool force)
+    public bool Is3D { get => _is3D; set => _is3D = value; }
+
+    public bool MobileListIsDisplayed { get => _mobileListIsDisplayed; set => _mobileListIsDisplayed = value; }
+
+    public int NbDaysMedia { get => nbDaysMedias; set => nbDaysMedias = value; }
+
+    public string IDTeam { get => _idTeam; set => _idTeam = value; }
+
+    public RenderingSettings ConfigActorsDesktop { get => _configActorsDesktop; set => _configActorsDesktop = value; }
+
+    public RenderingSettings ConfigActorsMobile { get => _configActorsMobile; set => _configActorsMobile = value; }
+
+    /// <summary>Billboards are placed and filled only while their root is active.</summary>
+    public bool BillboardsShown => rootBillboards is null || rootBillboards.activeInHierarchy;
+
+    protected override void Awake()
     {
-        if (time == lastTimeUpdatePosition && !force)
+        if (!SingleInstance.TryPublish(ref Instance, this))
             return;
-        lastTimeUpdatePosition = time;
+        RestoreInterfaceState();
+        _scrollRect?.onValueChanged.AddListener(_ => UpdateDisplayInfos(true));
     }
 
-    public void CreateActor(Actor json) => _actors[Id(json.id)] = new ActorEntry(json);
+    /// <summary>The map pushes its zoom to the boats, and hides their small billboards while it is dragged.</summary>
+    protected override void Start()
+    {
+        if (MapManager.instance is not { } maps)
+            return;
+        maps.AddZoomDependent(this);
+        maps.billboardVisibility += AdaptBillboardVisible;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (MapManager.instance is { } maps)
+        {
+            maps.RemoveZoomDependent(this);
+            maps.billboardVisibility -= AdaptBillboardVisible;
+        }
+        SingleInstance.Release(ref Instance, this);
+    }
+
+    protected override void Update() => UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, false);
+
+    protected override void FixedUpdate()
+    {
+        if (TimeManager.instance?.isPlaying ?? false)
+            UpdateDisplayInfosLowFrequency();
+        else
+            UpdateDisplayInfos(false);
+    }
+
+    /// <summary>
+    /// After the frame's updates: the billboards follow their boats every few frames, then the small ones are
+    /// moved apart where they cover each other. The map manager, built before this manager, has moved its
+    /// cameras by then.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (!BillboardsShown)
+            return;
+        int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
+        bool placed = false;
+        foreach (string id in _listActorId)
+            placed |= PlaceBillboards(_actors[id], rate);
+        foreach (Ghost ghost in _ghosts.Values)
+            placed |= PlaceBillboards(ghost, rate);
+        if (placed)
+            _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
+    }
+
+    private static bool PlaceBillboards(GenericActor actor, int rate)
+    {
+        bool placed = false;
+        if (!actor.active || !actor.visible)
+            return false;
+        IReadOnlyList<GenericBillboard> billboards = actor.Billboards;
+        for (int i = 0; i < billboards.Count; i++)
+            placed |= billboards[i].UpdatePlacement(rate);
+        return placed;
+    }
+
+    public void OnMapZoom(in MapZoom zoom)
+    {
+        if (zoom.is2D == _is3D)
+            setActors3D(!zoom.is2D);
+        if (!zoom.changed)
+            return;
+        SetTrailZoom(zoom.percent);
+        SetBoatZoom(zoom.percent);
+    }
+
+    // ---- Creation -------------------------------------------------------------------------------------------
+
+    public static string Id(int number) => number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Builds a boat from its configuration record: two model copies, their billboards, its track and its label.</summary>
+    public void CreateActor(Data.Actor actorJSON)
+    {
+        string id = Id(actorJSON.id);
+        if (_actors.ContainsKey(id))
+        {
+            UpdateActor(actorJSON);
+            return;
+        }
+        _actors[id] = BuildActor(actorJSON, id);
+        _listActorId.Add(id);
+        AfterCreation(id);
+    }
+
+    private Actor BuildActor(Data.Actor actorJSON, string id)
+    {
+        var models = new List<ObjectInstance>();
+        var billboards = new List<GenericBillboard>();
+        SceneObject? template = boatTemplates.Length == 0 ? null
+            : boatTemplates[actorJSON.boat_type >= 0 && actorJSON.boat_type < boatTemplates.Length ? actorJSON.boat_type : 0];
+        for (int i = 0; i < nbInstance; i++)
+        {
+            if (template is null || i >= referenceBoat.Length)
+                continue;
+            models.Add(CloneModel(template, id, referenceBoat[i]));
+            if (CloneBillboard<ActorBillboard>(billboardTemplate, id) is { } billboard)
+            {
+                Show(billboard.foilIcone, actorJSON.boat_type == 2);
+                billboards.Add(billboard);
+            }
+        }
+        GeoPolyline? trail = CreateTrail(id, geoPolylineSimple);
+        ActorLabel? label = CloneLabel(labelTemplate, referenceLabel, id, actorJSON.boat_type);
+        var actor = new Actor(models, billboards, trail, label, actorJSON)
+        {
+            _offsetPosition = offsetPosition,
+            _offsetRotation = offsetRotation,
+        };
+        actor.UpdateJSON(actorJSON);
+        return actor;
+    }
+
+    /// <summary>The steps after a boat is built or built again: the current view and its favourite mark.</summary>
+    private void AfterCreation(string id)
+    {
+        Actor actor = _actors[id];
+        if (_is3D)
+            Set3D(actor, true);
+        if (MapManager.instance?.CurrentMap is { } map)
+        {
+            actor.SetBoatZoom(map.zoomPercent);
+            actor.SetTrailZoom(map.zoomPercent);
+        }
+        if (_favorisList.Contains(id) && actor._label is { } label && !label.Favorite)
+            label.toggleFavorite();
+    }
+
+    private ObjectInstance CloneModel(SceneObject template, string id, Transform parent)
+    {
+        SceneObject model = SceneObject.Instantiate(template, parent.sceneObject);
+        model.name = id;
+        model.SetActive(true);
+        MeshRenderer? renderer = model.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        // Each boat is tinted on its own: the template's material is shared by every clone.
+        Material? material = renderer?.material is { } shared ? new Material(shared) : null;
+        foreach (MeshRenderer part in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            part.material = material;
+        model.transform.localScale = new Vector3(0.1f);
+        SetLayer(model.transform, parent.sceneObject.layer);
+        return new ObjectInstance
+        {
+            reference = model.transform,
+            material = material,
+            animation = model.GetComponent<BoatAnimation>(),
+            is3D = false,
+        };
+    }
+
+    private T? CloneBillboard<T>(SceneObject? template, string id) where T : GenericBillboard
+    {
+        if (template is null || rootBillboard_2d is null)
+            return null;
+        SceneObject clone = SceneObject.Instantiate(template, rootBillboard_2d.sceneObject);
+        clone.name = id;
+        clone.SetActive(true);
+        return clone.GetComponentInChildren<T>(includeInactive: true);
+    }
+
+    private GeoPolyline? CreateTrail(string id, SceneObject? template)
+    {
+        if (template is null || PolylineManager.Instance is not { } lines || referenceTrail.Length < nbInstance)
+            return null;
+        GeoPolyline trail = lines.CreateGeoPolyline(id, referenceTrail[..nbInstance], template, true, false);
+        trail.SetAutomaticEndIndex(false);
+        return trail;
+    }
+
+    private static ActorLabel? CloneLabel(SceneObject? template, Transform? parent, string id, int boatType)
+    {
+        if (template is null || parent is null)
+            return null;
+        SceneObject clone = SceneObject.Instantiate(template, parent.sceneObject);
+        clone.name = id;
+        clone.SetActive(true);
+        ActorLabel? label = clone.GetComponent<ActorLabel>();
+        Show(label?.foilIcone, boatType == 2);
+        return label;
+    }
+
+    private static void Show(SceneObject? part, bool value) => part?.SetActive(value);
+
+    private static void SetLayer(Transform transform, int layer)
+    {
+        transform.sceneObject.layer = layer;
+        for (int i = 0; i < transform.childCount; i++)
+            SetLayer(transform.GetChild(i), layer);
+    }
 
     public bool ActorAlreadyCreated(string id) => _actors.ContainsKey(id);
 
-    public void UpdateActor(Actor json)
+    /// <summary>A configuration update for a boat; a boat the configuration had dropped is built again.</summary>
+    public void UpdateActor(Data.Actor actorJSON)
     {
-        if (_actors.TryGetValue(Id(json.id), out ActorEntry? entry))
-            entry.json = json;
+        string id = Id(actorJSON.id);
+        if (!_actors.TryGetValue(id, out Actor? actor))
+            return;
+        if (actor.active)
+        {
+            actor.UpdateJSON(actorJSON);
+            return;
+        }
+        if (actor._label is { } oldLabel)
+            SceneObject.Destroy(oldLabel.sceneObject);
+        _actors[id] = BuildActor(actorJSON, id);
+        AfterCreation(id);
+        if (id == _idActorSelected)
+            SelectActorOnce(id);
+        needUpdateInfo = true;
     }
 
-    /// <summary>Takes a boat off the map; it stays known by its id.</summary>
+    /// <summary>A boat the configuration dropped: its scene objects go, its label is hidden, updates skip it.</summary>
     public void SetActorActive(string id, bool active)
     {
-        if (_actors.TryGetValue(id, out ActorEntry? entry))
-            entry.active = false;
+        if (_actors.TryGetValue(id, out Actor? actor) && actor.active)
+            actor.SetActive(false);
     }
 
     public void setDateTimeArrived(string idActor, DateTime date)
     {
-        if (_actors.TryGetValue(idActor, out ActorEntry? entry))
-            entry.dateTimeArrived = date;
+        if (_actors.TryGetValue(idActor, out Actor? actor))
+            actor.dateTimeArrived = date;
     }
 
-    /// <summary>Restores the remembered selection once the boats exist; an unknown id selects nothing.</summary>
-    public void SelectActorOnce(string id) => _idActorSelected = _actors.ContainsKey(id) ? id : "";
+    /// <summary>Every boat's track through all its stored fixes.</summary>
+    public void NotifyAllDataLoaded()
+    {
+        allDataLoadedCount++;
+        if (DataManager.Instance is not { } data)
+            return;
+        foreach (string id in _listActorId)
+        {
+            try
+            {
+                Actor actor = _actors[id];
+                if (actor.active)
+                    actor.SetTrail(data.GetAllLocationsForActor(id), true);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Trace du bateau {id} non construite : {e.Message}");
+            }
+        }
+    }
 
-    /// <summary>Selects the boat whatever was selected before (the team's boat at start).</summary>
-    public void SelectActorSelectionForced(string id) => _idActorSelected = id;
+    public void CreateGhost(Data.Ghost ghostJSON)
+    {
+        string id = Id(ghostJSON.id);
+        if (_ghosts.ContainsKey(id))
+            return;
+        var models = new List<ObjectInstance>();
+        var billboards = new List<GenericBillboard>();
+        for (int i = 0; i < nbInstance; i++)
+        {
+            if (ghostTemplate is null || i >= referenceBoat.Length)
+                continue;
+            ObjectInstance copy = CloneModel(ghostTemplate, id, referenceBoat[i]);
+            copy.animation = null;
+            models.Add(copy);
+            if (CloneBillboard<GhostBillboard>(billboardGhostTemplate, id) is { } billboard)
+                billboards.Add(billboard);
+        }
+        var ghost = new Ghost(models, billboards, CreateTrail(id, geoPolylineGhost), ghostJSON)
+        {
+            _offsetPosition = offsetPosition,
+            _offsetRotation = offsetRotation,
+        };
+        ghost.UpdateJSON(ghostJSON);
+        _ghosts[id] = ghost;
+        if (_is3D)
+            Set3D(ghost, true);
+        if (MapManager.instance?.CurrentMap is { } map)
+        {
+            ghost.SetBoatZoom(map.zoomPercent);
+            ghost.SetTrailZoom(map.zoomPercent);
+        }
+    }
 
-    public void CreateGhost(Ghost ghost) => _ghosts[Id(ghost.id)] = ghost;
+    /// <summary>Every ghost's track through its stored points.</summary>
+    public void NotifyGhostsReady()
+    {
+        if (DataManager.Instance is not { } data)
+            return;
+        foreach (Ghost ghost in _ghosts.Values)
+            ghost.SetTrail(data.GetAllLocationsForActor(ghost.Id), true);
+    }
 
     public void AffectMedias(Medias m) => medias = m;
 
-    public void NotifyAllDataLoaded() => allDataLoadedCount++;
+    // ---- Position update ------------------------------------------------------------------------------------
 
-    private static string Id(int number) => number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-}
+    /// <summary>Store time of a clock time: whole seconds since 1970, truncated toward zero.</summary>
+    public static long StoreTime(float time) =>
+        (long)(time + (DataManager.Instance?.offsetAvailableTime.TotalSeconds ?? 0d));
 
-/// <summary>One boat as the actor manager knows it.</summary>
-public sealed class ActorEntry(Actor json)
-{
-    public Actor json = json;
-    public bool active = true;
-    public DateTime dateTimeArrived;
+    /// <summary>
+    /// Places every boat and ghost at clock time <paramref name="time"/>; only when the time changed, unless
+    /// forced. A forced update (after a parse) drops every cached bracket: new samples shift the indices they hold.
+    /// A boat whose update fails is logged and the others are still placed.
+    /// </summary>
+    public void UpdateActorsPosition(float time, bool force)
+    {
+        if (time == lastTimeUpdatePosition && !force)
+            return;
+        long storeTime = StoreTime(time);
+        if (DataManager.Instance is { } data)
+        {
+            bool move = !_mobileListIsDisplayed || force;
+            bool framed = false;
+            foreach (string id in _listActorId)
+            {
+                Actor actor = _actors[id];
+                if (!actor.active)
+                    continue;
+                if (force)
+                {
+                    actor.lastPD = null;
+                    actor.lastRD = null;
+                }
+                try
+                {
+                    UpdateActorState(data, actor, id, storeTime, move, ref framed);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Bateau {id} : mise à jour impossible ({e.GetType().Name} : {e.Message}) ; les autres continuent.");
+                }
+            }
+            if (framed && MapManager.instance is { UseCenterMap: true } maps)
+                maps.SetCenterMap(_framing);
+            UpdateGhostsPositions(data, storeTime, force);
+        }
+        lastTimeUpdatePosition = time;
+    }
+
+    private void UpdateActorState(DataManager data, Actor actor, string id, long storeTime, bool move, ref bool framed)
+    {
+        if (!data.ActorsPositions.TryGetValue(id, out ActorDataInfo<PositionData>? positions) || !positions.HasData)
+        {
+            actor.SetVisible(false);
+            actor.rankSort = 999;
+            return;
+        }
+        actor.SetVisible(actor._json.visible && (actor.bin is null || actor.bin.dtf != -2f));
+
+        if (data.ActorRankings.TryGetValue(id, out ActorDataInfo<RankingData>? rankings) && !Brackets(actor.lastRD, storeTime))
+            actor.lastRD = rankings.GetData(storeTime);
+        bool positionChanged = !Brackets(actor.lastPD, storeTime);
+        if (positionChanged)
+            actor.lastPD = positions.GetData(storeTime);
+        GenericData<PositionData> bracket = actor.lastPD!;
+        if (!PositionData.CheckData(bracket.prev_data) && !PositionData.CheckData(bracket.next_data) && actor.Position is null)
+        {
+            // Only missing fixes so far: nowhere to put the boat yet.
+            actor.SetVisible(false);
+            return;
+        }
+        DataManager.GetInfoPosition(storeTime, positions, bracket, actor.lookupPosition, out float index, out Vector3 direction, out _);
+        float heading = GenericActor.TryHeadingOf(direction, out float trajectory) ? trajectory : RankingHeading(actor.lastRD);
+
+        RankingData? record = null;
+        if (actor.lastRD is { } rankingBracket)
+        {
+            DataManager.GetInfoRanking(rankingBracket, out record, out long rankingTime);
+            if (record is { rank: 1 })
+                ShowRankingDate(rankingTime);
+        }
+        if (positionChanged && record is not null)
+        {
+            actor.bin = record;
+            needUpdateInfo = true;
+            actor.UpdateAnimation(
+                record.heading <= 360 ? record.heading : 0f,
+                record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
+                record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
+        }
+        if (!move)
+            return;
+        actor.SetPosition(actor.lookupPosition, heading);
+        actor.SetTrailEndIndex(index);
+        if (actor.visible && record is not null && IsFollowed(id, record.rank))
+            Frame(actor.lookupPosition, ref framed);
+    }
+
+    /// <summary>A cached bracket still holds for <paramref name="time"/> only strictly inside it.</summary>
+    public static bool Brackets<T>(GenericData<T>? bracket, long time) where T : class =>
+        bracket is not null && bracket.prev_time < time && time < bracket.next_time;
+
+    /// <summary>The heading of the ranking record, earlier first, when it has one (above 360 is none); else 0.</summary>
+    public static float RankingHeading(GenericData<RankingData>? bracket)
+    {
+        if (bracket?.prev_data is { heading: <= 360 } earlier)
+            return earlier.heading;
+        if (bracket?.next_data is { heading: <= 360 } later)
+            return later.heading;
+        return 0f;
+    }
+
+    private void ShowRankingDate(long rankingTime)
+    {
+        if (rankingTime == _shownRankingTime || dateRanking is null)
+            return;
+        _shownRankingTime = rankingTime;
+        string language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
+        dateRanking.text = (LanguageManager.Instance?.GetElement("from_ranking") ?? "") + Time.FormatDate(rankingTime, language);
+    }
+
+    /// <summary>Grows the framing rectangle, started afresh by the first followed boat of an update.</summary>
+    private void Frame(LatLong position, ref bool framed)
+    {
+        if (!framed)
+        {
+            _framing.SouthWest.Latitude = _framing.NorthEast.Latitude = position.Latitude;
+            _framing.SouthWest.Longitude = _framing.NorthEast.Longitude = position.Longitude;
+            framed = true;
+            return;
+        }
+        _framing.Extend(position);
+    }
+
+    /// <summary>
+    /// Whether the map follows a boat: by rank under <see cref="TrackingMode.RANK"/> with no override, else the
+    /// favourites or the selected boat when that override is on top of the stack.
+    /// </summary>
+    public bool IsFollowed(string id, int rank)
+    {
+        if (trackingmode == TrackingMode.RANK && _trackingmodespecial == TrackingMode.NOTHING)
+            return firstActorsToFollow >= 0 && rank <= firstActorsToFollow;
+        if (_trackingmodespecial == TrackingMode.FAVORIS)
+            return _favorisList.Contains(id);
+        return _idActorSelected.Length > 0 && _trackingmodespecial == TrackingMode.SELECTION && id == _idActorSelected;
+    }
+
+    public void SetTrackingMode(int value) => trackingmode = (TrackingMode)System.Math.Clamp(value, 0, 2);
+
+    /// <summary>While paused, frames the followed boats where they stand.</summary>
+    public void UpdateBounds()
+    {
+        if (TimeManager.instance is { isPlaying: true } || MapManager.instance is not { UseCenterMap: true } maps)
+            return;
+        bool framed = false;
+        foreach (string id in _listActorId)
+        {
+            Actor actor = _actors[id];
+            if (!actor.active || !actor.visible || actor.Position is null || actor.lastRD is not { } bracket)
+                continue;
+            RankingData? record = bracket.prev_data ?? bracket.next_data;
+            if (record is not null && IsFollowed(id, record.rank))
+                Frame(actor.Position, ref framed);
+        }
+        if (framed)
+            maps.SetCenterMap(_framing);
+    }
+
+    private void UpdateGhostsPositions(DataManager data, long storeTime, bool force)
+    {
+        foreach (Ghost ghost in _ghosts.Values)
+        {
+            if (force)
+                ghost.lastPD = null;
+            try
+            {
+                UpdateGhostState(data, ghost, storeTime);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Fantôme {ghost.Id} : mise à jour impossible ({e.GetType().Name} : {e.Message}).");
+            }
+        }
+    }
+
+    /// <summary>A ghost moves like a boat on its own fixes; positioning never shows a hidden ghost again.</summary>
+    private void UpdateGhostState(DataManager data, Ghost ghost, long storeTime)
+    {
+        if (!data.ActorsPositions.TryGetValue(ghost.Id, out ActorDataInfo<PositionData>? positions) || !positions.HasData)
+        {
+            ghost.SetVisible(false);
+            return;
+        }
+        if (!Brackets(ghost.lastPD, storeTime))
+            ghost.lastPD = positions.GetData(storeTime);
+        DataManager.GetInfoPosition(storeTime, positions, ghost.lastPD!, ghost.lookupPosition, out float index, out Vector3 direction, out _);
+        GenericActor.TryHeadingOf(direction, out float heading);
+        if (_mobileListIsDisplayed)
+            return;
+        ghost.SetPosition(ghost.lookupPosition, heading);
+        ghost.SetTrailEndIndex(index);
+    }
+
+    public void SetGhostVisible(bool v)
+    {
+        foreach (Ghost ghost in _ghosts.Values)
+            ghost.SetVisible(v);
+    }
+
+    public void ToggleDisplayGhost(bool value) => SetGhostVisible(value);
+
+    // ---- Ranking list ---------------------------------------------------------------------------------------
+
+    /// <summary>Ids by <see cref="Actor.rankSort"/>, stable: equal ranks keep creation order, unranked boats last.</summary>
+    private void ComputeOrder()
+    {
+        _orderList.Clear();
+        _orderList.AddRange(_listActorId);
+        // Insertion sort: stable, allocation-free, and linear when the order barely changed.
+        for (int i = 1; i < _orderList.Count; i++)
+        {
+            string id = _orderList[i];
+            int key = _actors[id].rankSort;
+            int j = i - 1;
+            while (j >= 0 && _actors[_orderList[j]].rankSort > key)
+            {
+                _orderList[j + 1] = _orderList[j];
+                j--;
+            }
+            _orderList[j + 1] = id;
+        }
+    }
+
+    /// <summary>While the clock plays: every text, and the list in ranking order, after some boat crossed a sample.</summary>
+    public void UpdateDisplayInfosLowFrequency()
+    {
+        if (!needUpdateInfo || _actors.Count == 0)
+            return;
+        foreach (string id in _listActorId)
+        {
+            Actor actor = _actors[id];
+            actor.UpdateRankSort();
+            Show(actor._label?._firstchild, true);
+        }
+        ComputeOrder();
+        for (int i = _orderList.Count - 1; i >= 0; i--)
+        {
+            Actor actor = _actors[_orderList[i]];
+            if (!actor.active)
+                continue;
+            actor.UpdateDisplayInfo(true, true);
+            actor._label?.transform.SetAsFirstSibling();
+            actor.setBillboadAsLastSibling();
+        }
+        GetSelectedActor()?.setBillboadAsLastSibling();
+        needUpdateInfo = false;
+    }
+
+    /// <summary>
+    /// While paused: the texts after some boat crossed a sample, the labels only near the visible part of the list;
+    /// with <paramref name="forceAll"/> (the list was scrolled) every label once.
+    /// </summary>
+    public void UpdateDisplayInfos(bool forceAll)
+    {
+        if (!(forceAll && !_allListIsUpdated) && (!needUpdateInfo || (TimeManager.instance?.isPlaying ?? false)))
+            return;
+        if (_actors.Count == 0)
+            return;
+        _allListIsUpdated = forceAll;
+        foreach (string id in _listActorId)
+            _actors[id].UpdateRankSort();
+        ComputeOrder();
+        float entryHeight = _actors[_listActorId[0]]._label?._rect?.size.Y ?? 0f;
+        float scroll = System.Math.Clamp(_scrollRect?.verticalNormalizedPosition ?? 1f, 0f, 1f);
+        float viewport = _scrollRect?.viewport?.size.Y ?? float.PositiveInfinity;
+        int n = _orderList.Count;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            Actor actor = _actors[_orderList[i]];
+            if (!actor.active)
+                continue;
+            bool refreshed = forceAll
+                || (entryHeight * i - (1f - scroll) * ((entryHeight + 1f) * n) < viewport && (actor._label?.sceneObject.activeInHierarchy ?? false));
+            Show(actor._label?._firstchild, refreshed);
+            actor.UpdateDisplayInfo(refreshed, true);
+            if (refreshed)
+                actor._label?.transform.SetAsFirstSibling();
+            actor.setBillboadAsLastSibling();
+        }
+        GetSelectedActor()?.setBillboadAsLastSibling();
+        needUpdateInfo = false;
+    }
+
+    // ---- Zoom and view --------------------------------------------------------------------------------------
+
+    public void SetTrailZoom(float value)
+    {
+        foreach (Actor actor in _actors.Values)
+            actor.SetTrailZoom(value);
+        foreach (Ghost ghost in _ghosts.Values)
+            ghost.SetTrailZoom(value);
+    }
+
+    public void SetBoatZoom(float value)
+    {
+        foreach (Actor actor in _actors.Values)
+            actor.SetBoatZoom(value);
+        foreach (Ghost ghost in _ghosts.Values)
+            ghost.SetBoatZoom(value);
+    }
+
+    /// <summary>Moves every boat's first copy to the globe (true) or back to the chart, and places it there.</summary>
+    public void setActors3D(bool value)
+    {
+        _is3D = value;
+        foreach (Actor actor in _actors.Values)
+            Set3D(actor, value);
+        foreach (Ghost ghost in _ghosts.Values)
+            Set3D(ghost, value);
+        GetSelectedActor()?.setBillboadAsLastSibling(0);
+    }
+
+    private void Set3D(GenericActor actor, bool value)
+    {
+        int reference = value ? nbInstance : 0;
+        if (!actor.active || reference >= referenceBoat.Length || reference >= referenceTrail.Length)
+            return;
+        Transform? canvas = value ? rootBillboard_3d : rootBillboard_2d;
+        if (canvas is null)
+            return;
+        actor.set3D(value, referenceBoat[reference], referenceTrail[reference], canvas);
+        actor.SetPosition(actor.Position, actor.Heading);
+    }
+
+    public Actor? GetSelectedActor() => _actors.GetValueOrDefault(_idActorSelected);
+
+    /// <summary>Whether a model copy stands on the globe: its parent is the globe's boat parent.</summary>
+    public bool IsOnGlobe(Transform copy) => referenceBoat.Length > nbInstance && copy.parent == referenceBoat[nbInstance];
 }

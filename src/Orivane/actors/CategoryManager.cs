@@ -2,20 +2,91 @@ using Orivane.Engine;
 
 namespace Orivane.Actors;
 
-/// <summary>The category filter of the ranking list.</summary>
+/// <summary>One category button of the bar above the ranking list.</summary>
+public sealed class Category
+{
+    public required string name;
+    public required SceneObject go;
+    public required Toggle toggle;
+    public required Text text;
+    public required LayoutElement layout;
+}
+
+/// <summary>
+/// The category filter of the ranking list: one toggle button per category of the configuration. With toggles
+/// on, the list and the small billboards show only the boats of the chosen categories; with none on, every boat.
+/// A boat belongs to category i when its configuration's "categories" text is the decimal text of i.
+/// </summary>
 public sealed class CategoryManager : Component
 {
+    /// <summary>Width added to a button's caption.</summary>
+    public const float ButtonPadding = 30f;
+
     public static CategoryManager? Instance;
 
-    public readonly List<string> categories = [];
+    /// <summary>The category bar (scene).</summary>
+    public SceneObject? _blockCategories;
 
-    public bool blockVisible { get; private set; } = true;
+    /// <summary>Parent of the buttons (scene).</summary>
+    public Transform? _listCategoryReference;
+
+    /// <summary>A button with a toggle, a caption and a layout element (scene).</summary>
+    public SceneObject? _buttonCategory;
+
+    private readonly List<Category> _categoryList = [];
+
+    /// <summary>Total width of the buttons.</summary>
+    public float widthList;
+
+    /// <summary>Indices, as decimal text, of the categories whose toggle is on; none before the first change.</summary>
+    public List<string>? CurrentCategoriesActive;
+
+    public IReadOnlyList<Category> CategoryList => _categoryList;
+
+    public float WidthList { get => widthList; set => widthList = value; }
 
     protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
-    public void DisplayCategoriesBlock(bool visible) => blockVisible = visible;
+    public void DisplayCategoriesBlock(bool value) => _blockCategories?.SetActive(value);
 
-    public void AddCategory(string name) => categories.Add(name);
+    /// <summary>Adds a button for a category, off.</summary>
+    public void AddCategory(string name)
+    {
+        if (_listCategoryReference is null || _buttonCategory is null)
+            return;
+        SceneObject button = SceneObject.Instantiate(_buttonCategory, _listCategoryReference.sceneObject);
+        button.name = name;
+        button.SetActive(true);
+        Toggle? toggle = button.GetComponentInChildren<Toggle>(includeInactive: true);
+        Text? caption = button.GetComponentInChildren<Text>(includeInactive: true);
+        LayoutElement? layout = button.GetComponentInChildren<LayoutElement>(includeInactive: true);
+        if (toggle is null || caption is null || layout is null)
+        {
+            Log.Error($"Catégories : le modèle de bouton \"{_buttonCategory.name}\" n'a pas d'interrupteur, de texte ou de mise en page.");
+            SceneObject.Destroy(button);
+            return;
+        }
+        toggle.isOn = false;
+        toggle.onValueChanged.AddListener(DisplayCategory);
+        caption.text = name;
+        float width = Timeline.String.CalculateLengthOfMessage(name, caption) + ButtonPadding;
+        layout.minWidth = width;
+        layout.preferredWidth = width;
+        widthList += width;
+        _categoryList.Add(new Category { name = name, go = button, toggle = toggle, text = caption, layout = layout });
+    }
+
+    /// <summary>A toggle changed: the chosen categories are read again from every toggle.</summary>
+    public void DisplayCategory(bool value)
+    {
+        CurrentCategoriesActive = [];
+        for (int i = 0; i < _categoryList.Count; i++)
+        {
+            if (_categoryList[i].toggle.isOn)
+                CurrentCategoriesActive.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        ActorManager.Instance?.DisplayCategory(CurrentCategoriesActive);
+    }
 }

@@ -166,7 +166,10 @@ public partial class DataManager
             LanguageManager.Instance?.GetActorsLanguage();
             LanguageManager.Instance?.UpdateActorsLanguageInPlayer();
             if (manager._idTeam.Length > 0)
+            {
                 manager.SelectActorSelectionForced(manager._idTeam);
+                manager.CreateLabelSponsor();
+            }
         }
         LoadMedias();
     }
@@ -301,7 +304,10 @@ public partial class DataManager
     {
         RightsManager.Instance?.ApplyRights(json.rights);
         if (json.actor_id != -1 && ActorManager.Instance is { } actors)
+        {
             actors._idTeam = json.actor_id.ToString(CultureInfo.InvariantCulture);
+            actors.setPhotoSponsor(json.logo);
+        }
         LoadAllFromServer();
     }
 

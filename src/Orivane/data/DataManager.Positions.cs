@@ -211,10 +211,11 @@ public partial class DataManager
     /// valid one. <paramref name="finalIndex"/> is the fractional sample index of where it stands (the end of
     /// its drawn track), −1 before the series. The direction of travel comes only from valid samples;
     /// <paramref name="heading_trajectory"/> tells whether there is one. With no valid sample around the time,
-    /// <paramref name="finalLatLong"/> keeps the caller's value.
+    /// <paramref name="finalLatLong"/> keeps the caller's value. The position is written into the caller's point,
+    /// which every frame of every boat reuses.
     /// </summary>
     public static void GetInfoPosition(long finalTime, ActorDataInfo<PositionData> ap, GenericData<PositionData> gd_pd,
-        ref LatLong finalLatLong, out float finalIndex, out Vector3 direction, out bool heading_trajectory)
+        LatLong finalLatLong, out float finalIndex, out Vector3 direction, out bool heading_trajectory)
     {
         PositionData? prev = gd_pd.prev_data;
         PositionData? next = gd_pd.next_data;
@@ -227,32 +228,38 @@ public partial class DataManager
         if (prevUsable && nextUsable)
         {
             float f = (float)(finalTime - gd_pd.prev_time) / (float)(gd_pd.next_time - gd_pd.prev_time);
-            finalLatLong = LatLong.Lerp(new LatLong(prev!.latitude, prev.longitude), new LatLong(next!.latitude, next.longitude), f);
+            LatLong.Lerp(prev!.latitude, prev.longitude, next!.latitude, next.longitude, f, finalLatLong);
             finalIndex = f + gd_pd.prev_index;
             direction = prev.GetDirectionWith(next);
             heading_trajectory = true;
         }
         else if (prevUsable)
         {
-            finalLatLong = new LatLong(prev!.latitude, prev.longitude);
+            Set(finalLatLong, prev!);
             if (ap.GetDataAtIndex(gd_pd.prev_index - 1)?.GetData() is { IsValid: true } before)
             {
-                direction = before.GetDirectionWith(prev);
+                direction = before.GetDirectionWith(prev!);
                 heading_trajectory = true;
             }
         }
         else if (nextUsable)
         {
-            finalLatLong = new LatLong(next!.latitude, next.longitude);
+            Set(finalLatLong, next!);
             // Past a missing fix the actor stands on the next sample; its track ends there too.
             if (prev is not null)
                 finalIndex = gd_pd.prev_index + 1;
             if (ap.GetDataAtIndex(gd_pd.prev_index + 2)?.GetData() is { IsValid: true } after)
             {
-                direction = next.GetDirectionWith(after);
+                direction = next!.GetDirectionWith(after);
                 heading_trajectory = true;
             }
         }
+    }
+
+    private static void Set(LatLong point, PositionData pd)
+    {
+        point.Latitude = pd.latitude;
+        point.Longitude = pd.longitude;
     }
 
     /// <summary>

@@ -109,10 +109,17 @@ public sealed class LatLong
     /// <summary>The point between <paramref name="a"/> and <paramref name="b"/> at <paramref name="t"/> (clamped to [0, 1]), the short way round in longitude.</summary>
     public static LatLong Lerp(LatLong a, LatLong b, float t)
     {
+        var result = new LatLong();
+        Lerp(a._latitude, a.Longitude, b._latitude, b.Longitude, t, result);
+        return result;
+    }
+
+    /// <summary>As <see cref="Lerp(LatLong, LatLong, float)"/>, written into <paramref name="result"/>: per-frame callers keep one point.</summary>
+    public static void Lerp(float latitudeA, float longitudeA, float latitudeB, float longitudeB, float t, LatLong result)
+    {
         t = System.Math.Clamp(t, 0f, 1f);
-        float longitude = a.Longitude + LongitudeStep(a.Longitude, b.Longitude) * t;
-        float latitude = a._latitude + (b._latitude - a._latitude) * t;
-        return new LatLong(latitude, NormalizeLongitude(longitude));
+        result.Latitude = latitudeA + (latitudeB - latitudeA) * t;
+        result.Longitude = NormalizeLongitude(longitudeA + LongitudeStep(longitudeA, longitudeB) * t);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
 
 namespace Orivane.Scenes;
 
@@ -16,6 +17,7 @@ public static class PlayerInterface
     private static readonly Vector2 ReferenceResolution = new(1280f, 720f);
 
     private static readonly Vector2 PanelSize = new(440f, 128f);
+    private static readonly Vector2 MessageSize = new(520f, 190f);
     private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.82f);
     private static readonly Color CaptionColor = new(1f, 1f, 1f, 0.68f);
     private static readonly Color TrackColor = new(1f, 1f, 1f, 0.16f);
@@ -70,6 +72,29 @@ public static class PlayerInterface
         var radius = (int)(BarHeight / 2f);
         Rounded(progress.transform.Find("Background")!.sceneObject.GetComponent<Image>()!, radius).color = TrackColor;
         Rounded(progress.fillRect!.sceneObject.GetComponent<Image>()!, radius).color = BarColor;
+    }
+
+    /// <summary>The message box, centred, with its text and a close button; hidden until the shell shows a message.</summary>
+    public static void BuildMessageBox(SceneObject parent, GeoManager shell)
+    {
+        var box = Rounded(UIFactory.CreateImage("MessageBox", parent, PanelColor), PanelRadius);
+        box.rectTransform.sizeDelta = MessageSize;
+        var column = box.sceneObject.AddComponent<VerticalLayoutGroup>();
+        column.padding = new RectOffset(28f, 28f, 22f, 18f);
+        column.spacing = 14f;
+        column.childAlignment = TextAnchor.MiddleCenter;
+        column.childForceExpandHeight = false;
+        var text = UIFactory.CreateText("MessageText", box.sceneObject, "", fontSize: 15, TextAnchor.MiddleCenter);
+        text.sceneObject.AddComponent<LayoutElement>().flexibleHeight = 1f;
+        var close = UIFactory.CreateButton("MessageClose", box.sceneObject, "OK");
+        Rounded(close.GetComponent<Image>()!, 8).color = BarColor.WithAlpha(0.35f);
+        var closeSize = close.sceneObject.AddComponent<LayoutElement>();
+        closeSize.preferredHeight = 30f;
+        closeSize.preferredWidth = 120f;
+        close.onClick.AddListener(shell.CloseMessageBox);
+        box.sceneObject.SetActive(false);
+        shell.messageBox = box.sceneObject;
+        shell.messageLabel = text;
     }
 
     private static void Height(Component element, float height) =>

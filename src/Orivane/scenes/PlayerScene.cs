@@ -18,7 +18,7 @@ public static class PlayerScene
     public static void Build(Scene scene)
     {
         var maps = BuildMaps(AppOptions.current);
-        var geo = BuildManagers();
+        var geo = BuildManagers(maps);
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
 
@@ -33,6 +33,7 @@ public static class PlayerScene
 
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build();
+        PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
 
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
@@ -101,14 +102,14 @@ public static class PlayerScene
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
-    private static GeoManager BuildManagers()
+    private static GeoManager BuildManagers(MapManager maps)
     {
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         new SceneObject("LanguageManager").AddComponent<LanguageManager>()._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
-        new SceneObject("ActorManager").AddComponent<ActorManager>();
+        ActorSceneBuilder.Build(maps, SceneSettings.Actors);
         return new SceneObject("GeoManager").AddComponent<GeoManager>();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Timeline;
@@ -16,6 +17,9 @@ public static class SceneSettings
 
     /// <summary>Player scene: the chart and the globe, their zoom laws and their colours.</summary>
     public static readonly MapSettings Maps = new();
+
+    /// <summary>Player scene: the boats' size on screen and the leaders the map frames.</summary>
+    public static readonly ActorSettings Actors = new();
 
     public static readonly Color TitleColor = new(1f, 1f, 1f, 0.9f);
     /// <summary>Title height in pixels at 96 dpi, and its distance from the top of the window.</summary>

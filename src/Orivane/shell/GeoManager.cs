@@ -8,10 +8,17 @@ namespace Orivane.Shell;
 /// <summary>The map scene's shell: starts the data download and shows the message box.</summary>
 public sealed class GeoManager : Component
 {
+    /// <summary>Below this much system memory the immersive view is not offered.</summary>
+    public const int MinimumMemoryForImmersiveMB = 700;
+
     public static GeoManager? Instance;
 
     /// <summary>Running in a web page on a mobile device.</summary>
     public bool ISMOBILE_WEBGL;
+
+    /// <summary>The message box and its text (scene).</summary>
+    public SceneObject? messageBox;
+    public Text? messageLabel;
 
     /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
     public SceneObject[] displayWind = [];
@@ -19,7 +26,13 @@ public sealed class GeoManager : Component
     /// <summary>The text of the message box while it is shown; null when hidden.</summary>
     public string? messageText { get; private set; }
 
-    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+    protected override void Awake()
+    {
+        if (!SingleInstance.TryPublish(ref Instance, this))
+            return;
+        if (Device.SystemMemoryMB < MinimumMemoryForImmersiveMB && RightsManager.Instance is { } rights)
+            rights.immersiveAvailable = false;
+    }
 
     /// <summary>
     /// The first load starts the download cycle (with the team of the command line, as the hosting page would
@@ -37,6 +50,13 @@ public sealed class GeoManager : Component
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
+    /// <summary>Enter or Escape closes the message box, as its button does.</summary>
+    protected override void Update()
+    {
+        if (messageText is not null && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)))
+            CloseMessageBox();
+    }
+
     /// <summary>Starts with a team's customisation, or without one when the name is empty.</summary>
     public void InitTeam(string team)
     {
@@ -48,7 +68,24 @@ public sealed class GeoManager : Component
             data.LoadTeam(team);
     }
 
-    public void DisplayMessageBox(string msg) => messageText = msg;
+    public void SetIsMobileWebGL(string mode) => ISMOBILE_WEBGL = mode == "1";
+
+    public void DisplayMessageBox(string msg)
+    {
+        messageText = msg;
+        if (messageLabel is { IsAlive: true })
+            messageLabel.text = msg;
+        if (messageBox is { isDestroyed: false })
+            messageBox.SetActive(true);
+    }
+
+    /// <summary>The message box's close button.</summary>
+    public void CloseMessageBox()
+    {
+        messageText = null;
+        if (messageBox is { isDestroyed: false })
+            messageBox.SetActive(false);
+    }
 
     /// <summary>The wind toggle: the layer's objects and the arrows show, and the forecasts load, only while it is on.</summary>
     public void ToggleDisplayWind(bool value)

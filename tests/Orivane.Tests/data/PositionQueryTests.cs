@@ -19,7 +19,7 @@ public class PositionQueryTests
     private static (LatLong position, float index, Vector3 direction, bool trajectory) At(ActorDataInfo<PositionData> series, long time, LatLong? initial = null)
     {
         LatLong position = initial ?? new LatLong(-1f, -1f);
-        DataManager.GetInfoPosition(time, series, series.GetData(time), ref position, out float index, out Vector3 direction, out bool trajectory);
+        DataManager.GetInfoPosition(time, series, series.GetData(time), position, out float index, out Vector3 direction, out bool trajectory);
         return (position, index, direction, trajectory);
     }
 

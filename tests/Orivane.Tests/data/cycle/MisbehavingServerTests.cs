@@ -152,7 +152,8 @@ public sealed class MisbehavingServerTests : IDisposable
         Assert.Equal(Files, scene.parsed.Select(p => p.name));
         Assert.Equal(2, log.Messages.Count(m => m.Text.StartsWith("Nom refusé", StringComparison.Ordinal)));
         Assert.DoesNotContain(name, scene.data._windHaveToBeDownloaded);
-        Assert.All(_server.Paths, p => Assert.Matches("^/(files\\.json|carto/datas/(config|positions|wind)/[a-z0-9_]+\\.(json|bin))$", p));
+        // Besides the race data, the boats' photos and flags of the stream folder.
+        Assert.All(_server.Paths, p => Assert.Matches("^/(files\\.json|carto/datas/(config|positions|wind)/[a-z0-9_]+\\.(json|bin)|carto/stream/img/(flags|skippers)/[A-Za-z0-9_]+\\.png)$", p));
         Assert.Equal(["/carto/datas/wind/wind_20161113_00.bin", "/carto/datas/wind/wind_20161114_00.bin"],
             _server.Paths.Where(p => p.Contains("/wind/", StringComparison.Ordinal)));
     }

@@ -1,0 +1,392 @@
+using System.Numerics;
+using Orivane.Data;
+using Orivane.Engine;
+using Orivane.Overlays;
+using Orivane.Shell;
+using Orivane.Timeline;
+
+namespace Orivane.Actors;
+
+/// <summary>
+/// A race boat on the map: a <see cref="GenericActor"/> with its configuration, the ranking record it shows, its
+/// entry in the ranking list and its arrival date. Its texts and its opacity follow the record.
+/// </summary>
+public sealed class Actor : GenericActor
+{
+    /// <summary>Status code → language key; status 2 (racing) never shows a text.</summary>
+    public static readonly IReadOnlyDictionary<string, string> StatusValue = new Dictionary<string, string>
+    {
+        ["1"] = "STA", ["2"] = "RAC", ["3"] = "NL", ["4"] = "STM", ["5"] = "SUS",
+        ["6"] = "ARV", ["7"] = "RET", ["8"] = "DNS", ["9"] = "DNF", ["10"] = "DSQ",
+    };
+
+    /// <summary>Opacity of a boat out of the race or unranked.</summary>
+    public const float GreyedAlpha = 0.4f;
+
+    public ActorLabel? _label;
+
+    /// <summary>The second label in the sponsor panel, for the configured team's boat only.</summary>
+    public ActorLabel? _labelsponsor;
+
+    public Data.Actor _json;
+
+    /// <summary>The ranking record shown; none until the first update.</summary>
+    public RankingData? bin;
+
+    /// <summary>Key of the ranking order: the rank, or 999 without one.</summary>
+    public int rankSort = 999;
+
+    /// <summary>The ranking bracket of the last lookup; none until the first, and dropped by a forced update.</summary>
+    public GenericData<RankingData>? lastRD;
+
+    public DateTime dateTimeArrived;
+
+    /// <summary>Opacity factor of models and track.</summary>
+    public float _alpha = 1f;
+
+    private Color _modelTint = Color.white;
+
+    public Actor(List<ObjectInstance> models, List<GenericBillboard> billboards, GeoPolyline? trail, ActorLabel? label, Data.Actor json)
+        : base(models, billboards, trail)
+    {
+        _label = label;
+        _json = json;
+    }
+
+    public DateTime DateTimeArrived { get => dateTimeArrived; set => dateTimeArrived = value; }
+
+    public string Id => _json.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Takes a configuration record: names, colour, pictures.</summary>
+    public void UpdateJSON(Data.Actor actorJSON)
+    {
+        _json = actorJSON;
+        Color colour = ColorUtility.HexToColor(actorJSON.color);
+        _modelTint = ActorManager.Instance?.UseColorActor ?? true ? colour : Color.white;
+        for (int i = 0; i < _billboards.Count; i++)
+        {
+            if (_billboards[i] is not ActorBillboard billboard)
+                continue;
+            if (i < _models.Count)
+                _models[i].material?.SetColor("_Color", _modelTint.WithAlpha(_modelTint.a * _alpha));
+            SetText(billboard.team, actorJSON.team);
+            SetText(billboard.name_small, actorJSON.short_name);
+            SetText(billboard.skipper, actorJSON.name);
+            SetColour(billboard.color, colour);
+            SetColour(billboard.color_small, colour);
+        }
+        _trail?.SetColor(colour.WithAlpha(colour.a * _alpha));
+        WriteLabelJSON(_label, colour);
+        WriteLabelJSON(_labelsponsor, colour);
+        setPhoto(actorJSON.photo);
+        setNationality("img/flags/" + actorJSON.nationality + ".png");
+    }
+
+    /// <summary>Team, name and colour of the sponsor label.</summary>
+    public void UpdateLabelJSON() => WriteLabelJSON(_labelsponsor, ColorUtility.HexToColor(_json.color));
+
+    private void WriteLabelJSON(ActorLabel? label, Color colour)
+    {
+        if (label is null)
+            return;
+        SetText(label.team, _json.team);
+        SetText(label.skipper, _json.name);
+        SetColour(label.color, colour);
+    }
+
+    public void setPhoto(string filename) => LoadPicture(filename, picture =>
+    {
+        foreach (GenericBillboard billboard in _billboards)
+        {
+            if (billboard is ActorBillboard { photo: { } image })
+                image.sprite = picture;
+        }
+    });
+
+    public void setNationality(string filename) => LoadPicture(filename, picture =>
+    {
+        SetSprite(_label?.nationality, picture);
+        SetSprite(_labelsponsor?.nationality, picture);
+        foreach (GenericBillboard billboard in _billboards)
+        {
+            if (billboard is ActorBillboard { nationality: { } image })
+                image.sprite = picture;
+        }
+    });
+
+    private static void LoadPicture(string filename, OnLoadImage apply)
+    {
+        if (filename.Length > 0 && !filename.EndsWith("/.png", StringComparison.Ordinal))
+            DataManager.Instance?.LoadImage(filename, apply, false, true);
+    }
+
+    private static void SetSprite(Image? image, Texture2D picture)
+    {
+        if (image is { IsAlive: true })
+            image.sprite = picture;
+    }
+
+    /// <summary>Greys models and track; nothing when the value is already set or the boat has no colour.</summary>
+    public void SetAlpha(float alpha)
+    {
+        if (alpha == _alpha || string.IsNullOrEmpty(_json.color))
+            return;
+        Color colour = ColorUtility.HexToColor(_json.color);
+        foreach (ObjectInstance copy in _models)
+            copy.material?.SetColor("_Color", _modelTint.WithAlpha(colour.a * alpha));
+        _trail?.SetColor(colour.WithAlpha(colour.a * alpha));
+        _alpha = alpha;
+    }
+
+    public void UpdateInfo(RankingData da) => bin = da;
+
+    public void UpdateRankSort()
+    {
+        if (bin is not null)
+            rankSort = bin.rank == 255 ? 999 : bin.rank;
+    }
+
+    /// <summary>
+    /// Applies the record's display state (sort key, opacity, visibility) and writes the texts: into the
+    /// billboards while they are shown (the small part's figures only with <paramref name="billboardUpdate"/>),
+    /// into the label with <paramref name="labelUpdate"/>, and always into the sponsor label.
+    /// </summary>
+    public void UpdateDisplayInfo(bool labelUpdate, bool billboardUpdate)
+    {
+        if (bin is null)
+            return;
+        bool greyed = ActorTexts.IsOutOfRace(bin.status) || ActorTexts.IsUnranked(bin);
+        UpdateRankSort();
+        SetAlpha(greyed ? GreyedAlpha : 1f);
+        SetVisible(_json.visible && bin.dtf != -2f);
+        (string status, string date, string elapsed) = StatusTexts();
+
+        string rank = ActorTexts.Rank(bin);
+        string speed = ActorTexts.Speed(bin.speed);
+        string distance = ActorTexts.Distance(bin.dtf);
+        string caption = ActorTexts.DistanceCaption(bin);
+        string change = ActorTexts.Evolution(bin.evolution);
+        string arrow = ActorTexts.EvolutionArrow(bin.evolution);
+        Color changeColour = ActorTexts.EvolutionColor(bin.evolution);
+
+        if (ActorManager.Instance?.BillboardsShown ?? true)
+        {
+            foreach (GenericBillboard generic in _billboards)
+            {
+                if (generic is not ActorBillboard billboard)
+                    continue;
+                SetText(billboard.speedLeft, ActorTexts.Speed(bin.speed4h));
+                SetText(billboard.VMGLeft, ActorTexts.Vmg(bin.vmg4h));
+                SetText(billboard.headingLeft, ActorTexts.Heading(bin.heading4h));
+                SetText(billboard.distanceLeft, ActorTexts.AverageDistance(bin.distance4h));
+                SetText(billboard.speedRight, ActorTexts.Speed(bin.speed24h));
+                SetText(billboard.VMGRight, ActorTexts.Vmg(bin.vmg24h));
+                SetText(billboard.headingRight, ActorTexts.Heading(bin.heading24h));
+                SetText(billboard.distanceRight, ActorTexts.AverageDistance(bin.distance24h));
+                SetText(billboard.ranking, rank);
+                SetText(billboard.ranking_small, rank);
+                SetText(billboard.instantSpeed, speed);
+                SetText(billboard.distanceLabel, caption);
+                SetText(billboard.distanceToFinish, distance);
+                SetChange(billboard.evolution, billboard.arrow, change, arrow, changeColour);
+                if (billboardUpdate)
+                {
+                    SetText(billboard.instantSpeed_small, speed);
+                    SetText(billboard.heading_small, ActorTexts.Heading(bin.heading));
+                    SetText(billboard.distanceToFinish_small, distance);
+                }
+                billboard.SetStatus(status, date, elapsed);
+            }
+        }
+        if (labelUpdate)
+            WriteLabel(_label, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed);
+        WriteLabel(_labelsponsor, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed);
+    }
+
+    private static void WriteLabel(ActorLabel? label, string rank, string speed, string caption, string distance,
+        string change, string arrow, Color changeColour, string status, string date, string elapsed)
+    {
+        if (label is not { IsAlive: true })
+            return;
+        SetText(label.ranking, rank);
+        SetChange(label.evolution, label.arrow, change, arrow, changeColour);
+        SetText(label.speed, speed);
+        SetText(label.distanceToFinish_label, caption);
+        SetText(label.distanceToFinish, distance);
+        label.SetStatus(status, date, elapsed);
+    }
+
+    private static void SetChange(Text? evolution, Text? arrow, string change, string glyph, Color colour)
+    {
+        SetText(evolution, change);
+        if (evolution is not null)
+            evolution.color = colour;
+        SetText(arrow, glyph);
+        if (arrow is not null)
+            arrow.color = colour;
+    }
+
+    /// <summary>The status text, and for an arrived boat its arrival date and its time since the start.</summary>
+    private (string status, string date, string elapsed) StatusTexts()
+    {
+        int code = bin!.status;
+        if (code == 2 || !StatusValue.TryGetValue(code.ToString(System.Globalization.CultureInfo.InvariantCulture), out string? key))
+            return ("", "", "");
+        string status = LanguageManager.Instance?.GetElement(key) ?? key;
+        if (code != 6)
+            return (status, "", "");
+        string language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
+        long arrived = (long)Time.DateTimeToUnix(dateTimeArrived);
+        DateTime start = DataManager.Instance?.Config.race.startTime ?? DateTime.UnixEpoch;
+        return (status, Time.FormatDate_second(arrived, language), Time.FormatDate_elapsed(dateTimeArrived - start, language));
+    }
+
+    /// <summary>Heels and trims the models for the record's heading and wind.</summary>
+    public void UpdateAnimation(float heading, float windDirection, float windSpeed)
+    {
+        float radians = windDirection * Geo.Constants.DegToRad;
+        Vector2 wind = Vector2.Normalize(new Vector2(MathF.Sin(radians), MathF.Cos(-radians)));
+        foreach (ObjectInstance copy in _models)
+        {
+            if (copy.animation is not { } animation)
+                continue;
+            animation.SetHeading(heading, false);
+            animation.UpdateConditions(wind, windSpeed, false);
+            animation.UpdateAnimation(false);
+        }
+    }
+
+    public ActorBillboard? GetBillboardAtIndex(int index) =>
+        index >= 0 && index < _billboards.Count ? _billboards[index] as ActorBillboard : null;
+
+    /// <summary>Selected: the big part shown above every other billboard, the track highlighted.</summary>
+    public void setActorBillboardSelected(bool value)
+    {
+        _trail?.SetSelected(value);
+        foreach (GenericBillboard generic in _billboards)
+        {
+            if (generic is not ActorBillboard billboard)
+                continue;
+            billboard._visibleBig = value;
+            if (value)
+                billboard.transform.SetAsLastSibling();
+            else
+                billboard.transform.SetAsFirstSibling();
+            billboard._visibleSmall = !value;
+        }
+    }
+
+    public void SetBillboardVisible(bool value)
+    {
+        foreach (GenericBillboard generic in _billboards)
+        {
+            if (generic is ActorBillboard billboard)
+                billboard.SetVisibleBig(value);
+        }
+    }
+
+    public void SetBillboardSpeedVisible_small(bool value)
+    {
+        foreach (GenericBillboard generic in _billboards)
+            (generic as ActorBillboard)?.SetVisibleSpeed(value);
+    }
+
+    public void SetBillboardHeadingVisible_small(bool value)
+    {
+        foreach (GenericBillboard generic in _billboards)
+            (generic as ActorBillboard)?.SetVisibleHeading(value);
+    }
+
+    public void SetBillboardDistanceVisible_small(bool value)
+    {
+        foreach (GenericBillboard generic in _billboards)
+            (generic as ActorBillboard)?.SetVisibleDistanceSmall(value);
+    }
+
+    public void setScaleBiilboard_small(float value) => setScaleBiilboardSmall(value);
+
+    public void setBillboadAsLastSibling(int id) => GetBillboardAtIndex(id)?.transform.SetAsLastSibling();
+
+    public void setBillboadAsFirstSibling(int id) => GetBillboardAtIndex(id)?.transform.SetAsFirstSibling();
+
+    public void setBillboadAsLastSibling()
+    {
+        for (int i = 0; i < _billboards.Count; i++)
+            setBillboadAsLastSibling(i);
+    }
+
+    public void setBillboadAsFirstSibling()
+    {
+        for (int i = 0; i < _billboards.Count; i++)
+            setBillboadAsFirstSibling(i);
+    }
+
+    public override void setName(string name)
+    {
+        foreach (GenericBillboard generic in _billboards)
+        {
+            if (generic is not ActorBillboard billboard)
+                continue;
+            SetText(billboard.team, name);
+            SetText(billboard.name_small, name);
+        }
+        SetText(_label?.skipper, name);
+        SetText(_labelsponsor?.skipper, name);
+    }
+
+    public void setTeam(string team)
+    {
+        foreach (GenericBillboard generic in _billboards)
+            SetText((generic as ActorBillboard)?.skipper, team);
+        SetText(_label?.team, team);
+        SetText(_labelsponsor?.team, team);
+    }
+
+    public override void setColor(Color color)
+    {
+        Color faded = color.WithAlpha(color.a * _alpha);
+        foreach (ObjectInstance copy in _models)
+            copy.material?.SetColor("_Color", faded);
+        _trail?.SetColor(faded);
+        foreach (GenericBillboard generic in _billboards)
+        {
+            if (generic is not ActorBillboard billboard)
+                continue;
+            SetColour(billboard.color, faded);
+            SetColour(billboard.color_small, faded);
+        }
+        SetColour(_label?.color, faded);
+        SetColour(_labelsponsor?.color, faded);
+    }
+
+    public void setLabelVisible(bool value) => _label?.sceneObject.SetActive(value);
+
+    public override void setCategoryVisible(bool value)
+    {
+        base.setCategoryVisible(value);
+        if (_label is not null)
+            _label.IsInCategory = value;
+    }
+
+    public bool isFavorite() => _label?.Favorite ?? false;
+
+    /// <summary>Dropped by the configuration: the models, billboards and track go, and the label is hidden.</summary>
+    public override void SetActive(bool value)
+    {
+        base.SetActive(value);
+        setLabelVisible(false);
+        _labelsponsor?.sceneObject.SetActive(false);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null && text.text != value)
+            text.text = value;
+    }
+
+    private static void SetColour(Image? image, Color colour)
+    {
+        if (image is not null)
+            image.color = colour;
+    }
+}

@@ -1,0 +1,113 @@
+using Orivane.Engine;
+
+namespace Orivane.Actors;
+
+/// <summary>
+/// A race boat's billboard: the small part, and the big part shown while the boat is selected (photo, flag,
+/// names, rank and its change, speed, distance, the 4-hour and 24-hour averages, or the boat's status). A click
+/// on it selects the boat named by its scene object, or unselects the selected one.
+/// </summary>
+public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
+{
+    public bool _visibleBig;
+
+    /// <summary>The big part (template).</summary>
+    public RectTransform? _childBig;
+
+    public Text? skipper;
+    public Text? team;
+    public Image? color;
+    public Image? photo;
+    public Image? nationality;
+    public Text? ranking;
+    public Text? evolution;
+
+    /// <summary>The change-of-rank arrow, a glyph coloured and chosen by its angle.</summary>
+    public Text? arrow;
+
+    public Text? distanceLabel;
+    public Text? distanceToFinish;
+    public Text? instantSpeed;
+    public Text? speedLeft;
+    public Text? VMGLeft;
+    public Text? headingLeft;
+    public Text? distanceLeft;
+    public Text? speedRight;
+    public Text? VMGRight;
+    public Text? headingRight;
+    public Text? distanceRight;
+    public Text? ranking_small;
+    public Text? distanceToFinish_small;
+    public Text? instantSpeed_small;
+    public Text? heading_small;
+
+    /// <summary>Second line (speed and heading) and third line (distance) of the small part.</summary>
+    public SceneObject? line2;
+    public SceneObject? line3;
+
+    public SceneObject? infosGroup;
+    public SceneObject? infosStatusGroup;
+    public Text? statusText;
+    public Text? statusDate;
+    public Text? elapsedTime;
+
+    /// <summary>Shown for a foiling boat (boat type 2).</summary>
+    public SceneObject? foilIcone;
+
+    public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
+
+    public void SetVisibleBig(bool value) => _visibleBig = value;
+
+    public void SetVisibleSpeed(bool value)
+    {
+        Show(instantSpeed_small?.sceneObject, value);
+        UpdateLine2();
+    }
+
+    public void SetVisibleHeading(bool value)
+    {
+        Show(heading_small?.sceneObject, value);
+        UpdateLine2();
+    }
+
+    public void SetVisibleDistanceSmall(bool value)
+    {
+        Show(distanceToFinish_small?.sceneObject, value);
+        Show(line3, value);
+    }
+
+    private void UpdateLine2() =>
+        Show(line2, (heading_small?.sceneObject.activeSelf ?? false) || (instantSpeed_small?.sceneObject.activeSelf ?? false));
+
+    /// <summary>The race figures, or with a status the status block (and the elapsed time when given).</summary>
+    public void SetStatus(string status, string date, string elapsedTimestr) =>
+        StatusBlock.Apply(status, date, elapsedTimestr, infosGroup, infosStatusGroup, statusText, statusDate, elapsedTime);
+
+    public void OnPointerClick(PointerEventData eventData) => selectActor();
+
+    /// <summary>Selects this billboard's boat; a click on the selected boat unselects it.</summary>
+    public void selectActor() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
+
+    protected override void Place()
+    {
+        if (!Project(out var screen))
+        {
+            Show(_childSmall, false);
+            Show(_childBig, false);
+            return;
+        }
+        if (_visibleSmall)
+        {
+            Show(_childSmall, _visibleAllSmall && _visibleCategory);
+            Show(_childBig, _visibleBig);
+            MoveTo(screen);
+        }
+        else
+        {
+            Show(_childSmall, false);
+            Show(_childBig, _visibleBig);
+            if (_visibleBig)
+                MoveTo(screen);
+        }
+    }
+}

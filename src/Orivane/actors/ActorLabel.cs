@@ -1,0 +1,95 @@
+using Orivane.Engine;
+
+namespace Orivane.Actors;
+
+/// <summary>
+/// A boat's entry in the ranking list (and the sponsor label of the team's boat): rank and its change, colour,
+/// flag, names, speed and distance, or the boat's status, and a favourite star. A click selects the boat named by
+/// the label's scene object; a click on the star marks or unmarks it as a favourite.
+/// </summary>
+public sealed class ActorLabel : Component, IPointerClickHandler
+{
+    public static readonly Color NormalBackground = new(1f, 1f, 1f, 0f);
+    public static readonly Color SelectedBackground = new(0.33f, 0.74f, 1f, 0.28f);
+
+    /// <summary>The label's content; hidden for entries the paused list does not refresh (template).</summary>
+    public SceneObject? _firstchild;
+
+    /// <summary>Its height is the height of a list entry (template).</summary>
+    public RectTransform? _rect;
+
+    public bool _favorite;
+    public bool _isInCategory = true;
+
+    /// <summary>Drawn in the selected colours while the boat is selected (template).</summary>
+    public Image? background;
+
+    public Text? skipper;
+    public Text? team;
+    public Image? color;
+    public Image? nationality;
+    public Button? favorite_button;
+
+    /// <summary>The star of the favourite button: filled for a favourite.</summary>
+    public Text? favorite_star;
+
+    public Text? ranking;
+    public Text? evolution;
+    public Text? arrow;
+    public Text? distanceToFinish_label;
+    public Text? distanceToFinish;
+    public Text? speed;
+    public SceneObject? infosGroup;
+    public SceneObject? infosStatusGroup;
+    public Text? statusText;
+    public Text? statusDate;
+    public Text? elapsedTime;
+    public SceneObject? foilIcone;
+
+    public static readonly Color StarOn = new(1f, 0.78f, 0.2f);
+    public static readonly Color StarOff = new(1f, 1f, 1f, 0.35f);
+
+    public bool Favorite => _favorite;
+
+    /// <summary>Shown when in a displayed category and, while only favourites are listed, a favourite.</summary>
+    public bool IsInCategory
+    {
+        get => _isInCategory;
+        set
+        {
+            _isInCategory = value;
+            bool favouritesOnly = ActorManager.Instance?.FavoriteDisplayed ?? false;
+            sceneObject.SetActive((!favouritesOnly || _favorite) && _isInCategory);
+        }
+    }
+
+    public void SetStatus(string status, string date, string elapsedTimestr) =>
+        StatusBlock.Apply(status, date, elapsedTimestr, infosGroup, infosStatusGroup, statusText, statusDate, elapsedTime);
+
+    /// <summary>Marks or unmarks the boat as a favourite; the list of favourites is saved and the map frames again.</summary>
+    public void toggleFavorite()
+    {
+        _favorite = !_favorite;
+        ShowStar();
+        ActorManager.Instance?.SetFavorite(sceneObject.name, _favorite);
+    }
+
+    internal void ShowStar()
+    {
+        if (favorite_star is null)
+            return;
+        favorite_star.text = _favorite ? "★" : "☆";
+        favorite_star.color = _favorite ? StarOn : StarOff;
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => SelectActorLabel();
+
+    public void SelectActorLabel() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
+
+    /// <summary>The selected boat's entry is drawn in the selected colours.</summary>
+    public void ToggleLabel(bool value)
+    {
+        if (background is not null)
+            background.color = value ? SelectedBackground : NormalBackground;
+    }
+}

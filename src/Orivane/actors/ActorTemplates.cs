@@ -1,0 +1,307 @@
+using System.Numerics;
+using Orivane.Engine;
+
+namespace Orivane.Actors;
+
+/// <summary>
+/// The templates the actor manager clones: the boat models of each boat type and the ghost's, the billboards of
+/// boats and ghosts, and the entry of the ranking list. Templates are inactive; sizes are canvas units of the
+/// interface's reference screen.
+/// </summary>
+public static class ActorTemplates
+{
+    public const string BoatShader = "boat";
+
+    public static readonly Color PanelColour = new(0.05f, 0.08f, 0.13f, 0.86f);
+
+    /// <summary>The ranking list hides the billboards of the boats behind it.</summary>
+    public static readonly Color ListColour = new(0.05f, 0.08f, 0.13f, 0.97f);
+    public static readonly Color TextColour = Color.white;
+    public static readonly Color SecondaryColour = new(1f, 1f, 1f, 0.66f);
+    public static readonly Color CaptionColour = new(1f, 1f, 1f, 0.48f);
+    public static readonly Color AccentColour = new(0.33f, 0.74f, 1f);
+
+    public static readonly Vector2 SmallSize = new(136f, 46f);
+    public static readonly Vector2 BigSize = new(304f, 196f);
+    public const float LabelHeight = 44f;
+
+    /// <summary>Canvas units between the boat's anchor and the bottom of its billboard.</summary>
+    public const float BillboardGap = 12f;
+
+    /// <summary>
+    /// A boat model of a boat type: the hull with its rig, and the mainsail and jib as children turning about their
+    /// mast and tack. It heels and trims with the wind and can be clicked.
+    /// </summary>
+    public static SceneObject Boat(int boatType, SceneObject parent, Material material)
+    {
+        var model = new SceneObject("Boat" + boatType, parent);
+        model.SetActive(false);
+        Renderer(model, BoatMesh.Hull(boatType), material);
+        var main = new SceneObject("Mainsail", model);
+        main.transform.localPosition = new Vector3(BoatMesh.MastX(boatType), 0f, BoatMesh.Freeboard);
+        Renderer(main, BoatMesh.Mainsail(), material);
+        var jib = new SceneObject("Jib", model);
+        jib.transform.localPosition = new Vector3(BoatMesh.TackX(boatType), 0f, BoatMesh.Freeboard);
+        Renderer(jib, BoatMesh.Jib(boatType), material);
+        model.AddComponent<BoatAnimation>().sails = [main.transform, jib.transform];
+        model.AddComponent<ActorClick>();
+        return model;
+    }
+
+    /// <summary>A ghost: a classic hull without sails, drawn half transparent.</summary>
+    public static SceneObject Ghost(SceneObject parent, Material material)
+    {
+        var model = new SceneObject("Ghost", parent);
+        model.SetActive(false);
+        Renderer(model, BoatMesh.Hull(0), material);
+        return model;
+    }
+
+    /// <summary>The boats' material: blended (out-of-race boats fade), drawn after the tracks so that a boat covers its track's end.</summary>
+    public static Material? BoatMaterial()
+    {
+        if (Shader.Find(BoatShader) is not { } shader)
+            return null;
+        return new Material(shader) { name = "Boat", blendMode = BlendMode.Alpha, renderQueue = Material.TransparentQueue + 100 };
+    }
+
+    private static void Renderer(SceneObject holder, Mesh mesh, Material material)
+    {
+        MeshRenderer renderer = holder.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.material = material;
+    }
+
+    // ---- Billboards -----------------------------------------------------------------------------------------
+
+    /// <summary>A boat's billboard: the small part (rank, short name, speed, heading, distance) and the big part of the selected boat.</summary>
+    public static SceneObject ActorBillboard(SceneObject parent)
+    {
+        SceneObject root = BillboardRoot("ActorBillboard", parent);
+        ActorBillboard billboard = root.AddComponent<ActorBillboard>();
+        billboard._transform = root.GetComponent<RectTransform>();
+
+        RectTransform small = Panel("Small", root, SmallSize, 6);
+        billboard._childSmall = small;
+        billboard.color_small = Bar(small.sceneObject, 4f);
+        billboard.ranking_small = Label("RankSmall", small.sceneObject, new(10f, 28f), new(26f, 16f), 12, bold: true);
+        billboard.name_small = Label("NameSmall", small.sceneObject, new(34f, 28f), new(SmallSize.X - 40f, 16f), 12, bold: true);
+        billboard.line2 = UIFactory.CreateRect("Line2", small.sceneObject).sceneObject;
+        Place(billboard.line2.GetComponent<RectTransform>()!, new(10f, 15f), new(SmallSize.X - 16f, 14f));
+        billboard.instantSpeed_small = Label("SpeedSmall", billboard.line2, Vector2.Zero, new(70f, 14f), 11, colour: SecondaryColour);
+        billboard.heading_small = Label("HeadingSmall", billboard.line2, new(70f, 0f), new(50f, 14f), 11, colour: SecondaryColour,
+            alignment: TextAnchor.MiddleRight);
+        billboard.line3 = UIFactory.CreateRect("Line3", small.sceneObject).sceneObject;
+        Place(billboard.line3.GetComponent<RectTransform>()!, new(10f, 2f), new(SmallSize.X - 16f, 14f));
+        billboard.distanceToFinish_small = Label("DistanceSmall", billboard.line3, Vector2.Zero, new(SmallSize.X - 16f, 14f), 11,
+            colour: SecondaryColour);
+
+        RectTransform big = Panel("Big", root, BigSize, 10);
+        big.sceneObject.SetActive(false);
+        billboard._childBig = big;
+        BuildBig(billboard, big.sceneObject);
+        return root;
+    }
+
+    private static void BuildBig(ActorBillboard b, SceneObject big)
+    {
+        float w = BigSize.X, h = BigSize.Y;
+        b.color = UIFactory.CreateImage("Colour", big, Color.white);
+        b.color.raycastTarget = false;
+        Place(b.color.rectTransform, new(10f, h - 5f), new(w - 20f, 3f));
+        b.photo = UIFactory.CreateImage("Photo", big, Color.white);
+        b.photo.preserveAspect = true;
+        b.photo.raycastTarget = false;
+        Place(b.photo.rectTransform, new(12f, h - 78f), new(64f, 64f));
+        b.nationality = UIFactory.CreateImage("Flag", big, Color.white);
+        b.nationality.raycastTarget = false;
+        Place(b.nationality.rectTransform, new(52f, h - 76f), new(24f, 16f));
+        b.skipper = Label("Skipper", big, new(86f, h - 34f), new(w - 170f, 20f), 15, bold: true);
+        b.team = Label("Team", big, new(86f, h - 52f), new(w - 170f, 16f), 12, colour: SecondaryColour);
+        b.foilIcone = Badge("Foils", big, "FOILS", new(86f, h - 72f));
+        Label("RankCaption", big, new(w - 84f, h - 26f), new(72f, 12f), 10, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
+        b.ranking = Label("Rank", big, new(w - 84f, h - 58f), new(72f, 30f), 26, bold: true, alignment: TextAnchor.MiddleRight);
+        b.arrow = Label("Arrow", big, new(w - 84f, h - 76f), new(44f, 16f), 11, alignment: TextAnchor.MiddleRight);
+        b.evolution = Label("Evolution", big, new(w - 40f, h - 76f), new(28f, 16f), 12, bold: true, alignment: TextAnchor.MiddleRight);
+
+        b.infosGroup = UIFactory.CreateRect("Figures", big).sceneObject;
+        b.infosGroup.GetComponent<RectTransform>()!.Stretch();
+        SceneObject figures = b.infosGroup;
+        Label("SpeedCaption", figures, new(12f, 96f), new(120f, 12f), 10, colour: CaptionColour, key: "speed");
+        b.instantSpeed = Label("Speed", figures, new(12f, 78f), new(120f, 18f), 15, bold: true);
+        b.distanceLabel = Label("DistanceCaption", figures, new(136f, 96f), new(w - 148f, 12f), 10, colour: CaptionColour);
+        b.distanceToFinish = Label("Distance", figures, new(136f, 78f), new(w - 148f, 18f), 15, bold: true);
+        const float column = 104f;
+        b.speedLeft = TableRow(figures, "speed", 50f, out b.speedRight, column);
+        b.VMGLeft = TableRow(figures, "vmg", 36f, out b.VMGRight, column);
+        b.headingLeft = TableRow(figures, "heading", 22f, out b.headingRight, column);
+        b.distanceLeft = TableRow(figures, "distance", 8f, out b.distanceRight, column);
+        Label("Interval4h", figures, new(82f, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_4h");
+        Label("Interval24h", figures, new(82f + column, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_24h");
+
+        b.infosStatusGroup = UIFactory.CreateRect("Status", big).sceneObject;
+        b.infosStatusGroup.GetComponent<RectTransform>()!.Stretch();
+        b.infosStatusGroup.SetActive(false);
+        b.statusText = Label("StatusText", b.infosStatusGroup, new(12f, 80f), new(w - 24f, 20f), 16, bold: true);
+        b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
+        b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
+    }
+
+    private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)
+    {
+        Label(key + "Caption", parent, new(12f, y), new(70f, 13f), 10, colour: CaptionColour, key: key);
+        right = Label(key + "24h", parent, new(82f + column, y), new(column, 13f), 11);
+        return Label(key + "4h", parent, new(82f, y), new(column, 13f), 11);
+    }
+
+    /// <summary>A ghost's billboard: its short name and colour only.</summary>
+    public static SceneObject GhostBillboard(SceneObject parent)
+    {
+        SceneObject root = BillboardRoot("GhostBillboard", parent);
+        GhostBillboard billboard = root.AddComponent<GhostBillboard>();
+        billboard._transform = root.GetComponent<RectTransform>();
+        var size = new Vector2(112f, 20f);
+        RectTransform small = Panel("Small", root, size, 6);
+        small.sceneObject.GetComponent<Image>()!.color = PanelColour.WithAlpha(0.6f);
+        billboard._childSmall = small;
+        billboard.color_small = Bar(small.sceneObject, 4f);
+        billboard.name_small = Label("NameSmall", small.sceneObject, new(10f, 2f), new(size.X - 14f, 16f), 11, colour: SecondaryColour);
+        return root;
+    }
+
+    private static SceneObject BillboardRoot(string name, SceneObject parent)
+    {
+        RectTransform root = UIFactory.CreateRect(name, parent);
+        root.sceneObject.SetActive(false);
+        root.anchorMin = root.anchorMax = Vector2.Zero;
+        root.pivot = new Vector2(0.5f, 0f);
+        root.sizeDelta = Vector2.Zero;
+        return root.sceneObject;
+    }
+
+    /// <summary>A rounded panel hanging above its billboard's anchor point.</summary>
+    private static RectTransform Panel(string name, SceneObject root, Vector2 size, int radius)
+    {
+        Image panel = Rounded(UIFactory.CreateImage(name, root, PanelColour), radius);
+        RectTransform rect = panel.rectTransform;
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
+        rect.pivot = new Vector2(0.5f, 0f);
+        rect.sizeDelta = size;
+        rect.anchoredPosition = new Vector2(0f, BillboardGap);
+        return rect;
+    }
+
+    // ---- Ranking list entry ---------------------------------------------------------------------------------
+
+    /// <summary>An entry of the ranking list: rank and its change, colour, flag, names, speed and distance or status, and a favourite star.</summary>
+    public static SceneObject Label(SceneObject parent, float width)
+    {
+        Image background = UIFactory.CreateImage("ActorLabel", parent, ActorLabel.NormalBackground);
+        SceneObject root = background.sceneObject;
+        root.SetActive(false);
+        background.rectTransform.sizeDelta = new Vector2(width, LabelHeight);
+        root.AddComponent<LayoutElement>().preferredHeight = LabelHeight;
+        ActorLabel label = root.AddComponent<ActorLabel>();
+        label.background = background;
+        label._rect = background.rectTransform;
+
+        RectTransform content = UIFactory.CreateRect("Content", root);
+        content.Stretch();
+        label._firstchild = content.sceneObject;
+        SceneObject c = content.sceneObject;
+        float h = LabelHeight;
+        label.ranking = Label("Rank", c, new(4f, 10f), new(30f, 24f), 15, bold: true, alignment: TextAnchor.MiddleCenter);
+        label.arrow = Label("Arrow", c, new(36f, 22f), new(24f, 14f), 10, alignment: TextAnchor.MiddleCenter);
+        label.evolution = Label("Evolution", c, new(36f, 8f), new(24f, 14f), 10, bold: true, alignment: TextAnchor.MiddleCenter);
+        label.color = UIFactory.CreateImage("Colour", c, Color.white);
+        label.color.raycastTarget = false;
+        Place(label.color.rectTransform, new(62f, 7f), new(4f, h - 14f));
+        label.nationality = UIFactory.CreateImage("Flag", c, Color.white);
+        label.nationality.raycastTarget = false;
+        Place(label.nationality.rectTransform, new(72f, h - 20f), new(18f, 12f));
+        float right = 96f + 34f;
+        label.skipper = Label("Skipper", c, new(94f, h - 22f), new(width - 94f - right, 16f), 13, bold: true);
+        label.team = Label("Team", c, new(72f, 6f), new(width - 72f - right, 15f), 11, colour: SecondaryColour);
+
+        label.infosGroup = UIFactory.CreateRect("Figures", c).sceneObject;
+        Place(label.infosGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(96f, h));
+        label.speed = Label("Speed", label.infosGroup, new(0f, h - 22f), new(92f, 16f), 12, alignment: TextAnchor.MiddleRight);
+        label.distanceToFinish = Label("Distance", label.infosGroup, new(0f, 6f), new(92f, 15f), 11, colour: SecondaryColour,
+            alignment: TextAnchor.MiddleRight);
+        label.infosStatusGroup = UIFactory.CreateRect("Status", c).sceneObject;
+        Place(label.infosStatusGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(96f, h));
+        label.infosStatusGroup.SetActive(false);
+        label.statusText = Label("StatusText", label.infosStatusGroup, new(0f, h - 18f), new(92f, 14f), 11, bold: true, alignment: TextAnchor.MiddleRight);
+        label.statusDate = Label("StatusDate", label.infosStatusGroup, new(-40f, 15f), new(132f, 12f), 9, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
+        label.elapsedTime = Label("Elapsed", label.infosStatusGroup, new(-40f, 3f), new(132f, 12f), 9, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
+
+        Image star = UIFactory.CreateImage("Favourite", c, Color.clear);
+        Place(star.rectTransform, new(width - 32f, (h - 28f) / 2f), new(28f, 28f));
+        label.favorite_button = star.sceneObject.AddComponent<Button>();
+        label.favorite_button.targetGraphic = star;
+        label.favorite_star = Label("Star", star.sceneObject, Vector2.Zero, new(28f, 28f), 17, alignment: TextAnchor.MiddleCenter);
+        label.favorite_star.rectTransform.Stretch();
+        label.ShowStar();
+        label.favorite_button.onClick.AddListener(label.toggleFavorite);
+        return root;
+    }
+
+    // ---- Helpers --------------------------------------------------------------------------------------------
+
+    /// <summary>A text placed by its lower-left corner inside its parent, one line, cut with an ellipsis.</summary>
+    public static Text Label(string name, SceneObject parent, Vector2 position, Vector2 size, int fontSize, bool bold = false,
+        Color? colour = null, TextAnchor alignment = TextAnchor.MiddleLeft, string? key = null)
+    {
+        Text text = UIFactory.CreateText(name, parent, "", fontSize, alignment);
+        text.bold = bold;
+        text.wrap = false;
+        text.overflow = TextOverflow.Ellipsis;
+        text.color = colour ?? TextColour;
+        Place(text.rectTransform, position, size);
+        if (key is not null)
+            text.sceneObject.AddComponent<LanguageText>().key = key;
+        return text;
+    }
+
+    /// <summary>Anchors an element by its lower-left corner to its parent's lower-left corner.</summary>
+    public static void Place(RectTransform rect, Vector2 position, Vector2 size)
+    {
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+    }
+
+    /// <summary>A colour bar along the left edge of a panel.</summary>
+    private static Image Bar(SceneObject panel, float width)
+    {
+        Image bar = UIFactory.CreateImage("Colour", panel, Color.white);
+        bar.raycastTarget = false;
+        RectTransform rect = bar.rectTransform;
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = new Vector2(0f, 1f);
+        rect.pivot = Vector2.Zero;
+        rect.offsetMin = new Vector2(0f, 3f);
+        rect.offsetMax = new Vector2(width, -3f);
+        return bar;
+    }
+
+    private static SceneObject Badge(string name, SceneObject parent, string caption, Vector2 position)
+    {
+        Image badge = Rounded(UIFactory.CreateImage(name, parent, AccentColour.WithAlpha(0.25f)), 4);
+        badge.raycastTarget = false;
+        Place(badge.rectTransform, position, new(48f, 15f));
+        Text text = Label("Caption", badge.sceneObject, Vector2.Zero, new(48f, 15f), 9, bold: true, colour: AccentColour,
+            alignment: TextAnchor.MiddleCenter);
+        text.text = caption;
+        return badge.sceneObject;
+    }
+
+    public static Image Rounded(Image image, int radius)
+    {
+        image.sprite = ShapeTextures.RoundedRectangle(radius);
+        image.type = ImageType.Sliced;
+        image.border = new RectOffset(radius, radius, radius, radius);
+        return image;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Orivane.Engine;
+
+namespace Orivane.Actors;
+
+/// <summary>
+/// Moves small billboards apart where they would cover each other. Billboards are taken from the top of the
+/// drawing order down (the selected boat, then the leader, then the others by rank): the big parts stay where they
+/// are; each small part takes the first spot around its boat (above, below, right, left) that covers none of those
+/// already placed, and one that finds no free spot is hidden until the next placement. A label may cover another
+/// boat of a close pack, never its own. A grid of screen cells
+/// keeps the search near each billboard, so a frame costs in proportion to the boats shown.
+/// </summary>
+internal sealed class BillboardLayout
+{
+    /// <summary>Screen pixels between the boat and its small billboard, and of a grid cell.</summary>
+    private const float Gap = 4f;
+    private const float CellSize = 96f;
+
+    private readonly List<Rect> _placed = [];
+    private List<int>[] _cells = [];
+    private int _columns;
+    private int _rows;
+
+    /// <summary>Arranges the billboards under <paramref name="root"/>, whose boats are <paramref name="boatPixels"/> long on screen.</summary>
+    public void Arrange(Transform? root, float boatPixels)
+    {
+        if (root is null || !root.sceneObject.activeInHierarchy)
+            return;
+        Reset();
+        for (int i = root.childCount - 1; i >= 0; i--)
+        {
+            if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
+                Reserve(billboard);
+        }
+        for (int i = root.childCount - 1; i >= 0; i--)
+        {
+            if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
+                PlaceSmall(billboard, boatPixels);
+        }
+    }
+
+    /// <summary>A shown big part is an obstacle for every small part.</summary>
+    private void Reserve(GenericBillboard billboard)
+    {
+        if (billboard is ActorBillboard { BigShown: true, _childBig: { } big })
+            Add(big.screenRect);
+    }
+
+    /// <summary>
+    /// The small part's spots around its own boat, which lies in the square of <paramref name="boatPixels"/> below
+    /// the anchor (the anchor hangs half a boat above it): above, below, right and left of that square.
+    /// </summary>
+    private void PlaceSmall(GenericBillboard billboard, float boatPixels)
+    {
+        if (!billboard.SmallShown || billboard._childSmall is not { } small)
+            return;
+        float scale = billboard.CanvasScale;
+        Vector2 size = small.sizeDelta * scale;
+        Vector2 anchor = billboard.screenPosition;
+        float middle = -boatPixels * 0.5f - size.Y * 0.5f;
+        float side = boatPixels * 0.5f + Gap + size.X * 0.5f;
+        // Offsets of the small part's bottom-centre from the anchor, in pixels.
+        ReadOnlySpan<Vector2> spots =
+        [
+            billboard.smallRestPosition * scale,
+            new(0f, -boatPixels - Gap - size.Y),
+            new(side, middle),
+            new(-side, middle),
+        ];
+        foreach (Vector2 spot in spots)
+        {
+            var rect = new Rect(anchor.X + spot.X - size.X * 0.5f, anchor.Y + spot.Y, size.X, size.Y);
+            if (Overlaps(rect))
+                continue;
+            small.anchoredPosition = spot / scale;
+            Add(rect);
+            return;
+        }
+        small.sceneObject.SetActive(false);
+    }
+
+    private void Reset()
+    {
+        int columns = (int)(Screen.width / CellSize) + 1;
+        int rows = (int)(Screen.height / CellSize) + 1;
+        if (columns != _columns || rows != _rows)
+        {
+            _columns = columns;
+            _rows = rows;
+            _cells = new List<int>[columns * rows];
+            for (int i = 0; i < _cells.Length; i++)
+                _cells[i] = [];
+        }
+        foreach (List<int> cell in _cells)
+            cell.Clear();
+        _placed.Clear();
+    }
+
+    private void Add(Rect rect)
+    {
+        int index = _placed.Count;
+        _placed.Add(rect);
+        Cells(rect, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
+            _cells[y * _columns + x].Add(index);
+    }
+
+    private bool Overlaps(Rect rect)
+    {
+        Cells(rect, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
+        {
+            foreach (int index in _cells[y * _columns + x])
+            {
+                if (_placed[index].Overlaps(rect))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The grid cells a rectangle touches, clamped to the screen's.</summary>
+    private void Cells(Rect rect, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = System.Math.Clamp((int)(rect.xMin / CellSize), 0, _columns - 1);
+        y0 = System.Math.Clamp((int)(rect.yMin / CellSize), 0, _rows - 1);
+        x1 = System.Math.Clamp((int)(rect.xMax / CellSize), 0, _columns - 1);
+        y1 = System.Math.Clamp((int)(rect.yMax / CellSize), 0, _rows - 1);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Orivane.Engine;
+using Orivane.Maps;
+
+namespace Orivane.Actors;
+
+/// <summary>
+/// A panel in screen space that follows a boat: its small part (short name, colour, figures). It is placed every
+/// few frames, after the frame's updates, at the screen point of its anchor above the boat's model copy.
+/// </summary>
+public abstract class GenericBillboard : Component
+{
+    /// <summary>World-space anchor, set by the actor.</summary>
+    public Vector3 _billboardPosition;
+
+    /// <summary>Small parts of all boats shown (hidden while the map moves or the clock plays).</summary>
+    public bool _visibleAllSmall = true;
+
+    /// <summary>The boat belongs to a displayed category.</summary>
+    public bool _visibleCategory = true;
+
+    /// <summary>This boat's small part allowed (false while its big part is shown).</summary>
+    public bool _visibleSmall = true;
+
+    /// <summary>The panel moved to the screen position: a point rectangle the parts hang from (template).</summary>
+    public RectTransform? _transform;
+
+    public bool _is3D;
+
+    /// <summary>The small part (template).</summary>
+    public RectTransform? _childSmall;
+
+    /// <summary>Placements asked for, for the reduced placement rate.</summary>
+    public int _updateIndex;
+
+    public Text? name_small;
+    public Image? color_small;
+
+    /// <summary>Where the anchor was last placed on screen, in pixels, origin bottom-left.</summary>
+    public Vector2 screenPosition { get; private set; }
+
+    /// <summary>Where the small part hangs by default, in canvas units from the anchor; the layout may move it.</summary>
+    internal Vector2 smallRestPosition;
+
+    private Canvas? _canvas;
+
+    public bool Is3D { get => _is3D; set => _is3D = value; }
+
+    public bool VisibleCategory { get => _visibleCategory; set => _visibleCategory = value; }
+
+    public bool Visible_all_small { get => _visibleAllSmall; set => _visibleAllSmall = value; }
+
+    public Text? Name_small { get => name_small; set => name_small = value; }
+
+    public Image? Color_small { get => color_small; set => color_small = value; }
+
+    /// <summary>The small part is shown at the last placement.</summary>
+    public bool SmallShown => _childSmall is { } small && small.sceneObject.activeSelf;
+
+    /// <summary>Pixels per canvas unit of the canvas the billboard is drawn on.</summary>
+    internal float CanvasScale => (_canvas ??= sceneObject.GetComponentInParent<Canvas>())?.scale ?? 1f;
+
+    protected override void Awake() => smallRestPosition = _childSmall?.anchoredPosition ?? Vector2.Zero;
+
+    public void SetVisibleSmall(bool value) => _visibleSmall = value;
+
+    /// <summary>Resizes the small part by a factor; factors compound (2 enlarges, 0.5 returns).</summary>
+    public void SetScaleSmall(float value)
+    {
+        if (_childSmall is null)
+            return;
+        foreach (RectTransform rect in _childSmall.sceneObject.GetComponentsInChildren<RectTransform>(includeInactive: true))
+        {
+            rect.sizeDelta *= value;
+            if (rect != _childSmall)
+                rect.anchoredPosition *= value;
+        }
+        foreach (LayoutElement element in _childSmall.sceneObject.GetComponentsInChildren<LayoutElement>(includeInactive: true))
+        {
+            element.preferredWidth = ScaledSize(element.preferredWidth, value);
+            element.preferredHeight = ScaledSize(element.preferredHeight, value);
+            element.minWidth = ScaledSize(element.minWidth, value);
+            element.minHeight = ScaledSize(element.minHeight, value);
+        }
+        foreach (Text text in _childSmall.sceneObject.GetComponentsInChildren<Text>(includeInactive: true))
+            text.fontSize = (int)(text.fontSize * value);
+        smallRestPosition *= value;
+    }
+
+    // Unset layout sizes (negative) stay unset.
+    private static float ScaledSize(float size, float factor) => size < 0f ? size : size * factor;
+
+    public void SetPosition(Vector3 position) => _billboardPosition = position;
+
+    public void SetVisible(bool value) => sceneObject.SetActive(value);
+
+    public void DestroyBillboard() => SceneObject.Destroy(sceneObject);
+
+    /// <summary>Places the billboard on one frame in <paramref name="framerate"/>; called after the frame's updates.</summary>
+    internal bool UpdatePlacement(int framerate)
+    {
+        bool due = _updateIndex % System.Math.Max(framerate, 1) == 0;
+        _updateIndex++;
+        if (due)
+            Place();
+        return due;
+    }
+
+    protected abstract void Place();
+
+    /// <summary>
+    /// The anchor's screen point, when it can be seen: its map is the current one and, on the globe, it faces the
+    /// camera, on the chart it lies on the screen (edges included). Each copy is projected where that copy is, so
+    /// that the chart's two copies near 180° each get their billboard.
+    /// </summary>
+    protected bool Project(out Vector2 screen)
+    {
+        screen = default;
+        if (MapManager.instance is not { } maps)
+            return false;
+        GenericMap map = _is3D ? maps.Map3D : maps.Map2D;
+        if (!ReferenceEquals(map, maps.CurrentMap) || map.view is null)
+            return false;
+        Vector3 point = map.view.WorldToScreenPoint(_billboardPosition);
+        screen = new Vector2(point.X, point.Y);
+        if (_is3D)
+            return Vector3.Dot(Vector3.Normalize(_billboardPosition), map.cameraPosition - _billboardPosition) > 0f;
+        return point.Z > 0f && screen.X >= 0f && screen.X <= Screen.width && screen.Y >= 0f && screen.Y <= Screen.height;
+    }
+
+    protected void MoveTo(Vector2 screen)
+    {
+        screenPosition = screen;
+        if (_transform is not null)
+            _transform.anchoredPosition = screen / CanvasScale;
+    }
+
+    protected static void Show(RectTransform? part, bool value) => part?.sceneObject.SetActive(value);
+
+    protected static void Show(SceneObject? part, bool value) => part?.SetActive(value);
+}

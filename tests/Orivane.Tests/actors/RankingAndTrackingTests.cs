@@ -1,0 +1,139 @@
+using Orivane.Actors;
+using Orivane.Engine;
+using Orivane.Geo;
+using Orivane.RaceServer.Formats;
+using static Orivane.Tests.Actors.ActorScene;
+
+namespace Orivane.Tests.Actors;
+
+/// <summary>The ranking list's order and the boats the map frames.</summary>
+public sealed class RankingAndTrackingTests : IDisposable
+{
+    private readonly ActorScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    /// <summary>Boats in creation order with their ranks (null: unranked), each on its own longitude.</summary>
+    private void Fleet(params byte?[] ranks)
+    {
+        _scene.Create([.. ranks.Select((_, i) => Boat(i + 1))]);
+        ActorReport[] At(long time) => [.. ranks.Select((rank, i) => Report(i + 1, Ranked(rank), Fix(time, -20 + i * 0.1, -30 + i)))];
+        _scene.Load(Block(1000, At(1000)), Block(1600, At(1600)));
+    }
+
+    private string[] ListedIds() =>
+        [.. Enumerable.Range(0, _scene.actors.referenceLabel!.childCount).Select(i => _scene.actors.referenceLabel.GetChild(i).sceneObject.name)];
+
+    [Fact]
+    public void The_list_follows_the_ranks_ties_keep_creation_order_and_unranked_boats_come_last()
+    {
+        Fleet(3, null, 1, 2, 1, null);
+        _scene.At(1300);
+        _scene.host.Step(3);
+
+        string[] expected = ["3", "5", "4", "1", "2", "6"];
+        Assert.Equal(expected, _scene.actors.OrderList);
+        Assert.Equal(expected, ListedIds());
+        Assert.Equal(999, _scene.Actor(2).rankSort);
+        // The leader's billboards are drawn over the others'.
+        Transform billboards = _scene.actors.rootBillboard_2d!;
+        Assert.Equal("3", billboards.GetChild(billboards.childCount - 1).sceneObject.name);
+    }
+
+    [Fact]
+    public void A_new_ranking_reorders_the_list_while_the_clock_plays()
+    {
+        _scene.Create(Boat(1), Boat(2));
+        _scene.Load(
+            Block(1000, Report(1, Ranked(1), Fix(1000, 10, 20)), Report(2, Ranked(2), Fix(1000, 10, 21))),
+            Block(1600, Report(1, Ranked(2), Fix(1600, 11, 20)), Report(2, Ranked(1), Fix(1600, 11, 21))),
+            Block(50000, Report(1, Ranked(2), Fix(50000, 12, 20)), Report(2, Ranked(1), Fix(50000, 12, 21))));
+        _scene.At(1300);
+        _scene.host.Step(3);
+        Assert.Equal(["1", "2"], ListedIds());
+
+        _scene.clock.Speed = 600;
+        _scene.clock.Play();
+        Assert.True(_scene.host.StepUntil(() => _scene.clock.currentTime > 1700, 200));
+        _scene.host.Step(3);
+
+        Assert.Equal(["2", "1"], ListedIds());
+        Assert.Equal("1", _scene.Actor(2)._label!.ranking!.text);
+    }
+
+    [Fact]
+    public void Rank_tracking_frames_the_leading_boats_only()
+    {
+        // Ranks 1 to 3 near 30° W; rank 4 far to the east.
+        _scene.Create(Boat(1), Boat(2), Boat(3), Boat(4));
+        ActorReport[] Reports(long time) =>
+        [
+            Report(1, Ranked(1), Fix(time, -20, -32)),
+            Report(2, Ranked(2), Fix(time, -22, -30)),
+            Report(3, Ranked(3), Fix(time, -24, -28)),
+            Report(4, Ranked(4), Fix(time, -40, 60)),
+        ];
+        _scene.Load(Block(1000, Reports(1000)), Block(1600, Reports(1600)));
+        _scene.actors.firstActorsToFollow = 3;
+        _scene.At(1300);
+
+        LatLong centre = _scene.maps.map2D.center;
+        Assert.Equal(-22f, centre.Latitude, 0.01f);
+        Assert.Equal(-30f, centre.Longitude, 0.01f);
+
+        // A negative limit frames nobody: the map stays where it is.
+        _scene.actors.firstActorsToFollow = -1;
+        _scene.maps.map2D.SetCenter(new LatLong(0, 0));
+        _scene.At(1400);
+        Assert.Equal(0f, _scene.maps.map2D.center.Latitude);
+    }
+
+    [Fact]
+    public void Overrides_decide_what_the_map_follows_and_unselecting_leaves_the_favourites_followed()
+    {
+        Fleet(1, 2, 3);
+        _scene.At(1300);
+        ActorManager actors = _scene.actors;
+
+        // Selection mode alone, without its override, follows nobody.
+        actors.trackingmode = TrackingMode.SELECTION;
+        actors._idActorSelected = "2";
+        Assert.False(actors.IsFollowed("2", 2));
+
+        actors.SelectActor("2", true, false);
+        Assert.True(actors.IsFollowed("2", 2));
+        Assert.False(actors.IsFollowed("1", 1));
+
+        _scene.Actor(3)._label!.toggleFavorite();
+        actors.DisplayFavoriteLabelActor(true);
+        actors.UnselectActor();
+        Assert.Equal([TrackingMode.FAVORIS], actors._listTrackingModeSpecial);
+        Assert.True(actors.IsFollowed("3", 3));
+        Assert.False(actors.IsFollowed("2", 2));
+
+        actors.DisplayAllLabelActor(true);
+        Assert.Equal(TrackingMode.NOTHING, actors._trackingmodespecial);
+    }
+
+    [Fact]
+    public void Categories_filter_labels_and_small_billboards_of_boats_but_not_ghosts()
+    {
+        _scene.Create(Boat(1, categories: "0"), Boat(2, categories: "1"), Boat(3, categories: "Foilers"));
+        _scene.data.CreateGhosts([new Orivane.Data.Ghost { id = 901, short_name = "RECORD", points = "1000,-30,-20 1600,-29,-20" }]);
+        _scene.data.CreateCategories(["Foilers", "Dérives"]);
+        CategoryManager categories = CategoryManager.Instance!;
+        Assert.Equal(2, categories.CategoryList.Count);
+
+        categories.CategoryList[0].toggle.isOn = true;
+
+        Assert.Equal(["0"], categories.CurrentCategoriesActive);
+        Assert.True(_scene.Actor(1)._label!.sceneObject.activeSelf);
+        Assert.False(_scene.Actor(2)._label!.sceneObject.activeSelf);
+        Assert.False(_scene.Actor(3)._label!.sceneObject.activeSelf);
+        Assert.False(_scene.Actor(2).Billboards[0]._visibleCategory);
+        Assert.True(_scene.actors.Ghosts["901"].Billboards[0]._visibleCategory);
+
+        categories.CategoryList[0].toggle.isOn = false;
+        Assert.True(_scene.Actor(3)._label!.sceneObject.activeSelf);
+    }
+}

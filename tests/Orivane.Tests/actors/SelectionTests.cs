@@ -1,0 +1,130 @@
+using System.Numerics;
+using Orivane.Actors;
+using Actor = Orivane.Actors.Actor;
+using Orivane.Engine;
+using Orivane.RaceServer.Formats;
+using static Orivane.Tests.Actors.ActorScene;
+
+namespace Orivane.Tests.Actors;
+
+/// <summary>Selecting a boat by a click on its model, its billboard or its label; favourites.</summary>
+public sealed class SelectionTests : IDisposable
+{
+    private readonly ActorScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    /// <summary>Three boats spread across the middle of the chart, the map framing them.</summary>
+    private void Spread()
+    {
+        _scene.Create(Boat(1), Boat(2), Boat(3));
+        ActorReport[] Reports(long time) =>
+        [
+            Report(1, Ranked(1), Fix(time, -20, -40)),
+            Report(2, Ranked(2), Fix(time, -26, -30)),
+            Report(3, Ranked(3), Fix(time, -20, -20)),
+        ];
+        _scene.Load(Block(1000, Reports(1000)), Block(1600, Reports(1600)));
+        _scene.At(1300);
+        _scene.host.Step(10);
+    }
+
+    private static Vector2 Centre(RectTransform rect) => rect.screenRect.center;
+
+    [Fact]
+    public void A_click_on_a_boat_selects_it_shows_its_big_billboard_and_a_second_click_unselects_it()
+    {
+        Spread();
+        Actor boat = _scene.Actor(2);
+        Vector2 screen = _scene.ScreenOf(boat);
+        Assert.InRange(screen.X, 400f, 1280f);
+
+        _scene.Click(screen);
+
+        Assert.Equal("2", _scene.actors._idActorSelected);
+        Assert.Equal([TrackingMode.SELECTION], _scene.actors._listTrackingModeSpecial);
+        _scene.host.Step(8);
+        // The copy on screen shows its big part, the other copy nothing.
+        var billboard = (ActorBillboard)boat.Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Assert.All(boat.Billboards, b => Assert.False(b.SmallShown));
+        Assert.Equal("Skipper 2", billboard.skipper!.text);
+        Assert.Equal("1 234.5 nm", billboard.distanceToFinish!.text);
+        Assert.Equal("2", KeyValueStore.Instance.GetString(ActorManager.SelectedKey));
+
+        _scene.Click(_scene.ScreenOf(boat));
+        Assert.Equal("", _scene.actors._idActorSelected);
+        Assert.Equal(TrackingMode.NOTHING, _scene.actors._trackingmodespecial);
+    }
+
+    [Fact]
+    public void A_click_on_the_sea_or_a_drag_over_a_boat_selects_nothing()
+    {
+        Spread();
+        _scene.Click(new Vector2(1200f, 60f));
+        Assert.Equal("", _scene.actors._idActorSelected);
+
+        Vector2 boat = _scene.ScreenOf(_scene.Actor(1));
+        _scene.backend.MovePointer(boat);
+        _scene.host.Step();
+        _scene.backend.SetButton(0, true);
+        _scene.host.Step();
+        _scene.backend.MovePointer(boat + new Vector2(40f, 0f));
+        _scene.host.Step();
+        _scene.backend.MovePointer(boat);
+        _scene.backend.SetButton(0, false);
+        _scene.host.Step();
+        Assert.Equal("", _scene.actors._idActorSelected);
+    }
+
+    [Fact]
+    public void A_click_on_a_label_selects_its_boat_and_a_click_on_a_billboard_unselects_it()
+    {
+        Spread();
+        ActorLabel label = _scene.Actor(3)._label!;
+        _scene.Click(Centre(label._rect!) - new Vector2(60f, 0f));
+
+        Assert.Equal("3", _scene.actors._idActorSelected);
+        Assert.Equal(ActorLabel.SelectedBackground, label.background!.color);
+
+        _scene.host.Step(8);
+        var billboard = (ActorBillboard)_scene.Actor(3).Billboards.First(b => ((ActorBillboard)b).BigShown);
+        _scene.Click(Centre(billboard._childBig!));
+        Assert.Equal("", _scene.actors._idActorSelected);
+        Assert.Equal(ActorLabel.NormalBackground, label.background.color);
+    }
+
+    [Fact]
+    public void An_unknown_boat_clears_the_selection()
+    {
+        Spread();
+        _scene.actors.SelectActor("1", false, false);
+        _scene.actors.SelectActor("77", false, false);
+        Assert.Equal("", _scene.actors._idActorSelected);
+    }
+
+    [Fact]
+    public void Favourites_keep_the_order_they_were_marked_in_and_come_back_with_the_next_session()
+    {
+        Spread();
+        foreach (int id in new[] { 3, 1, 2 })
+            _scene.Click(Centre(_scene.Actor(id)._label!.favorite_button!.GetComponent<RectTransform>()!));
+
+        Assert.Equal(["3", "1", "2"], _scene.actors._favorisList);
+        Assert.Equal("", _scene.actors._idActorSelected);
+        _scene.Actor(1)._label!.toggleFavorite();
+        Assert.Equal(["3", "2"], _scene.actors._favorisList);
+        Assert.Equal("3,2", KeyValueStore.Instance.GetString(ActorManager.FavouritesKey));
+        Assert.Equal("★", _scene.Actor(3)._label!.favorite_star!.text);
+
+        // Only favourites listed: the others' labels hide.
+        _scene.actors.DisplayFavoriteLabelActor(true);
+        Assert.False(_scene.Actor(1)._label!.sceneObject.activeSelf);
+        Assert.True(_scene.Actor(2)._label!.sceneObject.activeSelf);
+
+        // The next session's manager restores them.
+        SceneObject.Destroy(_scene.actors.sceneObject);
+        _scene.host.Step();
+        var restored = new SceneObject("Restored").AddComponent<ActorManager>();
+        Assert.Equal(["3", "2"], restored._favorisList);
+    }
+}
