@@ -21,6 +21,7 @@ public static class PlayerScene
         var geo = BuildManagers(maps);
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
+        var ruler = BuildRuler(maps, templates);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -44,6 +45,11 @@ public static class PlayerScene
             new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
             new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
             new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle),
+            new("layer_ruler", Key.M, false, on =>
+            {
+                ruler.SetActive(on);
+                if (MapManager.instance is { } manager) manager.RulerActive = on;
+            }, isTool: true),
             new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
             new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>
             {
@@ -52,6 +58,18 @@ public static class PlayerScene
             }),
         ]);
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+    }
+
+    /// <summary>The great-circle ruler, off until its switch is on: it then owns the pointer on the map.</summary>
+    private static SceneObject BuildRuler(MapManager maps, SceneObject templates)
+    {
+        var holder = new SceneObject("Ruler");
+        holder.SetActive(false);
+        var ruler = holder.AddComponent<Ruler>();
+        ruler.model = PolylineManager.CreateTemplate("RulerLine", templates);
+        ruler.instances = [.. maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
+        ruler.color = SceneSettings.RulerColor;
+        return holder;
     }
 
     /// <summary>

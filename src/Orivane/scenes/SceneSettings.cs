@@ -12,6 +12,8 @@ public static class SceneSettings
 {
     public const string RaceTitle = "ORIVANE 2016";
 
+    public static readonly Color RulerColor = new(1f, 0.78f, 0.15f);
+
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
     public const string PlayerInterfaceRoot = "Interface";
 
