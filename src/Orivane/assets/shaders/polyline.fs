@@ -9,6 +9,7 @@ flat in float fragLength;
 flat in float fragEndIndex;
 flat in float fragHalfWidth;
 flat in float fragReach;
+flat in float fragBack;
 flat in float fragKind;
 
 uniform vec4 _Color;
@@ -34,7 +35,10 @@ void main()
     if (fragKind < 0.5 && fragLength > 0.0)
     {
         // The index runs from the stretched-back start, not from the segment's start: take it back to the segment.
-        index = fragEndIndex - (fragEndIndex - fragIndex) * (fragLength + fragReach) / fragLength;
+        // The round joint before the start belongs to the start point, so that a line trimmed by index ends where
+        // its index says, whatever the length of its segments on screen.
+        float along = fragLine.x;
+        index = fragEndIndex - (fragEndIndex - fragIndex) * (fragLength + fragBack) / (along < 0.0 ? fragLength - along : fragLength);
     }
     if (index < _StartIndex || index > _EndIndex)
         discard;
