@@ -32,6 +32,7 @@ public class Polyline
     private readonly bool _join;
     private readonly bool _geographic;
     private readonly List<PolylineRenderer> polylinesInstances;
+    private int _drawMode;
 
     /// <summary>The meshed pieces; this line owns their engine meshes and releases them when replaced.</summary>
     private List<PolylinePiece> _pieces = [];
@@ -76,6 +77,9 @@ public class Polyline
     public AxisFixed axisFixed = AxisFixed.Y;
 
     public IReadOnlyList<PolylineRenderer> PolylineInstances => polylinesInstances;
+
+    /// <summary>Dots on the points, dashes and dots along the line: each would shift on a simplified line.</summary>
+    private bool fullDetailOnly => pointMode || _drawMode != 0;
 
     /// <summary>The pieces of the last successful build, in order along the line; none before the first.</summary>
     public IReadOnlyList<PolylinePiece> pieces => _pieces;
@@ -129,8 +133,16 @@ public class Polyline
         }
     }
 
-    /// <summary>The line type: 0 solid, 1 dashed, 2 dotted.</summary>
-    public void SetType(int type) => SetFloat("_DrawMode", type);
+    /// <summary>The line type: 0 solid, 1 dashed, 2 dotted. Dashes and dots follow every point, at full detail.</summary>
+    public void SetType(int type)
+    {
+        SetFloat("_DrawMode", type);
+        _drawMode = type;
+        if (fullDetailOnly)
+        {
+            ShowFullDetail();
+        }
+    }
 
     public void SetMinStroke(float value) => SetFloat("_MinStroke", minStroke = value);
 
@@ -158,13 +170,9 @@ public class Polyline
     public void SetPointMode(bool value)
     {
         SetFloat("_PointMode", (pointMode = value) ? 1f : 0f);
-        if (value)
+        if (fullDetailOnly)
         {
-            foreach (PolylineRenderer instance in polylinesInstances)
-            {
-                Array.Clear(instance.levels);
-                Show(instance);
-            }
+            ShowFullDetail();
         }
     }
 
@@ -234,7 +242,7 @@ public class Polyline
                 instance.inView[p] = seen;
                 if (seen)
                 {
-                    instance.levels[p] = pointMode ? 0 : piece.LevelFor(pixels * unitsPerMeasure, MaxErrorPixels);
+                    instance.levels[p] = fullDetailOnly ? 0 : piece.LevelFor(pixels * unitsPerMeasure, MaxErrorPixels);
                 }
             }
             Show(instance);
@@ -324,6 +332,15 @@ public class Polyline
             Show(instance);
         }
         DisposeMeshes(old);
+    }
+
+    private void ShowFullDetail()
+    {
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            Array.Clear(instance.levels);
+            Show(instance);
+        }
     }
 
     private static void DisposeMeshes(List<PolylinePiece> pieces)

@@ -14,7 +14,8 @@ namespace Orivane.Overlays;
 /// into the engine's streams: normal = (side normal x, side normal y, sample index), uv = (running length,
 /// segment length), uv2 = the plane position, colour = (end side, right side, kind, round start). A segment
 /// with a round start reaches back over its start point to draw the round joint with the segment before; where
-/// the line goes on straight there is nothing to join and the segment starts square, saving its overdraw.
+/// the line goes on straight there is nothing to join and the segment starts square, overlapping the one before
+/// by a pixel only, saving most of its overdraw.
 /// </para>
 /// </summary>
 public sealed class PolylineMesh

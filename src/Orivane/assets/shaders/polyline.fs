@@ -35,10 +35,7 @@ void main()
     if (fragKind < 0.5 && fragLength > 0.0)
     {
         // The index runs from the stretched-back start, not from the segment's start: take it back to the segment.
-        // The round joint before the start belongs to the start point, so that a line trimmed by index ends where
-        // its index says, whatever the length of its segments on screen.
-        float along = fragLine.x;
-        index = fragEndIndex - (fragEndIndex - fragIndex) * (fragLength + fragBack) / (along < 0.0 ? fragLength - along : fragLength);
+        index = fragEndIndex - (fragEndIndex - fragIndex) * (fragLength + fragBack) / fragLength;
     }
     if (index < _StartIndex || index > _EndIndex)
         discard;

@@ -46,6 +46,7 @@ const float OUTLINE_PIXELS = 1.5;
 const float JOINT_SCALE = 1.5;
 const float EDGE_PIXELS = 1.0;      // room for the antialiased edge
 const float STEP_DEGREES = 0.01;
+const float SEAM_PIXELS = 1.0;      // a segment going on straight still overlaps the one before, leaving no pixel out
 
 vec3 place(vec3 p)
 {
@@ -92,7 +93,7 @@ void main()
 
     fragHalfWidth = halfWidth;
     fragReach = reach;
-    float back = roundStart ? reach : 0.0;
+    float back = roundStart ? reach : min(reach, SEAM_PIXELS);
     fragBack = back;
     fragIndex = vertexNormal.z;
     fragEndIndex = vertexNormal.z;
