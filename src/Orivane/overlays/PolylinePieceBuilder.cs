@@ -15,9 +15,11 @@ internal sealed class PolylinePieceBuilder
 
     /// <summary>
     /// Tolerances of the levels after the first, in the line's measure (degrees for geographic lines). A view uses
-    /// the coarsest one under half a pixel; the largest keeps a chord on the globe within the line's lift.
+    /// the coarsest one under <see cref="Polyline.MaxErrorPixels"/>: on a 720-pixel-high chart the first from a
+    /// zoom percentage of about 0.15, the third from about 0.6. Closer in, a view sees a few pieces of each track,
+    /// which full detail draws cheaply. The largest keeps a chord on the globe within the line's lift above it.
     /// </summary>
-    public static readonly float[] Tolerances = [0.004f, 0.008f, 0.016f, 0.032f, 0.064f, 0.128f];
+    public static readonly float[] Tolerances = [0.016f, 0.032f, 0.064f, 0.128f];
 
     /// <summary>A level is only worth its memory when it has at most this share of the segments of the last level kept.</summary>
     private const float LevelSaving = 0.75f;
