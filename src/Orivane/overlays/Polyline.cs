@@ -34,6 +34,9 @@ public class Polyline
     private readonly List<PolylineRenderer> polylinesInstances;
     private int _drawMode;
 
+    /// <summary>Counts the changes after which every instance's pieces must be culled and chosen again.</summary>
+    private int _viewVersion;
+
     /// <summary>The meshed pieces; this line owns their engine meshes and releases them when replaced.</summary>
     private List<PolylinePiece> _pieces = [];
 
@@ -164,7 +167,11 @@ public class Polyline
         }
     }
 
-    public void UseWorldSpace(bool value) => SetFloat("_WorldSpace", (useWorldSpace = value) ? 1f : 0f);
+    public void UseWorldSpace(bool value)
+    {
+        SetFloat("_WorldSpace", (useWorldSpace = value) ? 1f : 0f);
+        _viewVersion++;
+    }
 
     /// <summary>Dots on the points: every point is drawn, so every piece shows its full detail.</summary>
     public void SetPointMode(bool value)
@@ -201,6 +208,7 @@ public class Polyline
         PolylineRenderer instance = polylinesInstances[index];
         instance.placement = placement;
         instance.renderer.material?.SetFloat("_Mode", (float)placement);
+        _viewVersion++;
         Show(instance);
     }
 
@@ -223,29 +231,57 @@ public class Polyline
             }
             Matrix4x4 model = renderer.transform.localToWorldMatrix;
             int layer = renderer.layer;
-            float unitsPerMeasure = PolylinePlacements.UnitsPerMeasure(instance.placement);
-            for (int p = 0; p < _pieces.Count; p++)
+            int drawing = 0;
+            PolylineInstanceView only = default;
+            foreach (ref readonly PolylineView view in views)
             {
-                PolylinePiece piece = _pieces[p];
-                Bounds box = piece.Box(instance.placement);
-                bool seen = false;
-                float pixels = 0f;
-                foreach (ref readonly PolylineView view in views)
+                if (view.Draws(layer))
                 {
-                    // Strokes given in degrees may reach any distance beyond the box: such lines are not culled.
-                    if (view.Draws(layer) && (view.Shows(box, model, instance.placement, out float pixelsPerUnit) || useWorldSpace))
-                    {
-                        seen = true;
-                        pixels = MathF.Max(pixels, pixelsPerUnit);
-                    }
-                }
-                instance.inView[p] = seen;
-                if (seen)
-                {
-                    instance.levels[p] = fullDetailOnly ? 0 : piece.LevelFor(pixels * unitsPerMeasure, MaxErrorPixels);
+                    drawing++;
+                    only = view.Of(model);
                 }
             }
+            // Seen as in the last frame by its one camera: every piece would be culled and chosen the same again.
+            if (drawing == 1 && instance.viewedVersion == _viewVersion && instance.lastView == only)
+            {
+                continue;
+            }
+            instance.viewedVersion = drawing == 1 ? _viewVersion : -1;
+            instance.lastView = only;
+            See(instance, views, model, layer);
             Show(instance);
+        }
+    }
+
+    /// <summary>Which pieces the instance's views show, each at the coarsest level its most detailed view allows.</summary>
+    private void See(PolylineRenderer instance, ReadOnlySpan<PolylineView> views, in Matrix4x4 model, int layer)
+    {
+        Array.Clear(instance.inView);
+        Array.Clear(instance.pixels);
+        foreach (ref readonly PolylineView view in views)
+        {
+            if (!view.Draws(layer))
+            {
+                continue;
+            }
+            PolylineInstanceView seen = view.Of(model);
+            for (int p = 0; p < _pieces.Count; p++)
+            {
+                // Strokes given in degrees may reach any distance beyond the box: such lines are not culled.
+                if (seen.Shows(_pieces[p].Box(instance.placement), instance.placement, out float pixelsPerUnit) || useWorldSpace)
+                {
+                    instance.inView[p] = true;
+                    instance.pixels[p] = MathF.Max(instance.pixels[p], pixelsPerUnit);
+                }
+            }
+        }
+        float unitsPerMeasure = PolylinePlacements.UnitsPerMeasure(instance.placement);
+        for (int p = 0; p < _pieces.Count; p++)
+        {
+            if (instance.inView[p])
+            {
+                instance.levels[p] = fullDetailOnly ? 0 : _pieces[p].LevelFor(instance.pixels[p] * unitsPerMeasure, MaxErrorPixels);
+            }
         }
     }
 
@@ -297,6 +333,7 @@ public class Polyline
     {
         List<PolylinePiece> old = _pieces;
         _pieces = built;
+        _viewVersion++;
         if (built.Count > 0)
         {
             _empty?.Dispose();
@@ -328,6 +365,7 @@ public class Polyline
             }
             instance.levels = new int[built.Count];
             instance.inView = new bool[built.Count];
+            instance.pixels = new float[built.Count];
             Array.Fill(instance.inView, true);
             Show(instance);
         }
@@ -336,6 +374,7 @@ public class Polyline
 
     private void ShowFullDetail()
     {
+        _viewVersion++;
         foreach (PolylineRenderer instance in polylinesInstances)
         {
             Array.Clear(instance.levels);
@@ -360,8 +399,8 @@ public class Polyline
     /// </summary>
     private void Show(PolylineRenderer instance)
     {
-        float start = TrimIndex(instance, startIndex);
-        float end = TrimIndex(instance, endIndex);
+        float start = TrimIndex(instance, startIndex, ref instance.startTrim);
+        float end = TrimIndex(instance, endIndex, ref instance.endTrim);
         if (instance.renderer.material is { } material)
         {
             if (start != instance.sentStart)
@@ -394,10 +433,16 @@ public class Polyline
     }
 
     /// <summary>The index the instance's material trims at so that it shows the line cut at <paramref name="index"/>.</summary>
-    private float TrimIndex(PolylineRenderer instance, float index)
+    private float TrimIndex(PolylineRenderer instance, float index, ref PolylineRenderer.Trim last)
     {
         int p = PieceAt(index);
-        return p < 0 || p >= instance.levels.Length ? index : _pieces[p].TrimIndex(instance.levels[p], index, instance.placement);
+        int level = p >= 0 && p < instance.levels.Length ? instance.levels[p] : -1;
+        var key = new PolylineRenderer.Trim(index, p, level, instance.placement, _viewVersion, 0f);
+        if (last with { trim = 0f } != key)
+        {
+            last = key with { trim = level < 0 ? index : _pieces[p].TrimIndex(level, index, instance.placement) };
+        }
+        return last.trim;
     }
 
     /// <summary>The first piece whose index range holds <paramref name="index"/>, or −1.</summary>

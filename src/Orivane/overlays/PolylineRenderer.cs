@@ -29,6 +29,22 @@ public sealed class PolylineRenderer
     /// <summary>Whether each piece lay in a view of this instance at the last view update.</summary>
     internal bool[] inView = [];
 
+    /// <summary>Scratch: the most pixels per unit of each piece over the views that show it.</summary>
+    internal float[] pixels = [];
+
+    /// <summary>The one camera's view at the last culling, and the line's version then (−1: cull again).</summary>
+    internal PolylineInstanceView lastView;
+
+    internal int viewedVersion = -1;
+
+    /// <summary>A trimming index moved onto a level's segments, and what it was worked out for.</summary>
+    internal readonly record struct Trim(float index, int piece, int level, PolylinePlacement placement, int version, float trim);
+
+    /// <summary>The last start and end of the index window moved onto the shown levels.</summary>
+    internal Trim startTrim = new(float.NaN, -1, -1, default, -1, float.NaN);
+
+    internal Trim endTrim = new(float.NaN, -1, -1, default, -1, float.NaN);
+
     /// <summary>The index window sent to the material, moved onto the shown level's segments.</summary>
     internal float sentStart = float.NaN;
 
