@@ -240,4 +240,24 @@ public class PolylineLevelTests
         Assert.Equal(track.line.pieces[boatPiece].TrimIndex(shown.LevelOf(boatPiece), boat, PolylinePlacement.Chart), sent);
         Assert.NotEqual(boat, sent);
     }
+
+    [Theory]
+    [InlineData(-45f, -150f, true)]
+    [InlineData(45f, 30f, false)]
+    public void On_the_globe_pieces_beyond_the_horizon_are_not_drawn(float latitude, float longitude, bool facing)
+    {
+        using var maps = new MapFixture(1280, 720);
+        var manager = new SceneObject("Polylines").AddComponent<PolylineManager>();
+        maps.ShowGlobe();
+        Transform earth = SceneObject.FindIncludingInactive("Earth")!.transform;
+        GeoPolyline line = manager.CreateGeoPolyline("1", [earth], PolylineManager.CreateTemplate("Track", null)!, true, false);
+        line.Set3DMode(0, true);
+        line.ComputeFinalPositions(Track[..300], false);
+
+        maps.globe.SetCenter(new LatLong(latitude, longitude));
+        maps.Step();
+
+        PolylineRenderer globe = line.PolylineInstances[0];
+        Assert.Equal(facing, globe.pieceRenderers.Any(r => r.mesh is not null));
+    }
 }
