@@ -36,7 +36,7 @@ internal sealed class PolylinePieceBuilder
     private readonly List<float[]> _lengths = [];
     private readonly List<Vector3[]> _flat = [];
     private readonly List<Vector3[]> _round = [];
-    private readonly Stack<(int first, int last)> _work = new();
+    private readonly Stack<(int first, int last, float bound)> _work = new();
 
     /// <summary>Consecutive points first…last of run <see cref="run"/>; its joints are those of points from <see cref="firstJoint"/> on.</summary>
     private readonly record struct Span(int run, int first, int last, int firstJoint);
@@ -134,20 +134,24 @@ internal sealed class PolylinePieceBuilder
         var levels = new List<PolylineLevel> { BuildLevel(runs, spanStart, kept, 0f) };
         if (simplifies)
         {
+            var ranks = new float[spanCount][];
+            for (int s = 0; s < spanCount; s++)
+            {
+                Span span = _spans[spanStart + s];
+                int length = span.last - span.first + 1;
+                ranks[s] = new float[length];
+                PolylineSimplifier.Rank(
+                    _flat[span.run].AsSpan(span.first, length),
+                    _geographic ? _round[span.run].AsSpan(span.first, length) : [],
+                    ranks[s], _work);
+            }
             int lastCount = levels[0].data.quadCount;
             foreach (float tolerance in Tolerances)
             {
                 int count = 0;
                 for (int s = 0; s < spanCount; s++)
                 {
-                    Span span = _spans[spanStart + s];
-                    Array.Clear(kept[s]);
-                    int length = span.last - span.first + 1;
-                    PolylineSimplifier.Simplify(
-                        _flat[span.run].AsSpan(span.first, length),
-                        _geographic ? _round[span.run].AsSpan(span.first, length) : [],
-                        tolerance, kept[s], _work);
-                    count += CountKept(kept[s]) - 1;
+                    count += PolylineSimplifier.Keep(ranks[s], tolerance, kept[s]) - 1;
                 }
                 if (count <= lastCount * LevelSaving)
                 {
@@ -254,23 +258,36 @@ internal sealed class PolylinePieceBuilder
     /// <summary>The piece's box as the material places it on the chart, on the globe and as it is.</summary>
     private Bounds[] Boxes(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart)
     {
+        var min = new Vector3[3];
+        var max = new Vector3[3];
+        Array.Fill(min, new Vector3(float.MaxValue));
+        Array.Fill(max, new Vector3(float.MinValue));
+        for (int s = spanStart; s < _spans.Count; s++)
+        {
+            Span span = _spans[s];
+            for (int i = span.first; i <= span.last; i++)
+            {
+                Grow(min, max, PolylinePlacement.World, runs[span.run][i].point);
+                if (_geographic)
+                {
+                    Grow(min, max, PolylinePlacement.Chart, _flat[span.run][i]);
+                    Grow(min, max, PolylinePlacement.Globe, _round[span.run][i] * (MathF.PI / 180f));
+                }
+            }
+        }
         var boxes = new Bounds[3];
         for (int placement = 0; placement < boxes.Length; placement++)
         {
-            Vector3 min = new(float.MaxValue);
-            Vector3 max = new(float.MinValue);
-            for (int s = spanStart; s < _spans.Count; s++)
-            {
-                Span span = _spans[s];
-                for (int i = span.first; i <= span.last; i++)
-                {
-                    Vector3 p = PolylinePlacements.Place(runs[span.run][i].point, (PolylinePlacement)placement);
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
-                }
-            }
-            boxes[placement] = Bounds.FromMinMax(min, max);
+            // A plain line is only drawn as it is.
+            int from = _geographic ? placement : (int)PolylinePlacement.World;
+            boxes[placement] = Bounds.FromMinMax(min[from], max[from]);
         }
         return boxes;
+    }
+
+    private static void Grow(Vector3[] min, Vector3[] max, PolylinePlacement placement, Vector3 point)
+    {
+        min[(int)placement] = Vector3.Min(min[(int)placement], point);
+        max[(int)placement] = Vector3.Max(max[(int)placement], point);
     }
 }

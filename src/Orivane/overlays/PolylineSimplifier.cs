@@ -3,43 +3,35 @@ using System.Numerics;
 namespace Orivane.Overlays;
 
 /// <summary>
-/// Drops the points of a run that a coarser view cannot tell apart: between two points that must stay (the run's
-/// ends, its cut points, the ends of each mesh piece), a point is kept only when the line would move by more than
-/// the tolerance without it (Douglas–Peucker, measured against the segment, not the infinite line, so that a
-/// track doubling back keeps its turn). A line shown on both the chart and the globe is measured in both.
+/// Ranks the points of a run by how far the line would move without them (Douglas–Peucker, measured against the
+/// segment, not the infinite line, so that a track doubling back keeps its turn): simplifying at a tolerance
+/// keeps the points ranked above it, always the ends. One ranking serves every level of detail, and gives at
+/// each tolerance exactly the points that Douglas–Peucker at that tolerance keeps. A line shown on both the
+/// chart and the globe is measured in both, and the larger distance counts.
 /// </summary>
 public static class PolylineSimplifier
 {
     /// <summary>
-    /// Marks in <paramref name="keep"/> the points kept at <paramref name="tolerance"/>. Points already marked stay
-    /// and split the run; the first and last are always kept. <paramref name="round"/> is empty or a second
-    /// measure of the same points, and the larger of the two distances counts.
+    /// Fills <paramref name="rank"/> with each point's squared distance at the split that keeps it, bounded by the
+    /// splits above it: the ends rank infinitely. <paramref name="round"/> is empty or a second measure of the points.
     /// </summary>
-    public static void Simplify(ReadOnlySpan<Vector3> flat, ReadOnlySpan<Vector3> round, float tolerance, Span<bool> keep, Stack<(int first, int last)> spans)
+    public static void Rank(ReadOnlySpan<Vector3> flat, ReadOnlySpan<Vector3> round, Span<float> rank, Stack<(int first, int last, float bound)> spans)
     {
         int count = flat.Length;
         if (count == 0)
         {
             return;
         }
-        keep[0] = true;
-        keep[count - 1] = true;
+        rank.Clear();
+        rank[0] = float.PositiveInfinity;
+        rank[count - 1] = float.PositiveInfinity;
         spans.Clear();
-        int previous = 0;
-        for (int i = 1; i < count; i++)
-        {
-            if (keep[i])
-            {
-                spans.Push((previous, i));
-                previous = i;
-            }
-        }
-        float limit = tolerance * tolerance;
+        spans.Push((0, count - 1, float.PositiveInfinity));
         while (spans.Count > 0)
         {
-            (int first, int last) = spans.Pop();
+            (int first, int last, float bound) = spans.Pop();
             int farthest = -1;
-            float distance = limit;
+            float distance = -1f;
             for (int i = first + 1; i < last; i++)
             {
                 float d = SquaredDistanceToSegment(flat[i], flat[first], flat[last]);
@@ -55,11 +47,25 @@ public static class PolylineSimplifier
             }
             if (farthest >= 0)
             {
-                keep[farthest] = true;
-                spans.Push((first, farthest));
-                spans.Push((farthest, last));
+                float ranked = MathF.Min(distance, bound);
+                rank[farthest] = ranked;
+                spans.Push((first, farthest, ranked));
+                spans.Push((farthest, last, ranked));
             }
         }
+    }
+
+    /// <summary>Marks the points kept at <paramref name="tolerance"/>; returns how many there are.</summary>
+    public static int Keep(ReadOnlySpan<float> rank, float tolerance, Span<bool> keep)
+    {
+        float limit = tolerance * tolerance;
+        int kept = 0;
+        for (int i = 0; i < rank.Length; i++)
+        {
+            keep[i] = rank[i] > limit;
+            kept += keep[i] ? 1 : 0;
+        }
+        return kept;
     }
 
     public static float SquaredDistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
