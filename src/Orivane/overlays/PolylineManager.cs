@@ -4,7 +4,10 @@ using Orivane.Maps;
 
 namespace Orivane.Overlays;
 
-/// <summary>Creates and destroys the scene objects that display lines: one clone of a line template per reference.</summary>
+/// <summary>
+/// Creates and destroys the scene objects that display lines (one clone of a line template per reference), and
+/// every frame tells the lines it made what the cameras see, so that they draw only what shows, in the detail it needs.
+/// </summary>
 public sealed class PolylineManager : Component, IZoomDependent
 {
     /// <summary>The line material's shader (assets/shaders/polyline.vs and .fs).</summary>
@@ -16,8 +19,6 @@ public sealed class PolylineManager : Component, IZoomDependent
     private readonly List<Polyline> _lines = [];
 
     private PolylineView[] _views = [];
-
-    public IReadOnlyList<Polyline> lines => _lines;
 
     protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
@@ -33,9 +34,7 @@ public sealed class PolylineManager : Component, IZoomDependent
     /// After the maps have moved their cameras for the frame: every line culls its pieces and picks their levels
     /// of detail for the cameras as they will draw.
     /// </summary>
-    public void OnMapZoom(in MapZoom zoom) => UpdateViews();
-
-    public void UpdateViews()
+    public void OnMapZoom(in MapZoom zoom)
     {
         IReadOnlyList<Camera> cameras = Camera.allCameras;
         if (_views.Length < cameras.Count)
@@ -55,11 +54,11 @@ public sealed class PolylineManager : Component, IZoomDependent
 
     /// <summary>A plain line in world space ("_Mode" 2: positions drawn as they are), one instance per reference.</summary>
     public Polyline CreatePolyline(IReadOnlyList<Transform> references, SceneObject model) =>
-        Track(new Polyline(CreateInstances(references, model, null), true, false));
+        Manage(new Polyline(CreateInstances(references, model, null), true, false));
 
     /// <summary>A geographic line, one instance per reference, each named <paramref name="name"/>.</summary>
     public GeoPolyline CreateGeoPolyline(string name, IReadOnlyList<Transform> references, SceneObject model, bool mainrect, bool join) =>
-        Track(new GeoPolylineSimple(CreateInstances(references, model, name), mainrect, join));
+        Manage(new GeoPolylineSimple(CreateInstances(references, model, name), mainrect, join));
 
     /// <summary>Destroys the scene objects of every instance and releases the line's mesh and materials.</summary>
     public void DestroyPolyline(Polyline p)
@@ -92,7 +91,7 @@ public sealed class PolylineManager : Component, IZoomDependent
         return template;
     }
 
-    private T Track<T>(T line) where T : Polyline
+    private T Manage<T>(T line) where T : Polyline
     {
         _lines.Add(line);
         return line;
