@@ -81,11 +81,11 @@ public class Polyline
 
     public IReadOnlyList<PolylineRenderer> PolylineInstances => polylinesInstances;
 
-    /// <summary>Dots on the points, dashes and dots along the line: each would shift on a simplified line.</summary>
-    private bool fullDetailOnly => pointMode || _drawMode != 0;
-
     /// <summary>The pieces of the last successful build, in order along the line; none before the first.</summary>
     public IReadOnlyList<PolylinePiece> pieces => _pieces;
+
+    /// <summary>Dots on the points, dashes and dots along the line: each would shift on a simplified line.</summary>
+    private bool fullDetailOnly => pointMode || _drawMode != 0;
 
     /// <summary>
     /// Rebuilds the mesh from runs of points. A build that fails (an empty list while the end index follows the
@@ -141,10 +141,7 @@ public class Polyline
     {
         SetFloat("_DrawMode", type);
         _drawMode = type;
-        if (fullDetailOnly)
-        {
-            ShowFullDetail();
-        }
+        OnDetailRuleChanged();
     }
 
     public void SetMinStroke(float value) => SetFloat("_MinStroke", minStroke = value);
@@ -177,10 +174,7 @@ public class Polyline
     public void SetPointMode(bool value)
     {
         SetFloat("_PointMode", (pointMode = value) ? 1f : 0f);
-        if (fullDetailOnly)
-        {
-            ShowFullDetail();
-        }
+        OnDetailRuleChanged();
     }
 
     public void SetStartIndex(float index)
@@ -372,9 +366,14 @@ public class Polyline
         DisposeMeshes(old);
     }
 
-    private void ShowFullDetail()
+    /// <summary>The views choose the levels again; a line that must show every point shows it now.</summary>
+    private void OnDetailRuleChanged()
     {
         _viewVersion++;
+        if (!fullDetailOnly)
+        {
+            return;
+        }
         foreach (PolylineRenderer instance in polylinesInstances)
         {
             Array.Clear(instance.levels);
