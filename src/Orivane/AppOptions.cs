@@ -23,6 +23,7 @@ public sealed record AppOptions
             --after SECONDS     after this much time (default 1), or
             --frames N          after N frames
           --report-frames N     print frame-time statistics of N frames, then quit
+          --time UTC            show day and night at this moment (such as 2016-12-21T12:00Z)
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
                                 southern+24h, globe, capehorn or world
@@ -50,6 +51,8 @@ public sealed record AppOptions
     public float? after { get; init; }
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
+    /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
+    public DateTime? time { get; init; }
     public string? demoLines { get; init; }
     public string? demoWind { get; init; }
     public bool help { get; init; }
@@ -106,6 +109,12 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
+                case "--time":
+                    var moment = Value();
+                    if (DateTime.TryParse(moment, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+                        options = options with { time = utc };
+                    else problem ??= $"--time takes a UTC date and time such as 2016-12-21T12:00Z, not \"{moment}\".";
+                    break;
                 case "--demo-lines":
                     var lineView = Value();
                     if (Scenes.LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };

@@ -46,6 +46,7 @@ public sealed class AppOptionsTests
     [InlineData("--frames", "3", "--after and --frames go with --screenshot")]
     [InlineData("--report-frames", "many", "number of frames")]
     [InlineData("--wat", "", "Unknown option")]
+    [InlineData("--time", "21/12/2016", "UTC date and time")]
     [InlineData("--view", "4d", "2d or 3d")]
     [InlineData("--center", "38.7", "LATITUDE,LONGITUDE")]
     [InlineData("--center", "95,0", "LATITUDE,LONGITUDE")]
@@ -67,6 +68,17 @@ public sealed class AppOptionsTests
         Assert.Contains("not both", error);
         Assert.Null(AppOptions.Parse(["--screenshot"], out error));
         Assert.Contains("needs a value", error);
+    }
+
+    [Theory]
+    [InlineData("2016-12-21T12:00Z")]
+    [InlineData("2016-12-21T13:00+01:00")]
+    [InlineData("2016-12-21 12:00")]
+    public void The_capture_moment_is_read_as_utc(string moment)
+    {
+        var time = AppOptions.Parse(["--time", moment], out _)!.time;
+        Assert.Equal(new DateTime(2016, 12, 21, 12, 0, 0, DateTimeKind.Utc), time);
+        Assert.Equal(DateTimeKind.Utc, time!.Value.Kind);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Orivane.Bench.Overlays;
 
 /// <summary>
 /// Meshing one long track, as when a boat's data is complete: 10,000 fixes round the world (the line is cut at
-/// 180° once), first the cut into runs alone, then the whole build of the mesh arrays and the engine mesh.
+/// 180° once), first the cut into runs alone, then the whole build: the pieces' mesh arrays at every level of
+/// detail and their engine meshes.
 /// </summary>
 [MemoryDiagnoser]
 public class TrackMeshingBench
@@ -31,6 +32,6 @@ public class TrackMeshingBench
     public int Mesh()
     {
         _line.ComputeFinalPositions(_track, false);
-        return _line.meshData.vertexCount;
+        return _line.pieces.Count;
     }
 }

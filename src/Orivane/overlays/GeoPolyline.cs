@@ -11,7 +11,7 @@ namespace Orivane.Overlays;
 public abstract class GeoPolyline : Polyline
 {
     protected GeoPolyline(List<PolylineRenderer> instances, bool mainrect, bool join)
-        : base(instances, mainrect, join)
+        : base(instances, mainrect, join, geographic: true)
     {
     }
 
@@ -26,7 +26,7 @@ public abstract class GeoPolyline : Polyline
     }
 
     /// <summary>Shows instance <paramref name="index"/> on the globe ("_Mode" 1) or on the flat chart (0).</summary>
-    public void Set3DMode(int index, bool is3D) => SetFloatOn(index, "_Mode", is3D ? 1f : 0f);
+    public void Set3DMode(int index, bool is3D) => SetPlacement(index, is3D ? PolylinePlacement.Globe : PolylinePlacement.Chart);
 
     /// <summary>Moves instance <paramref name="index"/> under <paramref name="reference"/>, at its origin and unturned, on its layer.</summary>
     public void SetParent(int index, Transform reference)

@@ -5,8 +5,15 @@ namespace Orivane.Overlays;
 
 /// <summary>
 /// A line over the map: runs of points meshed once into four vertices per segment (and per joint square), shown
-/// by one or more display instances sharing that mesh. Width, zoom, colour, selection and the visible index
+/// by one or more display instances sharing those meshes. Width, zoom, colour, selection and the visible index
 /// window are material properties, so moving the race clock or zooming never rebuilds the geometry.
+/// <para>
+/// A long line is meshed in pieces, each at several levels of detail. Every frame the polyline manager tells the
+/// line what its views see (<see cref="UpdateView"/>): a piece off screen, or wholly outside the visible index
+/// window, is not drawn, and a piece shows the coarsest level whose simplification stays under half a pixel
+/// there. The index window sent to an instance is moved onto the segments of the level it shows, so that the
+/// visible end of a track stays where the full track's end is, at the boat.
+/// </para>
 /// </summary>
 public class Polyline
 {
@@ -18,21 +25,40 @@ public class Polyline
         Z = 2,
     }
 
+    /// <summary>A level of detail may move the line by at most this much on screen.</summary>
+    public const float MaxErrorPixels = 0.5f;
+
     private readonly bool _mainrect;
     private readonly bool _join;
+    private readonly bool _geographic;
     private readonly List<PolylineRenderer> polylinesInstances;
+    private int _drawMode;
 
-    /// <summary>The engine mesh shared by every instance; this line owns it and releases it when replaced.</summary>
-    private Mesh? _mesh;
+    /// <summary>Counts the changes after which every instance's pieces must be culled and chosen again.</summary>
+    private int _viewVersion;
+
+    /// <summary>The meshed pieces; this line owns their engine meshes and releases them when replaced.</summary>
+    private List<PolylinePiece> _pieces = [];
+
+    /// <summary>The mesh every instance shows while the line has no piece.</summary>
+    private Mesh? _empty;
 
     public Polyline(List<PolylineRenderer> instances, bool mainrect, bool join)
+        : this(instances, mainrect, join, false)
+    {
+    }
+
+    /// <summary>A line whose vertices are (longitude, altitude, latitude) when <paramref name="geographic"/>, else world positions.</summary>
+    protected Polyline(List<PolylineRenderer> instances, bool mainrect, bool join, bool geographic)
     {
         polylinesInstances = instances;
         _mainrect = mainrect;
         _join = join;
-        foreach (PolylineRenderer instance in instances)
+        _geographic = geographic;
+        for (int i = 0; i < instances.Count; i++)
         {
-            SendDefaults(instance.renderer.material);
+            SendDefaults(instances[i].renderer.material);
+            SetPlacement(i, geographic ? PolylinePlacement.Chart : PolylinePlacement.World);
         }
     }
 
@@ -55,8 +81,11 @@ public class Polyline
 
     public IReadOnlyList<PolylineRenderer> PolylineInstances => polylinesInstances;
 
-    /// <summary>The vertices of the last successful build; empty before the first.</summary>
-    public PolylineMesh meshData { get; private set; } = new(0);
+    /// <summary>The pieces of the last successful build, in order along the line; none before the first.</summary>
+    public IReadOnlyList<PolylinePiece> pieces => _pieces;
+
+    /// <summary>Dots on the points, dashes and dots along the line: each would shift on a simplified line.</summary>
+    private bool fullDetailOnly => pointMode || _drawMode != 0;
 
     /// <summary>
     /// Rebuilds the mesh from runs of points. A build that fails (an empty list while the end index follows the
@@ -76,18 +105,17 @@ public class Polyline
 
     public void ApplyBounds()
     {
-        if (_mesh is not null)
+        foreach (PolylinePiece piece in _pieces)
         {
-            _mesh.bounds = bounds;
+            foreach (PolylineLevel level in piece.levels)
+            {
+                level.mesh.bounds = bounds;
+            }
         }
     }
 
     /// <summary>Every instance gets a new empty mesh.</summary>
-    public void Reset()
-    {
-        meshData = new PolylineMesh(0);
-        ReplaceMesh(new Mesh { name = "Polyline" });
-    }
+    public void Reset() => ReplacePieces([]);
 
     public void SetVisible(bool value)
     {
@@ -108,8 +136,13 @@ public class Polyline
         }
     }
 
-    /// <summary>The line type: 0 solid, 1 dashed, 2 dotted.</summary>
-    public void SetType(int type) => SetFloat("_DrawMode", type);
+    /// <summary>The line type: 0 solid, 1 dashed, 2 dotted. Dashes and dots follow every point, at full detail.</summary>
+    public void SetType(int type)
+    {
+        SetFloat("_DrawMode", type);
+        _drawMode = type;
+        OnDetailRuleChanged();
+    }
 
     public void SetMinStroke(float value) => SetFloat("_MinStroke", minStroke = value);
 
@@ -131,29 +164,137 @@ public class Polyline
         }
     }
 
-    public void UseWorldSpace(bool value) => SetFloat("_WorldSpace", (useWorldSpace = value) ? 1f : 0f);
-
-    public void SetPointMode(bool value) => SetFloat("_PointMode", (pointMode = value) ? 1f : 0f);
-
-    public void SetStartIndex(float index) => SetFloat("_StartIndex", startIndex = index);
-
-    /// <summary>Moves the visible end of the line to a sample index; the mesh stays as it is.</summary>
-    public void SetEndIndex(float index) => SetFloat("_EndIndex", endIndex = index);
-
-    /// <summary>Releases the mesh and the instances' own materials; the scene objects are their owner's to destroy.</summary>
-    internal void Release()
+    public void UseWorldSpace(bool value)
     {
-        _mesh?.Dispose();
-        _mesh = null;
+        SetFloat("_WorldSpace", (useWorldSpace = value) ? 1f : 0f);
+        _viewVersion++;
+    }
+
+    /// <summary>Dots on the points: every point is drawn, so every piece shows its full detail.</summary>
+    public void SetPointMode(bool value)
+    {
+        SetFloat("_PointMode", (pointMode = value) ? 1f : 0f);
+        OnDetailRuleChanged();
+    }
+
+    public void SetStartIndex(float index)
+    {
+        startIndex = index;
         foreach (PolylineRenderer instance in polylinesInstances)
         {
-            instance.renderer.material?.Dispose();
-            instance.renderer.mesh = null;
+            Show(instance);
         }
     }
 
-    protected void SetFloatOn(int instance, string property, float value) =>
-        polylinesInstances[instance].renderer.material?.SetFloat(property, value);
+    /// <summary>Moves the visible end of the line to a sample index; the meshes stay as they are.</summary>
+    public void SetEndIndex(float index)
+    {
+        endIndex = index;
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            Show(instance);
+        }
+    }
+
+    /// <summary>Where the material of instance <paramref name="index"/> places the vertices ("_Mode").</summary>
+    public void SetPlacement(int index, PolylinePlacement placement)
+    {
+        PolylineRenderer instance = polylinesInstances[index];
+        instance.placement = placement;
+        instance.renderer.material?.SetFloat("_Mode", (float)placement);
+        _viewVersion++;
+        Show(instance);
+    }
+
+    /// <summary>
+    /// Culls the pieces of every active instance against the views that draw its layer and gives each piece seen
+    /// the coarsest level of detail its view allows. Lines that are never told keep every piece at full detail.
+    /// </summary>
+    public void UpdateView(ReadOnlySpan<PolylineView> views)
+    {
+        if (_pieces.Count == 0)
+        {
+            return;
+        }
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            MeshRenderer renderer = instance.renderer;
+            if (!renderer.sceneObject.activeInHierarchy)
+            {
+                continue;
+            }
+            Matrix4x4 model = renderer.transform.localToWorldMatrix;
+            int layer = renderer.layer;
+            int drawing = 0;
+            PolylineInstanceView only = default;
+            foreach (ref readonly PolylineView view in views)
+            {
+                if (view.Draws(layer))
+                {
+                    drawing++;
+                    only = view.Of(model);
+                }
+            }
+            // Seen as in the last frame by its one camera: every piece would be culled and chosen the same again.
+            if (drawing == 1 && instance.viewedVersion == _viewVersion && instance.lastView == only)
+            {
+                continue;
+            }
+            instance.viewedVersion = drawing == 1 ? _viewVersion : -1;
+            instance.lastView = only;
+            See(instance, views, model, layer);
+            Show(instance);
+        }
+    }
+
+    /// <summary>Which pieces the instance's views show, each at the coarsest level its most detailed view allows.</summary>
+    private void See(PolylineRenderer instance, ReadOnlySpan<PolylineView> views, in Matrix4x4 model, int layer)
+    {
+        Array.Clear(instance.inView);
+        Array.Clear(instance.pixels);
+        foreach (ref readonly PolylineView view in views)
+        {
+            if (!view.Draws(layer))
+            {
+                continue;
+            }
+            PolylineInstanceView seen = view.Of(model);
+            for (int p = 0; p < _pieces.Count; p++)
+            {
+                // Strokes given in degrees may reach any distance beyond the box: such lines are not culled.
+                if (seen.Shows(_pieces[p].Box(instance.placement), instance.placement, out float pixelsPerUnit) || useWorldSpace)
+                {
+                    instance.inView[p] = true;
+                    instance.pixels[p] = MathF.Max(instance.pixels[p], pixelsPerUnit);
+                }
+            }
+        }
+        float unitsPerMeasure = PolylinePlacements.UnitsPerMeasure(instance.placement);
+        for (int p = 0; p < _pieces.Count; p++)
+        {
+            if (instance.inView[p])
+            {
+                instance.levels[p] = fullDetailOnly ? 0 : _pieces[p].LevelFor(instance.pixels[p] * unitsPerMeasure, MaxErrorPixels);
+            }
+        }
+    }
+
+    /// <summary>Releases the meshes and the instances' own materials; the scene objects are their owner's to destroy.</summary>
+    internal void Release()
+    {
+        DisposeMeshes(_pieces);
+        _pieces = [];
+        _empty?.Dispose();
+        _empty = null;
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            instance.renderer.material?.Dispose();
+            foreach (MeshRenderer renderer in instance.pieceRenderers)
+            {
+                renderer.mesh = null;
+            }
+        }
+    }
 
     private void SetFloat(string property, float value)
     {
@@ -178,15 +319,149 @@ public class Polyline
         material.SetFloat("_PointMode", pointMode ? 1f : 0f);
     }
 
-    private void ReplaceMesh(Mesh mesh)
+    /// <summary>
+    /// Gives every instance the new pieces, at full detail and all drawn until its views say otherwise. The
+    /// instance's renderers are enabled again in piece order, so that a line's pieces draw one after another.
+    /// </summary>
+    private void ReplacePieces(List<PolylinePiece> built)
     {
-        Mesh? old = _mesh;
-        _mesh = mesh;
+        List<PolylinePiece> old = _pieces;
+        _pieces = built;
+        _viewVersion++;
+        if (built.Count > 0)
+        {
+            _empty?.Dispose();
+            _empty = null;
+        }
+        else
+        {
+            _empty ??= new Mesh { name = "Polyline" };
+        }
         foreach (PolylineRenderer instance in polylinesInstances)
         {
-            instance.renderer.mesh = mesh;
+            List<MeshRenderer> renderers = instance.pieceRenderers;
+            bool added = false;
+            while (renderers.Count < built.Count)
+            {
+                MeshRenderer extra = instance.renderer.sceneObject.AddComponent<MeshRenderer>();
+                extra.material = instance.renderer.material;
+                extra.sortingOrder = instance.renderer.sortingOrder;
+                renderers.Add(extra);
+                added = true;
+            }
+            if (added)
+            {
+                foreach (MeshRenderer renderer in renderers)
+                {
+                    renderer.enabled = false;
+                    renderer.enabled = true;
+                }
+            }
+            instance.levels = new int[built.Count];
+            instance.inView = new bool[built.Count];
+            instance.pixels = new float[built.Count];
+            Array.Fill(instance.inView, true);
+            Show(instance);
         }
-        old?.Dispose();
+        DisposeMeshes(old);
+    }
+
+    /// <summary>The views choose the levels again; a line that must show every point shows it now.</summary>
+    private void OnDetailRuleChanged()
+    {
+        _viewVersion++;
+        if (!fullDetailOnly)
+        {
+            return;
+        }
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            Array.Clear(instance.levels);
+            Show(instance);
+        }
+    }
+
+    private static void DisposeMeshes(List<PolylinePiece> pieces)
+    {
+        foreach (PolylinePiece piece in pieces)
+        {
+            foreach (PolylineLevel level in piece.levels)
+            {
+                level.mesh.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sends the instance its index window, moved onto the segments of the levels it shows, and gives each of its
+    /// renderers its piece's mesh at its level, or nothing when the piece is out of view or out of the window.
+    /// </summary>
+    private void Show(PolylineRenderer instance)
+    {
+        float start = TrimIndex(instance, startIndex, ref instance.startTrim);
+        float end = TrimIndex(instance, endIndex, ref instance.endTrim);
+        if (instance.renderer.material is { } material)
+        {
+            if (start != instance.sentStart)
+            {
+                material.SetFloat("_StartIndex", instance.sentStart = start);
+            }
+            if (end != instance.sentEnd)
+            {
+                material.SetFloat("_EndIndex", instance.sentEnd = end);
+            }
+        }
+        List<MeshRenderer> renderers = instance.pieceRenderers;
+        for (int p = 0; p < renderers.Count; p++)
+        {
+            Mesh? mesh = null;
+            if (p < _pieces.Count && p < instance.levels.Length)
+            {
+                PolylinePiece piece = _pieces[p];
+                if (instance.inView[p] && piece.lastIndex >= start && piece.firstIndex <= end)
+                {
+                    mesh = piece.levels[instance.levels[p]].mesh;
+                }
+            }
+            else if (p == 0)
+            {
+                mesh = _empty;
+            }
+            renderers[p].mesh = mesh;
+        }
+    }
+
+    /// <summary>The index the instance's material trims at so that it shows the line cut at <paramref name="index"/>.</summary>
+    private float TrimIndex(PolylineRenderer instance, float index, ref PolylineRenderer.Trim last)
+    {
+        int p = PieceAt(index);
+        int level = p >= 0 && p < instance.levels.Length ? instance.levels[p] : -1;
+        var key = new PolylineRenderer.Trim(index, p, level, instance.placement, _viewVersion, 0f);
+        if (last with { trim = 0f } != key)
+        {
+            last = key with { trim = level < 0 ? index : _pieces[p].TrimIndex(level, index, instance.placement) };
+        }
+        return last.trim;
+    }
+
+    /// <summary>The first piece whose index range holds <paramref name="index"/>, or −1.</summary>
+    private int PieceAt(float index)
+    {
+        int low = 0;
+        int high = _pieces.Count;
+        while (low < high)
+        {
+            int middle = (low + high) >>> 1;
+            if (_pieces[middle].lastIndex < index)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+        return low < _pieces.Count && _pieces[low].firstIndex <= index ? low : -1;
     }
 
     /// <summary>
@@ -224,13 +499,14 @@ public class Polyline
 
     private void BuildMesh(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs)
     {
-        var built = new PolylineMesh(CountQuads(runs));
+        if (automaticEndIndex && (runs.Count == 0 || runs[^1].Count == 0))
+        {
+            throw new InvalidOperationException("there is no last point to end the line at");
+        }
+        List<PolylinePiece> built = new PolylinePieceBuilder(this, _mainrect, _join, _geographic).Build(runs);
         // The box starts as an empty box at the origin, as the culling of the map's layers expects.
         Vector3 min = Vector3.Zero;
         Vector3 max = Vector3.Zero;
-        int quad = 0;
-        // The running length goes on across runs, so that dash patterns do not restart at a cut.
-        float length = 0f;
         foreach (IReadOnlyList<PolylinePoint> run in runs)
         {
             foreach (PolylinePoint p in run)
@@ -238,61 +514,20 @@ public class Polyline
                 min = Vector3.Min(min, p.point);
                 max = Vector3.Max(max, p.point);
             }
-            if (_mainrect)
-            {
-                for (int i = 0; i + 1 < run.Count; i++)
-                {
-                    length = BuildIndependentQuad(built, quad++, run[i], run[i + 1], length);
-                }
-            }
-            if (_join)
-            {
-                foreach (PolylinePoint p in run)
-                {
-                    PlanePoint w = _WorldToPoint(p.point);
-                    Quad square = ComputeQuad(
-                        _PointToWorld(new Vector2(w.point.X - 0.5f, w.point.Y), w.thirdComponent),
-                        _PointToWorld(new Vector2(w.point.X + 0.5f, w.point.Y), w.thirdComponent),
-                        0.5f);
-                    BuildIndependentJoint(built, quad++, square, p.index);
-                }
-            }
         }
+        bounds = Bounds.FromMinMax(min, max);
+        ReplacePieces(built);
         if (automaticEndIndex)
         {
-            if (runs.Count == 0 || runs[^1].Count == 0)
-            {
-                throw new InvalidOperationException("there is no last point to end the line at");
-            }
             SetEndIndex(runs[^1][^1].index + 1f);
         }
-        meshData = built;
-        bounds = Bounds.FromMinMax(min, max);
-        ReplaceMesh(built.ToMesh(bounds));
-    }
-
-    private int CountQuads(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs)
-    {
-        int quads = 0;
-        foreach (IReadOnlyList<PolylinePoint> run in runs)
-        {
-            if (_mainrect)
-            {
-                quads += System.Math.Max(run.Count - 1, 0);
-            }
-            if (_join)
-            {
-                quads += run.Count;
-            }
-        }
-        return quads;
     }
 
     /// <summary>
     /// One segment: its four vertices all on the centre line (start twice, end twice, the end taken to the start's
-    /// height), each side with its own normal. Returns the running length at the segment's end.
+    /// height), each side with its own normal. <paramref name="oldDistance"/> is the line's running length at the start.
     /// </summary>
-    private float BuildIndependentQuad(PolylineMesh target, int quad, PolylinePoint start, PolylinePoint end, float oldDistance)
+    internal void BuildIndependentQuad(PolylineMesh target, int quad, PolylinePoint start, PolylinePoint end, float oldDistance, bool roundStart)
     {
         PlanePoint startPlane = _WorldToPoint(start.point);
         Vector2 p = startPlane.point;
@@ -300,18 +535,22 @@ public class Polyline
         Vector3 s = _PointToWorld(p, startPlane.thirdComponent);
         Vector3 e = _PointToWorld(q, startPlane.thirdComponent);
         float length = Vector3.Distance(s, e);
-        target.Write(quad, s, s, e, e, p, q, LeftNormal(q - p), oldDistance, length, start.index, end.index, PolylineMesh.KindSegment);
-        return oldDistance + length;
+        target.Write(quad, s, s, e, e, p, q, LeftNormal(q - p), oldDistance, length, start.index, end.index, PolylineMesh.KindSegment, roundStart);
     }
 
-    /// <summary>One joint square: its real corners, every vertex rooted at the square's centre.</summary>
-    private void BuildIndependentJoint(PolylineMesh target, int quad, Quad square, float pointIndex)
+    /// <summary>One joint: a unit square centred on the point, its real corners, every vertex rooted at the square's centre.</summary>
+    internal void BuildIndependentJoint(PolylineMesh target, int quad, PolylinePoint point)
     {
+        PlanePoint w = _WorldToPoint(point.point);
+        Quad square = ComputeQuad(
+            _PointToWorld(new Vector2(w.point.X - 0.5f, w.point.Y), w.thirdComponent),
+            _PointToWorld(new Vector2(w.point.X + 0.5f, w.point.Y), w.thirdComponent),
+            0.5f);
         Vector2 p = _WorldToPoint((square.a + square.b) * 0.5f).point;
         Vector2 q = _WorldToPoint((square.c + square.d) * 0.5f).point;
         Vector2 centre = (p + q) * 0.5f;
         float length = Vector2.Distance(p, q);
-        target.Write(quad, square.a, square.b, square.c, square.d, centre, centre, LeftNormal(q - p), 0f, length, pointIndex, pointIndex, PolylineMesh.KindJoint);
+        target.Write(quad, square.a, square.b, square.c, square.d, centre, centre, LeftNormal(q - p), 0f, length, point.index, point.index, PolylineMesh.KindJoint, true);
     }
 
     /// <summary>The unit normal on the left of a direction; zero for a zero-length segment, which then draws nothing.</summary>

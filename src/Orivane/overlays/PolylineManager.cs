@@ -1,38 +1,69 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Maps;
 
 namespace Orivane.Overlays;
 
-/// <summary>Creates and destroys the scene objects that display lines: one clone of a line template per reference.</summary>
-public sealed class PolylineManager : Component
+/// <summary>
+/// Creates and destroys the scene objects that display lines (one clone of a line template per reference), and
+/// every frame tells the lines it made what the cameras see, so that they draw only what shows, in the detail it needs.
+/// </summary>
+public sealed class PolylineManager : Component, IZoomDependent
 {
     /// <summary>The line material's shader (assets/shaders/polyline.vs and .fs).</summary>
     public const string ShaderName = "polyline";
 
     public static PolylineManager? Instance;
 
+    /// <summary>The lines this manager made, told every frame what their views see.</summary>
+    private readonly List<Polyline> _lines = [];
+
+    private PolylineView[] _views = [];
+
     protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
-    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+    protected override void Start() => MapManager.instance?.AddZoomDependent(this);
+
+    protected override void OnDestroy()
+    {
+        MapManager.instance?.RemoveZoomDependent(this);
+        SingleInstance.Release(ref Instance, this);
+    }
+
+    /// <summary>
+    /// After the maps have moved their cameras for the frame: every line culls its pieces and picks their levels
+    /// of detail for the cameras as they will draw.
+    /// </summary>
+    public void OnMapZoom(in MapZoom zoom)
+    {
+        IReadOnlyList<Camera> cameras = Camera.allCameras;
+        if (_views.Length < cameras.Count)
+        {
+            _views = new PolylineView[cameras.Count];
+        }
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            _views[i] = new PolylineView(cameras[i]);
+        }
+        ReadOnlySpan<PolylineView> views = _views.AsSpan(0, cameras.Count);
+        foreach (Polyline line in _lines)
+        {
+            line.UpdateView(views);
+        }
+    }
 
     /// <summary>A plain line in world space ("_Mode" 2: positions drawn as they are), one instance per reference.</summary>
-    public Polyline CreatePolyline(IReadOnlyList<Transform> references, SceneObject model)
-    {
-        List<PolylineRenderer> instances = CreateInstances(references, model, null);
-        foreach (PolylineRenderer instance in instances)
-        {
-            instance.renderer.material?.SetFloat("_Mode", 2f);
-        }
-        return new Polyline(instances, true, false);
-    }
+    public Polyline CreatePolyline(IReadOnlyList<Transform> references, SceneObject model) =>
+        Manage(new Polyline(CreateInstances(references, model, null), true, false));
 
     /// <summary>A geographic line, one instance per reference, each named <paramref name="name"/>.</summary>
     public GeoPolyline CreateGeoPolyline(string name, IReadOnlyList<Transform> references, SceneObject model, bool mainrect, bool join) =>
-        new GeoPolylineSimple(CreateInstances(references, model, name), mainrect, join);
+        Manage(new GeoPolylineSimple(CreateInstances(references, model, name), mainrect, join));
 
     /// <summary>Destroys the scene objects of every instance and releases the line's mesh and materials.</summary>
     public void DestroyPolyline(Polyline p)
     {
+        _lines.Remove(p);
         p.Release();
         foreach (PolylineRenderer instance in p.PolylineInstances)
         {
@@ -58,6 +89,12 @@ public sealed class PolylineManager : Component
         // each other through the depth buffer.
         renderer.material = new Material(shader) { name = name, blendMode = BlendMode.Alpha, depthWrite = false };
         return template;
+    }
+
+    private T Manage<T>(T line) where T : Polyline
+    {
+        _lines.Add(line);
+        return line;
     }
 
     private static List<PolylineRenderer> CreateInstances(IReadOnlyList<Transform> references, SceneObject model, string? name)

@@ -12,7 +12,10 @@ namespace Orivane.Overlays;
 /// far side else 0, 0 start side / 1 end side, 0 left / 1 right), channel 1 (sample index, kind 0 segment /
 /// 1 joint, side normal) and channel 2 (the plane position of the line point the vertex belongs to), packed
 /// into the engine's streams: normal = (side normal x, side normal y, sample index), uv = (running length,
-/// segment length), uv2 = the plane position, colour = (end side, right side, kind, 1).
+/// segment length), uv2 = the plane position, colour = (end side, right side, kind, round start). A segment
+/// with a round start reaches back over its start point to draw the round joint with the segment before; where
+/// the line goes on straight there is nothing to join and the segment starts square, overlapping the one before
+/// by a pixel only, saving most of its overdraw.
 /// </para>
 /// </summary>
 public sealed class PolylineMesh
@@ -54,7 +57,7 @@ public sealed class PolylineMesh
     /// <summary>Channel 2: the drawing-plane position of the line point the vertex belongs to.</summary>
     public Vector2[] root { get; }
 
-    /// <summary>(end side, right side, kind, 1) as bytes 0 or 255.</summary>
+    /// <summary>(end side, right side, kind, round start) as bytes 0 or 255.</summary>
     public Color32[] flags { get; }
 
     public int[] triangles { get; }
@@ -65,6 +68,9 @@ public sealed class PolylineMesh
         Color32 f = flags[vertex];
         return new Vector4(uv[vertex].X, uv[vertex].Y, f.r / 255f, f.g / 255f);
     }
+
+    /// <summary>Whether the segment of a vertex starts with a round joint.</summary>
+    public bool RoundStart(int vertex) => flags[vertex].a != 0;
 
     /// <summary>Channel 1 of a vertex.</summary>
     public Vector4 Channel1(int vertex) =>
@@ -95,7 +101,7 @@ public sealed class PolylineMesh
         int quad,
         Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
         Vector2 rootStart, Vector2 rootEnd, Vector2 normal,
-        float oldDistance, float length, float startIndex, float endIndex, float kind)
+        float oldDistance, float length, float startIndex, float endIndex, float kind, bool roundStart)
     {
         int v = quad * VerticesPerQuad;
         vertices[v] = p0;
@@ -115,10 +121,11 @@ public sealed class PolylineMesh
         root[v + 2] = rootEnd;
         root[v + 3] = rootEnd;
         byte kindByte = kind == KindJoint ? (byte)255 : (byte)0;
-        flags[v] = StartLeft with { b = kindByte };
-        flags[v + 1] = StartRight with { b = kindByte };
-        flags[v + 2] = EndLeft with { b = kindByte };
-        flags[v + 3] = EndRight with { b = kindByte };
+        byte roundByte = roundStart ? (byte)255 : (byte)0;
+        flags[v] = StartLeft with { b = kindByte, a = roundByte };
+        flags[v + 1] = StartRight with { b = kindByte, a = roundByte };
+        flags[v + 2] = EndLeft with { b = kindByte, a = roundByte };
+        flags[v + 3] = EndRight with { b = kindByte, a = roundByte };
         int t = quad * IndicesPerQuad;
         triangles[t] = v;
         triangles[t + 1] = v + 1;

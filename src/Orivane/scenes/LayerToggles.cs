@@ -9,8 +9,8 @@ namespace Orivane.Scenes;
 /// </summary>
 public static class LayerToggles
 {
-    /// <summary>One switch: its language key, shortcut, starting state and what it switches.</summary>
-    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply);
+    /// <summary>One switch: its language key, shortcut, starting state and what it switches; a tool also goes off with Esc.</summary>
+    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false);
 
     private const float Margin = 16f;
     private const float TopMargin = 72f;
@@ -35,7 +35,7 @@ public static class LayerToggles
 
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
         foreach (var layer in layers)
-            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer)));
+            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer), layer.isTool));
         return column.sceneObject;
     }
 
@@ -76,16 +76,20 @@ public static class LayerToggles
         return image;
     }
 
-    /// <summary>Flips a layer's toggle when its key goes down, unless a text field has the keyboard.</summary>
+    /// <summary>Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(Key key, Toggle toggle)> toggles = [];
+        public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
 
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
-            foreach (var (key, toggle) in toggles)
+            var escape = Input.GetKeyDown(Key.Escape);
+            foreach (var (key, toggle, isTool) in toggles)
+            {
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
+                else if (escape && isTool && toggle.isOn) toggle.isOn = false;
+            }
         }
     }
 }

@@ -11,12 +11,13 @@ namespace Orivane.Scenes;
 /// A scripted scene for captures of the map lines (--demo-lines): land and coastlines, three boat tracks and an
 /// ice limit across 180° in the Southern Pacific (view "chart" or "globe"), or a ruler from Lisbon to Cape Horn
 /// (view "ruler"), or 30 or 300 long tracks whose ends move every frame, for frame timings ("tracks-30",
-/// "tracks-300"). Input is off so that a capture shows the same picture every time.
+/// "tracks-300" at the widest zoom, "tracks-30-close" close in on the tracks' ends after about 250 frames).
+/// Input is off so that a capture shows the same picture every time.
 /// </summary>
 public static class LinesDemoScene
 {
     public const int Index = 10;
-    public static readonly string[] Views = ["chart", "globe", "ruler", "tracks-30", "tracks-300"];
+    public static readonly string[] Views = ["chart", "globe", "ruler", "tracks-30", "tracks-300", "tracks-30-close"];
 
     private static readonly Color Land = new(0.80f, 0.76f, 0.62f);
     private static readonly Color Coast = new(0.36f, 0.33f, 0.26f);
@@ -88,8 +89,14 @@ public static class LinesDemoScene
             }
             if (view.StartsWith("tracks-", StringComparison.Ordinal))
             {
-                maps.map2D.SetPercentZoom(1f);
-                _replay = AddReplay(template, maps.map2D.chartCopies, int.Parse(view["tracks-".Length..], System.Globalization.CultureInfo.InvariantCulture));
+                string[] parts = view.Split('-');
+                bool close = parts.Length > 2 && parts[2] == "close";
+                maps.map2D.SetPercentZoom(close ? 0.05f : 1f);
+                if (close)
+                {
+                    maps.map2D.SetCenter(new LatLong(-42f, -170f));
+                }
+                _replay = AddReplay(template, maps.map2D.chartCopies, int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
                 return;
             }
             maps.SetCenterMap(new LatLongBounds(new LatLong(-62f, 160f), new LatLong(-40f, -140f)));

@@ -21,6 +21,7 @@ public static class PlayerScene
         var geo = BuildManagers(maps);
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
+        var ruler = BuildRuler(maps, templates);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -28,9 +29,13 @@ public static class PlayerScene
         time.currentSpeedId = SceneSettings.ClockDefaultSpeedId;
         clock.AddComponent<ClockShortcuts>();
 
+        var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
+            MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), AppOptions.current.time);
+
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build();
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
+
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
@@ -40,6 +45,12 @@ public static class PlayerScene
             new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on)),
             new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
+            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle),
+            new("layer_ruler", Key.M, false, on =>
+            {
+                ruler.SetActive(on);
+                if (MapManager.instance is { } manager) manager.RulerActive = on;
+            }, isTool: true),
             new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
             new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>
             {
@@ -48,6 +59,18 @@ public static class PlayerScene
             }),
         ]);
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+    }
+
+    /// <summary>The great-circle ruler, off until its switch is on: it then owns the pointer on the map.</summary>
+    private static SceneObject BuildRuler(MapManager maps, SceneObject templates)
+    {
+        var holder = new SceneObject("Ruler");
+        holder.SetActive(false);
+        var ruler = holder.AddComponent<Ruler>();
+        ruler.model = PolylineManager.CreateTemplate("RulerLine", templates);
+        ruler.instances = [.. maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
+        ruler.color = SceneSettings.RulerColor;
+        return holder;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Timeline;
 using Orivane.Maps;
 
 namespace Orivane.Scenes;
@@ -10,6 +11,8 @@ namespace Orivane.Scenes;
 public static class SceneSettings
 {
     public const string RaceTitle = "ORIVANE 2016";
+
+    public static readonly Color RulerColor = new(1f, 0.78f, 0.15f);
 
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
     public const string PlayerInterfaceRoot = "Interface";
@@ -57,5 +60,18 @@ public static class SceneSettings
         frequencyFilesSeconds = 30f,
         dataBaseUrl = AppOptions.current.server ?? "",
         indexBaseUrl = AppOptions.current.index ?? "",
+    };
+
+    /// <summary>
+    /// The day/night display: the night darkens the map and turns it a little blue, never to black; the twilight
+    /// band's 12 columns of half a degree put its edges 6° above and below the horizon, the 12° over which civil
+    /// and nautical twilight fade the sky; the chart's night layer lies just above the land, under the boats.
+    /// </summary>
+    public static DayNightSettings DayNight() => new()
+    {
+        nightColor = new Color(0.34f, 0.40f, 0.58f),
+        twilightColumns = 12f,
+        startsOn = true,
+        chartLayerHeight = 0.01f,
     };
 }

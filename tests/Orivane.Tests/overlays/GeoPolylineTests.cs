@@ -72,7 +72,7 @@ public class GeoPolylineTests
         Assert.Equal(180f, runs[0][^1].point.Longitude);
         Assert.Equal(-180f, runs[1][0].point.Longitude);
         Assert.Equal(-20f, runs[1][0].point.Latitude);
-        Assert.True(line.meshData.vertexCount > 0);
+        Assert.True(line.FullDetail().vertexCount > 0);
         AssertWellCut(runs);
     }
 
@@ -180,8 +180,8 @@ public class GeoPolylineTests
 
         line.ComputeFinalPositions([new LatLong(10f, 20f), new LatLong(-40f, 60f)], false);
 
-        Assert.Equal(new System.Numerics.Vector3(20f, 0.25f, 10f), line.meshData.vertices[0]);
-        Assert.Equal(new System.Numerics.Vector3(60f, 0.25f, -40f), line.meshData.vertices[2]);
+        Assert.Equal(new System.Numerics.Vector3(20f, 0.25f, 10f), line.FullDetail().vertices[0]);
+        Assert.Equal(new System.Numerics.Vector3(60f, 0.25f, -40f), line.FullDetail().vertices[2]);
         Assert.Equal(60f, line.bounds.max.X);
         Assert.Equal(ChartCoordinates.LatLongToCartesian(new LatLong(-40f, 60f)).Z, line.bounds.min.Z);
         Assert.True(line.bounds.min.X <= -1f && line.bounds.min.Y <= -1f && line.bounds.max.Y >= 1f);
@@ -193,12 +193,12 @@ public class GeoPolylineTests
     {
         var line = new GeoPolylineSimple([], true, false);
         line.ComputeFinalPositions([new LatLong(1f, 1f)], false);
-        Assert.Equal(0, line.meshData.vertexCount);
+        Assert.Equal(0, line.FullDetail().vertexCount);
 
         line.ComputeFinalPositions([new LatLong(1f, 1f), new LatLong(1f, 1f)], false);
 
-        Assert.Equal(4, line.meshData.vertexCount);
-        Assert.Equal(0f, line.meshData.Channel1(2).X);
+        Assert.Equal(4, line.FullDetail().vertexCount);
+        Assert.Equal(0f, line.FullDetail().Channel1(2).X);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class PolylineManagerTests : IDisposable
         Assert.NotNull(mesh);
         Assert.Same(mesh, line.PolylineInstances[1].renderer.mesh);
         Assert.Null(mesh.Validate());
-        Assert.Equal(line.meshData.vertexCount, mesh.vertexCount);
+        Assert.Equal(line.FullDetail().vertexCount, mesh.vertexCount);
         Assert.Equal(line.bounds, mesh.bounds);
     }
 
@@ -86,12 +86,12 @@ public sealed class PolylineManagerTests : IDisposable
             [new GeoPolylinePoint(new LatLong(40f, -10f), 0f), new GeoPolylinePoint(new LatLong(39f, -11f), 1f), new GeoPolylinePoint(new LatLong(37f, -13f), 3f)],
             false);
         Mesh mesh = line.PolylineInstances[0].renderer.mesh!;
-        PolylineMesh data = line.meshData;
+        PolylineMesh data = line.FullDetail();
 
         line.SetEndIndex(2.5f);
 
         Assert.Same(mesh, line.PolylineInstances[0].renderer.mesh);
-        Assert.Same(data, line.meshData);
+        Assert.Same(data, line.FullDetail());
         Assert.All(line.PolylineInstances, i => Assert.Equal(2.5f, MaterialOf(i).GetFloat("_EndIndex")));
         Assert.Equal(new[] { 0f, 0f, 1f, 1f, 1f, 1f, 3f, 3f }, Enumerable.Range(0, 8).Select(v => data.Channel1(v).X));
     }

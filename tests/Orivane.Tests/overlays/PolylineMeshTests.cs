@@ -19,7 +19,7 @@ public class PolylineMeshTests
             [P(0, 0, 0), P(3, 4, 1), P(3, 10, 2)],
             [P(20, 0, 3), P(20, 1, 4), P(21, 1, 5)]));
 
-        PolylineMesh mesh = line.meshData;
+        PolylineMesh mesh = line.FullDetail();
         Assert.Equal(16, mesh.vertexCount);
         Assert.Equal(24, mesh.triangles.Length);
         // Running length before each segment: 0, 5, then the second run starts at the first run's total of 11.
@@ -51,7 +51,7 @@ public class PolylineMeshTests
 
         line.SetPositions(Runs([P(1, 1, 7f), P(4, 5, 7.5f)]));
 
-        PolylineMesh mesh = line.meshData;
+        PolylineMesh mesh = line.FullDetail();
         Assert.Equal(new[] { new Vector3(1, 0, 1), new Vector3(1, 0, 1), new Vector3(4, 0, 5), new Vector3(4, 0, 5) }, mesh.vertices);
         // Direction (3, 4) / 5: its left normal is (−0.8, 0.6); the right-hand vertices carry the opposite.
         Vector4[] info = [.. Enumerable.Range(0, 4).Select(mesh.Channel1)];
@@ -69,7 +69,7 @@ public class PolylineMeshTests
 
         line.SetPositions(Runs([P(10, 20, 3f)]));
 
-        PolylineMesh mesh = line.meshData;
+        PolylineMesh mesh = line.FullDetail();
         Assert.Equal(4, mesh.vertexCount);
         Assert.Equal(new[] { new Vector3(9.5f, 0, 19.5f), new Vector3(9.5f, 0, 20.5f), new Vector3(10.5f, 0, 19.5f), new Vector3(10.5f, 0, 20.5f) }, mesh.vertices);
         Assert.All(mesh.root, r => Assert.Equal(new Vector2(10, 20), r));
@@ -84,7 +84,7 @@ public class PolylineMeshTests
 
         line.SetPositions(Runs([P(1, 1, 0)]));
 
-        Assert.Equal(0, line.meshData.vertexCount);
+        Assert.Equal(0, line.FullDetail().vertexCount);
         Assert.Equal(1f, line.endIndex);
     }
 
@@ -95,8 +95,8 @@ public class PolylineMeshTests
 
         line.SetPositions(Runs([P(2, 2, 0), P(2, 2, 0)]));
 
-        Assert.All(Enumerable.Range(0, line.meshData.vertexCount).Select(line.meshData.Channel1), i => Assert.Equal(new Vector4(0, 0, 0, 0), i));
-        Assert.Equal(0f, line.meshData.Channel0(2).Y);
+        Assert.All(Enumerable.Range(0, line.FullDetail().vertexCount).Select(line.FullDetail().Channel1), i => Assert.Equal(new Vector4(0, 0, 0, 0), i));
+        Assert.Equal(0f, line.FullDetail().Channel0(2).Y);
     }
 
     [Fact]
@@ -122,14 +122,14 @@ public class PolylineMeshTests
         var automatic = new Polyline([], true, false);
         manual.SetPositions(Runs([P(0, 0, 0), P(1, 0, 1)]));
         automatic.SetPositions(Runs([P(0, 0, 0), P(1, 0, 1)]));
-        PolylineMesh kept = automatic.meshData;
+        PolylineMesh kept = automatic.FullDetail();
 
         using LogCapture log = Log.Capture();
         manual.SetPositions(Runs());
         automatic.SetPositions(Runs());
 
-        Assert.Equal(0, manual.meshData.vertexCount);
-        Assert.Same(kept, automatic.meshData);
+        Assert.Equal(0, manual.FullDetail().vertexCount);
+        Assert.Same(kept, automatic.FullDetail());
         Assert.Equal(2f, automatic.endIndex);
         Assert.Contains(log.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("Polyline"));
     }

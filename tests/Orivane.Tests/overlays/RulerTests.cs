@@ -60,7 +60,7 @@ public sealed class RulerTests : IDisposable
         Assert.True(_ruler.start.DistanceTo(a) < 1f && _ruler.end.DistanceTo(b) < 1f);
         Assert.Equal(Expected(_ruler.start, _ruler.end), _ruler.nmText);
         Assert.Equal(to, _ruler.panelPosition);
-        PolylineMesh line = _ruler.polyline!.meshData;
+        PolylineMesh line = _ruler.polyline!.FullDetail();
         // One point every 50 km along the great circle.
         int expectedSegments = (int)MathF.Ceiling(a.DistanceTo(b) / _ruler.distanceBetweenPoints);
         Assert.InRange(line.quadCount, expectedSegments, expectedSegments + 1);
@@ -83,7 +83,7 @@ public sealed class RulerTests : IDisposable
         _maps.Step();
 
         Assert.Equal("0.0 nm", _ruler.nmText);
-        Assert.Equal(1, _ruler.polyline!.meshData.quadCount);
+        Assert.Equal(1, _ruler.polyline!.FullDetail().quadCount);
     }
 
     [Theory]

@@ -9,6 +9,7 @@ flat in float fragLength;
 flat in float fragEndIndex;
 flat in float fragHalfWidth;
 flat in float fragReach;
+flat in float fragBack;
 flat in float fragKind;
 
 uniform vec4 _Color;
@@ -34,7 +35,7 @@ void main()
     if (fragKind < 0.5 && fragLength > 0.0)
     {
         // The index runs from the stretched-back start, not from the segment's start: take it back to the segment.
-        index = fragEndIndex - (fragEndIndex - fragIndex) * (fragLength + fragReach) / fragLength;
+        index = fragEndIndex - (fragEndIndex - fragIndex) * (fragLength + fragBack) / fragLength;
     }
     if (index < _StartIndex || index > _EndIndex)
         discard;

@@ -1,7 +1,7 @@
 #version 330
 // Lines over the map. Every vertex lies on the line; it is pushed sideways in screen space here, so that the
-// width stays the same in pixels whatever the zoom, and the start of each segment is stretched back by that
-// width to draw the round joint with the previous segment.
+// width stays the same in pixels whatever the zoom, and the start of a segment that turns from the previous one
+// is stretched back by that width to draw the round joint between them.
 
 // Geographic lines: (longitude, altitude, latitude) in degrees; plain lines: a world position.
 in vec3 vertexPosition;
@@ -11,7 +11,7 @@ in vec3 vertexNormal;
 in vec2 vertexTexCoord;
 // Drawing-plane position of the point the vertex belongs to (the centre of a joint square).
 in vec2 vertexTexCoord2;
-// End side, right side, joint (0 or 1 each).
+// End side, right side, joint, round start (0 or 1 each).
 in vec4 vertexColor;
 
 uniform mat4 _MVP;
@@ -31,6 +31,7 @@ flat out float fragLength;          // the segment's length in pixels
 flat out float fragEndIndex;        // sample index at the segment's end
 flat out float fragHalfWidth;       // half the core width, in pixels
 flat out float fragReach;           // how far the quad reaches beyond the centre line, in pixels
+flat out float fragBack;            // how far the quad reaches back before the segment's start, in pixels
 flat out float fragKind;            // 0 segment, 1 joint
 
 const float PI = 3.14159265;
@@ -45,6 +46,7 @@ const float OUTLINE_PIXELS = 1.5;
 const float JOINT_SCALE = 1.5;
 const float EDGE_PIXELS = 1.0;      // room for the antialiased edge
 const float STEP_DEGREES = 0.01;
+const float SEAM_PIXELS = 1.0;      // a segment going on straight still overlaps the one before, leaving no pixel out
 
 vec3 place(vec3 p)
 {
@@ -70,6 +72,7 @@ void main()
     bool endSide = vertexColor.r > 0.5;
     float side = vertexColor.g > 0.5 ? -1.0 : 1.0;
     bool joint = vertexColor.b > 0.5;
+    bool roundStart = vertexColor.a > 0.5 || _PointMode > 0.5;
 
     vec3 raw = joint ? vec3(vertexTexCoord2.x, vertexPosition.y, vertexTexCoord2.y) : vertexPosition;
     vec4 clip = _MVP * vec4(place(raw), 1.0);
@@ -90,6 +93,8 @@ void main()
 
     fragHalfWidth = halfWidth;
     fragReach = reach;
+    float back = roundStart ? reach : min(reach, SEAM_PIXELS);
+    fragBack = back;
     fragIndex = vertexNormal.z;
     fragEndIndex = vertexNormal.z;
     fragKind = joint ? 1.0 : 0.0;
@@ -124,10 +129,10 @@ void main()
         }
         else
         {
-            offset = across * side * reach - direction * reach;
-            fragLine = vec2(-reach, side * reach);
+            offset = across * side * reach - direction * back;
+            fragLine = vec2(-back, side * reach);
             fragLength = 0.0;
-            fragDash = vertexTexCoord.x * pixelsPerUnit - reach;
+            fragDash = vertexTexCoord.x * pixelsPerUnit - back;
         }
     }
 

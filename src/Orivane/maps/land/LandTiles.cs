@@ -208,9 +208,10 @@ public sealed class LandTiles
 
         public void AddRing(ReadOnlySpan<Vector2> ring, Vector2 min, Vector2 max)
         {
+            // Points on the tile's sides are always kept: the edges between them must still be seen to be sides.
             _kept.Clear();
             foreach (var p in ring)
-                if (_kept.Count == 0 || Vector2.Distance(p, _kept[^1]) >= tolerance) _kept.Add(p);
+                if (_kept.Count == 0 || OnSide(p, min, max) || Vector2.Distance(p, _kept[^1]) >= tolerance) _kept.Add(p);
             for (int i = 0, j = _kept.Count - 1; i < _kept.Count; j = i, i++)
             {
                 var a = _kept[j];
@@ -243,5 +244,8 @@ public sealed class LandTiles
         /// <summary>Clipping and the cut at 180° leave edges along the tile's sides: they are not coast.</summary>
         private static bool OnSide(Vector2 a, Vector2 b, Vector2 min, Vector2 max) =>
             (a.X == b.X && (a.X == min.X || a.X == max.X)) || (a.Y == b.Y && (a.Y == min.Y || a.Y == max.Y));
+
+        private static bool OnSide(Vector2 p, Vector2 min, Vector2 max) =>
+            p.X == min.X || p.X == max.X || p.Y == min.Y || p.Y == max.Y;
     }
 }

@@ -27,6 +27,29 @@ public class LandTilesTests
     }
 
     [Fact]
+    public void No_coast_is_drawn_along_the_sides_of_tiles_even_with_a_coarse_coastline()
+    {
+        var tiles = new LandTiles(LandData.Load(LandScale.Medium50m), 90f, coastToleranceDegrees: 0.05f);
+
+        for (var t = 0; t < tiles.count; t++)
+        {
+            var (min, max) = tiles.TileBounds(t);
+            var geometry = tiles.Get(t);
+            for (var v = 0; v < geometry.coastVertices.Length; v += 4)
+            {
+                var a = ChartCoordinates.CartesianToLatLong(geometry.coastVertices[v]);
+                var b = ChartCoordinates.CartesianToLatLong(geometry.coastVertices[v + 2]);
+                // A segment of a degree or more along a side would be a clipping edge drawn as coast.
+                static bool Near(float v, float side) => MathF.Abs(v - side) < 0.1f;
+                var alongMeridian = (Near(a.Longitude, min.X) && Near(b.Longitude, min.X)) || (Near(a.Longitude, max.X) && Near(b.Longitude, max.X));
+                var alongParallel = (Near(a.Latitude, min.Y) && Near(b.Latitude, min.Y)) || (Near(a.Latitude, max.Y) && Near(b.Latitude, max.Y));
+                Assert.False(alongMeridian && MathF.Abs(a.Latitude - b.Latitude) > 1f, $"tile {t}: {a} to {b}");
+                Assert.False(alongParallel && MathF.Abs(a.Longitude - b.Longitude) > 1f, $"tile {t}: {a} to {b}");
+            }
+        }
+    }
+
+    [Fact]
     public void Tiles_mesh_on_demand_and_the_open_sea_has_none()
     {
         var tiles = new LandTiles(LandData.Load(LandScale.Coarse110m), 15f);

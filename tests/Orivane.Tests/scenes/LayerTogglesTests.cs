@@ -1,0 +1,66 @@
+using Orivane.Engine;
+using Orivane.Maps;
+using Orivane.Scenes;
+using Orivane.Shell;
+
+namespace Orivane.Tests.Scenes;
+
+public sealed class LayerTogglesTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.CreateHeadless(1280, 720);
+
+    public LayerTogglesTests()
+    {
+        // The scene's download cycle stays idle.
+        Device.IsNetworkReachable = false;
+        GameScenes.Register();
+        SceneManager.LoadSceneNow(GameScenes.Player);
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Device.ResetOverrides();
+    }
+
+    private void Press(Key key)
+    {
+        _host.Headless.SetKey(key, true);
+        _host.Step();
+        _host.Headless.SetKey(key, false);
+        _host.Step();
+    }
+
+    [Fact]
+    public void The_ruler_key_hands_the_pointer_to_the_ruler_and_escape_gives_it_back()
+    {
+        var ruler = SceneObject.FindIncludingInactive("Ruler")!;
+        Assert.False(ruler.activeSelf);
+
+        Press(Key.M);
+        Assert.True(ruler.activeSelf);
+        Assert.True(MapManager.instance!.RulerActive);
+
+        Press(Key.Escape);
+        Assert.False(ruler.activeSelf);
+        Assert.False(MapManager.instance.RulerActive);
+    }
+
+    [Fact]
+    public void The_wind_key_shows_the_wind_panel_and_its_pill_follows()
+    {
+        var panel = GeoManager.Instance!.displayWind.Single();
+        var pill = SceneObject.Find("Layer_layer_wind")!.GetComponent<Toggle>()!;
+        Assert.False(panel.activeSelf);
+
+        Press(Key.W);
+        Assert.True(panel.activeSelf);
+        Assert.True(pill.isOn);
+
+        // With Ctrl held the keys belong to the map.
+        _host.Headless.SetKey(Key.LeftControl, true);
+        Press(Key.W);
+        Assert.True(pill.isOn);
+    }
+}
