@@ -1,29 +1,18 @@
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Maps;
-using Orivane.Scenes;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Scenes;
 
 public sealed class DayNightInPlayerTests : IDisposable
 {
-    private readonly EngineHost _host = EngineHost.CreateHeadless(1280, 720);
+    private readonly PlayerSceneHost _scene = new();
+    private readonly EngineHost _host;
 
-    public DayNightInPlayerTests()
-    {
-        // The scene's download cycle stays idle.
-        Device.IsNetworkReachable = false;
-        GameScenes.Register();
-        SceneManager.LoadSceneNow(GameScenes.Player);
-        _host.Step();
-    }
+    public DayNightInPlayerTests() => _host = _scene.host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Device.ResetOverrides();
-    }
+    public void Dispose() => _scene.Dispose();
 
     [Fact]
     public void The_layer_switch_shows_the_night_on_the_chart_then_on_the_globe_it_is_switched_to()

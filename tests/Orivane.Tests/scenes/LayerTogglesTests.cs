@@ -1,28 +1,17 @@
 using Orivane.Engine;
 using Orivane.Maps;
-using Orivane.Scenes;
 using Orivane.Shell;
 
 namespace Orivane.Tests.Scenes;
 
 public sealed class LayerTogglesTests : IDisposable
 {
-    private readonly EngineHost _host = EngineHost.CreateHeadless(1280, 720);
+    private readonly PlayerSceneHost _scene = new();
+    private readonly EngineHost _host;
 
-    public LayerTogglesTests()
-    {
-        // The scene's download cycle stays idle.
-        Device.IsNetworkReachable = false;
-        GameScenes.Register();
-        SceneManager.LoadSceneNow(GameScenes.Player);
-        _host.Step();
-    }
+    public LayerTogglesTests() => _host = _scene.host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Device.ResetOverrides();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private void Press(Key key)
     {
