@@ -60,7 +60,8 @@ public partial class DataManager : Component
     private string? _fileInFlight;
 
     private bool _isFilesDownloading;
-    private float _lastPollTime;
+    /// <summary>Engine time of the last files-index poll.</summary>
+    internal float _lastPollTime;
 
     // The progress bar's counters of the current batch of position files.
     internal int _nbFilesCurrentDownloaded;

@@ -79,10 +79,11 @@ public sealed class ConfigurationCycleTests : IDisposable
         var pollTimes = new List<float>();
         scene.data.LoadAllFromServer();
 
+        // The poll's own time: its request may wait in the loader's queue behind position files.
         for (var polls = 1; polls <= 3; polls++)
         {
             scene.StepUntil(() => _server.Count(Index) == polls, $"poll {polls}", maxFrames: 2000);
-            pollTimes.Add(GameTime.time);
+            pollTimes.Add(scene.data._lastPollTime);
         }
 
         Assert.Equal(60f, scene.data.PollPeriod);
