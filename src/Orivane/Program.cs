@@ -75,9 +75,7 @@ public static class Program
     {
         SceneManager.LoadSceneNow(GameScenes.Loading);
         LoadingScene.ShowPreparing();
-        var cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.Create), "Orivane", "races");
-        var start = EmbeddedRace.StartAsync(cache, options.live);
+        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live);
         while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
         if (!start.IsCompleted) return null;
         if (start.IsFaulted)

@@ -25,4 +25,13 @@ public static class ShapeTextures
         texture.Apply();
         return texture;
     }
+
+    /// <summary>Gives an image rounded corners: a rounded-rectangle sprite, sliced so the corners keep their shape.</summary>
+    public static Image MakeRounded(Image image, int radius)
+    {
+        image.sprite = RoundedRectangle(radius);
+        image.type = ImageType.Sliced;
+        image.border = new RectOffset(radius, radius, radius, radius);
+        return image;
+    }
 }

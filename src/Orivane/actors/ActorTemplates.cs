@@ -182,7 +182,7 @@ public static class ActorTemplates
     /// <summary>A rounded panel hanging above its billboard's anchor point.</summary>
     private static RectTransform Panel(string name, SceneObject root, Vector2 size, int radius)
     {
-        Image panel = Rounded(UIFactory.CreateImage(name, root, PanelColour), radius);
+        Image panel = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, root, PanelColour), radius);
         RectTransform rect = panel.rectTransform;
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
         rect.pivot = new Vector2(0.5f, 0f);
@@ -288,20 +288,12 @@ public static class ActorTemplates
 
     private static SceneObject Badge(string name, SceneObject parent, string caption, Vector2 position)
     {
-        Image badge = Rounded(UIFactory.CreateImage(name, parent, AccentColour.WithAlpha(0.25f)), 4);
+        Image badge = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, AccentColour.WithAlpha(0.25f)), 4);
         badge.raycastTarget = false;
         Place(badge.rectTransform, position, new(48f, 15f));
         Text text = Label("Caption", badge.sceneObject, Vector2.Zero, new(48f, 15f), 9, bold: true, colour: AccentColour,
             alignment: TextAnchor.MiddleCenter);
         text.text = caption;
         return badge.sceneObject;
-    }
-
-    public static Image Rounded(Image image, int radius)
-    {
-        image.sprite = ShapeTextures.RoundedRectangle(radius);
-        image.type = ImageType.Sliced;
-        image.border = new RectOffset(radius, radius, radius, radius);
-        return image;
     }
 }

@@ -52,7 +52,7 @@ public sealed class RankingList : Component
     /// <summary>Builds the list on its canvas and hands its parts to the managers.</summary>
     public static RankingList Build(SceneObject canvas, ActorManager actors, CategoryManager categories)
     {
-        Image background = ActorTemplates.Rounded(UIFactory.CreateImage("RankingPanel", canvas, ActorTemplates.ListColour), 14);
+        Image background = ShapeTextures.MakeRounded(UIFactory.CreateImage("RankingPanel", canvas, ActorTemplates.ListColour), 14);
         RectTransform rect = background.rectTransform;
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = new Vector2(0f, 1f);
@@ -107,7 +107,7 @@ public sealed class RankingList : Component
         RectTransform showRect = show.GetComponent<RectTransform>()!;
         showRect.anchorMin = showRect.anchorMax = showRect.pivot = new Vector2(0f, 1f);
         showRect.anchoredPosition = new Vector2(Margin, -Margin);
-        ActorTemplates.Rounded(show.GetComponent<Image>()!, 10).color = ActorTemplates.PanelColour;
+        ShapeTextures.MakeRounded(show.GetComponent<Image>()!, 10).color = ActorTemplates.PanelColour;
         show.onClick.AddListener(list.Expand);
         show.sceneObject.SetActive(false);
         list.showButton = show.sceneObject;
@@ -150,9 +150,9 @@ public sealed class RankingList : Component
         categories._blockCategories = bar.sceneObject;
         categories._listCategoryReference = bar.transform;
 
-        Image button = ActorTemplates.Rounded(UIFactory.CreateImage("CategoryButton", bar.sceneObject, new Color(1f, 1f, 1f, 0.08f)), 8);
+        Image button = ShapeTextures.MakeRounded(UIFactory.CreateImage("CategoryButton", bar.sceneObject, new Color(1f, 1f, 1f, 0.08f)), 8);
         button.sceneObject.SetActive(false);
-        Image on = ActorTemplates.Rounded(UIFactory.CreateImage("On", button.sceneObject, new Color(0.33f, 0.74f, 1f, 0.4f)), 8);
+        Image on = ShapeTextures.MakeRounded(UIFactory.CreateImage("On", button.sceneObject, new Color(0.33f, 0.74f, 1f, 0.4f)), 8);
         on.rectTransform.Stretch();
         on.raycastTarget = false;
         Text caption = UIFactory.CreateText("Caption", button.sceneObject, "", 11, TextAnchor.MiddleCenter);
@@ -175,7 +175,7 @@ public sealed class RankingList : Component
 
     private static Image Tab(SceneObject parent, string name, string key, Vector2 position, float width, Action click)
     {
-        Image tab = ActorTemplates.Rounded(UIFactory.CreateImage(name, parent, TabOff), 8);
+        Image tab = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, TabOff), 8);
         ActorTemplates.Place(tab.rectTransform, position, new(width, 26f));
         Text caption = ActorTemplates.Label("Caption", tab.sceneObject, Vector2.Zero, new(width, 26f), 12, bold: true,
             alignment: TextAnchor.MiddleCenter, key: key);

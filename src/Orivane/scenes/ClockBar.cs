@@ -31,7 +31,7 @@ public static class ClockBar
 
     public static ClockControls Build(SceneObject canvas, string language)
     {
-        var bar = Rounded(UIFactory.CreateImage("ClockBar", canvas, PanelColor), PanelRadius);
+        var bar = ShapeTextures.MakeRounded(UIFactory.CreateImage("ClockBar", canvas, PanelColor), PanelRadius);
         var rect = bar.rectTransform;
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = new Vector2(1f, 0f);
@@ -76,7 +76,7 @@ public static class ClockBar
         slider.sceneObject.AddComponent<Image>().color = Color.clear;
 
         var track = slider.transform.Find("Background")!.sceneObject.GetComponent<Image>()!;
-        Band(Rounded(track, (int)(TrackHeight / 2f)).rectTransform, TrackHeight);
+        Band(ShapeTextures.MakeRounded(track, (int)(TrackHeight / 2f)).rectTransform, TrackHeight);
         track.color = TrackColor;
         track.raycastTarget = false;
 
@@ -84,7 +84,7 @@ public static class ClockBar
         Band(fillArea, TrackHeight);
         fillArea.offsetMin = fillArea.offsetMin with { X = HandleSize / 2f };
         fillArea.offsetMax = fillArea.offsetMax with { X = -HandleSize / 2f };
-        var fill = Rounded(slider.fillRect!.sceneObject.GetComponent<Image>()!, (int)(TrackHeight / 2f));
+        var fill = ShapeTextures.MakeRounded(slider.fillRect!.sceneObject.GetComponent<Image>()!, (int)(TrackHeight / 2f));
         fill.color = AccentColor;
         // The fill ends under the handle's centre; it starts where the track does.
         fill.rectTransform.offsetMin = new Vector2(-HandleSize / 2f, 0f);
@@ -92,7 +92,7 @@ public static class ClockBar
         var handleArea = slider.handleRect!.transform.parent!.sceneObject.GetComponent<RectTransform>()!;
         handleArea.offsetMin = handleArea.offsetMin with { X = HandleSize / 2f };
         handleArea.offsetMax = handleArea.offsetMax with { X = -HandleSize / 2f };
-        var handle = Rounded(slider.handleRect.sceneObject.GetComponent<Image>()!, (int)(HandleSize / 2f));
+        var handle = ShapeTextures.MakeRounded(slider.handleRect.sceneObject.GetComponent<Image>()!, (int)(HandleSize / 2f));
         handle.color = Color.white;
         slider.handleRect.sizeDelta = new Vector2(HandleSize, HandleSize - TimelineHeight);
 
@@ -157,7 +157,7 @@ public static class ClockBar
     private static Button RoundButton(string name, SceneObject parent, string glyph, float size, Color color, Color glyphColor, int glyphSize)
     {
         var button = UIFactory.CreateButton(name, parent, glyph);
-        Rounded(button.GetComponent<Image>()!, (int)(size / 2f)).color = color;
+        ShapeTextures.MakeRounded(button.GetComponent<Image>()!, (int)(size / 2f)).color = color;
         var label = button.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
         label.fontSize = glyphSize;
         label.color = glyphColor;
@@ -184,13 +184,5 @@ public static class ClockBar
         rect.pivot = new Vector2(0.5f, 0.5f);
         rect.anchoredPosition = Vector2.Zero;
         rect.sizeDelta = new Vector2(0f, height);
-    }
-
-    private static Image Rounded(Image image, int radius)
-    {
-        image.sprite = ShapeTextures.RoundedRectangle(radius);
-        image.type = ImageType.Sliced;
-        image.border = new RectOffset(radius, radius, radius, radius);
-        return image;
     }
 }

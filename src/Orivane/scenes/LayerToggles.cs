@@ -41,9 +41,9 @@ public static class LayerToggles
 
     private static Toggle Pill(SceneObject parent, Layer layer)
     {
-        var background = Rounded(UIFactory.CreateImage("Layer_" + layer.key, parent, OffColor));
+        var background = ShapeTextures.MakeRounded(UIFactory.CreateImage("Layer_" + layer.key, parent, OffColor), PillRadius);
         background.sceneObject.AddComponent<LayoutElement>().preferredHeight = PillHeight;
-        var on = Rounded(UIFactory.CreateImage("On", background.sceneObject, OnColor));
+        var on = ShapeTextures.MakeRounded(UIFactory.CreateImage("On", background.sceneObject, OnColor), PillRadius);
         on.rectTransform.Stretch();
         on.raycastTarget = false;
 
@@ -66,14 +66,6 @@ public static class LayerToggles
         toggle.SetIsOnWithoutNotify(layer.isOn);
         toggle.onValueChanged.AddListener(layer.apply);
         return toggle;
-    }
-
-    private static Image Rounded(Image image)
-    {
-        image.sprite = ShapeTextures.RoundedRectangle(PillRadius);
-        image.type = ImageType.Sliced;
-        image.border = new RectOffset(PillRadius, PillRadius, PillRadius, PillRadius);
-        return image;
     }
 
     /// <summary>Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>

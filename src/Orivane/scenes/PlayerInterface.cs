@@ -46,7 +46,7 @@ public static class PlayerInterface
     /// <summary>The panel with its title, caption and progress bar, centred on <paramref name="parent"/>.</summary>
     public static void BuildLoadingPanel(SceneObject parent)
     {
-        var panel = Rounded(UIFactory.CreateImage("LoadingPanel", parent, PanelColor), PanelRadius);
+        var panel = ShapeTextures.MakeRounded(UIFactory.CreateImage("LoadingPanel", parent, PanelColor), PanelRadius);
         panel.rectTransform.sizeDelta = PanelSize;
         var column = panel.sceneObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(32f, 32f, 26f, 26f);
@@ -70,14 +70,14 @@ public static class PlayerInterface
         var progress = UIFactory.CreateSlider("LoadingProgress", panel.sceneObject, withHandle: false);
         Height(progress, BarHeight);
         var radius = (int)(BarHeight / 2f);
-        Rounded(progress.transform.Find("Background")!.sceneObject.GetComponent<Image>()!, radius).color = TrackColor;
-        Rounded(progress.fillRect!.sceneObject.GetComponent<Image>()!, radius).color = BarColor;
+        ShapeTextures.MakeRounded(progress.transform.Find("Background")!.sceneObject.GetComponent<Image>()!, radius).color = TrackColor;
+        ShapeTextures.MakeRounded(progress.fillRect!.sceneObject.GetComponent<Image>()!, radius).color = BarColor;
     }
 
     /// <summary>The message box, centred, with its text and a close button; hidden until the shell shows a message.</summary>
     public static void BuildMessageBox(SceneObject parent, GeoManager shell)
     {
-        var box = Rounded(UIFactory.CreateImage("MessageBox", parent, PanelColor), PanelRadius);
+        var box = ShapeTextures.MakeRounded(UIFactory.CreateImage("MessageBox", parent, PanelColor), PanelRadius);
         box.rectTransform.sizeDelta = MessageSize;
         var column = box.sceneObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(28f, 28f, 22f, 18f);
@@ -87,7 +87,7 @@ public static class PlayerInterface
         var text = UIFactory.CreateText("MessageText", box.sceneObject, "", fontSize: 15, TextAnchor.MiddleCenter);
         text.sceneObject.AddComponent<LayoutElement>().flexibleHeight = 1f;
         var close = UIFactory.CreateButton("MessageClose", box.sceneObject, "OK");
-        Rounded(close.GetComponent<Image>()!, 8).color = BarColor.WithAlpha(0.35f);
+        ShapeTextures.MakeRounded(close.GetComponent<Image>()!, 8).color = BarColor.WithAlpha(0.35f);
         var closeSize = close.sceneObject.AddComponent<LayoutElement>();
         closeSize.preferredHeight = 30f;
         closeSize.preferredWidth = 120f;
@@ -99,12 +99,4 @@ public static class PlayerInterface
 
     private static void Height(Component element, float height) =>
         element.sceneObject.AddComponent<LayoutElement>().preferredHeight = height;
-
-    private static Image Rounded(Image image, int radius)
-    {
-        image.sprite = ShapeTextures.RoundedRectangle(radius);
-        image.type = ImageType.Sliced;
-        image.border = new RectOffset(radius, radius, radius, radius);
-        return image;
-    }
 }

@@ -77,7 +77,7 @@ public static class PlayerScene
     /// Lines, wind and decorations. Their content exists once per chart copy and once on the globe, so that it
     /// shows wherever the camera looks, across 180° too.
     /// </summary>
-    private static (WindManager wind, DecorationManager decorations) BuildOverlays(MapManager maps, SceneObject templates)
+    internal static (WindManager wind, DecorationManager decorations) BuildOverlays(MapManager maps, SceneObject templates)
     {
         var earth = SceneObject.FindIncludingInactive("Earth")!.transform;
         Transform[] everywhere = [.. maps.map2D.chartCopies, earth];

@@ -12,6 +12,10 @@ public static class SceneSettings
 {
     public const string RaceTitle = "ORIVANE 2016";
 
+    /// <summary>Where the embedded sample race is generated once and kept.</summary>
+    public static string SampleRaceCache => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+        Environment.SpecialFolderOption.Create), "Orivane", "races");
+
     public static readonly Color RulerColor = new(1f, 0.78f, 0.15f);
 
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>

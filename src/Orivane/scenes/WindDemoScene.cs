@@ -47,29 +47,12 @@ public static class WindDemoScene
         SceneObject earth = SceneObject.FindIncludingInactive("Earth")!;
         LinesDemoScene.AddGlobeSea(earth);
         LinesDemoScene.AddChartLand(maps.map2D.chartCopies);
-        Transform[] everywhere = [.. maps.map2D.chartCopies, earth.transform];
 
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         new SceneObject("TimeManager").AddComponent<TimeManager>();
-        new SceneObject("Polylines").AddComponent<PolylineManager>();
-        SceneObject templates = new("Templates");
-
-        var windHolder = new SceneObject("WindManager");
-        windHolder.SetActive(false);
-        WindManager wind = windHolder.AddComponent<WindManager>();
-        wind.model = WindManager.CreateTemplate("WindArrows", templates);
-        wind.instances = everywhere;
-
-        var decorationHolder = new SceneObject("DecorationManager");
-        decorationHolder.SetActive(false);
-        DecorationManager decorations = decorationHolder.AddComponent<DecorationManager>();
-        if (DecorationManager.CreateTemplates(templates) is { } t)
-            (decorations.planeTextModel, decorations.billboardTextModel, decorations.lineModel) = t;
-        decorations.planeTextReferences = everywhere;
-        decorations.lineReferences = everywhere;
-        decorations.offset = [0f, 0f];
+        var (wind, decorations) = PlayerScene.BuildOverlays(maps, new SceneObject("Templates"));
 
         Canvas canvas = PlayerInterface.Build();
         SceneObject panel = WindInterface.Build(canvas.sceneObject, wind);
@@ -79,8 +62,6 @@ public static class WindDemoScene
         var geoHolder = new SceneObject("GeoManager");
         GeoManager geo = geoHolder.AddComponent<GeoManager>();
         geo.displayWind = [panel];
-        windHolder.SetActive(true);
-        decorationHolder.SetActive(true);
 
         var director = new SceneObject("WindDemo").AddComponent<Director>();
         director.view = view;
@@ -97,8 +78,7 @@ public static class WindDemoScene
         {
             MapManager.instance!.InteractionAllowed = false;
             GeoManager.Instance!.ToggleDisplayWind(view.wind);
-            string cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Orivane", "races");
-            _race = EmbeddedRace.StartAsync(cache, live: false);
+            _race = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, live: false);
         }
 
         protected override void Update()
