@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orivane.Engine;
+using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
 
