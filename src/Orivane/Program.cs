@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orivane.Engine;
+using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
 
@@ -8,7 +9,11 @@ namespace Orivane;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>
+    /// Runs synchronously up to its one await, which stops the sample race's server once the window has closed:
+    /// the window and the frame loop stay on the main thread.
+    /// </summary>
+    public static async Task<int> Main(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
@@ -36,23 +41,23 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
-        using var host = new EngineHost(backend);
-        GameScenes.Register();
-        if (options.demoLines is { } view)
-        {
-            LinesDemoScene.Register(view);
-            SceneManager.LoadSceneNow(LinesDemoScene.Index);
-            return Run(host, options);
-        }
-        if (options.demoWind is { } windView)
-        {
-            WindDemoScene.Register(windView);
-            SceneManager.LoadSceneNow(WindDemoScene.Index);
-            return Run(host, options);
-        }
         EmbeddedRaceHandle? race = null;
         try
         {
+            using var host = new EngineHost(backend);
+            GameScenes.Register();
+            if (options.demoLines is { } view)
+            {
+                LinesDemoScene.Register(view);
+                SceneManager.LoadSceneNow(LinesDemoScene.Index);
+                return Run(host, options);
+            }
+            if (options.demoWind is { } windView)
+            {
+                WindDemoScene.Register(windView);
+                SceneManager.LoadSceneNow(WindDemoScene.Index);
+                return Run(host, options);
+            }
             if (options.server is null)
             {
                 race = StartEmbeddedRace(host, options);
@@ -63,7 +68,8 @@ public static class Program
         }
         finally
         {
-            race?.DisposeAsync().AsTask().Wait();
+            // The host, and with it the window, is disposed by now.
+            if (race is not null) await race.DisposeAsync();
         }
     }
 
@@ -83,7 +89,7 @@ public static class Program
             Log.Error($"The sample race could not be started: {start.Exception!.GetBaseException().Message}");
             return null;
         }
-        var race = start.Result;
+        var race = start.ResultOfFinished();
         Log.Info($"Sample race served at {race.DataBaseUrl} from {race.Folder}");
         AppOptions.current = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
         return race;
