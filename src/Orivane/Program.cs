@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Orivane.App;
 using Orivane.Engine;
+using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
 
@@ -9,7 +10,11 @@ namespace Orivane;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>
+    /// Runs synchronously up to its one await, which stops the sample race's server once the window has closed:
+    /// the window and the frame loop stay on the main thread.
+    /// </summary>
+    public static async Task<int> Main(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
@@ -36,22 +41,22 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
-        using var host = new EngineHost(backend);
-        if (options.demoLines is { } view)
-        {
-            LinesDemoScene.Register(view);
-            SceneManager.LoadSceneNow(LinesDemoScene.Index);
-            return Run(host, options);
-        }
-        if (options.demoWind is { } windView)
-        {
-            WindDemoScene.Register(windView, options.ForScenes());
-            SceneManager.LoadSceneNow(WindDemoScene.Index);
-            return Run(host, options);
-        }
         EmbeddedRaceHandle? race = null;
         try
         {
+            using var host = new EngineHost(backend);
+            if (options.demoLines is { } view)
+            {
+                LinesDemoScene.Register(view);
+                SceneManager.LoadSceneNow(LinesDemoScene.Index);
+                return Run(host, options);
+            }
+            if (options.demoWind is { } windView)
+            {
+                WindDemoScene.Register(windView, options.ForScenes());
+                SceneManager.LoadSceneNow(WindDemoScene.Index);
+                return Run(host, options);
+            }
             if (options.server is null)
             {
                 race = StartEmbeddedRace(host, options);
@@ -64,7 +69,8 @@ public static class Program
         }
         finally
         {
-            race?.DisposeAsync().AsTask().Wait();
+            // The host, and with it the window, is disposed by now.
+            if (race is not null) await race.DisposeAsync();
         }
     }
 
@@ -85,7 +91,7 @@ public static class Program
             Log.Error($"The sample race could not be started: {start.Exception!.GetBaseException().Message}");
             return null;
         }
-        var race = start.Result;
+        var race = start.ResultOfFinished();
         Log.Info($"Sample race served at {race.DataBaseUrl} from {race.Folder}");
         return race;
     }

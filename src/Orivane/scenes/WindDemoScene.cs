@@ -124,7 +124,7 @@ public static class WindDemoScene
                 _race = null;
                 return;
             }
-            _handle = _race.Result;
+            _handle = _race.ResultOfFinished();
             var holder = new SceneObject("DataManager");
             holder.SetActive(false);
             DataManager data = holder.AddComponent<DataManager>();
