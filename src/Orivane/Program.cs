@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Orivane.App;
 using Orivane.Engine;
 using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
@@ -27,7 +28,6 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        AppOptions.current = options;
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
@@ -45,7 +45,6 @@ public static class Program
         try
         {
             using var host = new EngineHost(backend);
-            GameScenes.Register();
             if (options.demoLines is { } view)
             {
                 LinesDemoScene.Register(view);
@@ -54,7 +53,7 @@ public static class Program
             }
             if (options.demoWind is { } windView)
             {
-                WindDemoScene.Register(windView);
+                WindDemoScene.Register(windView, options.ForScenes());
                 SceneManager.LoadSceneNow(WindDemoScene.Index);
                 return Run(host, options);
             }
@@ -62,9 +61,11 @@ public static class Program
             {
                 race = StartEmbeddedRace(host, options);
                 if (race is null) return backend.shouldClose ? 0 : 1;
+                options = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
             }
+            GameScenes.Register(options.ForScenes());
             SceneManager.LoadSceneNow(GameScenes.Player);
-            return Run(host, AppOptions.current);
+            return Run(host, options);
         }
         finally
         {
@@ -79,8 +80,9 @@ public static class Program
     /// </summary>
     private static EmbeddedRaceHandle? StartEmbeddedRace(EngineHost host, AppOptions options)
     {
+        GameScenes.RegisterLoading();
         SceneManager.LoadSceneNow(GameScenes.Loading);
-        LoadingScene.ShowPreparing();
+        LoadingScene.ShowPreparing(options.ForScenes().interfaceLanguage);
         var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live);
         while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
         if (!start.IsCompleted) return null;
@@ -91,7 +93,6 @@ public static class Program
         }
         var race = start.ResultOfFinished();
         Log.Info($"Sample race served at {race.DataBaseUrl} from {race.Folder}");
-        AppOptions.current = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
         return race;
     }
 
