@@ -21,6 +21,7 @@ public sealed class HttpDownload
     private static readonly HttpClient _client = CreateClient();
 
     private readonly CancellationTokenSource _cancellation = new();
+    private readonly long _maxBytes;
     private long _bytesReceived;
     private long _expectedLength = -1;
     private int _completing;
@@ -29,8 +30,6 @@ public sealed class HttpDownload
     private string _error = "";
     private byte[] _body = [];
     private string? _text;
-
-    private readonly long _maxBytes;
 
     private HttpDownload(string url, long maxBytes)
     {
