@@ -192,7 +192,7 @@ public sealed class HttpDownloadTests : IDisposable
     public void A_body_of_exactly_the_cap_arrives()
     {
         byte[] body = new byte[Cap];
-        Random.Shared.NextBytes(body);
+        new Random(16).NextBytes(body);
         _server.Route("/at-cap.bin", body);
         _server.Route("/at-cap-unannounced.bin", (stream, token) =>
             TestHttpServer.WriteAsync(stream, TestHttpServer.Head(200, "OK"), body, token));
