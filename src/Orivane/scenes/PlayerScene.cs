@@ -8,6 +8,7 @@ using Orivane.Overlays;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
@@ -128,6 +129,7 @@ public static class PlayerScene
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         new SceneObject("LanguageManager").AddComponent<LanguageManager>()._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
+        new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
         return new SceneObject("GeoManager").AddComponent<GeoManager>();
     }

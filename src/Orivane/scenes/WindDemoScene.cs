@@ -7,6 +7,7 @@ using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
 using Orivane.RaceServer;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
@@ -131,6 +132,7 @@ public static class WindDemoScene
             settings.indexBaseUrl = _handle.IndexBaseUrl;
             settings.ApplyTo(data);
             holder.SetActive(true);
+            new SceneObject("RaceSetup").AddComponent<RaceSetup>();
             data.LoadAllFromServer();
         }
     }

@@ -4,6 +4,7 @@ using Orivane.Engine;
 using Orivane.Scenes;
 using Orivane.Shell;
 using Orivane.Timeline;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Tests.Data.Cycle;
 
@@ -19,6 +20,7 @@ public sealed class CycleScene : IDisposable
     public readonly EngineHost host;
     public readonly LoaderManager loader;
     public readonly DataManager data;
+    public readonly RaceSetup setup;
     public readonly TimeManager clock;
     public readonly ActorManager actors;
     public readonly GeoManager geo;
@@ -62,6 +64,7 @@ public sealed class CycleScene : IDisposable
         settings.dataBaseUrl = baseUrl;
         settings.ApplyTo(data);
         holder.SetActive(true);
+        setup = Add<RaceSetup>();
         data.PositionFileParsed += (name, outcome) => parsed.Add((name, outcome));
     }
 
