@@ -124,8 +124,8 @@ public sealed class PositionFileParser
                 RankingData ranking = GetRankingData(bytes, record + 2);
                 ranking.timestamp = blockTime;
                 rankings.Add(new DecodedRanking(id, ranking));
-                actorsSeen.Add(id);
                 int count = Binary.ByteToUint8(bytes, record + 2 + RankingRecordSize);
+                actorsSeen.Add(id);
                 localIndex += 2 + RankingRecordSize + 1;
 
                 for (int i = 0; i < count; i++)

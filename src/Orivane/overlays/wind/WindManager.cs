@@ -84,15 +84,26 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         }
     }
 
-    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+    protected override void Awake()
+    {
+        if (SingleInstance.TryPublish(ref Instance, this))
+            AttachToData();
+    }
 
-    /// <summary>The data side gives the areas and forecasts from now on.</summary>
     protected override void Start()
     {
         MapManager.instance?.AddZoomDependent(this);
         HideReadout();
-        _data = DataManager.Instance;
-        _data?.wind.Attach(this);
+        AttachToData();
+    }
+
+    /// <summary>The data side gives the areas and forecasts from now on; as soon as it is awake, the scene's builder order aside.</summary>
+    private void AttachToData()
+    {
+        if (_data is not null || DataManager.Instance is not { } data)
+            return;
+        _data = data;
+        data.wind.Attach(this);
     }
 
     protected override void OnDestroy()
