@@ -3,8 +3,8 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Scenes;
 using Orivane.Shell;
-using Orivane.Timeline;
 using Orivane.Shell.Startup;
+using Orivane.Timeline;
 
 namespace Orivane.Tests.Data.Cycle;
 
@@ -60,9 +60,7 @@ public sealed class CycleScene : IDisposable
         var holder = new SceneObject("DataManager");
         holder.SetActive(false);
         data = holder.AddComponent<DataManager>();
-        var settings = SceneSettings.DataDownloads();
-        settings.dataBaseUrl = baseUrl;
-        settings.ApplyTo(data);
+        SceneSettings.DataDownloads(new SceneOptions { dataBaseUrl = baseUrl }).ApplyTo(data);
         holder.SetActive(true);
         setup = Add<RaceSetup>();
         data.PositionFileParsed += (name, outcome) => parsed.Add((name, outcome));
