@@ -354,7 +354,7 @@ public sealed class DataManager : Component
     {
         if (RemoteNames.IsFileName(name, out string reason))
             return true;
-        if (_refusedNames.Add(name ?? ""))
+        if (_refusedNames.Add(listName + "/" + name))
             Log.Warning($"Nom refusé dans \"{listName}\" de l'index ({reason}) : \"{RemoteNames.Printable(name)}\"");
         return false;
     }
@@ -394,7 +394,7 @@ public sealed class DataManager : Component
             return;
         }
         WarnDefaulted("Configuration " + filename, defaulted);
-        Log.Info($"Configuration {filename} chargée : {download.Bytes.Length} octets, {json.actors.Length} bateaux.");
+        Log.Info($"Configuration {filename} chargée : {download.Bytes.Length} octets, {json.actors.Count(a => a is not null)} bateaux.");
         _appliedConfigFile = filename;
 
         ConfigurationReceived?.Invoke(json, _firstConfig);

@@ -477,7 +477,7 @@ public sealed class RaceSetup : Component
                 return;
             }
             DataManager.WarnDefaulted("Liste des médias", defaulted);
-            Log.Info($"Liste des médias chargée : {download.Bytes.Length} octets, {medias.skippers.Length} bateaux.");
+            Log.Info($"Liste des médias chargée : {download.Bytes.Length} octets, {medias.skippers.Count(s => s is not null)} bateaux.");
             data.Config.options.medias = medias;
             ActorManager.Instance?.AffectMedias(medias);
         }, _ => { }, error => Log.Warning($"Liste des médias indisponible ({error})."));
