@@ -26,7 +26,7 @@ public static class ActorSceneBuilder
         actors.realBoatSize = BoatMesh.Length;
         actors.firstActorsToFollow = settings.firstActorsToFollow;
         actors.boatScreenFraction = settings.boatScreenFraction;
-        actors._configActorsDesktop = actors._configActorsMobile = settings.Rendering(actors.realBoatSize);
+        actors._configActorsDesktop = actors._configActorsMobile = settings.Rendering(actors.realBoatSize, maps.map2D.chartView, maps.map3D.globeView);
 
         if (ActorTemplates.BoatMaterial() is { } boat)
         {

@@ -26,6 +26,9 @@ public readonly record struct ChartView
     {
     }
 
+    /// <summary>The half-height of the widest view on a screen no wider than a turn of longitude: the northing of 60°.</summary>
+    public static float OuterHalfHeight => ChartCoordinates.LatLongToCartesian(OuterLimit.NorthEast).Z;
+
     /// <summary>The centre; its longitude in [-180, 180).</summary>
     public float latitude { get; init; }
 
@@ -67,12 +70,15 @@ public readonly record struct ChartView
         }
     }
 
+    /// <summary>World units from the bottom of the view to its top.</summary>
+    public float viewHeight => 2f * zoom;
+
     private float width => MathF.Max(pixelRect.width, 1f);
 
     private float height => MathF.Max(pixelRect.height, 1f);
 
     /// <summary>World units per pixel, the same across and up.</summary>
-    private float worldPerPixel => 2f * zoom / height;
+    private float worldPerPixel => viewHeight / height;
 
     /// <summary>Centred on <paramref name="point"/>, its longitude brought into [-180, 180) so that the camera never leaves the copies.</summary>
     public ChartView WithCenter(LatLong point) =>

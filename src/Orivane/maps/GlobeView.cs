@@ -44,6 +44,9 @@ public readonly record struct GlobeView
 
     public Vector3 cameraPosition => Vector3.Transform(new Vector3(0f, 0f, -cameraDistance), rigRotation);
 
+    /// <summary>Height of the view at the surface facing the camera, in radii.</summary>
+    public float surfaceHeight => 2f * (cameraDistance - 1f) * tanHalfFieldOfView;
+
     private float aspect => pixelRect.width > 0f && pixelRect.height > 0f ? pixelRect.width / pixelRect.height : 1f;
 
     private float tanHalfFieldOfView => MathF.Tan(zoom * 0.5f * Constants.DegToRad);
