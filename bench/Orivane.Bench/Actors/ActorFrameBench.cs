@@ -41,7 +41,7 @@ public class ActorFrameBench
         SceneManager.Register(0, "actors", _ =>
         {
             MapManager maps = MapSceneBuilder.Build(new MapSettings());
-            new SceneObject("Polylines").AddComponent<PolylineManager>();
+            new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
             _actors = ActorSceneBuilder.Build(maps, new ActorSettings());
             data = new SceneObject("DataManager").AddComponent<DataManager>();
         });

@@ -23,6 +23,7 @@ public static class ActorSceneBuilder
         holder.SetActive(false);
         ActorManager actors = holder.AddComponent<ActorManager>();
         CategoryManager categories = new SceneObject("CategoryManager", root).AddComponent<CategoryManager>();
+        actors.maps = maps;
         actors.realBoatSize = BoatMesh.Length;
         actors.firstActorsToFollow = settings.firstActorsToFollow;
         actors.boatScreenFraction = settings.boatScreenFraction;

@@ -25,6 +25,9 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     /// <summary>Parents of the line instances (scene); the last one is the globe's.</summary>
     public Transform[] instances = [];
 
+    /// <summary>The maps this overlay draws on (scene).</summary>
+    public MapManager? maps;
+
     /// <summary>The line display template (scene).</summary>
     public SceneObject? model;
 
@@ -108,7 +111,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
         polyline.Set3DMode(polyline.PolylineInstances.Count - 1, true);
     }
 
-    protected override void Start() => MapManager.instance?.AddZoomDependent(this);
+    protected override void Start() => maps?.AddZoomDependent(this);
 
     protected override void OnDisable()
     {
@@ -118,7 +121,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        maps?.RemoveZoomDependent(this);
         if (polyline is not null)
         {
             PolylineManager.Instance?.DestroyPolyline(polyline);
@@ -127,7 +130,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 
     protected override void Update()
     {
-        if (MapManager.instance is not { } maps || (!maps.InteractionAllowed && !startEditing))
+        if (maps is null || (!maps.InteractionAllowed && !startEditing))
         {
             return;
         }

@@ -31,7 +31,7 @@ public static class LinesDemoScene
     {
         MapManager maps = MapSceneBuilder.Build(new MapSettings { startOnGlobe = view == "globe" });
         maps.map3D.view.backgroundColor = Space;
-        new SceneObject("Polylines").AddComponent<PolylineManager>();
+        new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
         SceneObject earth = SceneObject.FindIncludingInactive("Earth")!;
         AddGlobeSea(earth);
         AddChartLand(maps.map2D.chartCopies);
@@ -77,6 +77,7 @@ public static class LinesDemoScene
                 var holder = new SceneObject("Ruler");
                 holder.SetActive(false);
                 _ruler = holder.AddComponent<Ruler>();
+                _ruler.maps = maps;
                 _ruler.model = template;
                 _ruler.instances = everywhere;
                 _ruler.color = new Color(1f, 0.78f, 0.15f);

@@ -17,6 +17,9 @@ namespace Orivane.Overlays.Wind;
 /// </summary>
 public sealed class WindManager : Component, IZoomDependent
 {
+    /// <summary>The maps this overlay draws on (scene).</summary>
+    public MapManager? maps;
+
     /// <summary>The arrow material's shader (assets/shaders/wind.vs and .fs).</summary>
     public const string ShaderName = "wind";
 
@@ -76,7 +79,7 @@ public sealed class WindManager : Component, IZoomDependent
                 area.SetVisible(value);
             if (value)
             {
-                if (MapManager.instance?.CurrentMap is { } map)
+                if (maps?.CurrentMap is { } map)
                     SetZoom(map.zoomPercent);
             }
             else
@@ -88,13 +91,13 @@ public sealed class WindManager : Component, IZoomDependent
 
     protected override void Start()
     {
-        MapManager.instance?.AddZoomDependent(this);
+        maps?.AddZoomDependent(this);
         HideReadout();
     }
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        maps?.RemoveZoomDependent(this);
         if (_windFileHandlerAdded && DataManager.Instance is { } data)
             data.WindFileParsed -= OnWindFileParsed;
         Reset();
@@ -151,7 +154,7 @@ public sealed class WindManager : Component, IZoomDependent
         if (_thinningKey != int.MinValue)
             area.ApplyThinning(_pixelsPerDegree, _globe);
         areas.Add(id, area);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (maps?.CurrentMap is { } map)
         {
             area.SetZoom(map.zoomPercent);
             area.SetCameraPosition(map.cameraPosition);
@@ -200,7 +203,7 @@ public sealed class WindManager : Component, IZoomDependent
         if (zoom.changed)
             SetZoom(zoom.percent);
         SetCameraPosition(zoom.cameraPosition);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (maps?.CurrentMap is { } map)
             UpdateThinning(map);
     }
 
@@ -298,7 +301,7 @@ public sealed class WindManager : Component, IZoomDependent
     /// <summary>The speed and direction of the cell under the pointer, shown just above it.</summary>
     private void UpdateReadout()
     {
-        if (windBox is null || windInfo is null || MapManager.instance?.CurrentMap is not { } map)
+        if (windBox is null || windInfo is null || maps?.CurrentMap is not { } map)
             return;
         Vector2 pointer = Input.mousePosition;
         if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point)
