@@ -123,7 +123,7 @@ public partial class DataManager
                     localIndex += FixSize;
                     long time = blockTime + dt;
                     TimeManager.instance?.NotifyPotentialLive(ToClockTime(time));
-                    positions.AddDataAtTimestamp(time, new PositionData(DecodeLongitude(rawLongitude), DecodeLatitude(rawLatitude)));
+                    positions.AddDataAtTimestamp(time, new PositionData(lon: DecodeLongitude(rawLongitude), lat: DecodeLatitude(rawLatitude)));
                 }
                 TimeManager.instance?.NotifyPotentialLive(ToClockTime(blockTime));
             }
@@ -277,7 +277,7 @@ public partial class DataManager
         {
             PositionData pd = samples[i]._data;
             if (pd.IsValid)
-                track.Add(new TrackPoint(new LatLong(pd.latitude, pd.longitude), i));
+                track.Add(new TrackPoint(pd.ToLatLong(), i));
         }
         return track;
     }

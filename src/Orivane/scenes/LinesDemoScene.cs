@@ -264,7 +264,7 @@ public static class LinesDemoScene
             int offset = vertices.Count;
             foreach (Vector2 p in polygon.points)
             {
-                vertices.Add(ChartCoordinates.LatLongToCartesian(new LatLong(System.Math.Clamp(p.Y, -85.05f, 85.05f), p.X)) - new Vector3(0f, 0.005f, 0f));
+                vertices.Add(ChartCoordinates.LatLongToCartesian(new LatLong(latitude: System.Math.Clamp(p.Y, -85.05f, 85.05f), longitude: p.X)) - new Vector3(0f, 0.005f, 0f));
             }
             EarClipper.Triangulate(polygon.points, polygon.holeStarts, triangles, offset);
         }
