@@ -1,5 +1,6 @@
 using Orivane.Engine;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Data;
 
@@ -27,13 +28,16 @@ public sealed class LoaderManager : Component
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
-    /// <summary>Queues a download; nothing starts before the next frame's pass.</summary>
-    public void LoadFile(string url, Done done, Progress progress, Fail fail) =>
-        _files.Add(new LoaderFile(url, done, progress, fail));
+    /// <summary>
+    /// Queues a download; nothing starts before the next frame's pass. The kind sets its size cap and deadline
+    /// (<see cref="DownloadLimits"/>); without one, the largest of every kind applies.
+    /// </summary>
+    public void LoadFile(string url, Done done, Progress progress, Fail fail, DownloadKind? kind = null) =>
+        _files.Add(new LoaderFile(url, done, progress, fail, kind));
 
     /// <summary>
     /// A picture: from the cache at once when kept and known, otherwise downloaded and decoded (point filtering,
-    /// no mipmaps). Failures are silent: <paramref name="oli"/> is not called.
+    /// no mipmaps). On failure <paramref name="oli"/> is not called; only the log tells.
     /// </summary>
     public void LoadImage(string url, OnLoadImage oli, bool keepImage)
     {
@@ -57,10 +61,10 @@ public sealed class LoaderManager : Component
             if (keepImage)
                 _images[url] = picture;
             oli(picture);
-        }, _ => { }, _ => { });
+        }, _ => { }, error => Log.Warning($"Picture {url} not loaded: {error}"), DownloadKind.Picture);
     }
 
-    /// <summary>A sound (WAV or OGG): from the cache at once when kept and known, otherwise downloaded and decoded. Failures are silent.</summary>
+    /// <summary>A sound (WAV or OGG): from the cache at once when kept and known, otherwise downloaded and decoded. On failure only the log tells.</summary>
     public void LoadMusic(string url, OnLoadMusic olm, bool keepMusic)
     {
         if (keepMusic && _musics.TryGetValue(url, out AudioClip? known))
@@ -75,7 +79,7 @@ public sealed class LoaderManager : Component
             if (keepMusic)
                 _musics[url] = clip;
             olm(clip);
-        }, _ => { }, _ => { });
+        }, _ => { }, error => Log.Warning($"Sound {url} not loaded: {error}"), DownloadKind.Sound);
     }
 
     protected override void Update()
