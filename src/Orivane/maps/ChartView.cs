@@ -14,7 +14,7 @@ namespace Orivane.Maps;
 /// λ + 180 for λ &lt; 0.
 /// </para>
 /// </summary>
-public readonly record struct ChartView
+public readonly record struct ChartView : IMapView
 {
     /// <summary>Height of the camera above the chart.</summary>
     public const float CameraHeight = 10f;
@@ -48,10 +48,10 @@ public readonly record struct ChartView
     public LatLong center => new(latitude, longitude);
 
     /// <summary>Where <see cref="zoom"/> lies between <see cref="minZoom"/> (0) and <see cref="maxZoom"/> (1).</summary>
-    public float zoomPercent => maxZoom > minZoom ? (zoom - minZoom) / (maxZoom - minZoom) : 1f;
+    public float zoomPercent => ZoomLaw.Percent(zoom, minZoom, maxZoom);
 
     /// <summary>The zoom value of a percentage: the inverse of <see cref="zoomPercent"/>.</summary>
-    public float ZoomOfPercent(float percent) => minZoom + System.Math.Clamp(percent, 0f, 1f) * (maxZoom - minZoom);
+    public float ZoomOfPercent(float percent) => ZoomLaw.ZoomOfPercent(percent, minZoom, maxZoom);
 
     /// <summary>The widest zoom this screen allows: latitudes −60…60 over its height or a whole turn over its width, whichever is less.</summary>
     public float outerZoom => ZoomToFrame(OuterLimit, checkWidth: true, 1f, 1f);

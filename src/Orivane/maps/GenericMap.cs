@@ -88,3 +88,22 @@ public abstract class GenericMap : Component
     /// <summary>The easing and turning of one frame, run by the map manager after every frame update.</summary>
     public abstract void AfterUpdate();
 }
+
+/// <summary>A map that holds what it shows as a view value and answers the shared questions from it.</summary>
+public abstract class GenericMap<TView> : GenericMap where TView : struct, IMapView
+{
+    /// <summary>The view last applied to the camera.</summary>
+    protected TView _shown = new();
+
+    public override float zoom => _shown.zoom;
+
+    public override float minZoom => _shown.minZoom;
+
+    public override float maxZoom => _shown.maxZoom;
+
+    public override LatLong center => _shown.center;
+
+    public override float zoomPercent => _shown.zoomPercent;
+
+    public override Vector3 cameraPosition => view.transform.position;
+}

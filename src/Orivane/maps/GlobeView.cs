@@ -10,7 +10,7 @@ namespace Orivane.Maps;
 /// camera rig turns about the sphere without roll, so the centre alone places it: pitch = latitude,
 /// yaw = −90 − longitude. The globe's laws (limits, framing, screen↔geo) are functions of it alone.
 /// </summary>
-public readonly record struct GlobeView
+public readonly record struct GlobeView : IMapView
 {
     public GlobeView()
     {
@@ -35,9 +35,9 @@ public readonly record struct GlobeView
     public LatLong center => new(latitude, longitude);
 
     /// <summary>Where <see cref="zoom"/> lies between <see cref="minZoom"/> (0) and <see cref="maxZoom"/> (1).</summary>
-    public float zoomPercent => maxZoom > minZoom ? (zoom - minZoom) / (maxZoom - minZoom) : 1f;
+    public float zoomPercent => ZoomLaw.Percent(zoom, minZoom, maxZoom);
 
-    public float ZoomOfPercent(float percent) => minZoom + System.Math.Clamp(percent, 0f, 1f) * (maxZoom - minZoom);
+    public float ZoomOfPercent(float percent) => ZoomLaw.ZoomOfPercent(percent, minZoom, maxZoom);
 
     /// <summary>The rig's rotation: Euler (latitude, −90 − longitude, 0).</summary>
     public Quaternion rigRotation => EulerAngles.ToQuaternion(new Vector3(latitude, -90f - longitude, 0f));

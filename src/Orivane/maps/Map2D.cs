@@ -14,7 +14,7 @@ namespace Orivane.Maps;
 /// between the copies) and across 0° (where it jumps from x = −180 to +180, onto the same picture).
 /// </para>
 /// </summary>
-public sealed class Map2D : GenericMap
+public sealed class Map2D : GenericMap<ChartView>
 {
     public const float ratio = ChartCoordinates.ratio;
     public const float width = ChartCoordinates.width;
@@ -36,22 +36,8 @@ public sealed class Map2D : GenericMap
 
     public LatLong somewhere = new(0, 0);
 
-    private ChartView _shown = new();
-
     /// <summary>What the chart shows, on the camera's current pixels.</summary>
     public ChartView chartView => _shown with { pixelRect = view.pixelRect };
-
-    public override float zoom => _shown.zoom;
-
-    public override float minZoom => _shown.minZoom;
-
-    public override float maxZoom => _shown.maxZoom;
-
-    public override LatLong center => _shown.center;
-
-    public override float zoomPercent => _shown.zoomPercent;
-
-    public override Vector3 cameraPosition => view.transform.position;
 
     /// <summary>Shows <paramref name="next"/>: the camera takes its place and size.</summary>
     public void Apply(ChartView next)
@@ -166,7 +152,7 @@ public sealed class Map2D : GenericMap
     {
         var target = System.Math.Clamp(targetOrtho, minZoom, maxZoom);
         if (zoom == target) return;
-        ApplyZoom(ZoomEasing.Step(zoom, target, smoothSpeed, GameTime.deltaTime), aboutTarget: true);
+        ApplyZoom(ZoomLaw.Eased(zoom, target, smoothSpeed, GameTime.deltaTime), aboutTarget: true);
     }
 
     /// <summary>Sets the zoom and re-centres: about the zoom target when asked and auto-centre is off, else on the centre.</summary>

@@ -9,7 +9,7 @@ namespace Orivane.Maps;
 /// <see cref="GlobeView"/> and applies every new view to its rig and camera. Dragging turns the view with inertia
 /// and the zoom is the camera's vertical field of view.
 /// </summary>
-public sealed class Map3D : GenericMap
+public sealed class Map3D : GenericMap<GlobeView>
 {
     /// <summary>The field of view the zoom eases towards.</summary>
     public float targetFOV = 65f;
@@ -32,22 +32,8 @@ public sealed class Map3D : GenericMap
     public float velocityX;
     public float velocityY;
 
-    private GlobeView _shown = new();
-
     /// <summary>What the globe shows, on the camera's current pixels.</summary>
     public GlobeView globeView => _shown with { pixelRect = view.pixelRect };
-
-    public override float zoom => _shown.zoom;
-
-    public override float minZoom => _shown.minZoom;
-
-    public override float maxZoom => _shown.maxZoom;
-
-    public override LatLong center => _shown.center;
-
-    public override float zoomPercent => _shown.zoomPercent;
-
-    public override Vector3 cameraPosition => view.transform.position;
 
     /// <summary>Shows <paramref name="next"/>: the rig turns to its centre, the camera takes its distance and field of view.</summary>
     public void Apply(GlobeView next)
@@ -119,7 +105,7 @@ public sealed class Map3D : GenericMap
     public override void AfterUpdate()
     {
         var dt = GameTime.deltaTime;
-        SetZoom(ZoomEasing.Step(zoom, targetFOV, smoothSpeed, dt), false);
+        SetZoom(ZoomLaw.Eased(zoom, targetFOV, smoothSpeed, dt), false);
 
         if (axis_x != 0f || axis_y != 0f)
         {

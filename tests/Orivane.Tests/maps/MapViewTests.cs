@@ -193,6 +193,6 @@ public class MapViewTests
     [InlineData(20f, 10f, 0.25f, 17.5f)]
     public void The_zoom_eases_towards_its_target_and_lands_on_it(float zoom, float target, float step, float expected)
     {
-        Assert.Equal(expected, ZoomEasing.Step(zoom, target, rate: step * 60f, deltaTime: 1f / 60f), 0.0001f);
+        Assert.Equal(expected, ZoomLaw.Eased(zoom, target, rate: step * 60f, deltaTime: 1f / 60f), 0.0001f);
     }
 }
