@@ -177,7 +177,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// </summary>
     private void PlaceBillboards()
     {
-        if (!BillboardsShown)
+        if (!isActiveAndEnabled || !BillboardsShown)
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
         bool placed = false;
