@@ -122,6 +122,31 @@ public sealed class ClockBarTests : IDisposable
         Assert.Equal(50f, _controls.timeline.value, 1);
     }
 
+    // The handle's right end is the newest data: held there, and past the track's end, the replay neither loops
+    // to the start nor jumps there on release.
+    [Fact]
+    public void Dragging_the_timeline_to_its_right_end_stays_at_the_newest_data()
+    {
+        _clock.Play();
+        var track = RectOf(_controls.timeline!.handleRect!.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
+        var y = track.center.Y;
+        _host.Headless.MovePointer(track.center.X, y);
+        _host.Headless.SetButton(0, true);
+        _host.Step();
+        foreach (var x in new[] { track.xMax, track.xMax + 40f })
+        {
+            _host.Headless.MovePointer(x, y);
+            _host.Step(3);
+            Assert.Equal(_clock.lastTime, _clock.currentTime);
+        }
+        _host.Headless.SetButton(0, false);
+        _host.Step(30);
+        Assert.False(_clock.isSliding);
+        Assert.False(_clock.isPlaying);
+        Assert.Equal(_clock.lastTime, _clock.currentTime);
+        Assert.Equal(100f, _controls.timeline.value);
+    }
+
     [Fact]
     public void The_clock_display_shows_the_race_time_and_its_utc_date()
     {
