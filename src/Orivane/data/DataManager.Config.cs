@@ -90,7 +90,7 @@ public partial class DataManager
 
         if (TimeManager.instance is { } clock)
         {
-            clock.raceTimes = new RaceTimes(race.availableTime, race.endTime);
+            clock.raceTimes = new RaceTimes(race.availableTime, race.startTime, race.endTime);
             if (GameTime.UtcNow > race.endTime)
                 clock.Mode = MODE.Replay;
         }
