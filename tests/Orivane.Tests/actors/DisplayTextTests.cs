@@ -63,7 +63,7 @@ public sealed class DisplayTextTests : IDisposable
         _scene.Create(Boat(1));
         _scene.data.Config.race.startTime = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         _scene.actors.setDateTimeArrived("1", new DateTime(1970, 1, 2, 3, 4, 5, DateTimeKind.Utc));
-        _scene.Load(Block(1000, Report(1, Ranked(1) with { Status = 6, Evolution = -2 }, Fix(1000, 10, 20))));
+        _scene.Load(Block(1000, Report(1, Ranked(1) with { Status = 6, Evolution = -2 }, Fix(1000, 10, 20), Fix(1200, 10, 20))));
         _scene.At(1100);
         _scene.host.Step(3);
 
