@@ -44,12 +44,12 @@ public sealed class ClockElement : Component
 
         var sinceGun = whole - (long)System.Math.Ceiling(race?.startSeconds ?? 0);
         var shown = System.Math.Abs(sinceGun);
-        // A countdown's days are kept as negative keys (−1 for "−0"), apart from the race's.
+        // A countdown's days are kept as negative keys (−1 for "-0"), apart from the race's.
         var day = sinceGun < 0 ? -1 - shown / 86400 : shown / 86400;
         if (day != _shownDay && Day is not null)
         {
             var days = (shown / 86400).ToString("n0", CultureInfo.CurrentCulture);
-            Day.text = sinceGun < 0 ? "−" + days : days;
+            Day.text = sinceGun < 0 ? "-" + days : days;
             _shownDay = day;
         }
         if (Hour is not null) Hour.text = TwoDigits[shown / 3600 % 24];

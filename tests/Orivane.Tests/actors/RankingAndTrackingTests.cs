@@ -2,6 +2,7 @@ using Orivane.Actors;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.RaceServer.Formats;
+using Orivane.Shell;
 using static Orivane.Tests.Actors.ActorScene;
 
 namespace Orivane.Tests.Actors;
@@ -192,5 +193,22 @@ public sealed class RankingAndTrackingTests : IDisposable
 
         categories.CategoryList[0].toggle.isOn = false;
         Assert.True(_scene.Actor(3)._label!.sceneObject.activeSelf);
+    }
+
+    // Category names are the configuration's; the language table may give them a text in each language.
+    [Fact]
+    public void Category_buttons_read_in_the_interface_language_where_the_language_table_has_the_name()
+    {
+        _scene.data.CreateCategories(["Foilers", "Dérives droites"]);
+        var categories = CategoryManager.Instance!.CategoryList;
+        _scene.host.Step();
+        Assert.Equal(["Foilers", "Straight daggerboards"], categories.Select(c => c.text.text));
+        float englishWidth = CategoryManager.Instance.widthList;
+
+        LanguageManager.Instance!.ActiveLanguage = "fr";
+        _scene.host.Step();
+        Assert.Equal(["Foilers", "Dérives droites"], categories.Select(c => c.text.text));
+        Assert.Equal(categories.Sum(c => c.layout.preferredWidth), CategoryManager.Instance.widthList);
+        Assert.NotEqual(englishWidth, CategoryManager.Instance.widthList);
     }
 }

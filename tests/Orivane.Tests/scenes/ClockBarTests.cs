@@ -167,8 +167,8 @@ public sealed class ClockBarTests : IDisposable
     // Data start an hour before the gun: the clock counts down to it, then counts the race from it, its date the
     // moment shown either way.
     [Theory]
-    [InlineData(0, "−0", "01", "00", "2016/11/01 at 12:00:00am UTC")]
-    [InlineData(3599, "−0", "00", "01", "2016/11/01 at 12:59:59am UTC")]
+    [InlineData(0, "-0", "01", "00", "2016/11/01 at 12:00:00am UTC")]
+    [InlineData(3599, "-0", "00", "01", "2016/11/01 at 12:59:59am UTC")]
     [InlineData(3600, "0", "00", "00", "2016/11/01 at 01:00:00am UTC")]
     [InlineData(3600 + 86400 + 2 * 3600 + 5, "1", "02", "05", "2016/11/02 at 03:00:05am UTC")]
     public void The_clock_display_counts_the_race_from_the_gun(double clockTime, string day, string hour, string second, string date)
