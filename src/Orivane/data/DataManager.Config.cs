@@ -5,6 +5,7 @@ using Orivane.Geo;
 using Orivane.Maps;
 using Orivane.Overlays.Decorations;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Data;

@@ -1,5 +1,6 @@
 using Orivane.Engine;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Data;
 

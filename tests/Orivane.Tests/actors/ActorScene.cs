@@ -19,13 +19,11 @@ public sealed class ActorScene : IDisposable
 {
     private readonly StringWriter _errors = new();
     private readonly TextWriter _standardError = Console.Error;
-    private readonly AppOptions _options = AppOptions.current;
     private int _files;
 
     public ActorScene(int width = 1280, int height = 720)
     {
         Console.SetError(_errors);
-        AppOptions.current = new AppOptions { lang = "en" };
         TemporaryStore.Reset();
         host = EngineHost.CreateHeadless(width, height);
         SceneManager.Register(0, "actors", _ =>
@@ -33,7 +31,7 @@ public sealed class ActorScene : IDisposable
             maps = MapSceneBuilder.Build(new MapSettings());
             new SceneObject("Polylines").AddComponent<PolylineManager>();
             actors = ActorSceneBuilder.Build(maps, new ActorSettings());
-            new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+            new SceneObject("LanguageManager").AddComponent<LanguageManager>().startLanguage = "en";
             data = new SceneObject("DataManager").AddComponent<DataManager>();
             clock = new SceneObject("TimeManager").AddComponent<TimeManager>();
         });
@@ -125,6 +123,5 @@ public sealed class ActorScene : IDisposable
     {
         host.Dispose();
         Console.SetError(_standardError);
-        AppOptions.current = _options;
     }
 }

@@ -1,6 +1,7 @@
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Tests.Data.Cycle;
 
 namespace Orivane.Tests.Data;

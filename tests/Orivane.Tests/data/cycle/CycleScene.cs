@@ -3,6 +3,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Scenes;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Data.Cycle;
@@ -58,9 +59,7 @@ public sealed class CycleScene : IDisposable
         var holder = new SceneObject("DataManager");
         holder.SetActive(false);
         data = holder.AddComponent<DataManager>();
-        var settings = SceneSettings.DataDownloads();
-        settings.dataBaseUrl = baseUrl;
-        settings.ApplyTo(data);
+        SceneSettings.DataDownloads(new SceneOptions { dataBaseUrl = baseUrl }).ApplyTo(data);
         holder.SetActive(true);
         data.PositionFileParsed += (name, outcome) => parsed.Add((name, outcome));
     }
