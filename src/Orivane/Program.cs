@@ -50,6 +50,11 @@ public static class Program
             SceneManager.LoadSceneNow(WindDemoScene.Index);
             return Run(host, options);
         }
+        if (options.scene == "immersive")
+        {
+            SceneManager.LoadSceneNow(GameScenes.Immersive);
+            return Run(host, options);
+        }
         EmbeddedRaceHandle? race = null;
         try
         {

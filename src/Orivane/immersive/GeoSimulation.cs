@@ -16,6 +16,7 @@ public sealed class GeoSimulation : Component
 
     public Ocean? ocean;
     public Geolocalisation? geolocalisation;
+    public SkyDome? skyDome;
 
     /// <summary>The boat shown.</summary>
     public BoatSimulation? boatSimulation;
@@ -33,6 +34,7 @@ public sealed class GeoSimulation : Component
     {
         ocean = SceneObject.FindComponent<Ocean>(includeInactive: true);
         geolocalisation = SceneObject.FindComponent<Geolocalisation>(includeInactive: true);
+        skyDome = SceneObject.FindComponent<SkyDome>(includeInactive: true);
     }
 
     public void Setup()
@@ -80,6 +82,7 @@ public sealed class GeoSimulation : Component
         {
             geolocalisation?.SetDate(d.day, d.month, d.year, d.hour, d.minute, d.second);
             geolocalisation?.SetGeolocalisation(d.longitude, d.latitude);
+            if (skyDome is not null) skyDome.clearSky = d.cloudCover;
             ocean?.UpdateConditions(wind, System.Math.Clamp(d.windVelocity, 0.1f, 50f), d.waveHeight);
         }
         BoatSimulation? target = bs ?? boatSimulation;
