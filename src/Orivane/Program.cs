@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Orivane.App;
 using Orivane.Engine;
+using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
 
@@ -8,7 +10,11 @@ namespace Orivane;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>
+    /// Runs synchronously up to its one await, which stops the sample race's server once the window has closed:
+    /// the window and the frame loop stay on the main thread.
+    /// </summary>
+    public static async Task<int> Main(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
@@ -22,7 +28,6 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        AppOptions.current = options;
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
@@ -36,39 +41,42 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
-        using var host = new EngineHost(backend);
-        GameScenes.Register();
-        if (options.demoLines is { } view)
-        {
-            LinesDemoScene.Register(view);
-            SceneManager.LoadSceneNow(LinesDemoScene.Index);
-            return Run(host, options);
-        }
-        if (options.demoWind is { } windView)
-        {
-            WindDemoScene.Register(windView);
-            SceneManager.LoadSceneNow(WindDemoScene.Index);
-            return Run(host, options);
-        }
-        if (options.scene == "immersive")
-        {
-            SceneManager.LoadSceneNow(GameScenes.Immersive);
-            return Run(host, options);
-        }
         EmbeddedRaceHandle? race = null;
         try
         {
+            using var host = new EngineHost(backend);
+            if (options.demoLines is { } view)
+            {
+                LinesDemoScene.Register(view);
+                SceneManager.LoadSceneNow(LinesDemoScene.Index);
+                return Run(host, options);
+            }
+            if (options.demoWind is { } windView)
+            {
+                WindDemoScene.Register(windView, options.ForScenes());
+                SceneManager.LoadSceneNow(WindDemoScene.Index);
+                return Run(host, options);
+            }
+            if (options.scene == "immersive")
+            {
+                GameScenes.Register(options.ForScenes());
+                SceneManager.LoadSceneNow(GameScenes.Immersive);
+                return Run(host, options);
+            }
             if (options.server is null)
             {
                 race = StartEmbeddedRace(host, options);
                 if (race is null) return backend.shouldClose ? 0 : 1;
+                options = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
             }
+            GameScenes.Register(options.ForScenes());
             SceneManager.LoadSceneNow(GameScenes.Player);
-            return Run(host, AppOptions.current);
+            return Run(host, options);
         }
         finally
         {
-            race?.DisposeAsync().AsTask().Wait();
+            // The host, and with it the window, is disposed by now.
+            if (race is not null) await race.DisposeAsync();
         }
     }
 
@@ -78,8 +86,9 @@ public static class Program
     /// </summary>
     private static EmbeddedRaceHandle? StartEmbeddedRace(EngineHost host, AppOptions options)
     {
+        GameScenes.RegisterLoading();
         SceneManager.LoadSceneNow(GameScenes.Loading);
-        LoadingScene.ShowPreparing();
+        LoadingScene.ShowPreparing(options.ForScenes().interfaceLanguage);
         var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live);
         while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
         if (!start.IsCompleted) return null;
@@ -88,9 +97,8 @@ public static class Program
             Log.Error($"The sample race could not be started: {start.Exception!.GetBaseException().Message}");
             return null;
         }
-        var race = start.Result;
+        var race = start.ResultOfFinished();
         Log.Info($"Sample race served at {race.DataBaseUrl} from {race.Folder}");
-        AppOptions.current = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
         return race;
     }
 

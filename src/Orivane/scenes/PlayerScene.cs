@@ -8,6 +8,7 @@ using Orivane.Overlays;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
@@ -15,10 +16,10 @@ namespace Orivane.Scenes;
 /// <summary>The race player: the managers, the chart and the globe, the race title and the interface.</summary>
 public static class PlayerScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, SceneOptions options)
     {
-        var maps = BuildMaps(AppOptions.current);
-        var geo = BuildManagers(maps);
+        var maps = BuildMaps(options);
+        var geo = BuildManagers(maps, options);
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
         var ruler = BuildRuler(maps, templates);
@@ -30,10 +31,10 @@ public static class PlayerScene
         clock.AddComponent<ClockShortcuts>();
 
         var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
-            MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), AppOptions.current.time);
+            MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), options.time);
 
         new SceneObject("Title").AddComponent<Title>();
-        var canvas = PlayerInterface.Build();
+        var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
 
         // The wind layer starts off; its toggle shows the panel with the arrows.
@@ -51,8 +52,8 @@ public static class PlayerScene
                 ruler.SetActive(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
-            new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
-            new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>
+            new("layer_globe", Key.G, options.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
@@ -97,7 +98,7 @@ public static class PlayerScene
     }
 
     /// <summary>The chart and the globe with their backgrounds, starting where the command line asks.</summary>
-    private static MapManager BuildMaps(AppOptions options)
+    private static MapManager BuildMaps(SceneOptions options)
     {
         var settings = SceneSettings.Maps with
         {
@@ -121,15 +122,20 @@ public static class PlayerScene
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
-    private static GeoManager BuildManagers(MapManager maps)
+    private static GeoManager BuildManagers(MapManager maps, SceneOptions options)
     {
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
-        new SceneObject("LanguageManager").AddComponent<LanguageManager>()._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
-        SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
+        var languages = new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
+        languages.startLanguage = options.language;
+        SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
+        new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
-        return new SceneObject("GeoManager").AddComponent<GeoManager>();
+        var geo = new SceneObject("GeoManager").AddComponent<GeoManager>();
+        geo.team = options.team;
+        return geo;
     }
 
     /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>

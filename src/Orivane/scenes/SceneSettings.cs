@@ -63,7 +63,7 @@ public static class SceneSettings
     /// The download cycle: host labels and domain of the tracking servers (a reserved domain until a deployment
     /// names its own; the command line's base URLs replace them), and the folders of the race server's layout.
     /// </summary>
-    public static DataSettings DataDownloads() => new()
+    public static DataSettings DataDownloads(SceneOptions options) => new()
     {
         urlRoot = "tracking",
         urlNotify = "notify",
@@ -73,8 +73,8 @@ public static class SceneSettings
         subdirectoryConfig = "config/",
         directoryStream = "stream/",
         frequencyFilesSeconds = 30f,
-        dataBaseUrl = AppOptions.current.server ?? "",
-        indexBaseUrl = AppOptions.current.index ?? "",
+        dataBaseUrl = options.dataBaseUrl,
+        indexBaseUrl = options.indexBaseUrl,
     };
 
     /// <summary>

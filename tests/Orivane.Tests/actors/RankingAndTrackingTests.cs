@@ -148,8 +148,8 @@ public sealed class RankingAndTrackingTests : IDisposable
     public void Categories_filter_labels_and_small_billboards_of_boats_but_not_ghosts()
     {
         _scene.Create(Boat(1, categories: "0"), Boat(2, categories: "1"), Boat(3, categories: "Foilers"));
-        _scene.data.CreateGhosts([new Orivane.Data.Ghost { id = 901, short_name = "RECORD", points = "1000,-30,-20 1600,-29,-20" }]);
-        _scene.data.CreateCategories(["Foilers", "Dérives"]);
+        _scene.setup.CreateGhosts([new Orivane.Data.Ghost { id = 901, short_name = "RECORD", points = "1000,-30,-20 1600,-29,-20" }]);
+        _scene.setup.CreateCategories(["Foilers", "Dérives"]);
         CategoryManager categories = CategoryManager.Instance!;
         Assert.Equal(2, categories.CategoryList.Count);
 

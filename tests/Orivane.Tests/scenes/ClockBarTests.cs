@@ -15,9 +15,8 @@ public sealed class ClockBarTests : IDisposable
 
     public ClockBarTests()
     {
-        AppOptions.current = new AppOptions { lang = "en" };
         Device.IsNetworkReachable = false; // the scene's download cycle stays idle
-        GameScenes.Register();
+        GameScenes.Register(new SceneOptions { language = "en" });
         SceneManager.LoadSceneNow(GameScenes.Player);
         _host.Step();
         _clock = TimeManager.instance!;
@@ -32,7 +31,6 @@ public sealed class ClockBarTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AppOptions.current = new AppOptions();
         Device.ResetOverrides();
     }
 

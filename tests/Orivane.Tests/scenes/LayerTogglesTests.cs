@@ -1,6 +1,6 @@
 using Orivane.Engine;
 using Orivane.Maps;
-using Orivane.Shell;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Tests.Scenes;
 

@@ -11,7 +11,7 @@ public sealed class PlayerSceneHost : IDisposable
     public PlayerSceneHost()
     {
         Device.IsNetworkReachable = false;
-        GameScenes.Register();
+        GameScenes.Register(new SceneOptions());
         SceneManager.LoadSceneNow(GameScenes.Player);
         host.Step();
     }

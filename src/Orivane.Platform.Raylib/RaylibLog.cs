@@ -2,7 +2,10 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Sends raylib's own messages (warnings and errors only) to the engine's log on standard error.</summary>
 internal static unsafe class RaylibLog

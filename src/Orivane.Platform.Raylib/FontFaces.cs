@@ -2,7 +2,10 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// One typeface rasterised lazily at each pixel size asked for (whole pixels up to 48, steps of 8 above), so that

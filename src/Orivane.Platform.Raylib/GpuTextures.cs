@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>A GPU texture holding a <see cref="Texture2D"/>'s texels as of its last upload.</summary>
 internal sealed unsafe class GpuTexture : DeviceCopy

@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
 
 /// <summary>
 /// The few OpenGL calls rlgl does not offer: drawing with 32-bit indices or line topology (rlgl draws 16-bit

@@ -1,7 +1,7 @@
 using Orivane.Data;
 using Orivane.Engine;
 
-namespace Orivane.Shell;
+namespace Orivane.Shell.Startup;
 
 /// <summary>Follows the network: pauses the download cycle when it goes and resumes it when it comes back. Survives scene loads.</summary>
 public sealed class ConnectionManager : Component
@@ -27,6 +27,8 @@ public sealed class ConnectionManager : Component
         if (reachable == _hadConnection)
             return;
         _hadConnection = reachable;
+        if (LoaderManager.Instance is { } loader)
+            loader.online = reachable;
         if (reachable)
             DataManager.Instance?.NotifyGetConnection();
         else

@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Sound through rlgl's audio module. The device opens on the first play; when there is none (a server, a

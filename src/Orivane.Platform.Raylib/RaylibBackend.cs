@@ -3,7 +3,10 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>What the window opens with.</summary>
 public sealed record WindowSettings(

@@ -1,6 +1,8 @@
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
 
 /// <summary>A linked GPU program for a <see cref="Shader"/>, with the location of each uniform it declares.</summary>
 internal sealed unsafe class GpuShader : DeviceCopy

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orivane;
+namespace Orivane.App;
 
 /// <summary>Frame durations collected for <c>--report-frames</c>, and their summary.</summary>
 public sealed class FrameTimes(int capacity)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
 
 /// <summary>
 /// A vertex array with one buffer per mesh stream and a 32-bit index buffer. Streams whose arrays keep their

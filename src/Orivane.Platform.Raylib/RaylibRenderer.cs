@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
 
 /// <summary>
 /// Draws cameras: collects the renderers a camera sees, uploads what they need (meshes, programs, textures,

@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>PNG and JPEG decoding into textures whose first row is the bottom one.</summary>
 internal static unsafe class RaylibImages

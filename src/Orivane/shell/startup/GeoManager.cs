@@ -3,7 +3,7 @@ using Orivane.Engine;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
 
-namespace Orivane.Shell;
+namespace Orivane.Shell.Startup;
 
 /// <summary>The map scene's shell: starts the data download and shows the message box.</summary>
 public sealed class GeoManager : Component
@@ -20,6 +20,9 @@ public sealed class GeoManager : Component
     public SceneObject? messageBox;
     public Text? messageLabel;
 
+    /// <summary>The team the first load starts with, as the hosting page would give it; empty for none.</summary>
+    public string team = "";
+
     /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
     public SceneObject[] displayWind = [];
 
@@ -35,15 +38,15 @@ public sealed class GeoManager : Component
     }
 
     /// <summary>
-    /// The first load starts the download cycle (with the team of the command line, as the hosting page would
-    /// give it); a later load of the map scene rebuilds from the data in memory.
+    /// The first load starts the download cycle with <see cref="team"/>; a later load of the map scene rebuilds
+    /// from the data in memory.
     /// </summary>
     protected override void Start()
     {
         if (DataManager.Instance is not { } data)
             return;
         if (LevelManager.Instance?.FirstLoad ?? true)
-            InitTeam(AppOptions.current.team ?? "");
+            InitTeam(team);
         else
             data.LoadAllFromMemory();
     }
@@ -60,12 +63,12 @@ public sealed class GeoManager : Component
     /// <summary>Starts with a team's customisation, or without one when the name is empty.</summary>
     public void InitTeam(string team)
     {
-        if (DataManager.Instance is not { } data)
+        if (RaceSetup.Instance is not { } setup)
             return;
         if (string.IsNullOrEmpty(team))
-            data.LoadAllFromServer();
+            setup.LoadAllFromServer();
         else
-            data.LoadTeam(team);
+            setup.LoadTeam(team);
     }
 
     public void SetIsMobileWebGL(string mode) => ISMOBILE_WEBGL = mode == "1";

@@ -1,4 +1,6 @@
-namespace Orivane.Tests;
+using Orivane.App;
+
+namespace Orivane.Tests.App;
 
 public sealed class AppOptionsTests
 {

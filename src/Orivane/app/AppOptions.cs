@@ -1,8 +1,9 @@
 using System.Globalization;
 using Orivane.Data;
 using Orivane.Geo;
+using Orivane.Scenes;
 
-namespace Orivane;
+namespace Orivane.App;
 
 /// <summary>
 /// The command line. Without options the viewer opens a window on the embedded race; the capture options take a
@@ -35,9 +36,6 @@ public sealed record AppOptions
           --help                this text
         """;
 
-    /// <summary>The options the application was started with; read by the shell and the data manager.</summary>
-    public static AppOptions current { get; set; } = new();
-
     /// <summary>Data base URL of an outside tracking server, ending with "/"; none: the embedded race.</summary>
     public string? server { get; init; }
     /// <summary>Files-index base URL, ending with "/"; none: the data base URL.</summary>
@@ -64,8 +62,19 @@ public sealed record AppOptions
     public float? zoom { get; init; }
     public string? look { get; init; }
 
-    /// <summary>The interface language: the one asked for, else the system's when it is French, else English.</summary>
-    public string language => lang ?? (Orivane.Engine.Device.SystemLanguage == "fr" ? "fr" : "en");
+    /// <summary>What the scenes are built with.</summary>
+    public SceneOptions ForScenes() => new()
+    {
+        dataBaseUrl = server ?? "",
+        indexBaseUrl = index ?? "",
+        team = team ?? "",
+        language = lang,
+        globe = globe,
+        center = center,
+        zoom = zoom,
+        look = look,
+        time = time,
+    };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -120,13 +129,13 @@ public sealed record AppOptions
                     break;
                 case "--demo-lines":
                     var lineView = Value();
-                    if (Scenes.LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
-                    else problem ??= $"--demo-lines is {string.Join(", ", Scenes.LinesDemoScene.Views)}, not \"{lineView}\".";
+                    if (LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
+                    else problem ??= $"--demo-lines is {string.Join(", ", LinesDemoScene.Views)}, not \"{lineView}\".";
                     break;
                 case "--demo-wind":
                     var windView = Value();
-                    if (Scenes.WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
-                    else problem ??= $"--demo-wind is {string.Join(", ", Scenes.WindDemoScene.Views)}, not \"{windView}\".";
+                    if (WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
+                    else problem ??= $"--demo-wind is {string.Join(", ", WindDemoScene.Views)}, not \"{windView}\".";
                     break;
                 case "--scene":
                     var sceneName = Value();

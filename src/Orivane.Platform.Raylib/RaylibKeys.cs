@@ -1,6 +1,8 @@
 using Raylib_cs;
 
-namespace Orivane.Engine;
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
 
 /// <summary>The engine's keys and the window's, side by side. Plus is the shifted equal key.</summary>
 internal static class RaylibKeys
