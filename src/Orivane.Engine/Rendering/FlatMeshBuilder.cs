@@ -41,6 +41,24 @@ public sealed class FlatMeshBuilder
         Quad(p100, p110, p111, p101, colour);
     }
 
+    /// <summary>
+    /// A sail through its corners (luff first, a triangle's head given twice), its belly pushed to −y by up to
+    /// <paramref name="camber"/> between the luff and the leech, so that it shows as a crescent from above.
+    /// </summary>
+    public void Sail(Vector3 luffFoot, Vector3 luffHead, Vector3 leechHead, Vector3 leechFoot, float camber, int rows, Color32 colour)
+    {
+        for (int r = 0; r < rows; r++)
+        {
+            float v0 = r / (float)rows, v1 = (r + 1) / (float)rows;
+            Vector3 l0 = Vector3.Lerp(luffFoot, luffHead, v0), l1 = Vector3.Lerp(luffFoot, luffHead, v1);
+            Vector3 e0 = Vector3.Lerp(leechFoot, leechHead, v0), e1 = Vector3.Lerp(leechFoot, leechHead, v1);
+            Vector3 m0 = Vector3.Lerp(l0, e0, 0.4f) - new Vector3(0f, camber * (1f - v0 * 0.6f), 0f);
+            Vector3 m1 = Vector3.Lerp(l1, e1, 0.4f) - new Vector3(0f, camber * (1f - v1 * 0.6f), 0f);
+            Quad(l0, m0, m1, l1, colour);
+            Quad(m0, e0, e1, m1, colour);
+        }
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh

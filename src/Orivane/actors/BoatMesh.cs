@@ -133,7 +133,7 @@ public static class BoatMesh
         b.Box(new(-BoomLength, -0.12f, foot - 0.18f), new(0.15f, 0.12f, foot), BoomColour);
         Vector3 tack = new(0f, 0f, foot), head = new(-0.2f, 0f, MastHeight - Freeboard - 0.4f);
         Vector3 peak = new(-2.2f, 0f, MastHeight - Freeboard - 1.2f), clew = new(-BoomLength + 0.3f, 0f, foot);
-        Sail(b, [tack, head, peak, clew], 0.8f);
+        b.Sail(tack, head, peak, clew, 0.8f, 6, SailColour);
         return b.ToMesh("Mainsail");
     }
 
@@ -144,28 +144,7 @@ public static class BoatMesh
         float toMast = MastX(boatType) - TackX(boatType);
         Vector3 tack = new(0f, 0f, 0.3f), head = new(toMast + 0.4f, 0f, (MastHeight - Freeboard) * 0.82f);
         Vector3 clew = new(toMast * 0.78f, 0f, 0.6f);
-        Sail(b, [tack, head, clew], 0.6f);
+        b.Sail(tack, head, head, clew, 0.6f, 6, SailColour);
         return b.ToMesh("Jib " + boatType);
-    }
-
-    /// <summary>
-    /// A sail through its corners (luff first), with its belly pushed to port (−y) by up to <paramref name="camber"/>
-    /// metres between the luff and the leech, so that it shows as a crescent from above.
-    /// </summary>
-    private static void Sail(FlatMeshBuilder b, Vector3[] corners, float camber)
-    {
-        const int rows = 6;
-        Vector3 luffFoot = corners[0], luffHead = corners[1], leechFoot = corners[^1];
-        Vector3 leechHead = corners.Length == 4 ? corners[2] : corners[1];
-        for (int r = 0; r < rows; r++)
-        {
-            float v0 = r / (float)rows, v1 = (r + 1) / (float)rows;
-            Vector3 l0 = Vector3.Lerp(luffFoot, luffHead, v0), l1 = Vector3.Lerp(luffFoot, luffHead, v1);
-            Vector3 e0 = Vector3.Lerp(leechFoot, leechHead, v0), e1 = Vector3.Lerp(leechFoot, leechHead, v1);
-            Vector3 m0 = Vector3.Lerp(l0, e0, 0.4f) - new Vector3(0f, camber * (1f - v0 * 0.6f), 0f);
-            Vector3 m1 = Vector3.Lerp(l1, e1, 0.4f) - new Vector3(0f, camber * (1f - v1 * 0.6f), 0f);
-            b.Quad(l0, m0, m1, l1, SailColour);
-            b.Quad(m0, e0, e1, m1, SailColour);
-        }
     }
 }

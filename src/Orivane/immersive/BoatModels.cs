@@ -176,7 +176,7 @@ public static class BoatModels
         const float foot = 1.6f;
         float top = design.mastHeight - design.hulls[0].freeboard - 0.5f;
         b.Box(new(-design.boom, -0.13f, foot - 0.2f), new(0.2f, 0.13f, foot), RigColour);
-        Sail(b, new(0f, 0f, foot), new(-0.2f, 0f, top), new(-design.boom * 0.45f, 0f, top - 1f), new(-design.boom + 0.3f, 0f, foot), 0.9f);
+        b.Sail(new(0f, 0f, foot), new(-0.2f, 0f, top), new(-design.boom * 0.45f, 0f, top - 1f), new(-design.boom + 0.3f, 0f, foot), 0.9f, 8, SailColour);
         return b.ToMesh(design.name + " mainsail");
     }
 
@@ -187,24 +187,8 @@ public static class BoatModels
         float toMast = design.mastX - design.tackX;
         float head = (design.mastHeight - design.hulls[0].freeboard) * 0.86f;
         Vector3 headPoint = new(toMast + 0.3f, 0f, head);
-        Sail(b, new(0f, 0f, 0.4f), headPoint, headPoint, new(toMast * 0.85f, 0f, 0.7f), 0.7f);
+        b.Sail(new(0f, 0f, 0.4f), headPoint, headPoint, new(toMast * 0.85f, 0f, 0.7f), 0.7f, 8, SailColour);
         return b.ToMesh(design.name + " jib");
-    }
-
-    /// <summary>A sail through its luff (foot, head) and leech (head, foot), its belly pushed to port by up to <paramref name="camber"/>.</summary>
-    private static void Sail(FlatMeshBuilder b, Vector3 luffFoot, Vector3 luffHead, Vector3 leechHead, Vector3 leechFoot, float camber)
-    {
-        const int rows = 8;
-        for (int r = 0; r < rows; r++)
-        {
-            float v0 = r / (float)rows, v1 = (r + 1) / (float)rows;
-            Vector3 l0 = Vector3.Lerp(luffFoot, luffHead, v0), l1 = Vector3.Lerp(luffFoot, luffHead, v1);
-            Vector3 e0 = Vector3.Lerp(leechFoot, leechHead, v0), e1 = Vector3.Lerp(leechFoot, leechHead, v1);
-            Vector3 m0 = Vector3.Lerp(l0, e0, 0.4f) - new Vector3(0f, camber * (1f - v0 * 0.6f), 0f);
-            Vector3 m1 = Vector3.Lerp(l1, e1, 0.4f) - new Vector3(0f, camber * (1f - v1 * 0.6f), 0f);
-            b.Quad(l0, m0, m1, l1, SailColour);
-            b.Quad(m0, e0, e1, m1, SailColour);
-        }
     }
 }
 
