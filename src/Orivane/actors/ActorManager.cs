@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Immersive;
 using Orivane.Geo;
 using Orivane.Maps;
 using Orivane.Overlays;

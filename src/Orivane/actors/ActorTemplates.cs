@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Immersive;
 
 namespace Orivane.Actors;
 

@@ -1,6 +1,7 @@
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Immersive;
 using Orivane.RaceServer.Formats;
 using Orivane.Shell;
 using static Orivane.Tests.Actors.ActorScene;
