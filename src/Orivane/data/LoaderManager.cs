@@ -1,6 +1,4 @@
 using Orivane.Engine;
-using Orivane.Shell;
-using Orivane.Shell.Startup;
 
 namespace Orivane.Data;
 
@@ -16,6 +14,15 @@ public sealed class LoaderManager : Component
     private readonly List<LoaderFile> _files = [];
     private readonly Dictionary<string, Texture2D> _images = [];
     private readonly Dictionary<string, AudioClip> _musics = [];
+
+    /// <summary>The map scene is the current one; told by the scene switcher.</summary>
+    public bool inPlayer = true;
+
+    /// <summary>The network was reachable at the last reading; told by the connection watcher.</summary>
+    public bool online = true;
+
+    /// <summary>The last finished file left the queue: a good moment to collect garbage.</summary>
+    public event Action? QueueEmptied;
 
     /// <summary>Files queued and not yet finished (waiting or running).</summary>
     public int PendingCount => _files.Count;
@@ -84,7 +91,7 @@ public sealed class LoaderManager : Component
 
     protected override void Update()
     {
-        if (!(LevelManager.Instance?.InPlayer ?? true) || !(ConnectionManager.Instance?.HadConnection ?? true))
+        if (!inPlayer || !online)
             return;
         for (var i = 0; i < _files.Count; i++)
         {
@@ -96,7 +103,7 @@ public sealed class LoaderManager : Component
                 _files.RemoveAt(i);
                 i--;
                 if (_files.Count == 0)
-                    CustomGarbageManager.Instance?.NotifyGCCollect();
+                    QueueEmptied?.Invoke();
             }
         }
     }

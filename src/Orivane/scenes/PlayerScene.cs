@@ -134,6 +134,7 @@ public static class PlayerScene
         languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         languages.startLanguage = options.language;
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
+        new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
         var geo = new SceneObject("GeoManager").AddComponent<GeoManager>();
         geo.team = options.team;

@@ -130,6 +130,7 @@ public static class WindDemoScene
             DataManager data = holder.AddComponent<DataManager>();
             SceneSettings.DataDownloads(new SceneOptions { dataBaseUrl = _handle.DataBaseUrl, indexBaseUrl = _handle.IndexBaseUrl }).ApplyTo(data);
             holder.SetActive(true);
+            new SceneObject("RaceSetup").AddComponent<RaceSetup>();
             data.LoadAllFromServer();
         }
     }

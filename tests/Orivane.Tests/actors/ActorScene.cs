@@ -7,6 +7,7 @@ using Orivane.Overlays;
 using Orivane.RaceServer.Formats;
 using Orivane.Shell;
 using Orivane.Timeline;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Tests.Actors;
 
@@ -33,6 +34,7 @@ public sealed class ActorScene : IDisposable
             actors = ActorSceneBuilder.Build(maps, new ActorSettings());
             new SceneObject("LanguageManager").AddComponent<LanguageManager>().startLanguage = "en";
             data = new SceneObject("DataManager").AddComponent<DataManager>();
+            setup = new SceneObject("RaceSetup").AddComponent<RaceSetup>();
             clock = new SceneObject("TimeManager").AddComponent<TimeManager>();
         });
         SceneManager.LoadSceneNow(0);
@@ -49,6 +51,8 @@ public sealed class ActorScene : IDisposable
     public ActorManager actors { get; private set; } = null!;
 
     public DataManager data { get; private set; } = null!;
+
+    public RaceSetup setup { get; private set; } = null!;
 
     public TimeManager clock { get; private set; } = null!;
 
@@ -67,7 +71,7 @@ public sealed class ActorScene : IDisposable
         categories = categories,
     };
 
-    public void Create(params Orivane.Data.Actor[] boats) => data.CreateActors(boats);
+    public void Create(params Orivane.Data.Actor[] boats) => setup.CreateActors(boats);
 
     /// <summary>Parses one position file made of these blocks, as the download cycle hands it over.</summary>
     public void Load(params PositionBlock[] blocks)

@@ -27,6 +27,8 @@ public sealed class ConnectionManager : Component
         if (reachable == _hadConnection)
             return;
         _hadConnection = reachable;
+        if (LoaderManager.Instance is { } loader)
+            loader.online = reachable;
         if (reachable)
             DataManager.Instance?.NotifyGetConnection();
         else

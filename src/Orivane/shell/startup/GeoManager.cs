@@ -63,12 +63,12 @@ public sealed class GeoManager : Component
     /// <summary>Starts with a team's customisation, or without one when the name is empty.</summary>
     public void InitTeam(string team)
     {
-        if (DataManager.Instance is not { } data)
+        if (RaceSetup.Instance is not { } setup)
             return;
         if (string.IsNullOrEmpty(team))
-            data.LoadAllFromServer();
+            setup.LoadAllFromServer();
         else
-            data.LoadTeam(team);
+            setup.LoadTeam(team);
     }
 
     public void SetIsMobileWebGL(string mode) => ISMOBILE_WEBGL = mode == "1";

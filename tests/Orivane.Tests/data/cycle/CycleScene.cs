@@ -20,6 +20,7 @@ public sealed class CycleScene : IDisposable
     public readonly EngineHost host;
     public readonly LoaderManager loader;
     public readonly DataManager data;
+    public readonly RaceSetup setup;
     public readonly TimeManager clock;
     public readonly ActorManager actors;
     public readonly GeoManager geo;
@@ -61,6 +62,7 @@ public sealed class CycleScene : IDisposable
         data = holder.AddComponent<DataManager>();
         SceneSettings.DataDownloads(new SceneOptions { dataBaseUrl = baseUrl }).ApplyTo(data);
         holder.SetActive(true);
+        setup = Add<RaceSetup>();
         data.PositionFileParsed += (name, outcome) => parsed.Add((name, outcome));
     }
 

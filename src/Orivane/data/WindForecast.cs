@@ -1,6 +1,4 @@
-using Orivane.Data;
-
-namespace Orivane.Overlays.Wind;
+namespace Orivane.Data;
 
 /// <summary>Which forecast of an area applies at a time: the latest one at or before it, without interpolation.</summary>
 public static class WindForecast

@@ -1,63 +1,99 @@
 using System.Globalization;
 using Orivane.Actors;
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Maps;
 using Orivane.Overlays.Decorations;
-using Orivane.Shell;
-using Orivane.Shell.Startup;
 using Orivane.Timeline;
+using Actor = Orivane.Data.Actor;
+using Ghost = Orivane.Data.Ghost;
 
-namespace Orivane.Data;
+namespace Orivane.Shell.Startup;
 
-// The race configuration, the team file and the media list: downloaded, read into records and applied.
-public partial class DataManager
+/// <summary>
+/// Applies what the download cycle receives to the map scene: the race configuration (race and its times,
+/// options, boats, ghosts, categories, decorations, the start message), the team file and the media list, the
+/// arrivals; follows the newest data with the clock, repositions the boats after each file, drives the loading
+/// bar and the performance monitor, and starts the replay once the first batch is in. One per map scene.
+/// </summary>
+public sealed class RaceSetup : Component
 {
-    /// <summary>Records the name as the configuration last requested, then downloads it.</summary>
-    public void LoadConfig(string filename)
-    {
-        _lastConfigFile = filename;
-        Download(ConfigUrl(filename), download => OnConfig(filename, download), _ => { }, error =>
-        {
-            // Asked again by the next poll.
-            Log.Warning($"Configuration {filename} indisponible ({error}) : le prochain appel réessaiera.");
-            ForgetRequestedConfig(filename);
-        });
-    }
+    public static RaceSetup? Instance;
 
-    private void ForgetRequestedConfig(string filename)
-    {
-        if (_lastConfigFile == filename)
-            _lastConfigFile = _appliedConfigFile;
-    }
+    private DataManager? _data;
 
-    private void OnConfig(string filename, HttpDownload download)
+    private SceneObject? _loadingPanel;
+    private Text? _loadingTitle;
+    private Slider? _loadingSlider;
+
+    /// <summary>Whether a team file was loaded.</summary>
+    public bool IsThereATeam => _data?.IsThereATeam ?? false;
+
+    protected override void Awake()
     {
-        if (!Json.TryParse(download.Text, out DataJson? json, out string error))
-        {
-            // The previous state stays; the next poll asks again (a cut body reads whole next time).
-            Log.Error($"Configuration {filename} illisible ({error}) : rien n'est changé.");
-            ForgetRequestedConfig(filename);
+        if (!SingleInstance.TryPublish(ref Instance, this))
             return;
-        }
-        _appliedConfigFile = filename;
-        json.race ??= new Race();
-        json.options ??= new Options();
-        json.actors ??= [];
-        json.virtualities ??= new DynamicVirtualities();
-        json.message ??= new PlaceLanguage();
-        json.ghosts ??= [];
-        json.categories ??= [];
+        _data = DataManager.Instance;
+        if (_data is null)
+            return;
+        _data.ConfigurationReceived += OnConfiguration;
+        _data.RestoredFromMemory += OnRestoredFromMemory;
+        _data.ArrivalsReceived += UpdateStatus;
+        _data.NewestDataReached += OnNewestData;
+        _data.PositionFileParsed += OnPositionFileParsed;
+        _data.AllDataLoaded += OnAllDataLoaded;
+        _data.ProgressChanged += DrawProgressBar;
+        _data.ForegroundChanged += OnForegroundChanged;
+    }
 
-        if (!_firstConfig)
+    protected override void Start() => Init();
+
+    protected override void OnDestroy()
+    {
+        if (_data is not null)
+        {
+            _data.ConfigurationReceived -= OnConfiguration;
+            _data.RestoredFromMemory -= OnRestoredFromMemory;
+            _data.ArrivalsReceived -= UpdateStatus;
+            _data.NewestDataReached -= OnNewestData;
+            _data.PositionFileParsed -= OnPositionFileParsed;
+            _data.AllDataLoaded -= OnAllDataLoaded;
+            _data.ProgressChanged -= DrawProgressBar;
+            _data.ForegroundChanged -= OnForegroundChanged;
+        }
+        SingleInstance.Release(ref Instance, this);
+    }
+
+    /// <summary>Finds the scene's loading bar and shows the cycle's state on it (hidden unless a batch runs).</summary>
+    public void Init()
+    {
+        _loadingPanel = SceneObject.FindIncludingInactive("LoadingPanel");
+        _loadingTitle = SceneObject.FindIncludingInactive("LoadingTitle")?.GetComponent<Text>();
+        _loadingSlider = SceneObject.FindIncludingInactive("LoadingProgress")?.GetComponent<Slider>();
+        DrawProgressBar();
+    }
+
+    /// <summary>First start: the data come from the server from now on.</summary>
+    public void LoadAllFromServer()
+    {
+        if (LevelManager.Instance is { } level)
+            level.FirstLoad = false;
+        _data?.LoadAllFromServer();
+    }
+
+    private void OnConfiguration(DataJson json, bool first)
+    {
+        if (_data is not { } data)
+            return;
+        if (!first)
         {
             // An update: the options and the actors only; the race, decorations, ghosts and categories keep their first values.
             ApplyStep(nameof(CreateOptions), () => CreateOptions(json.options));
             ApplyStep(nameof(UpdateActors), () => UpdateActors(json.actors));
-            ApplyStep(nameof(DisplayMessage), () => DisplayMessage(_config.message));
+            ApplyStep(nameof(DisplayMessage), () => DisplayMessage(data.Config.message));
             return;
         }
-
         ApplyStep(nameof(CreateRace), () => CreateRace(json.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(json.options));
         ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(json.virtualities));
@@ -65,33 +101,110 @@ public partial class DataManager
         ApplyStep(nameof(CreateGhosts), () => CreateGhosts(json.ghosts));
         ApplyStep(nameof(CreateCategories), () => CreateCategories(json.categories));
         ApplyStep(nameof(DisplayMessage), () => DisplayMessage(json.message));
-        ApplyStep(nameof(UpdateStatus), () => UpdateStatus(_allStatus));
+        ApplyStep(nameof(UpdateStatus), () => UpdateStatus(data.AllStatus));
         StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+    }
 
-        _firstConfig = false;
-        ShowBatchProgress();
-        ContinueChain();
+    /// <summary>Back in the map scene: the configuration in memory applied again, without its start message.</summary>
+    private void OnRestoredFromMemory(DataJson config)
+    {
+        ApplyStep(nameof(CreateRace), () => CreateRace(config.race));
+        ApplyStep(nameof(CreateOptions), () => CreateOptions(config.options));
+        ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(config.virtualities));
+        ApplyStep(nameof(CreateActors), () => CreateActors(config.actors));
+        ApplyStep(nameof(CreateGhosts), () => CreateGhosts(config.ghosts));
+        ApplyStep(nameof(CreateCategories), () => CreateCategories(config.categories));
+        StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        TimeManager.instance?.UpdateNextRank();
+        ActorManager.Instance?.NotifyAllDataLoaded();
+    }
+
+    /// <summary>
+    /// Store timestamp (seconds since 1970 UTC) to clock time (seconds since the availability time), in double
+    /// precision: a float would round late-race times by up to half a second.
+    /// </summary>
+    private void OnNewestData(long timestamp) =>
+        TimeManager.instance?.NotifyPotentialLive(timestamp - (_data?.offsetAvailableTime.TotalSeconds ?? 0d));
+
+    /// <summary>After a whole file, on the map: the clock follows the new data if it stood at the newest, and the boats move there.</summary>
+    private void OnPositionFileParsed(string filename, FileParseOutcome outcome)
+    {
+        if (outcome != FileParseOutcome.Complete || !(LevelManager.Instance?.InPlayer ?? true))
+            return;
+        TimeManager.instance?.GoPotentialLive();
+        ActorManager.Instance?.UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, true);
+    }
+
+    /// <summary>A batch is in: the boats are told, and a replay starts playing the first time.</summary>
+    private void OnAllDataLoaded()
+    {
+        PerformanceManager.Instance?.Launch();
+        ActorManager.Instance?.NotifyAllDataLoaded();
+        if (_data is { firstPlay: true } data && TimeManager.instance is { Mode: MODE.Replay } clock)
+        {
+            clock.Play();
+            data.firstPlay = false;
+        }
+    }
+
+    private static void OnForegroundChanged(bool foreground) => PerformanceManager.Instance?.Reset();
+
+    /// <summary>The loading bar as the cycle reports it; the cycle's own batches carry the interface's loading title.</summary>
+    private void DrawProgressBar()
+    {
+        if (_data is not { } data)
+            return;
+        string title = !data.progressVisible ? "" : data.progressTitle.Length > 0 ? data.progressTitle : LoadingTitle();
+        if (Alive(_loadingTitle) is { } text)
+            text.text = title;
+        if (Alive(_loadingSlider) is { } slider)
+            slider.SetValueWithoutNotify(data.progress);
+        if (_loadingPanel is { isDestroyed: false })
+            _loadingPanel.SetActive(data.progressVisible);
+    }
+
+    private static T? Alive<T>(T? component) where T : Component => component is { IsAlive: true } ? component : null;
+
+    private static string LoadingTitle() => LanguageManager.Instance?.GetElement("LoadingTitle") ?? "";
+
+    /// <summary>Applies the arrival records: each actor's arrival time, read as UTC; a record whose time cannot be read is skipped.</summary>
+    public void UpdateStatus(Status[] status)
+    {
+        foreach (var record in status)
+        {
+            if (record is null)
+                continue;
+            if (!Time.TryParseUtc(record.time_status, out DateTime dt))
+            {
+                Log.Warning($"Heure d'arrivée illisible pour l'acteur {record.actor_id} : \"{record.time_status}\"");
+                continue;
+            }
+            record.dt = dt;
+            ActorManager.Instance?.setDateTimeArrived(record.actor_id ?? "", dt);
+        }
     }
 
     /// <summary>The race and its times; switches the clock to replay when the race is over.</summary>
     public void CreateRace(Race json)
     {
+        if (_data is not { } data)
+            return;
         var race = json.Copy();
-        race.availableTime = ReadRaceTime(race.available_time, "available_time", _config.race.availableTime);
-        race.startTime = ReadRaceTime(race.start_time, "start_time", _config.race.startTime);
-        race.endTime = ReadRaceTime(race.end_time, "end_time", _config.race.endTime);
+        race.availableTime = ReadRaceTime(race.available_time, "available_time", data.Config.race.availableTime);
+        race.startTime = ReadRaceTime(race.start_time, "start_time", data.Config.race.startTime);
+        race.endTime = ReadRaceTime(race.end_time, "end_time", data.Config.race.endTime);
         race.offsetAvailableTime = race.availableTime - DateTime.UnixEpoch;
-        _config.race = race;
-        offsetAvailableTime = race.offsetAvailableTime;
+        data.Config.race = race;
+        data.offsetAvailableTime = race.offsetAvailableTime;
 
-        if (_filesHaveToBeDownloaded.Count == 0)
+        if (data.FilesHaveToBeDownloaded.Count == 0)
             MapManager.instance?.SetCenterMap(new LatLongBounds(
                 new LatLong(race.end_latitude, race.start_longitude),
                 new LatLong(race.start_latitude, race.end_longitude)));
 
         if (TimeManager.instance is { } clock)
         {
-            clock.raceTimes = new RaceTimes(race.availableTime, race.endTime);
+            clock.raceTimes = new RaceTimes(race.availableTime, race.startTime, race.endTime);
             if (GameTime.UtcNow > race.endTime)
                 clock.Mode = MODE.Replay;
         }
@@ -108,27 +221,20 @@ public partial class DataManager
     /// <summary>The options; a "notifyFrequency" above 10 s becomes the poll period.</summary>
     public void CreateOptions(Options json)
     {
-        _config.options = json;
+        if (_data is not { } data)
+            return;
+        data.Config.options = json;
         if (ActorManager.Instance is { } actors)
             actors.nbDaysMedias = System.Math.Max(json.nbDaysMedia, 2);
-
-        var frequency = json.notifyFrequency;
-        if (!float.IsFinite(frequency) || frequency <= 10f || frequency == _frequencyFilesSeconds)
-            return;
-        // A longer period pushes the scheduled poll back by the difference, so that it comes one new period
-        // after the last poll; a shorter one starts afresh.
-        var longer = frequency - _frequencyFilesSeconds;
-        var delay = longer < 0f ? frequency : System.Math.Max(0f, _lastPollTime + _frequencyFilesSeconds - GameTime.time) + longer;
-        _frequencyFilesSeconds = frequency;
-        // A stopped poll (background, immersive view) stays stopped; it starts with the new period.
-        if (IsInvoking(LoadFiles))
-            StartPoll(delay);
+        data.SetPollPeriod(json.notifyFrequency);
     }
 
     /// <summary>The course decorations: ground labels, places and lines.</summary>
     public void CreateDynamicVirtualities(DynamicVirtualities v)
     {
-        _config.virtualities = v;
+        if (_data is not { } data)
+            return;
+        data.Config.virtualities = v;
         if (DecorationManager.Instance is not { } decorations)
             return;
         var english = LanguageManager.Instance?.ActiveLanguage == "en";
@@ -154,7 +260,9 @@ public partial class DataManager
     /// <summary>The boats of the first configuration.</summary>
     public void CreateActors(Actor[] actors)
     {
-        _config.actors = actors;
+        if (_data is not { } data)
+            return;
+        data.Config.actors = actors;
         var manager = ActorManager.Instance;
         if (manager is not null)
         {
@@ -181,6 +289,8 @@ public partial class DataManager
     /// </summary>
     public void UpdateActors(Actor[] actors)
     {
+        if (_data is not { } data)
+            return;
         var ids = new HashSet<string>();
         var manager = ActorManager.Instance;
         foreach (var actor in actors)
@@ -196,14 +306,14 @@ public partial class DataManager
             else
                 manager.CreateActor(actor);
         }
-        foreach (var previous in _config.actors)
+        foreach (var previous in data.Config.actors)
         {
             var id = previous?.id.ToString(CultureInfo.InvariantCulture);
             if (id is not null && !ids.Contains(id))
                 manager?.SetActorActive(id, false);
         }
-        _config.actors = actors;
-        UpdateStatus(_allStatus);
+        data.Config.actors = actors;
+        UpdateStatus(data.AllStatus);
     }
 
     /// <summary>
@@ -213,15 +323,16 @@ public partial class DataManager
     /// </summary>
     public void CreateGhosts(Ghost[] ghosts)
     {
-        _config.ghosts = ghosts;
+        if (_data is not { } data)
+            return;
+        data.Config.ghosts = ghosts;
         foreach (var ghost in ghosts)
         {
             if (ghost is null)
                 continue;
             ActorManager.Instance?.CreateGhost(ghost);
             var id = ghost.id.ToString(CultureInfo.InvariantCulture);
-            if (!_actorsPositions.TryGetValue(id, out ActorDataInfo<PositionData>? series))
-                _actorsPositions[id] = series = new ActorDataInfo<PositionData>();
+            ActorDataInfo<PositionData> series = data.store.PositionsOf(id);
             foreach (var entry in (ghost.points ?? "").Split(' '))
             {
                 var parts = entry.Split(',');
@@ -249,7 +360,9 @@ public partial class DataManager
 
     public void CreateCategories(string[] categories)
     {
-        _config.categories = categories;
+        if (_data is not { } data)
+            return;
+        data.Config.categories = categories;
         if (CategoryManager.Instance is not { } manager)
             return;
         manager.DisplayCategoriesBlock(categories.Length > 0);
@@ -263,7 +376,9 @@ public partial class DataManager
     /// <summary>Stores the message and shows it in the active language, when it has a text in that language.</summary>
     public void DisplayMessage(PlaceLanguage message)
     {
-        _config.message = message;
+        if (_data is not { } data)
+            return;
+        data.Config.message = message;
         var language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
         var text = language switch
         {
@@ -278,13 +393,15 @@ public partial class DataManager
     /// <summary>Downloads the team file; without it (refused name, failure, unreadable file) the viewer starts uncustomised.</summary>
     public void LoadTeam(string filename)
     {
+        if (_data is not { } data)
+            return;
         if (!RemoteNames.IsFileName(filename, out string reason))
         {
-            Log.Warning($"Nom d'équipe refusé ({reason}) : \"{Printable(filename)}\"");
+            Log.Warning($"Nom d'équipe refusé ({reason}) : \"{RemoteNames.Printable(filename)}\"");
             LoadAllFromServer();
             return;
         }
-        Download(TeamUrl(filename), download =>
+        DataManager.Download(data.TeamUrl(filename), download =>
         {
             if (!Json.TryParse(download.Text, out TeamJson? team, out string error))
             {
@@ -292,7 +409,7 @@ public partial class DataManager
                 LoadAllFromServer();
                 return;
             }
-            _isThereATeam = true;
+            data.IsThereATeam = true;
             ConfigurateTeam(team);
         }, _ => { }, error =>
         {
@@ -312,33 +429,44 @@ public partial class DataManager
         LoadAllFromServer();
     }
 
-    /// <summary>Whether a team file was loaded.</summary>
-    public bool IsThereATeam => _isThereATeam;
-
     /// <summary>The media list: from memory when the options already hold it, else downloaded from "urlMedias".</summary>
     public void LoadMedias()
     {
-        if (GeoManager.Instance?.ISMOBILE_WEBGL ?? false)
+        if (_data is not { } data || (GeoManager.Instance?.ISMOBILE_WEBGL ?? false))
             return;
-        if (!_firstConfig && _config.options.medias is { } known)
+        var options = data.Config.options;
+        if (data.IsConfigured && options.medias is { } known)
         {
             ActorManager.Instance?.AffectMedias(known);
             return;
         }
-        var url = _config.options.urlMedias;
+        var url = options.urlMedias;
         if (string.IsNullOrEmpty(url))
             return;
-        Download(url, download =>
+        DataManager.Download(url, download =>
         {
             if (!Json.TryParse(download.Text, out Medias? medias, out string error))
             {
                 Log.Warning($"Liste des médias illisible ({error}) : aucun média n'est montré.");
-                _config.options.medias = null;
+                data.Config.options.medias = null;
                 return;
             }
             medias.skippers ??= [];
-            _config.options.medias = medias;
+            data.Config.options.medias = medias;
             ActorManager.Instance?.AffectMedias(medias);
         }, _ => { }, error => Log.Warning($"Liste des médias indisponible ({error})."));
+    }
+
+    /// <summary>Runs one step of applying a configuration; a failure is logged and the other steps still run.</summary>
+    private static void ApplyStep(string step, Action apply)
+    {
+        try
+        {
+            apply();
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"Configuration : l'étape {step} a échoué ({exception.GetType().Name} : {exception.Message}) ; les autres étapes continuent.");
+        }
     }
 }
