@@ -161,7 +161,7 @@ public sealed class PositionFileParser
                         continue;
                     }
                     newestTime = System.Math.Max(newestTime, time);
-                    fixes.Add(new DecodedFix(id, time, new PositionData(DecodeLongitude(rawLongitude), DecodeLatitude(rawLatitude))));
+                    fixes.Add(new DecodedFix(id, time, new PositionData(lon: DecodeLongitude(rawLongitude), lat: DecodeLatitude(rawLatitude))));
                 }
                 if (blockTimePlausible)
                     newestTime = System.Math.Max(newestTime, blockTime);
