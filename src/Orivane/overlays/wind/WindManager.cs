@@ -150,7 +150,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             _noTemplateLogged = true;
             Log.Warning("WindManager: no display template; wind areas are kept but not drawn.");
         }
-        WindAreaProperty p = WindSlicing.Resolve(wap);
+        WindAreaProperty p = wap.Resolved();
         List<WindSlice> slices = WindSlicing.Slice(p, id.ToString(CultureInfo.InvariantCulture));
         if (slices.Count == 0)
             return;

@@ -32,7 +32,7 @@ public sealed class WindFieldTests : IDisposable
     public void An_area_is_cut_into_blocks_covering_every_cell_once_within_one_mesh_each(
         float minLon, float maxLon, int nbLon, float minLat, float maxLat, int nbLat, int columns, int rows)
     {
-        WindAreaProperty p = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon, minLat, maxLat, 1f, nbLat));
+        WindAreaProperty p = Area(minLon, maxLon, 1f, nbLon, minLat, maxLat, 1f, nbLat).Resolved();
 
         List<WindSlice> slices = WindSlicing.Slice(p, "test");
 
@@ -222,7 +222,7 @@ public sealed class WindFieldTests : IDisposable
     [InlineData(170f, 190f, 21, 175.1f, 5)]
     public void The_cell_under_a_point_is_found_on_both_sides_of_180(float minLon, float maxLon, int nbLon, float longitude, int column)
     {
-        WindAreaProperty area = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon));
+        WindAreaProperty area = Area(minLon, maxLon, 1f, nbLon).Resolved();
 
         Assert.True(WindReadout.TryCellAt(area, new LatLong(45f, longitude), out int row, out int col, out bool near));
 
@@ -265,7 +265,7 @@ public sealed class WindFieldTests : IDisposable
     [Fact]
     public void The_meshes_list_fewer_arrows_as_the_view_widens_and_every_one_a_closer_view_lists()
     {
-        _scene.wind.CreateWindArea(0, WindSlicing.Resolve(Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181)));
+        _scene.wind.CreateWindArea(0, Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181).Resolved());
         WindArea area = _scene.wind.areas[0];
 
         var drawn = new List<HashSet<Vector3>>();
