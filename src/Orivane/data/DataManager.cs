@@ -546,6 +546,8 @@ public sealed class DataManager : Component
     // The queries, for callers that knew them here.
     public List<TrackPoint> GetAllLocationsForActor(string actorID) => store.GetAllLocationsForActor(actorID);
 
+    public bool TryWindAt(Geo.LatLong point, double time, out TrueWind wind) => store.TryWindAt(point, time, out wind);
+
     public static void GetInfoRanking(GenericData<RankingData> gd_rd, out RankingData? info_da, out long rankingTime) =>
         RaceStore.GetInfoRanking(gd_rd, out info_da, out rankingTime);
 
