@@ -223,7 +223,7 @@ public static class ActorTemplates
         label.nationality = UIFactory.CreateImage("Flag", c, Color.white);
         label.nationality.raycastTarget = false;
         Place(label.nationality.rectTransform, new(72f, h - 20f), new(18f, 12f));
-        const float windColumn = 52f;
+        const float windColumn = 46f;
         float right = windColumn + 96f + 34f;
         label.skipper = Label("Skipper", c, new(94f, h - 22f), new(width - 94f - right, 16f), 13, bold: true);
         label.team = Label("Team", c, new(72f, 6f), new(width - 72f - right, 15f), 11, colour: SecondaryColour);

@@ -255,16 +255,18 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// <summary>
     /// Tells the data side what the display wants: the files of the day of the clock's time and the two days
     /// after, and the forecast at the clock's time plus the slider's offset. The forecasts come back through
-    /// <see cref="ShowForecast"/>.
+    /// <see cref="ShowForecast"/>. The files keep loading while the arrows are hidden: the boats read their wind
+    /// from them.
     /// </summary>
     protected override void Update()
     {
-        if (!updateWind || TimeManager.instance is not { } clock)
+        if (TimeManager.instance is not { } clock)
             return;
         double now = clock.currentTime;
-        long forecastTime = (long)System.Math.Floor(ForecastClockTime(now) + OffsetSeconds());
-        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), forecastTime);
-        UpdateReadout(ForecastClockTime(now) + OffsetSeconds());
+        double forecastTime = ForecastClockTime(now) + OffsetSeconds();
+        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), (long)System.Math.Floor(forecastTime));
+        if (updateWind)
+            UpdateReadout(forecastTime);
     }
 
     /// <summary>The day ("yyyyMMdd") of the clock's time and the two days after.</summary>
