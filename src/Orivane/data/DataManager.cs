@@ -109,6 +109,9 @@ public sealed class DataManager : Component
     /// <summary>The cycle paused (false: background, offline, leaving the map) or resumed (true).</summary>
     public event Action<bool>? ForegroundChanged;
 
+    /// <summary>The files index or the configuration could not be fetched or read (the next poll tries again); the reason.</summary>
+    public event Action<string>? ServerUnreadable;
+
     /// <summary>Back in the map scene: the configuration in memory is to be applied again.</summary>
     public event Action<DataJson>? RestoredFromMemory;
 
@@ -236,6 +239,7 @@ public sealed class DataManager : Component
         {
             Log.Warning($"Index des fichiers illisible ({error}) : le prochain appel réessaiera.");
             _isFilesDownloading = false;
+            ServerUnreadable?.Invoke($"unreadable files index ({error})");
             return;
         }
 
@@ -273,6 +277,7 @@ public sealed class DataManager : Component
     {
         Log.Warning($"Index des fichiers indisponible ({error}) : le prochain appel réessaiera.");
         _isFilesDownloading = false;
+        ServerUnreadable?.Invoke($"files index unavailable ({error})");
     }
 
     /// <summary>Whether a name sent by the server may become part of a URL; a refused name is logged and never requested.</summary>
@@ -293,6 +298,7 @@ public sealed class DataManager : Component
             // Asked again by the next poll.
             Log.Warning($"Configuration {filename} indisponible ({error}) : le prochain appel réessaiera.");
             ForgetRequestedConfig(filename);
+            ServerUnreadable?.Invoke($"configuration {filename} unavailable ({error})");
         });
     }
 
@@ -309,6 +315,7 @@ public sealed class DataManager : Component
             // The previous state stays; the next poll asks again (a cut body reads whole next time).
             Log.Error($"Configuration {filename} illisible ({error}) : rien n'est changé.");
             ForgetRequestedConfig(filename);
+            ServerUnreadable?.Invoke($"unreadable configuration {filename} ({error})");
             return;
         }
         _appliedConfigFile = filename;
