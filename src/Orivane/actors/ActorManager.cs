@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Immersive;
 using Orivane.Geo;
 using Orivane.Maps;
 using Orivane.Overlays;
@@ -56,6 +57,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public SceneObject? geoPolylineGhost;
 
     /// <summary>Root of all billboards: while it is inactive billboards are neither placed nor filled (scene).</summary>
+    /// <summary>The maps the boats are placed on (scene).</summary>
+    public MapManager? maps;
+
     public SceneObject? rootBillboards;
 
     public Transform? rootBillboard_2d;
@@ -140,18 +144,20 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>The map pushes its zoom to the boats, and hides their small billboards while it is dragged.</summary>
     protected override void Start()
     {
-        if (MapManager.instance is not { } maps)
+        if (maps is null)
             return;
         maps.AddZoomDependent(this);
         maps.billboardVisibility += AdaptBillboardVisible;
+        maps.camerasMoved += PlaceBillboards;
     }
 
     protected override void OnDestroy()
     {
-        if (MapManager.instance is { } maps)
+        if (maps is not null)
         {
             maps.RemoveZoomDependent(this);
             maps.billboardVisibility -= AdaptBillboardVisible;
+            maps.camerasMoved -= PlaceBillboards;
         }
         SingleInstance.Release(ref Instance, this);
     }
@@ -167,13 +173,12 @@ public sealed partial class ActorManager : Component, IZoomDependent
     }
 
     /// <summary>
-    /// After the frame's updates: the billboards follow their boats every few frames, then the small ones are
-    /// moved apart where they cover each other. The map manager, built before this manager, has moved its
-    /// cameras by then.
+    /// Once the maps have moved their cameras in the frame: the billboards follow their boats every few frames, then
+    /// the small ones are moved apart where they cover each other.
     /// </summary>
-    protected override void LateUpdate()
+    private void PlaceBillboards()
     {
-        if (!BillboardsShown)
+        if (!isActiveAndEnabled || !BillboardsShown)
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
         bool placed = false;
@@ -245,6 +250,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         ActorLabel? label = CloneLabel(labelTemplate, referenceLabel, id, actorJSON.boat_type);
         var actor = new Actor(models, billboards, trail, label, actorJSON)
         {
+            maps = maps,
             _offsetPosition = offsetPosition,
             _offsetRotation = offsetRotation,
         };
@@ -258,7 +264,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         Actor actor = _actors[id];
         if (_is3D)
             Set3D(actor, true);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (maps?.CurrentMap is { } map)
         {
             actor.SetBoatZoom(map.zoomPercent);
             actor.SetTrailZoom(map.zoomPercent);
@@ -295,7 +301,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
         SceneObject clone = SceneObject.Instantiate(template, rootBillboard_2d.sceneObject);
         clone.name = id;
         clone.SetActive(true);
-        return clone.GetComponentInChildren<T>(includeInactive: true);
+        T? billboard = clone.GetComponentInChildren<T>(includeInactive: true);
+        if (billboard is not null)
+            billboard.maps = maps;
+        return billboard;
     }
 
     private GeoPolyline? CreateTrail(string id, SceneObject? template)
@@ -403,6 +412,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         }
         var ghost = new Ghost(models, billboards, CreateTrail(id, geoPolylineGhost), ghostJSON)
         {
+            maps = maps,
             _offsetPosition = offsetPosition,
             _offsetRotation = offsetRotation,
         };
@@ -410,7 +420,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         _ghosts[id] = ghost;
         if (_is3D)
             Set3D(ghost, true);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (maps?.CurrentMap is { } map)
         {
             ghost.SetBoatZoom(map.zoomPercent);
             ghost.SetTrailZoom(map.zoomPercent);
@@ -448,6 +458,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         {
             bool move = !_mobileListIsDisplayed || force;
             bool framed = false;
+            long leaderRankingTime = -1;
             foreach (Actor actor in _actors.Values)
             {
                 if (!actor.active)
@@ -459,21 +470,22 @@ public sealed partial class ActorManager : Component, IZoomDependent
                 }
                 try
                 {
-                    UpdateActorState(data, actor, storeTime, move, ref framed);
+                    UpdateActorState(data, actor, storeTime, move, ref framed, ref leaderRankingTime);
                 }
                 catch (Exception e)
                 {
                     Log.Error($"Bateau {actor.Id} : mise à jour impossible ({e.GetType().Name} : {e.Message}) ; les autres continuent.");
                 }
             }
-            if (framed && MapManager.instance is { UseCenterMap: true } maps)
+            if (framed && maps is { UseCenterMap: true })
                 maps.SetCenterMap(_framing);
+            ShowRankingDate(leaderRankingTime);
             UpdateGhostsPositions(data, storeTime, force);
         }
         lastTimeUpdatePosition = time;
     }
 
-    private void UpdateActorState(DataManager data, Actor actor, long storeTime, bool move, ref bool framed)
+    private void UpdateActorState(DataManager data, Actor actor, long storeTime, bool move, ref bool framed, ref long leaderRankingTime)
     {
         string id = actor.Id;
         if ((actor.positions ??= data.ActorsPositions.GetValueOrDefault(id)) is not { HasData: true } positions)
@@ -500,20 +512,24 @@ public sealed partial class ActorManager : Component, IZoomDependent
         float heading = GenericActor.TryHeadingOf(direction, out float trajectory) ? trajectory : RankingHeading(actor.lastRD);
 
         RankingData? record = null;
+        long rankingTime = -1;
         if (actor.lastRD is { } rankingBracket)
         {
-            DataManager.GetInfoRanking(rankingBracket, out record, out long rankingTime);
+            DataManager.GetInfoRanking(rankingBracket, out record, out rankingTime);
             if (record is { rank: 1 })
-                ShowRankingDate(rankingTime);
+                leaderRankingTime = rankingTime;
         }
-        if (positionChanged && record is not null)
+        // Before the first ranking there is none to show: the figures read as missing, not as the next ones.
+        if (positionChanged)
         {
             actor.bin = record;
+            actor.binTime = rankingTime;
             needUpdateInfo = true;
-            actor.UpdateAnimation(
-                record.heading <= 360 ? record.heading : 0f,
-                record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
-                record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
+            if (record is not null)
+                actor.UpdateAnimation(
+                    record.heading <= 360 ? record.heading : 0f,
+                    record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
+                    record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
         }
         if (!move)
             return;
@@ -521,7 +537,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         actor.SetTrailEndIndex(index);
         if (actor.MeasureWind(data, storeTime, heading))
             needUpdateInfo = true;
-        if (actor.visible && record is not null && IsFollowed(id, record.rank))
+        if (actor.visible && IsFollowed(id, record?.rank))
             Frame(actor.lookupPosition, ref framed);
     }
 
@@ -539,13 +555,22 @@ public sealed partial class ActorManager : Component, IZoomDependent
         return 0f;
     }
 
+    /// <summary>The date of the leader's ranking above the list; none (−1) before the first ranking.</summary>
     private void ShowRankingDate(long rankingTime)
     {
         if (rankingTime == _shownRankingTime || dateRanking is null)
             return;
         _shownRankingTime = rankingTime;
+        dateRanking.text = RankingDateText(rankingTime);
+    }
+
+    /// <summary>"Ranking of" and the date of a ranking published at <paramref name="rankingTime"/>; nothing for none (−1).</summary>
+    public static string RankingDateText(long rankingTime)
+    {
+        if (rankingTime < 0)
+            return "";
         string language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
-        dateRanking.text = (LanguageManager.Instance?.GetElement("from_ranking") ?? "") + Time.FormatDate(rankingTime, language);
+        return (LanguageManager.Instance?.GetElement("from_ranking") ?? "") + Time.FormatDate(rankingTime, language);
     }
 
     /// <summary>Grows the framing rectangle, started afresh by the first followed boat of an update.</summary>
@@ -565,10 +590,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// Whether the map follows a boat: by rank under <see cref="TrackingMode.RANK"/> with no override, else the
     /// favourites or the selected boat when that override is on top of the stack.
     /// </summary>
-    public bool IsFollowed(string id, int rank)
+    public bool IsFollowed(string id, int? rank)
     {
+        // With no ranking published yet no boat leads: the map follows the whole fleet.
         if (trackingmode == TrackingMode.RANK && _trackingmodespecial == TrackingMode.NOTHING)
-            return firstActorsToFollow >= 0 && rank <= firstActorsToFollow;
+            return firstActorsToFollow >= 0 && (rank is null || rank <= firstActorsToFollow);
         if (_trackingmodespecial == TrackingMode.FAVORIS)
             return _favorisList.Contains(id);
         return _idActorSelected.Length > 0 && _trackingmodespecial == TrackingMode.SELECTION && id == _idActorSelected;
@@ -579,7 +605,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>While paused, frames the followed boats where they stand.</summary>
     public void UpdateBounds()
     {
-        if (TimeManager.instance is { isPlaying: true } || MapManager.instance is not { UseCenterMap: true } maps)
+        if (TimeManager.instance is { isPlaying: true } || maps is not { UseCenterMap: true })
             return;
         bool framed = false;
         foreach (string id in _listActorId)
@@ -587,8 +613,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             Actor actor = _actors[id];
             if (!actor.active || !actor.visible || actor.Position is null || actor.lastRD is not { } bracket)
                 continue;
-            RankingData? record = bracket.prev_data ?? bracket.next_data;
-            if (record is not null && IsFollowed(id, record.rank))
+            if (IsFollowed(id, bracket.prev_data?.rank))
                 Frame(actor.Position, ref framed);
         }
         if (framed)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Immersive;
 
 namespace Orivane.Actors;
 
@@ -22,7 +23,7 @@ public static class ActorTemplates
     public static readonly Color AccentColour = new(0.33f, 0.74f, 1f);
 
     public static readonly Vector2 SmallSize = new(136f, 46f);
-    public static readonly Vector2 BigSize = new(304f, 222f);
+    public static readonly Vector2 BigSize = new(304f, 240f);
     public const float LabelHeight = 44f;
 
     /// <summary>Canvas units between the boat's anchor and the bottom of its billboard.</summary>
@@ -131,10 +132,10 @@ public static class ActorTemplates
         b.instantSpeed = Label("Speed", figures, new(12f, 78f), new(120f, 18f), 15, bold: true);
         b.distanceLabel = Label("DistanceCaption", figures, new(136f, 96f), new(w - 148f, 12f), 10, colour: CaptionColour);
         b.distanceToFinish = Label("Distance", figures, new(136f, 78f), new(w - 148f, 18f), 15, bold: true);
-        Label("WindCaption", figures, new(12f, 124f), new(120f, 12f), 10, colour: CaptionColour, key: "true_wind");
-        b.trueWind = Label("Wind", figures, new(12f, 106f), new(120f, 18f), 13, bold: true);
-        Label("WindAngleCaption", figures, new(136f, 124f), new(w - 148f, 12f), 10, colour: CaptionColour, key: "true_wind_angle");
-        b.trueWindAngle = Label("WindAngle", figures, new(136f, 106f), new(w - 148f, 18f), 13, bold: true);
+        Label("WindCaption", figures, new(12f, 148f), new(120f, 12f), 10, colour: CaptionColour, key: "true_wind");
+        b.trueWind = Label("Wind", figures, new(12f, 130f), new(120f, 18f), 13, bold: true);
+        Label("WindAngleCaption", figures, new(136f, 148f), new(w - 148f, 12f), 10, colour: CaptionColour, key: "true_wind_angle");
+        b.trueWindAngle = Label("WindAngle", figures, new(136f, 130f), new(w - 148f, 18f), 13, bold: true);
         const float column = 104f;
         b.speedLeft = TableRow(figures, "speed", 50f, out b.speedRight, column);
         b.VMGLeft = TableRow(figures, "vmg", 36f, out b.VMGRight, column);
@@ -142,6 +143,7 @@ public static class ActorTemplates
         b.distanceLeft = TableRow(figures, "distance", 8f, out b.distanceRight, column);
         Label("Interval4h", figures, new(82f, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_4h");
         Label("Interval24h", figures, new(82f + column, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_24h");
+        b.rankingDate = Label("RankingDate", figures, new(12f, 114f), new(w - 24f, 12f), 10, colour: CaptionColour);
 
         b.infosStatusGroup = UIFactory.CreateRect("Status", big).sceneObject;
         b.infosStatusGroup.GetComponent<RectTransform>()!.Stretch();

@@ -32,6 +32,7 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
+          --scene immersive     open the 3D view of one boat directly
           --at UTC              the race clock's moment (such as 2016-11-20T12:00Z); exports stop there
           --export-gpx FILE     write every boat's track as GPX up to the clock's moment, then quit
           --export-kml FILE     the same as KML
@@ -58,6 +59,8 @@ public sealed record AppOptions
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
     public string? demoWind { get; init; }
+    /// <summary>A scene to open directly instead of the map: "immersive".</summary>
+    public string? scene { get; init; }
     public bool help { get; init; }
     /// <summary>The moment the race clock stands at; exports stop there.</summary>
     public DateTime? at { get; init; }
@@ -145,6 +148,11 @@ public sealed record AppOptions
                     var windView = Value();
                     if (WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
                     else problem ??= $"--demo-wind is {string.Join(", ", WindDemoScene.Views)}, not \"{windView}\".";
+                    break;
+                case "--scene":
+                    var sceneName = Value();
+                    if (sceneName == "immersive") options = options with { scene = sceneName };
+                    else problem ??= $"--scene is immersive, not \"{sceneName}\".";
                     break;
                 case "--view":
                     var view = Value();

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Shell;
 
 namespace Orivane.Overlays;
 
@@ -14,16 +14,11 @@ using Orivane.Geo;
 /// </summary>
 public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 {
-    /// <summary>Decimal point and a blank between thousands: 1 349.9.</summary>
-    private static readonly NumberFormatInfo NumberFormat = new()
-    {
-        NumberDecimalSeparator = ".",
-        NumberGroupSeparator = " ",
-        NumberGroupSizes = [3],
-    };
-
     /// <summary>Parents of the line instances (scene); the last one is the globe's.</summary>
     public Transform[] instances = [];
+
+    /// <summary>The maps this overlay draws on (scene).</summary>
+    public MapManager? maps;
 
     /// <summary>The line display template (scene).</summary>
     public SceneObject? model;
@@ -76,7 +71,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     public void ComputePath()
     {
         float metres = start.DistanceTo(end);
-        nmText = (metres / 1000f * Geo.KmToMiles).ToString("n1", NumberFormat) + " nm";
+        nmText = Language.NauticalMiles(metres / 1000f * Geo.KmToMiles);
         if (polyline is null)
         {
             return;
@@ -108,7 +103,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
         polyline.Set3DMode(polyline.PolylineInstances.Count - 1, true);
     }
 
-    protected override void Start() => MapManager.instance?.AddZoomDependent(this);
+    protected override void Start() => maps?.AddZoomDependent(this);
 
     protected override void OnDisable()
     {
@@ -118,7 +113,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        maps?.RemoveZoomDependent(this);
         if (polyline is not null)
         {
             PolylineManager.Instance?.DestroyPolyline(polyline);
@@ -127,7 +122,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 
     protected override void Update()
     {
-        if (MapManager.instance is not { } maps || (!maps.InteractionAllowed && !startEditing))
+        if (maps is null || (!maps.InteractionAllowed && !startEditing))
         {
             return;
         }

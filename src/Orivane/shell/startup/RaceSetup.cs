@@ -204,7 +204,7 @@ public sealed class RaceSetup : Component
 
         if (TimeManager.instance is { } clock)
         {
-            clock.raceTimes = new RaceTimes(race.availableTime, race.endTime);
+            clock.raceTimes = new RaceTimes(race.availableTime, race.startTime, race.endTime);
             if (GameTime.UtcNow > race.endTime)
                 clock.Mode = MODE.Replay;
         }
@@ -350,7 +350,7 @@ public sealed class RaceSetup : Component
                     Log.Warning($"Fantôme {id} : date illisible \"{entry}\", la suite de sa trace est ignorée.");
                     break;
                 }
-                series.AddDataAtTimestamp(timestamp, new PositionData(longitude, latitude));
+                series.AddDataAtTimestamp(timestamp, new PositionData(lon: longitude, lat: latitude));
             }
         }
     }
