@@ -137,6 +137,9 @@ public sealed class DataManager : Component
     /// <summary>The cycle paused (false: background, offline, leaving the map) or resumed (true).</summary>
     public event Action<bool>? ForegroundChanged;
 
+    /// <summary>The files index or the configuration could not be fetched or read (the next poll tries again); the reason.</summary>
+    public event Action<string>? ServerUnreadable;
+
     /// <summary>Back in the map scene: the configuration in memory is to be applied again.</summary>
     public event Action<DataJson>? RestoredFromMemory;
 
@@ -281,6 +284,7 @@ public sealed class DataManager : Component
         {
             Log.Warning($"Index des fichiers illisible ({error}) : le prochain appel réessaiera.");
             _isFilesDownloading = false;
+            ServerUnreadable?.Invoke($"unreadable files index ({error})");
             return;
         }
         WarnDefaulted("Index des fichiers", defaulted);
@@ -313,6 +317,7 @@ public sealed class DataManager : Component
     {
         Log.Warning($"Index des fichiers indisponible ({error}) : le prochain appel réessaiera.");
         _isFilesDownloading = false;
+        ServerUnreadable?.Invoke($"files index unavailable ({error})");
     }
 
     /// <summary>
@@ -375,6 +380,7 @@ public sealed class DataManager : Component
             // Asked again by the next poll.
             Log.Warning($"Configuration {filename} indisponible ({error}) : le prochain appel réessaiera.");
             ForgetRequestedConfig(filename);
+            ServerUnreadable?.Invoke($"configuration {filename} unavailable ({error})");
         });
     }
 
@@ -391,6 +397,7 @@ public sealed class DataManager : Component
             // The previous state stays; the next poll asks again (a cut body reads whole next time).
             Log.Error($"Configuration {filename} illisible ({error}) : rien n'est changé.");
             ForgetRequestedConfig(filename);
+            ServerUnreadable?.Invoke($"unreadable configuration {filename} ({error})");
             return;
         }
         WarnDefaulted("Configuration " + filename, defaulted);
@@ -662,6 +669,8 @@ public sealed class DataManager : Component
 
     // The queries, for callers that knew them here.
     public List<TrackPoint> GetAllLocationsForActor(string actorID) => store.GetAllLocationsForActor(actorID);
+
+    public bool TryWindAt(Geo.LatLong point, double time, out TrueWind wind) => store.TryWindAt(point, time, out wind);
 
     public static void GetInfoRanking(GenericData<RankingData> gd_rd, out RankingData? info_da, out long rankingTime) =>
         RaceStore.GetInfoRanking(gd_rd, out info_da, out rankingTime);
