@@ -71,7 +71,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     public void ComputePath()
     {
         float metres = start.DistanceTo(end);
-        nmText = Language.NauticalMiles(metres / 1000f * Geo.KmToMiles);
+        nmText = Units.DistanceText(metres / 1000f * Geo.KmToMiles);
         if (polyline is null)
         {
             return;

@@ -19,6 +19,9 @@ public static class LayerToggles
     private const int PillRadius = 15;
     private const string StaticTag = "StaticLanguage";
 
+    /// <summary>Where a panel opened by a switch stands, at the top right just left of the column.</summary>
+    public static readonly Vector2 BesideColumn = new(-(Margin + PillWidth + 10f), -TopMargin);
+
     private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.78f);
     private static readonly Color OnColor = new(0.2f, 0.55f, 0.86f, 0.95f);
     private static readonly Color ShortcutColor = new(1f, 1f, 1f, 0.5f);

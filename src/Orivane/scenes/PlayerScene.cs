@@ -41,6 +41,7 @@ public static class PlayerScene
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
+        var settings = SettingsPanel.Build(canvas.sceneObject, LayerToggles.BesideColumn);
         LayerToggles.Build(canvas.sceneObject,
         [
             new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
@@ -58,6 +59,7 @@ public static class PlayerScene
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
             }),
+            new("layer_settings", Key.U, false, settings.SetActive, isTool: true),
         ]);
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
     }
@@ -121,7 +123,7 @@ public static class PlayerScene
     }
 
     /// <summary>
-    /// The managers. The switcher, the loader, the connection watcher, the languages and the data manager keep
+    /// The managers. The switcher, the loader, the connection watcher, the languages, the units and the data manager keep
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
@@ -133,6 +135,7 @@ public static class PlayerScene
         var languages = new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         languages.startLanguage = options.language;
+        new SceneObject("UnitsManager").AddComponent<UnitsManager>();
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);

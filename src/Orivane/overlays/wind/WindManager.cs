@@ -62,7 +62,8 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     private readonly List<string> _days = new(3);
     private long _daysOf = long.MinValue;
     private TrueWind? _readoutWind;
-    private string _readoutSuffix = "";
+    private string _readoutLanguage = "";
+    private int _readoutUnits = -1;
     private DataManager? _data;
     private bool _noTemplateLogged;
     private int _thinningKey = int.MinValue;
@@ -298,13 +299,14 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             HideReadout();
             return;
         }
-        string suffix = LanguageManager.Instance?.GetElement("speed_suffix") ?? "kts";
-        // The text is rebuilt only when the wind's values or the language change.
-        if (_readoutWind != wind || suffix != _readoutSuffix)
+        string language = LanguageManager.Instance?.ActiveLanguage ?? "";
+        // The text is rebuilt only when the wind's values, the language or the units change.
+        if (_readoutWind != wind || language != _readoutLanguage || Units.Version != _readoutUnits)
         {
             _readoutWind = wind;
-            _readoutSuffix = suffix;
-            windInfo.text = WindReadout.Format(wind, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
+            _readoutLanguage = language;
+            _readoutUnits = Units.Version;
+            windInfo.text = Units.WindText(wind);
         }
         float scale = windBox.canvas?.scale ?? 1f;
         windBox.anchoredPosition = (pointer + WindBoxOffset) / scale;

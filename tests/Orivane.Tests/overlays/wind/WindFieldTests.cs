@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Overlays.Wind;
+using Orivane.Shell;
 
 namespace Orivane.Tests.Overlays.Wind;
 
@@ -203,17 +203,17 @@ public sealed class WindFieldTests : IDisposable
         Assert.True(_scene.wind.windBox!.sceneObject.activeSelf);
         LatLong read = _scene.maps.chart.ScreenToLatLong(new Vector2(screen.X, screen.Y))!;
         Assert.True(_scene.data.TryWindAt(read, WindScene.Nov7, out TrueWind wind));
-        Assert.Equal(WindReadout.Format(wind, "kts", CultureInfo.InvariantCulture), _scene.wind.windInfo!.text);
+        Assert.Equal(Units.WindText(wind), _scene.wind.windInfo!.text);
         // Speed codes rise by one a column eastwards and by 16 a row southwards: the read-out lies between the cells'.
         float code = (2f - northSteps) * 16f + 4f + eastSteps;
-        Assert.Equal(WindReadout.Knots(code * 50f / 255f), WindReadout.Knots(wind.SpeedMs), 0.2f);
+        Assert.Equal(Units.KnotsOf(code * 50f / 255f), Units.KnotsOf(wind.SpeedMs), 0.2f);
     }
 
     [Theory]
     [InlineData(255, 128, "97.3 kts - 181°")]
     [InlineData(0, 255, "0.0 kts - 000°")]
     public void The_read_out_gives_knots_and_the_direction_the_wind_blows_from(byte speed, byte direction, string text) =>
-        Assert.Equal(text, WindReadout.Format(new TrueWind(WindInterpolation.SpeedMs(speed), WindInterpolation.DirectionDegrees(direction)), "kts", CultureInfo.InvariantCulture));
+        Assert.Equal(text, Units.WindText(new TrueWind(WindInterpolation.SpeedMs(speed), WindInterpolation.DirectionDegrees(direction))));
 
     [Fact]
     public void Entering_the_immersive_view_stops_the_wind_and_forgets_its_areas_and_grids()
