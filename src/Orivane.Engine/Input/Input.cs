@@ -36,6 +36,9 @@ public static class Input
     /// <summary>Set by the interface while the pointer is over one of its elements, so the map can ignore it.</summary>
     public static bool pointerOverInterface { get; internal set; }
 
+    /// <summary>Set while a text field takes the typed keys, so that single-key shortcuts stand aside.</summary>
+    public static bool textCaptured { get; set; }
+
     public static bool anyKey => KeysHeld.Count > 0 || Held[0] || Held[1] || Held[2];
 
     public static Touch GetTouch(int index) => Touches[index];
@@ -72,6 +75,7 @@ public static class Input
         typedText = "";
         _hasPreviousMouse = false;
         pointerOverInterface = false;
+        textCaptured = false;
         touchSupported = false;
     }
 

@@ -71,14 +71,17 @@ public static class LayerToggles
         return toggle;
     }
 
-    /// <summary>Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>
+    /// <summary>
+    /// Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map, nor while a text field
+    /// takes the keys); Esc ends tools.
+    /// </summary>
     private sealed class LayerShortcuts : Component
     {
         public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
 
         protected override void Update()
         {
-            if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
+            if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) || Input.textCaptured) return;
             var escape = Input.GetKeyDown(Key.Escape);
             foreach (var (key, toggle, isTool) in toggles)
             {

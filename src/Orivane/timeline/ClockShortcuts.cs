@@ -4,14 +4,15 @@ namespace Orivane.Timeline;
 
 /// <summary>
 /// The race clock's keys: Space plays or pauses, + and − (keypad too; = is + without Shift) change the speed,
-/// Home goes to the start and End to the newest data. With Ctrl held the keys belong to the map (zoom).
+/// Home goes to the start and End to the newest data. With Ctrl held the keys belong to the map (zoom), and while
+/// a text field takes the keys they are its own.
 /// </summary>
 public sealed class ClockShortcuts : Component
 {
     protected override void Update()
     {
         if (TimeManager.instance is not { } clock) return;
-        if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
+        if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) || Input.textCaptured) return;
         if (Input.GetKeyDown(Key.Space)) clock.TogglePlayPause();
         if (Input.GetKeyDown(Key.Plus) || Input.GetKeyDown(Key.Equal) || Input.GetKeyDown(Key.KeypadAdd)) clock.IncreaseSpeed();
         if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.KeypadSubtract)) clock.DecreaseSpeed();
