@@ -18,13 +18,13 @@ public sealed record ActorSettings
     /// <summary>
     /// The boats' scales at the closest and widest zoom of each map: the height the view shows there, in world units,
     /// times the fraction a boat of <paramref name="boatSize"/> units should take of it. The chart's widest view is
-    /// taken on a screen no wider than a turn of longitude.
+    /// the one its pixels allow.
     /// </summary>
     public RenderingSettings Rendering(float boatSize, ChartView chart, GlobeView globe)
     {
         float k = boatScreenFraction / boatSize;
         return new RenderingSettings(
-            new Vector3(k * chart.WithZoom(chart.minZoom).viewHeight), new Vector3(k * 2f * ChartView.OuterHalfHeight),
+            new Vector3(k * chart.WithZoom(chart.minZoom).viewHeight), new Vector3(k * 2f * chart.outerZoom),
             new Vector3(k * globe.WithZoom(globe.minZoom).surfaceHeight), new Vector3(k * globe.WithZoom(globe.maxZoom).surfaceHeight));
     }
 }
