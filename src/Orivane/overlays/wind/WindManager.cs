@@ -61,8 +61,11 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     private readonly List<string> _days = new(3);
     private long _daysOf = long.MinValue;
-    private WindData? _readoutCell;
     private string _readoutSuffix = "";
+
+    /// <summary>What the read-out shows, in its own rounding: tenths of a knot and whole degrees (−1 for nothing).</summary>
+    private int _readoutTenths = -1;
+    private int _readoutDegrees = -1;
     private DataManager? _data;
     private bool _noTemplateLogged;
     private int _thinningKey = int.MinValue;
@@ -284,7 +287,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         return _days;
     }
 
-    /// <summary>The speed and direction of the cell under the pointer, shown just above it.</summary>
+    /// <summary>The wind under the pointer, interpolated between the cells, shown just above it.</summary>
     private void UpdateReadout()
     {
         if (windBox is null || windInfo is null || maps?.CurrentMap is not { } map)
@@ -300,10 +303,10 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             if (!areas.TryGetValue(id, out WindArea? area))
                 continue;
             WindAreaProperty p = area.properties;
-            if (!WindReadout.TryCellAt(p, point, out int row, out int col, out bool nearCentre))
+            if (!WindReadout.TryGridPosition(p, point, out _, out _))
                 continue;
-            if (nearCentre && grid.Get(row, col) is { } cell)
-                ShowReadout(cell, pointer);
+            if (WindReadout.TryWindAt(p, grid, point, out float knots, out float fromDegrees))
+                ShowReadout(knots, fromDegrees, pointer);
             else
                 HideReadout();
             return;
@@ -311,15 +314,18 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         HideReadout();
     }
 
-    private void ShowReadout(WindData cell, Vector2 pointer)
+    private void ShowReadout(float knots, float fromDegrees, Vector2 pointer)
     {
         string suffix = LanguageManager.Instance?.GetElement("speed_suffix") ?? "kts";
-        // The text is rebuilt only when the cell's values or the language change.
-        if (_readoutCell is null || _readoutCell.Speed != cell.Speed || _readoutCell.Direction != cell.Direction || suffix != _readoutSuffix)
+        int tenths = (int)MathF.Round(knots * 10f);
+        int degrees = (int)MathF.Round(fromDegrees) % 360;
+        // The text is rebuilt only when it would read differently or the language changed.
+        if (tenths != _readoutTenths || degrees != _readoutDegrees || suffix != _readoutSuffix)
         {
-            _readoutCell = cell;
+            _readoutTenths = tenths;
+            _readoutDegrees = degrees;
             _readoutSuffix = suffix;
-            windInfo!.text = WindReadout.Format(cell, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
+            windInfo!.text = WindReadout.Format(knots, fromDegrees, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
         }
         float scale = windBox!.canvas?.scale ?? 1f;
         windBox.anchoredPosition = (pointer + WindBoxOffset) / scale;
@@ -331,7 +337,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         windBox?.sceneObject.SetActive(false);
         if (windInfo is not null)
             windInfo.text = "";
-        _readoutCell = null;
+        _readoutTenths = _readoutDegrees = -1;
     }
 
     private static double OffsetSeconds() => TimeManager.instance?.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0.0;

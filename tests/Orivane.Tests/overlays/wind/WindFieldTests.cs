@@ -184,57 +184,85 @@ public sealed class WindFieldTests : IDisposable
         Assert.Equal("+6H", SceneObject.FindIncludingInactive("WindForecastValue")!.GetComponent<Text>()!.text);
     }
 
-    [Theory]
-    [InlineData(0.2f, true)]
-    [InlineData(0.3f, false)]
-    public void The_pointer_reads_the_cell_under_it_within_a_quarter_step_of_its_centre(float stepsAway, bool shown)
+    private string ReadOutAt(LatLong point)
+    {
+        Vector3 screen = _scene.maps.chart.WorldToScreen(_scene.maps.chart.LatLongToCartesian(point));
+        _scene.maps.backend.MovePointer(new Vector2(screen.X, screen.Y));
+        _scene.maps.Step(2);
+        return _scene.wind.windBox!.sceneObject.activeSelf ? _scene.wind.windInfo!.text : "";
+    }
+
+    [Fact]
+    public void The_pointer_reads_the_wind_anywhere_on_the_grid_blended_between_the_cells_around_it()
     {
         _scene.wind.UpdateWind = true;
         _scene.Load(WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6));
         _scene.maps.chart.SetCenter(new LatLong(42.5f, -5.5f));
         _scene.maps.Step();
+        WindAreaData grid = _scene.data.WindDataList[1][WindScene.Nov7];
+        string Cell(int row, int col) => WindReadout.Format(
+            WindReadout.SpeedKnots(grid.Get(row, col)!.Speed), WindReadout.DirectionDegrees(grid.Get(row, col)!.Direction), "kts", CultureInfo.InvariantCulture);
 
-        // Grid row 2 (43° N: the rows run from 45° N), column 4 (6° W), nudged north-east.
-        var point = new LatLong(45f - 2f + stepsAway, -10f + 4f + stepsAway);
-        Vector3 screen = _scene.maps.chart.WorldToScreen(_scene.maps.chart.LatLongToCartesian(point));
-        _scene.maps.backend.MovePointer(new Vector2(screen.X, screen.Y));
-        _scene.maps.Step(2);
-
-        RectTransform box = _scene.wind.windBox!;
-        Assert.Equal(shown, box.sceneObject.activeSelf);
-        if (shown)
-        {
-            WindData cell = _scene.data.WindDataList[1][WindScene.Nov7].Get(2, 4)!;
-            Assert.Equal(WindReadout.Format(cell, _scene.wind.windInfo!.text.Split(' ')[1], CultureInfo.InvariantCulture), _scene.wind.windInfo.text);
-            Assert.StartsWith(WindReadout.SpeedKnots(cell.Speed).ToString("N1", CultureInfo.InvariantCulture), _scene.wind.windInfo.text);
-        }
-        else
-            Assert.Equal("", _scene.wind.windInfo!.text);
+        // On a cell's centre (row 2 is 43° N, column 4 is 6° W), the cell itself.
+        Assert.Equal(Cell(2, 4), ReadOutAt(new LatLong(43f, -6f)));
+        // Halfway to the next column east, midway between the two cells' speeds (codes 36 and 37): no cell's own text.
+        string between = ReadOutAt(new LatLong(43f, -5.5f));
+        Assert.NotEqual("", between);
+        Assert.NotEqual(Cell(2, 4), between);
+        Assert.NotEqual(Cell(2, 5), between);
+        float knots = float.Parse(between.Split(' ')[0], CultureInfo.InvariantCulture);
+        Assert.InRange(knots, WindReadout.SpeedKnots(36), WindReadout.SpeedKnots(37));
+        // Off the grid, nothing.
+        Assert.Equal("", ReadOutAt(new LatLong(47f, -5.5f)));
     }
 
-    // Point → the cell found: a whole-turn grid finds its first column from both sides of 180°, an area across
-    // 180° its cells on the far side.
+    // Point → where it falls on the grid: a whole-turn grid reads its first column from both sides of 180°, an
+    // area across 180° its cells on the far side.
     [Theory]
-    [InlineData(-180f, 179f, 360, 179.8f, 0)]
-    [InlineData(-180f, 179f, 360, -179.9f, 0)]
-    [InlineData(-180f, 179f, 360, 178.9f, 359)]
-    [InlineData(170f, 190f, 21, -175f, 15)]
-    [InlineData(170f, 190f, 21, 175.1f, 5)]
-    public void The_cell_under_a_point_is_found_on_both_sides_of_180(float minLon, float maxLon, int nbLon, float longitude, int column)
+    [InlineData(-180f, 179f, 360, 179.8f, 359.8f)]
+    [InlineData(-180f, 179f, 360, -179.9f, 0.1f)]
+    [InlineData(-180f, 179f, 360, 179.5f, 359.5f)]
+    [InlineData(170f, 190f, 21, -175f, 15f)]
+    [InlineData(170f, 190f, 21, 175.1f, 5.1f)]
+    public void A_point_is_placed_on_the_grid_on_both_sides_of_180(float minLon, float maxLon, int nbLon, float longitude, float column)
     {
         WindAreaProperty area = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon));
 
-        Assert.True(WindReadout.TryCellAt(area, new LatLong(45f, longitude), out int row, out int col, out bool near));
+        Assert.True(WindReadout.TryGridPosition(area, new LatLong(45f, longitude), out float row, out float col));
 
-        Assert.Equal((5, column), (row, col));
-        Assert.True(near);
+        Assert.Equal(5f, row, 0.001f);
+        // A whole-turn grid may place a point west of its first column as a column before it, the same place.
+        Assert.Equal(column, (col + nbLon) % nbLon, 0.01f);
+    }
+
+    // The blend of two neighbours: directions turn the short way, opposite winds of equal strength cancel out.
+    [Theory]
+    [InlineData(250, 6, 0f)]
+    [InlineData(64, 64, 90f)]
+    [InlineData(0, 128, -1f)]
+    public void Winds_are_blended_as_vectors(byte directionA, byte directionB, float from)
+    {
+        WindAreaProperty area = WindSlicing.Resolve(Area(0f, 1f, 1f, 2));
+        var grid = new WindAreaData(2, area.nbLatitude);
+        for (int r = 0; r < area.nbLatitude; r++)
+        {
+            grid.AddElementAtIndex(r, 0, new WindData { Speed = 100, Direction = directionA });
+            grid.AddElementAtIndex(r, 1, new WindData { Speed = 100, Direction = directionB });
+        }
+
+        Assert.True(WindReadout.TryWindAt(area, grid, new LatLong(45f, 0.5f), out float knots, out float fromDegrees));
+
+        // Two equal winds blend to their speed times the cosine of half the angle between them.
+        float expected = WindReadout.SpeedKnots(100) * MathF.Abs(MathF.Cos((directionA - directionB) * 180f / 255f * MathF.PI / 180f));
+        Assert.Equal(expected, knots, 0.05f);
+        if (from >= 0f) Assert.Equal(from, fromDegrees > 359.5f ? fromDegrees - 360f : fromDegrees, 1f);
     }
 
     [Theory]
     [InlineData(255, 128, "97.3 kts - 181°")]
     [InlineData(0, 255, "0.0 kts - 000°")]
     public void The_read_out_gives_knots_and_the_direction_the_wind_blows_from(byte speed, byte direction, string text) =>
-        Assert.Equal(text, WindReadout.Format(new WindData { Speed = speed, Direction = direction }, "kts", CultureInfo.InvariantCulture));
+        Assert.Equal(text, WindReadout.Format(WindReadout.SpeedKnots(speed), WindReadout.DirectionDegrees(direction), "kts", CultureInfo.InvariantCulture));
 
     [Fact]
     public void Entering_the_immersive_view_stops_the_wind_and_forgets_its_areas_and_grids()
