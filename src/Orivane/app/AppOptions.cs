@@ -33,6 +33,11 @@ public sealed record AppOptions
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
           --scene immersive     open the 3D view of one boat directly
+          --at UTC              the race clock's moment (such as 2016-11-20T12:00Z); exports stop there
+          --export-gpx FILE     write every boat's track as GPX up to the clock's moment, then quit
+          --export-kml FILE     the same as KML
+          --export-ranking FILE.csv  every ranking table up to the clock's moment, as CSV
+                                (exports open no window; without --at they reach the newest data)
           --help                this text
         """;
 
@@ -57,6 +62,14 @@ public sealed record AppOptions
     /// <summary>A scene to open directly instead of the map: "immersive".</summary>
     public string? scene { get; init; }
     public bool help { get; init; }
+    /// <summary>The moment the race clock stands at; exports stop there.</summary>
+    public DateTime? at { get; init; }
+    public string? exportGpx { get; init; }
+    public string? exportKml { get; init; }
+    public string? exportRanking { get; init; }
+
+    /// <summary>Some export is asked for: the run opens no window.</summary>
+    public bool exports => exportGpx is not null || exportKml is not null || exportRanking is not null;
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
@@ -121,12 +134,11 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
-                case "--time":
-                    var moment = Value();
-                    if (DateTime.TryParse(moment, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
-                        options = options with { time = utc };
-                    else problem ??= $"--time takes a UTC date and time such as 2016-12-21T12:00Z, not \"{moment}\".";
-                    break;
+                case "--time": options = options with { time = Moment(name, Value(), ref problem) }; break;
+                case "--at": options = options with { at = Moment(name, Value(), ref problem) }; break;
+                case "--export-gpx": options = options with { exportGpx = FileName(name, Value(), ref problem) }; break;
+                case "--export-kml": options = options with { exportKml = FileName(name, Value(), ref problem) }; break;
+                case "--export-ranking": options = options with { exportRanking = FileName(name, Value(), ref problem) }; break;
                 case "--demo-lines":
                     var lineView = Value();
                     if (LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
@@ -169,6 +181,8 @@ public sealed record AppOptions
         }
         if (problem is null && options.screenshot is null && (options.after is not null || options.frames is not null))
             problem = "--after and --frames go with --screenshot.";
+        if (problem is null && options.exports && (options.screenshot is not null || options.reportFrames is not null || options.demoLines is not null || options.demoWind is not null))
+            problem = "Exports open no window: give them without --screenshot, --report-frames or a demo scene.";
         if (problem is null && options.after is not null && options.frames is not null)
             problem = "Give --after or --frames, not both.";
         error = problem;
@@ -179,6 +193,21 @@ public sealed record AppOptions
     {
         if (DataSettings.TryBaseUrl(text, out var baseUrl, out var reason)) return baseUrl;
         error ??= $"{option} {text}: {reason}.";
+        return null;
+    }
+
+    private static DateTime? Moment(string option, string text, ref string? error)
+    {
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+            return utc;
+        error ??= $"{option} takes a UTC date and time such as 2016-12-21T12:00Z, not \"{text}\".";
+        return null;
+    }
+
+    private static string? FileName(string option, string text, ref string? error)
+    {
+        if (text.Length > 0) return text;
+        error ??= $"{option} needs a file name.";
         return null;
     }
 

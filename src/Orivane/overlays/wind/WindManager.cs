@@ -13,7 +13,7 @@ namespace Orivane.Overlays.Wind;
 /// The wind field on the map. Each wind area becomes blocks of arrow meshes, built once when the area first
 /// appears, shown by one display per map view; the forecast that applies at the race clock's time plus the
 /// slider's offset is written into the area's texture, only when the forecast changes. While the display is on
-/// it keeps the forecast files of the coming days loading and reads out the wind of the cell under the pointer.
+/// it keeps the forecast files of the coming days loading and reads out the wind under the pointer.
 /// </summary>
 public sealed class WindManager : Component, IZoomDependent, IWindView
 {
@@ -61,11 +61,8 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     private readonly List<string> _days = new(3);
     private long _daysOf = long.MinValue;
+    private TrueWind? _readoutWind;
     private string _readoutSuffix = "";
-
-    /// <summary>What the read-out shows, in its own rounding: tenths of a knot and whole degrees (−1 for nothing).</summary>
-    private int _readoutTenths = -1;
-    private int _readoutDegrees = -1;
     private DataManager? _data;
     private bool _noTemplateLogged;
     private int _thinningKey = int.MinValue;
@@ -156,7 +153,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             _noTemplateLogged = true;
             Log.Warning("WindManager: no display template; wind areas are kept but not drawn.");
         }
-        WindAreaProperty p = WindSlicing.Resolve(wap);
+        WindAreaProperty p = wap.Resolved();
         List<WindSlice> slices = WindSlicing.Slice(p, id.ToString(CultureInfo.InvariantCulture));
         if (slices.Count == 0)
             return;
@@ -261,16 +258,18 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// <summary>
     /// Tells the data side what the display wants: the files of the day of the clock's time and the two days
     /// after, and the forecast at the clock's time plus the slider's offset. The forecasts come back through
-    /// <see cref="ShowForecast"/>.
+    /// <see cref="ShowForecast"/>. The files keep loading while the arrows are hidden: the boats read their wind
+    /// from them.
     /// </summary>
     protected override void Update()
     {
-        if (!updateWind || TimeManager.instance is not { } clock)
+        if (TimeManager.instance is not { } clock)
             return;
         double now = clock.currentTime;
-        long forecastTime = (long)System.Math.Floor(ForecastClockTime(now) + OffsetSeconds());
-        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), forecastTime);
-        UpdateReadout();
+        double forecastTime = ForecastClockTime(now) + OffsetSeconds();
+        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), (long)System.Math.Floor(forecastTime));
+        if (updateWind)
+            UpdateReadout(forecastTime);
     }
 
     /// <summary>The day ("yyyyMMdd") of the clock's time and the two days after.</summary>
@@ -287,47 +286,27 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         return _days;
     }
 
-    /// <summary>The wind under the pointer, interpolated between the cells, shown just above it.</summary>
-    private void UpdateReadout()
+    /// <summary>The wind under the pointer at <paramref name="forecastTime"/>, interpolated as at a boat, shown just above it.</summary>
+    private void UpdateReadout(double forecastTime)
     {
         if (windBox is null || windInfo is null || maps?.CurrentMap is not { } map)
             return;
         Vector2 pointer = Input.mousePosition;
-        if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point)
+        if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point || _data is null
+            || !_data.TryWindAt(point, forecastTime, out TrueWind wind))
         {
             HideReadout();
             return;
         }
-        foreach ((byte id, WindAreaData grid) in lastAreas)
-        {
-            if (!areas.TryGetValue(id, out WindArea? area))
-                continue;
-            WindAreaProperty p = area.properties;
-            if (!WindReadout.TryGridPosition(p, point, out _, out _))
-                continue;
-            if (WindReadout.TryWindAt(p, grid, point, out float knots, out float fromDegrees))
-                ShowReadout(knots, fromDegrees, pointer);
-            else
-                HideReadout();
-            return;
-        }
-        HideReadout();
-    }
-
-    private void ShowReadout(float knots, float fromDegrees, Vector2 pointer)
-    {
         string suffix = LanguageManager.Instance?.GetElement("speed_suffix") ?? "kts";
-        int tenths = (int)MathF.Round(knots * 10f);
-        int degrees = (int)MathF.Round(fromDegrees) % 360;
-        // The text is rebuilt only when it would read differently or the language changed.
-        if (tenths != _readoutTenths || degrees != _readoutDegrees || suffix != _readoutSuffix)
+        // The text is rebuilt only when the wind's values or the language change.
+        if (_readoutWind != wind || suffix != _readoutSuffix)
         {
-            _readoutTenths = tenths;
-            _readoutDegrees = degrees;
+            _readoutWind = wind;
             _readoutSuffix = suffix;
-            windInfo!.text = WindReadout.Format(knots, fromDegrees, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
+            windInfo.text = WindReadout.Format(wind, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
         }
-        float scale = windBox!.canvas?.scale ?? 1f;
+        float scale = windBox.canvas?.scale ?? 1f;
         windBox.anchoredPosition = (pointer + WindBoxOffset) / scale;
         windBox.sceneObject.SetActive(true);
     }
@@ -337,7 +316,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         windBox?.sceneObject.SetActive(false);
         if (windInfo is not null)
             windInfo.text = "";
-        _readoutTenths = _readoutDegrees = -1;
+        _readoutWind = null;
     }
 
     private static double OffsetSeconds() => TimeManager.instance?.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0.0;

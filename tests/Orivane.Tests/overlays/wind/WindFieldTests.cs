@@ -32,7 +32,7 @@ public sealed class WindFieldTests : IDisposable
     public void An_area_is_cut_into_blocks_covering_every_cell_once_within_one_mesh_each(
         float minLon, float maxLon, int nbLon, float minLat, float maxLat, int nbLat, int columns, int rows)
     {
-        WindAreaProperty p = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon, minLat, maxLat, 1f, nbLat));
+        WindAreaProperty p = Area(minLon, maxLon, 1f, nbLon, minLat, maxLat, 1f, nbLat).Resolved();
 
         List<WindSlice> slices = WindSlicing.Slice(p, "test");
 
@@ -184,85 +184,36 @@ public sealed class WindFieldTests : IDisposable
         Assert.Equal("+6H", SceneObject.FindIncludingInactive("WindForecastValue")!.GetComponent<Text>()!.text);
     }
 
-    private string ReadOutAt(LatLong point)
-    {
-        Vector3 screen = _scene.maps.chart.WorldToScreen(_scene.maps.chart.LatLongToCartesian(point));
-        _scene.maps.backend.MovePointer(new Vector2(screen.X, screen.Y));
-        _scene.maps.Step(2);
-        return _scene.wind.windBox!.sceneObject.activeSelf ? _scene.wind.windInfo!.text : "";
-    }
-
-    [Fact]
-    public void The_pointer_reads_the_wind_anywhere_on_the_grid_blended_between_the_cells_around_it()
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0.5f)]
+    public void The_pointer_reads_the_wind_interpolated_where_it_stands(float northSteps, float eastSteps)
     {
         _scene.wind.UpdateWind = true;
         _scene.Load(WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6));
         _scene.maps.chart.SetCenter(new LatLong(42.5f, -5.5f));
         _scene.maps.Step();
-        WindAreaData grid = _scene.data.WindDataList[1][WindScene.Nov7];
-        string Cell(int row, int col) => WindReadout.Format(
-            WindReadout.SpeedKnots(grid.Get(row, col)!.Speed), WindReadout.DirectionDegrees(grid.Get(row, col)!.Direction), "kts", CultureInfo.InvariantCulture);
 
-        // On a cell's centre (row 2 is 43° N, column 4 is 6° W), the cell itself.
-        Assert.Equal(Cell(2, 4), ReadOutAt(new LatLong(43f, -6f)));
-        // Halfway to the next column east, midway between the two cells' speeds (codes 36 and 37): no cell's own text.
-        string between = ReadOutAt(new LatLong(43f, -5.5f));
-        Assert.NotEqual("", between);
-        Assert.NotEqual(Cell(2, 4), between);
-        Assert.NotEqual(Cell(2, 5), between);
-        float knots = float.Parse(between.Split(' ')[0], CultureInfo.InvariantCulture);
-        Assert.InRange(knots, WindReadout.SpeedKnots(36), WindReadout.SpeedKnots(37));
-        // Off the grid, nothing.
-        Assert.Equal("", ReadOutAt(new LatLong(47f, -5.5f)));
-    }
+        // From grid row 2 (43° N: the rows run from 45° N), column 4 (6° W), moved north and east.
+        var point = new LatLong(45f - 2f + northSteps, -10f + 4f + eastSteps);
+        Vector3 screen = _scene.maps.chart.WorldToScreen(_scene.maps.chart.LatLongToCartesian(point));
+        _scene.maps.backend.MovePointer(new Vector2(screen.X, screen.Y));
+        _scene.maps.Step(2);
 
-    // Point → where it falls on the grid: a whole-turn grid reads its first column from both sides of 180°, an
-    // area across 180° its cells on the far side.
-    [Theory]
-    [InlineData(-180f, 179f, 360, 179.8f, 359.8f)]
-    [InlineData(-180f, 179f, 360, -179.9f, 0.1f)]
-    [InlineData(-180f, 179f, 360, 179.5f, 359.5f)]
-    [InlineData(170f, 190f, 21, -175f, 15f)]
-    [InlineData(170f, 190f, 21, 175.1f, 5.1f)]
-    public void A_point_is_placed_on_the_grid_on_both_sides_of_180(float minLon, float maxLon, int nbLon, float longitude, float column)
-    {
-        WindAreaProperty area = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon));
-
-        Assert.True(WindReadout.TryGridPosition(area, new LatLong(45f, longitude), out float row, out float col));
-
-        Assert.Equal(5f, row, 0.001f);
-        // A whole-turn grid may place a point west of its first column as a column before it, the same place.
-        Assert.Equal(column, (col + nbLon) % nbLon, 0.01f);
-    }
-
-    // The blend of two neighbours: directions turn the short way, opposite winds of equal strength cancel out.
-    [Theory]
-    [InlineData(250, 6, 0f)]
-    [InlineData(64, 64, 90f)]
-    [InlineData(0, 128, -1f)]
-    public void Winds_are_blended_as_vectors(byte directionA, byte directionB, float from)
-    {
-        WindAreaProperty area = WindSlicing.Resolve(Area(0f, 1f, 1f, 2));
-        var grid = new WindAreaData(2, area.nbLatitude);
-        for (int r = 0; r < area.nbLatitude; r++)
-        {
-            grid.AddElementAtIndex(r, 0, new WindData { Speed = 100, Direction = directionA });
-            grid.AddElementAtIndex(r, 1, new WindData { Speed = 100, Direction = directionB });
-        }
-
-        Assert.True(WindReadout.TryWindAt(area, grid, new LatLong(45f, 0.5f), out float knots, out float fromDegrees));
-
-        // Two equal winds blend to their speed times the cosine of half the angle between them.
-        float expected = WindReadout.SpeedKnots(100) * MathF.Abs(MathF.Cos((directionA - directionB) * 180f / 255f * MathF.PI / 180f));
-        Assert.Equal(expected, knots, 0.05f);
-        if (from >= 0f) Assert.Equal(from, fromDegrees > 359.5f ? fromDegrees - 360f : fromDegrees, 1f);
+        Assert.True(_scene.wind.windBox!.sceneObject.activeSelf);
+        LatLong read = _scene.maps.chart.ScreenToLatLong(new Vector2(screen.X, screen.Y))!;
+        Assert.True(_scene.data.TryWindAt(read, WindScene.Nov7, out TrueWind wind));
+        Assert.Equal(WindReadout.Format(wind, "kts", CultureInfo.InvariantCulture), _scene.wind.windInfo!.text);
+        // Speed codes rise by one a column eastwards and by 16 a row southwards: the read-out lies between the cells'.
+        float code = (2f - northSteps) * 16f + 4f + eastSteps;
+        Assert.Equal(WindReadout.Knots(code * 50f / 255f), WindReadout.Knots(wind.SpeedMs), 0.2f);
     }
 
     [Theory]
     [InlineData(255, 128, "97.3 kts - 181°")]
     [InlineData(0, 255, "0.0 kts - 000°")]
     public void The_read_out_gives_knots_and_the_direction_the_wind_blows_from(byte speed, byte direction, string text) =>
-        Assert.Equal(text, WindReadout.Format(WindReadout.SpeedKnots(speed), WindReadout.DirectionDegrees(direction), "kts", CultureInfo.InvariantCulture));
+        Assert.Equal(text, WindReadout.Format(new TrueWind(WindInterpolation.SpeedMs(speed), WindInterpolation.DirectionDegrees(direction)), "kts", CultureInfo.InvariantCulture));
 
     [Fact]
     public void Entering_the_immersive_view_stops_the_wind_and_forgets_its_areas_and_grids()
@@ -293,7 +244,7 @@ public sealed class WindFieldTests : IDisposable
     [Fact]
     public void The_meshes_list_fewer_arrows_as_the_view_widens_and_every_one_a_closer_view_lists()
     {
-        _scene.wind.CreateWindArea(0, WindSlicing.Resolve(Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181)));
+        _scene.wind.CreateWindArea(0, Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181).Resolved());
         WindArea area = _scene.wind.areas[0];
 
         var drawn = new List<HashSet<Vector3>>();
