@@ -58,6 +58,9 @@ public static class PlayerScene
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
             }),
+        ],
+        [
+            new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ]);
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
     }
