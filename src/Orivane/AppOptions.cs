@@ -21,9 +21,11 @@ public sealed record AppOptions
           --fullscreen          start full screen
           --screenshot FILE     save a PNG of the window, then quit; with
             --after SECONDS     after this much time (default 1), or
-            --frames N          after N frames
+            --frames N          after N frames; both count from the end of loading
+                                (the race data and the wind shown are in)
           --report-frames N     print frame-time statistics of N frames, then quit
-          --time UTC            show day and night at this moment (such as 2016-12-21T12:00Z)
+          --at UTC              set the race clock at this moment, paused (such as 2016-12-21T12:00Z)
+          --time UTC            show day and night at this moment
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
                                 southern+24h, globe, capehorn or world
@@ -31,6 +33,8 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
+          --layers LIST         the layers shown, of wind, labels, route and daynight, comma-separated
+                                (default labels,route,daynight)
           --help                this text
         """;
 
@@ -51,6 +55,8 @@ public sealed record AppOptions
     public float? after { get; init; }
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
+    /// <summary>The moment the race clock stands at, paused, once the race is loaded.</summary>
+    public DateTime? at { get; init; }
     /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
@@ -60,6 +66,10 @@ public sealed record AppOptions
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
     public string? look { get; init; }
+    /// <summary>The map layers shown at the start, of <see cref="LayerNames"/>; none: each layer's default.</summary>
+    public IReadOnlySet<string>? layers { get; init; }
+
+    public static readonly string[] LayerNames = ["wind", "labels", "route", "daynight"];
 
     /// <summary>The interface language: the one asked for, else the system's when it is French, else English.</summary>
     public string language => lang ?? (Orivane.Engine.Device.SystemLanguage == "fr" ? "fr" : "en");
@@ -109,12 +119,8 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
-                case "--time":
-                    var moment = Value();
-                    if (DateTime.TryParse(moment, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
-                        options = options with { time = utc };
-                    else problem ??= $"--time takes a UTC date and time such as 2016-12-21T12:00Z, not \"{moment}\".";
-                    break;
+                case "--at": options = options with { at = Moment(name, Value(), ref problem) }; break;
+                case "--time": options = options with { time = Moment(name, Value(), ref problem) }; break;
                 case "--demo-lines":
                     var lineView = Value();
                     if (Scenes.LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
@@ -146,6 +152,12 @@ public sealed record AppOptions
                     if (look is "vector" or "satellite") options = options with { look = look };
                     else problem ??= $"--look is vector or satellite, not \"{look}\".";
                     break;
+                case "--layers":
+                    var layers = Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (layers.FirstOrDefault(l => !LayerNames.Contains(l)) is { } unknown)
+                        problem ??= $"--layers takes {string.Join(", ", LayerNames)}, not \"{unknown}\".";
+                    else options = options with { layers = layers.ToHashSet() };
+                    break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;
             }
@@ -162,6 +174,14 @@ public sealed record AppOptions
     {
         if (DataSettings.TryBaseUrl(text, out var baseUrl, out var reason)) return baseUrl;
         error ??= $"{option} {text}: {reason}.";
+        return null;
+    }
+
+    private static DateTime? Moment(string option, string text, ref string? error)
+    {
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+            return utc;
+        error ??= $"{option} takes a UTC date and time such as 2016-12-21T12:00Z, not \"{text}\".";
         return null;
     }
 

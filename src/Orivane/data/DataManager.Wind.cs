@@ -39,6 +39,9 @@ public partial class DataManager
     /// <summary>Counts the resets, so that a download started before one is dropped when it lands.</summary>
     private int _windGeneration;
 
+    /// <summary>A wind file asked for by the display is queued or being downloaded.</summary>
+    public bool isWindPending => _realWindToDownload.Count > 0 || _currentWindDL is not null;
+
     /// <summary>Raised when the parse of a wind file ends, however it ended.</summary>
     public event Action<string, FileParseOutcome>? WindFileParsed;
 

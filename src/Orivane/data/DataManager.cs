@@ -73,7 +73,6 @@ public partial class DataManager : Component
     internal int _yieldCount;
 
     private bool _firstConfig = true;
-    private bool _firstPlay = true;
 
     /// <summary>The configuration last requested, and the one last applied (requested again after a failure).</summary>
     private string _lastConfigFile = "";
@@ -111,6 +110,9 @@ public partial class DataManager : Component
     public string progressTitle { get; private set; } = "";
 
     public bool progressVisible { get; private set; }
+
+    /// <summary>The first batch of position files after the configuration is in.</summary>
+    public bool raceLoaded { get; private set; }
 
     /// <summary>A batch of position files is in progress.</summary>
     public bool IsFilesDownloading => _isFilesDownloading;
@@ -306,10 +308,10 @@ public partial class DataManager : Component
         _nbFilesHaveToBeDownloaded = 0;
         ActorManager.Instance?.NotifyAllDataLoaded();
         HideProgressBar();
-        if (_firstPlay && TimeManager.instance is { Mode: MODE.Replay } clock)
+        if (!raceLoaded && TimeManager.instance is { } clock)
         {
-            clock.Play();
-            _firstPlay = false;
+            raceLoaded = true;
+            clock.OnRaceLoaded();
         }
     }
 

@@ -9,8 +9,11 @@ namespace Orivane.Scenes;
 /// </summary>
 public static class LayerToggles
 {
-    /// <summary>One switch: its language key, shortcut, starting state and what it switches; a tool also goes off with Esc.</summary>
-    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false);
+    /// <summary>
+    /// One switch: its language key, shortcut, state as built and what it switches; a tool also goes off with Esc.
+    /// A <paramref name="startOn"/> that differs from the built state switches it when the scene starts, as a press would.
+    /// </summary>
+    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null);
 
     private const float Margin = 16f;
     private const float TopMargin = 72f;
@@ -35,7 +38,11 @@ public static class LayerToggles
 
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
         foreach (var layer in layers)
-            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer), layer.isTool));
+        {
+            var toggle = Pill(column.sceneObject, layer);
+            keys.toggles.Add((layer.shortcut, toggle, layer.isTool));
+            if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
+        }
         return column.sceneObject;
     }
 
@@ -72,6 +79,12 @@ public static class LayerToggles
     private sealed class LayerShortcuts : Component
     {
         public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<Toggle> startSwitches = [];
+
+        protected override void Start()
+        {
+            foreach (var toggle in startSwitches) toggle.isOn = !toggle.isOn;
+        }
 
         protected override void Update()
         {

@@ -17,7 +17,8 @@ public static class PlayerScene
 {
     public static void Build(Scene scene)
     {
-        var maps = BuildMaps(AppOptions.current);
+        var options = AppOptions.current;
+        var maps = BuildMaps(options);
         var geo = BuildManagers(maps);
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
@@ -27,32 +28,34 @@ public static class PlayerScene
         var time = clock.AddComponent<TimeManager>();
         time.speedValues = [.. SceneSettings.ClockSpeedValues];
         time.currentSpeedId = SceneSettings.ClockDefaultSpeedId;
+        time.startMoment = options.at;
         clock.AddComponent<ClockShortcuts>();
 
         var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
-            MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), AppOptions.current.time);
+            MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), options.time);
 
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build();
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
 
+        bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
         LayerToggles.Build(canvas.sceneObject,
         [
-            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
-            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on)),
-            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
-            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle),
+            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
+            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
+            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on), startOn: Shown("route")),
+            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle, startOn: Shown("daynight")),
             new("layer_ruler", Key.M, false, on =>
             {
                 ruler.SetActive(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
-            new("layer_globe", Key.G, AppOptions.current.globe == true, _ => MapManager.instance?.ToggleMap()),
-            new("layer_chart", Key.V, AppOptions.current.look == "vector", on =>
+            new("layer_globe", Key.G, options.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
