@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Orivane.App;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
 
@@ -9,7 +11,11 @@ namespace Orivane;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>
+    /// Runs synchronously up to its one await, which stops the sample race's server once the window has closed:
+    /// the window and the frame loop stay on the main thread.
+    /// </summary>
+    public static async Task<int> Main(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
@@ -23,7 +29,6 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        AppOptions.current = options;
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
@@ -37,34 +42,42 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
-        using var host = new EngineHost(backend);
-        GameScenes.Register();
-        if (options.demoLines is { } view)
-        {
-            LinesDemoScene.Register(view);
-            SceneManager.LoadSceneNow(LinesDemoScene.Index);
-            return Run(host, options, loaded: () => true);
-        }
-        if (options.demoWind is { } windView)
-        {
-            WindDemoScene.Register(windView);
-            SceneManager.LoadSceneNow(WindDemoScene.Index);
-            return Run(host, options, RaceLoaded);
-        }
         EmbeddedRaceHandle? race = null;
         try
         {
+            using var host = new EngineHost(backend);
+            if (options.demoLines is { } view)
+            {
+                LinesDemoScene.Register(view);
+                SceneManager.LoadSceneNow(LinesDemoScene.Index);
+                return Run(host, options, loaded: () => true);
+            }
+            if (options.demoWind is { } windView)
+            {
+                WindDemoScene.Register(windView, options.ForScenes());
+                SceneManager.LoadSceneNow(WindDemoScene.Index);
+                return Run(host, options, RaceLoaded);
+            }
+            if (options.scene == "immersive")
+            {
+                GameScenes.Register(options.ForScenes());
+                SceneManager.LoadSceneNow(GameScenes.Immersive);
+                return Run(host, options, loaded: () => true);
+            }
             if (options.server is null)
             {
                 race = StartEmbeddedRace(host, options);
                 if (race is null) return backend.shouldClose ? 0 : 1;
+                options = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
             }
+            GameScenes.Register(options.ForScenes());
             SceneManager.LoadSceneNow(GameScenes.Player);
-            return Run(host, AppOptions.current, RaceLoaded);
+            return Run(host, options, RaceLoaded);
         }
         finally
         {
-            race?.DisposeAsync().AsTask().Wait();
+            // The host, and with it the window, is disposed by now.
+            if (race is not null) await race.DisposeAsync();
         }
     }
 
@@ -74,8 +87,9 @@ public static class Program
     /// </summary>
     private static EmbeddedRaceHandle? StartEmbeddedRace(EngineHost host, AppOptions options)
     {
+        GameScenes.RegisterLoading();
         SceneManager.LoadSceneNow(GameScenes.Loading);
-        LoadingScene.ShowPreparing();
+        LoadingScene.ShowPreparing(options.ForScenes().interfaceLanguage);
         var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live);
         while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
         if (!start.IsCompleted) return null;
@@ -84,14 +98,13 @@ public static class Program
             Log.Error($"The sample race could not be started: {start.Exception!.GetBaseException().Message}");
             return null;
         }
-        var race = start.Result;
+        var race = start.ResultOfFinished();
         Log.Info($"Sample race served at {race.DataBaseUrl} from {race.Folder}");
-        AppOptions.current = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
         return race;
     }
 
     /// <summary>The race data and the wind files the display asks for are in.</summary>
-    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true, isWindPending: false };
+    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true, wind.isPending: false };
 
     /// <summary>
     /// Runs frames until the window closes or a scripted capture is done. A capture counts its frames or seconds

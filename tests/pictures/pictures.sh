@@ -7,10 +7,10 @@
 set -euo pipefail
 
 # A pixel differs when a channel is off by more than CHANNEL; a picture fails when more than FRACTION of its
-# pixels differ. Repeated runs on an idle and on a loaded machine gave identical pictures: the margin is for
-# rounding differences of another Mesa build, and stays far below a moved view or a changed colour.
+# pixels differ (18 at 1280x720). Repeated runs on an idle and on a fully loaded machine gave identical pictures:
+# the margin is only for rounding at a few edges, and stays below one changed digit of the clock (about 120).
 CHANNEL=3
-FRACTION=0.0002
+FRACTION=0.00002
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 root="$(cd "$here/../.." && pwd)"

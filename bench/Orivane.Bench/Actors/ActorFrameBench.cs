@@ -6,6 +6,7 @@ using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Overlays;
 using Orivane.RaceServer.Formats;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Bench.Actors;
 
@@ -38,12 +39,14 @@ public class ActorFrameBench
     {
         _host = EngineHost.CreateHeadless();
         DataManager data = null!;
+        RaceSetup setup = null!;
         SceneManager.Register(0, "actors", _ =>
         {
             MapManager maps = MapSceneBuilder.Build(new MapSettings());
             new SceneObject("Polylines").AddComponent<PolylineManager>();
             _actors = ActorSceneBuilder.Build(maps, new ActorSettings());
             data = new SceneObject("DataManager").AddComponent<DataManager>();
+            setup = new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         });
         SceneManager.LoadSceneNow(0);
         _host.Step();
@@ -51,7 +54,7 @@ public class ActorFrameBench
         // The race starts its clock at Start: clock times stay small enough for single precision.
         data.offsetAvailableTime = TimeSpan.FromSeconds(Start);
         MapManager.instance!.UseCenterMap = Framing;
-        data.CreateActors([.. Enumerable.Range(1, Boats).Select(id => new Orivane.Data.Actor { id = id, short_name = "B" + id, color = "#3080e0" })]);
+        setup.CreateActors([.. Enumerable.Range(1, Boats).Select(id => new Orivane.Data.Actor { id = id, short_name = "B" + id, color = "#3080e0" })]);
         var blocks = new List<PositionBlock>();
         for (long t = 0; t <= Days * 86400L; t += Step)
         {

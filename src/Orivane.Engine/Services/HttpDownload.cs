@@ -7,15 +7,21 @@ namespace Orivane.Engine;
 /// One HTTP GET. The transfer runs on async I/O; the frame loop polls <see cref="IsDone"/>,
 /// <see cref="Progress"/> and, once done, <see cref="Error"/>, <see cref="Text"/> or <see cref="Bytes"/>.
 /// The background side only stores values: nothing of the caller's ever runs off the main thread.
+/// A body past the download's size cap fails it, counted after decompression so that a small compressed body
+/// cannot grow without bound. Redirects are followed only within the URL's origin (scheme, host, port), at most
+/// <see cref="MaxRedirects"/> of them.
 /// There is no time-out; a caller that wants one samples <see cref="BytesReceived"/> and calls <see cref="Abort"/>.
 /// </summary>
 public sealed class HttpDownload
 {
     public const string AbortedError = "Aborted";
 
+    public const int MaxRedirects = 5;
+
     private static readonly HttpClient _client = CreateClient();
 
     private readonly CancellationTokenSource _cancellation = new();
+    private readonly long _maxBytes;
     private long _bytesReceived;
     private long _expectedLength = -1;
     private int _completing;
@@ -25,9 +31,10 @@ public sealed class HttpDownload
     private byte[] _body = [];
     private string? _text;
 
-    private HttpDownload(string url)
+    private HttpDownload(string url, long maxBytes)
     {
         Url = url;
+        _maxBytes = maxBytes;
     }
 
     public string Url { get; }
@@ -67,10 +74,13 @@ public sealed class HttpDownload
     /// <summary>The body decoded as UTF-8 (a byte-order mark is dropped), once done.</summary>
     public string Text => IsDone ? _text ??= DecodeUtf8(_body) : "";
 
-    /// <summary>Starts a GET of an http or https URL. Any other URL gives a download that is already done with an error.</summary>
-    public static HttpDownload Get(string url)
+    /// <summary>
+    /// Starts a GET of an http or https URL whose body may not pass <paramref name="maxBytes"/> (decompressed).
+    /// Any other URL gives a download that is already done with an error.
+    /// </summary>
+    public static HttpDownload Get(string url, long maxBytes = long.MaxValue)
     {
-        var download = new HttpDownload(url);
+        var download = new HttpDownload(url, maxBytes);
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
             download.Complete(0, $"Invalid URL: \"{url}\"", []);
         else if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
@@ -92,8 +102,9 @@ public sealed class HttpDownload
         CancellationToken token = _cancellation.Token;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using HttpResponseMessage? response = await FollowAsync(uri, token).ConfigureAwait(false);
+            if (response is null)
+                return;
             int code = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {
@@ -102,10 +113,17 @@ public sealed class HttpDownload
             }
 
             long? length = response.Content.Headers.ContentLength;
+            if (length > _maxBytes)
+            {
+                Complete(code, $"The body announced {length} bytes, over the limit of {_maxBytes} bytes: the download was refused.", []);
+                return;
+            }
             if (length is long announced)
                 Interlocked.Exchange(ref _expectedLength, announced);
-            byte[] body = await ReadBodyAsync(response.Content, length, token).ConfigureAwait(false);
-            Complete(code, "", body);
+            if (await ReadBodyAsync(response.Content, length, token).ConfigureAwait(false) is { } body)
+                Complete(code, "", body);
+            else
+                Complete(code, $"The body passed the limit of {_maxBytes} bytes: the download was abandoned.", []);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -117,7 +135,45 @@ public sealed class HttpDownload
         }
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, long? length, CancellationToken token)
+    /// <summary>
+    /// Sends the GET and follows redirects that stay in the URL's origin. Returns the final response, or null when
+    /// a redirect was refused (the outcome is then published).
+    /// </summary>
+    private async Task<HttpResponseMessage?> FollowAsync(Uri uri, CancellationToken token)
+    {
+        Uri current = uri;
+        for (int hops = 0; ; hops++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, current);
+            HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location)
+                return response;
+            int code = (int)response.StatusCode;
+            response.Dispose();
+            Uri next = new(current, location);
+            if (!SameOrigin(uri, next))
+            {
+                // A server of the race must not send the viewer to fetch from anywhere else.
+                Complete(code, $"Redirect from {current.AbsoluteUri} to another origin refused: {next.AbsoluteUri}", []);
+                return null;
+            }
+            if (hops == MaxRedirects)
+            {
+                Complete(code, $"Gave up after more than {MaxRedirects} redirects from {uri.AbsoluteUri}", []);
+                return null;
+            }
+            current = next;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The body, or null as soon as it passes the size cap.</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, long? length, CancellationToken token)
     {
         // A large announced length is only a hint: the buffer still grows with what actually arrives.
         const int maxInitialCapacity = 16 * 1024 * 1024;
@@ -128,6 +184,8 @@ public sealed class HttpDownload
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            if (buffer.Length + read > _maxBytes)
+                return null;
             buffer.Write(chunk, 0, read);
             Interlocked.Add(ref _bytesReceived, read);
         }
@@ -158,6 +216,8 @@ public sealed class HttpDownload
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
+            // Followed by hand, so that each hop's origin is checked.
+            AllowAutoRedirect = false,
             // Recycle connections now and then so that DNS changes are picked up by long sessions.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };

@@ -6,7 +6,8 @@ namespace Orivane.Engine;
 /// The spectator's persistent choices: ints, floats and strings by key, kept in memory and written
 /// to one JSON file by <see cref="Save"/>. A key holds one value of one type; reading it as another
 /// type gives the default. The file is replaced atomically, so a crash mid-write leaves the previous
-/// file whole; a file that cannot be read is set aside and the store starts empty.
+/// file whole and a stray temporary file, removed at the next start; a file that cannot be read is set
+/// aside and the store starts empty.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -20,6 +21,9 @@ public sealed class KeyValueStore
     public KeyValueStore(string path)
     {
         FilePath = Path.GetFullPath(path);
+        // A save killed before its rename leaves its temporary file, whole or not; the settings file is the truth.
+        if (File.Exists(TemporaryPath))
+            TryDelete(TemporaryPath);
         Load();
     }
 
@@ -34,6 +38,8 @@ public sealed class KeyValueStore
     public static string DefaultPath => Path.Combine(ConfigurationFolder(), "Orivane", "settings.json");
 
     public string FilePath { get; }
+
+    private string TemporaryPath => FilePath + ".tmp";
 
     public int GetInt(string key, int defaultValue = 0) => _ints.GetValueOrDefault(key, defaultValue);
 
@@ -95,7 +101,7 @@ public sealed class KeyValueStore
     {
         if (!_dirty)
             return true;
-        string temporaryPath = FilePath + ".tmp";
+        string temporaryPath = TemporaryPath;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

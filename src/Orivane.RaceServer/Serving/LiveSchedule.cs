@@ -29,12 +29,13 @@ internal sealed partial class LiveSchedule
 
     private LiveSchedule(string root, IClock clock, int shiftDays)
     {
-        _root = root;
+        _root = RaceFolder.RealRoot(root);
         _clock = clock;
         _shiftDays = shiftDays;
         _shift = shiftDays * 86400L;
         var info = RaceFolder.ReadInfo(root);
-        _index = Json.Deserialize<FilesIndex>(File.ReadAllBytes(Path.Combine(root, RaceLayout.FilesIndex)));
+        _index = Json.Deserialize<FilesIndex>(Read(RaceLayout.FilesIndex)
+            ?? throw new ArgumentException($"{root} has no {RaceLayout.FilesIndex} inside it"));
         _blocksByDay = new SortedDictionary<DateOnly, long[]>(
             Rankings.BlockTimes(info.start_time, info.end_time).GroupBy(RaceFiles.Day).ToDictionary(g => g.Key, g => g.ToArray()));
     }
@@ -67,8 +68,7 @@ internal sealed partial class LiveSchedule
     {
         long now = RaceNow;
         if (relative == RaceLayout.FilesIndex) return FilesIndexAt(now);
-        if (relative == RaceLayout.ConfigFolder + RaceLayout.ConfigFile)
-            return _published.GetOrAdd(relative + "|" + publicUrl, _ => Config(publicUrl, recordedPublicUrl));
+        if (relative == RaceLayout.ConfigFolder + RaceLayout.ConfigFile) return Publish(relative + "|" + publicUrl, () => Config(publicUrl, recordedPublicUrl));
         if (relative == RaceLayout.ConfigFolder + RaceLayout.MediaListFile) return Medias(now, publicUrl, recordedPublicUrl);
         if (relative.StartsWith(RaceLayout.PositionFolder, StringComparison.Ordinal)) return Position(relative[RaceLayout.PositionFolder.Length..], now);
         if (relative.StartsWith(RaceLayout.WindFolder, StringComparison.Ordinal)) return Wind(relative[RaceLayout.WindFolder.Length..], now);
@@ -121,11 +121,9 @@ internal sealed partial class LiveSchedule
             cut = blocks[^1];
         }
         if (cut > now) return null;
-        return _published.GetOrAdd(name, _ =>
-        {
-            var bytes = File.ReadAllBytes(Path.Combine(_root, RaceLayout.PositionFolder, RaceFiles.PositionFile(day)));
-            return SiteContent.FromBytes(TimeShift.Positions(bytes, _shift, cut), ContentTypes.Binary, DateTimeOffset.FromUnixTimeSeconds(cut + _shift));
-        });
+        return Publish(name, () => Read(RaceLayout.PositionFolder + RaceFiles.PositionFile(day)) is { } bytes
+            ? SiteContent.FromBytes(TimeShift.Positions(bytes, _shift, cut), ContentTypes.Binary, DateTimeOffset.FromUnixTimeSeconds(cut + _shift))
+            : null);
     }
 
     private SiteContent? Wind(string name, long now)
@@ -136,14 +134,19 @@ internal sealed partial class LiveSchedule
         string original = RaceFiles.WindFile(day);
         long publishes = RaceFiles.DayStart(day) - WindLead;
         if (!_index.files_wind.Contains(original) || publishes > now) return null;
-        return _published.GetOrAdd(name, _ => SiteContent.FromBytes(
-            TimeShift.Wind(File.ReadAllBytes(Path.Combine(_root, RaceLayout.WindFolder, original)), _shift),
-            ContentTypes.Binary, DateTimeOffset.FromUnixTimeSeconds(publishes + _shift)));
+        return Publish(name, () => Read(RaceLayout.WindFolder + original) is { } bytes
+            ? SiteContent.FromBytes(TimeShift.Wind(bytes, _shift), ContentTypes.Binary, DateTimeOffset.FromUnixTimeSeconds(publishes + _shift))
+            : null);
     }
 
-    private SiteContent Config(string publicUrl, string recordedPublicUrl)
+    /// <summary>Made once and kept; nothing is kept when the file behind it cannot be read.</summary>
+    private SiteContent? Publish(string key, Func<SiteContent?> make) =>
+        _published.TryGetValue(key, out var published) ? published : make() is { } made ? _published.GetOrAdd(key, made) : null;
+
+    private SiteContent? Config(string publicUrl, string recordedPublicUrl)
     {
-        var config = Json.Deserialize<RaceConfig>(ReadRewritten(RaceLayout.ConfigFolder + RaceLayout.ConfigFile, publicUrl, recordedPublicUrl));
+        if (ReadRewritten(RaceLayout.ConfigFolder + RaceLayout.ConfigFile, publicUrl, recordedPublicUrl) is not { } text) return null;
+        var config = Json.Deserialize<RaceConfig>(text);
         config.race.available_time = Shifted(config.race.available_time);
         config.race.start_time = Shifted(config.race.start_time);
         config.race.end_time = Shifted(config.race.end_time);
@@ -152,9 +155,10 @@ internal sealed partial class LiveSchedule
         return SiteContent.FromBytes(Json.Serialize(config), ContentTypes.Json, DateTimeOffset.FromUnixTimeSeconds(Json.ParseIso(config.race.available_time)));
     }
 
-    private SiteContent Medias(long now, string publicUrl, string recordedPublicUrl)
+    private SiteContent? Medias(long now, string publicUrl, string recordedPublicUrl)
     {
-        var medias = Json.Deserialize<MediaList>(ReadRewritten(RaceLayout.ConfigFolder + RaceLayout.MediaListFile, publicUrl, recordedPublicUrl));
+        if (ReadRewritten(RaceLayout.ConfigFolder + RaceLayout.MediaListFile, publicUrl, recordedPublicUrl) is not { } text) return null;
+        var medias = Json.Deserialize<MediaList>(text);
         long latest = 0;
         foreach (var skipper in medias.skippers)
         {
@@ -168,8 +172,13 @@ internal sealed partial class LiveSchedule
         return SiteContent.FromBytes(Json.Serialize(medias), ContentTypes.Json, DateTimeOffset.FromUnixTimeSeconds(System.Math.Max(latest, 0) + _shift));
     }
 
-    private byte[] ReadRewritten(string relative, string publicUrl, string recordedPublicUrl) =>
-        Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(_root, relative), Encoding.UTF8).Replace(recordedPublicUrl, publicUrl, StringComparison.Ordinal));
+    private byte[]? ReadRewritten(string relative, string publicUrl, string recordedPublicUrl) =>
+        RaceFolder.FileInside(_root, relative) is { } real
+            ? Encoding.UTF8.GetBytes(File.ReadAllText(real, Encoding.UTF8).Replace(recordedPublicUrl, publicUrl, StringComparison.Ordinal))
+            : null;
+
+    /// <summary>A file of the race folder, or null when it is missing or its real path leaves the folder.</summary>
+    private byte[]? Read(string relative) => RaceFolder.FileInside(_root, relative) is { } real ? File.ReadAllBytes(real) : null;
 
     private string ShiftGhostPoint(string entry)
     {

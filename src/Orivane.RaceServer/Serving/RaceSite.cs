@@ -6,7 +6,7 @@ namespace Orivane.RaceServer.Serving;
 
 /// <summary>
 /// Maps the viewer's URL paths to a race folder. Only the paths of the download scheme answer; every path
-/// segment must be a plain file name, and the file must lie inside the folder (no links out of it).
+/// segment must be a plain file name, and the file's real path must lie inside the folder (no links out of it).
 /// </summary>
 internal sealed partial class RaceSite
 {
@@ -30,7 +30,7 @@ internal sealed partial class RaceSite
 
     public RaceSite(string root, LiveSchedule? live)
     {
-        _root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        _root = RaceFolder.RealRoot(root);
         _live = live;
         _recordedPublicUrl = RaceFolder.ReadInfo(root).public_url;
         _publicUrl = _recordedPublicUrl;
@@ -56,8 +56,8 @@ internal sealed partial class RaceSite
         if (_live?.Resolve(relative, _publicUrl, _recordedPublicUrl) is { } live) return live;
         if (_live is not null && _live.Governs(relative)) return null; // not published yet
 
-        var file = new FileInfo(Path.Combine(_root, relative));
-        if (!file.FullName.StartsWith(_root, StringComparison.Ordinal) || !file.Exists || file.LinkTarget is not null) return null;
+        if (RaceFolder.FileInside(_root, relative) is not { } real) return null;
+        var file = new FileInfo(real);
         if (relative.StartsWith(RaceLayout.ConfigFolder, StringComparison.Ordinal) && _publicUrl != _recordedPublicUrl)
         {
             string text = File.ReadAllText(file.FullName, Encoding.UTF8).Replace(_recordedPublicUrl, _publicUrl, StringComparison.Ordinal);

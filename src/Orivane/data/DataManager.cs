@@ -1,22 +1,25 @@
-using Orivane.Actors;
+using System.Collections;
 using Orivane.Engine;
-using Orivane.Shell;
-using Orivane.Timeline;
 
 namespace Orivane.Data;
 
 /// <summary>
-/// Owns all race data and keeps it current: polls the files index, loads the race configuration when its name
-/// changes, and fetches and parses the new position files one after the other behind the progress bar. Keeps its
-/// data for the life of the application; pauses in the background, offline and in the immersive view.
-/// This part holds the store, the poll and the position-file chain; the parsers, the wind queue and the
-/// configuration handlers live in the other parts of the class.
+/// Owns all race data and keeps it current: polls the files index, downloads the race configuration when its
+/// name changes, and fetches and parses the new position files one after the other. Keeps its data for the life
+/// of the application; pauses in the background, offline and in the immersive view. What it learns it reports
+/// through its events (the configuration, the arrivals, how far the data reach, each parsed file, the batch's
+/// progress, all loaded); the race setup above applies it to the clock, the boats and the interface.
 /// </summary>
-public partial class DataManager : Component
+public sealed class DataManager : Component
 {
     public static DataManager? Instance;
 
     public const string FilesIndexName = "files.json";
+
+    public const uint NUM_VERSION_POSITION = PositionFileParser.NUM_VERSION_POSITION;
+    public const int MAX_YIELD_COUNT = PositionFileParser.MAX_YIELD_COUNT;
+    public const uint NUM_VERSION_WIND = WindFileParser.NUM_VERSION_WIND;
+    public const int MAX_WIND_SAVED = RaceStore.MAX_WIND_SAVED;
 
     /// <summary>Times a position file whose parse broke off is fetched again before it is given up.</summary>
     public const int MaxRefetchesOfBrokenFile = 3;
@@ -42,10 +45,11 @@ public partial class DataManager : Component
     /// <summary>Downloads race files; wired to the file loader when the component wakes.</summary>
     public DownloadBytes? downloadBytes;
 
-    private readonly Dictionary<string, ActorDataInfo<PositionData>> _actorsPositions = new();
-    private readonly Dictionary<string, ActorDataInfo<RankingData>> _actorRankings = new();
-    private readonly Dictionary<byte, Dictionary<long, WindAreaData>> _windDataList = new();
-    private readonly Dictionary<byte, IndexData> _windIndex = new();
+    /// <summary>The map scene is the current one; told by the scene switcher. Away from it a parsed file does not lead to the next.</summary>
+    public bool inPlayer = true;
+
+    public readonly RaceStore store = new();
+    public readonly WindDownloads wind;
 
     private readonly DataJson _config = new();
     private Status[] _allStatus = [];
@@ -78,41 +82,55 @@ public partial class DataManager : Component
     private string _lastConfigFile = "";
     private string _appliedConfigFile = "";
 
-    private bool _isThereATeam;
-
-    private SceneObject? _loadingPanel;
-    private Text? _loadingTitle;
-    private Slider? _loadingSlider;
-
     /// <summary>Duration from 1970-01-01 UTC to the race's availability time, set when the race is configured.</summary>
     public TimeSpan offsetAvailableTime;
+
+    /// <summary>A configuration was read: its parts never null, and whether it is the first one.</summary>
+    public event Action<DataJson, bool>? ConfigurationReceived;
+
+    /// <summary>The arrival records of a files index, to apply once a configuration is.</summary>
+    public event Action<Status[]>? ArrivalsReceived;
+
+    /// <summary>Data now reach this time (seconds since 1970 UTC); raised as each step of a parse ends.</summary>
+    public event Action<long>? NewestDataReached;
+
+    /// <summary>
+    /// Raised when the parse of a position file ends, however it ended. Empty and truncated files were not
+    /// fully read: the download cycle forgets them so that a later files index fetches them again.
+    /// </summary>
+    public event Action<string, FileParseOutcome>? PositionFileParsed;
+
+    /// <summary>A batch of position files is complete (possibly an empty one).</summary>
+    public event Action? AllDataLoaded;
+
+    /// <summary>The bar's <see cref="progress"/>, <see cref="progressTitle"/> or <see cref="progressVisible"/> changed.</summary>
+    public event Action? ProgressChanged;
+
+    /// <summary>The cycle paused (false: background, offline, leaving the map) or resumed (true).</summary>
+    public event Action<bool>? ForegroundChanged;
+
+    /// <summary>Back in the map scene: the configuration in memory is to be applied again.</summary>
+    public event Action<DataJson>? RestoredFromMemory;
 
     public DataJson Config => _config;
 
     public Status[] AllStatus => _allStatus;
 
-    /// <summary>Actor id (decimal text of its number) → its positions.</summary>
-    public IReadOnlyDictionary<string, ActorDataInfo<PositionData>> ActorsPositions => _actorsPositions;
+    public IReadOnlyDictionary<string, ActorDataInfo<PositionData>> ActorsPositions => store.ActorsPositions;
 
-    /// <summary>Actor id → its ranking records.</summary>
-    public IReadOnlyDictionary<string, ActorDataInfo<RankingData>> ActorRankings => _actorRankings;
+    public IReadOnlyDictionary<string, ActorDataInfo<RankingData>> ActorRankings => store.ActorRankings;
 
-    /// <summary>Wind area id → forecast time → grid.</summary>
-    public IReadOnlyDictionary<byte, Dictionary<long, WindAreaData>> WindDataList => _windDataList;
+    public IReadOnlyDictionary<byte, Dictionary<long, WindAreaData>> WindDataList => store.WindDataList;
 
-    /// <summary>Wind area id → forecast times added for the area (an evicted grid keeps its time listed).</summary>
-    public IReadOnlyDictionary<byte, IndexData> WindIndex => _windIndex;
+    public IReadOnlyDictionary<byte, IndexData> WindIndex => store.WindIndex;
 
     /// <summary>The loading bar's value for the whole batch, 0..1.</summary>
     public float progress { get; private set; }
 
-    /// <summary>The loading bar's title; empty while hidden.</summary>
+    /// <summary>The loading bar's title; empty while hidden, and for the batch's own bar, whose title is the interface's.</summary>
     public string progressTitle { get; private set; } = "";
 
     public bool progressVisible { get; private set; }
-
-    /// <summary>The first batch of position files after the configuration is in.</summary>
-    public bool raceLoaded { get; private set; }
 
     /// <summary>A batch of position files is in progress.</summary>
     public bool IsFilesDownloading => _isFilesDownloading;
@@ -123,9 +141,20 @@ public partial class DataManager : Component
     /// <summary>Position files queued, in index order.</summary>
     public IReadOnlyList<string> FilesHaveToBeDownloaded => _filesHaveToBeDownloaded;
 
+    /// <summary>A configuration has been applied.</summary>
+    public bool IsConfigured => !_firstConfig;
+
+    /// <summary>Whether a team file was loaded; kept, like the data, across scene loads.</summary>
+    public bool IsThereATeam { get; set; }
+
+    /// <summary>The first batch of position files after the configuration is in; kept across scene loads.</summary>
+    public bool raceLoaded;
+
     public bool IsPolling => IsInvoking(LoadFiles);
 
     public float PollPeriod => _frequencyFilesSeconds;
+
+    public DataManager() => wind = new WindDownloads(store, WindUrl, () => downloadBytes);
 
     protected override void Awake()
     {
@@ -136,8 +165,6 @@ public partial class DataManager : Component
         downloadBytes = (url, done, fail) => Download(url, d => done(d.Bytes), _ => { }, error => fail(error));
         PositionFileParsed += OnPositionFileParsed;
     }
-
-    protected override void Start() => Init();
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
@@ -156,40 +183,21 @@ public partial class DataManager : Component
 
     public string PositionUrl(string name) => _urlRoot + _playerMode + _directoryData + _subdirectoryPosition + name;
 
+    // The name is escaped into one path segment: it comes from the server and must not reshape the URL.
+    public string WindUrl(string name) => _urlRoot + _playerMode + _directoryData + _subdirectoryWind + Uri.EscapeDataString(name);
+
     public string TeamUrl(string team) => _urlRoot + _directoryData + _subdirectoryConfig + team + ".json";
 
     public string StreamUrl(string path) => _urlRoot + _playerMode + _directoryStream + path;
 
-    /// <summary>Finds the progress bar of the map scene and hides it; again after each reload of that scene.</summary>
-    public void Init()
-    {
-        _loadingPanel = SceneObject.FindIncludingInactive("LoadingPanel");
-        _loadingTitle = SceneObject.FindIncludingInactive("LoadingTitle")?.GetComponent<Text>();
-        _loadingSlider = SceneObject.FindIncludingInactive("LoadingProgress")?.GetComponent<Slider>();
-        HideProgressBar();
-    }
-
     /// <summary>First start: polls the files index at once and then every period.</summary>
-    public void LoadAllFromServer()
-    {
-        if (LevelManager.Instance is { } level)
-            level.FirstLoad = false;
-        StartPoll(0f);
-    }
+    public void LoadAllFromServer() => StartPoll(0f);
 
-    /// <summary>Back in the map scene with the data in memory: re-applies the configuration and polls again.</summary>
+    /// <summary>Back in the map scene with the data in memory: the configuration is applied again and the poll restarts.</summary>
     public void LoadAllFromMemory()
     {
-        ApplyStep(nameof(CreateRace), () => CreateRace(_config.race));
-        ApplyStep(nameof(CreateOptions), () => CreateOptions(_config.options));
-        ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(_config.virtualities));
-        ApplyStep(nameof(CreateActors), () => CreateActors(_config.actors));
-        ApplyStep(nameof(CreateGhosts), () => CreateGhosts(_config.ghosts));
-        ApplyStep(nameof(CreateCategories), () => CreateCategories(_config.categories));
-        StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        RestoredFromMemory?.Invoke(_config);
         StartPoll(0f);
-        TimeManager.instance?.UpdateNextRank();
-        ActorManager.Instance?.NotifyAllDataLoaded();
     }
 
     /// <summary>One poll: downloads the files index.</summary>
@@ -204,6 +212,22 @@ public partial class DataManager : Component
     {
         CancelInvoke(LoadFiles);
         InvokeRepeating(LoadFiles, delay, _frequencyFilesSeconds);
+    }
+
+    /// <summary>
+    /// A new poll period (a configuration's "notifyFrequency" above 10 s). A longer period pushes the scheduled
+    /// poll back by the difference, so that it comes one new period after the last poll; a shorter one starts
+    /// afresh. A stopped poll (background, immersive view) stays stopped and starts with the new period.
+    /// </summary>
+    public void SetPollPeriod(float frequency)
+    {
+        if (!float.IsFinite(frequency) || frequency <= 10f || frequency == _frequencyFilesSeconds)
+            return;
+        var longer = frequency - _frequencyFilesSeconds;
+        var delay = longer < 0f ? frequency : System.Math.Max(0f, _lastPollTime + _frequencyFilesSeconds - GameTime.time) + longer;
+        _frequencyFilesSeconds = frequency;
+        if (IsInvoking(LoadFiles))
+            StartPoll(delay);
     }
 
     private void OnFilesIndex(HttpDownload download)
@@ -226,7 +250,7 @@ public partial class DataManager : Component
                 _filesHaveToBeDownloaded.Add(name!);
                 _nbFilesHaveToBeDownloaded++;
             }
-            // Before the first configuration the queue waits: the configuration handler starts it.
+            // Before the first configuration the queue waits: the configuration's arrival starts it.
             if (!_firstConfig)
             {
                 ShowBatchProgress();
@@ -234,15 +258,7 @@ public partial class DataManager : Component
             }
         }
 
-        // Membership over every announced wind name, once per poll: a set keeps it linear.
-        var announcedWind = new HashSet<string>(_windHaveToBeDownloaded);
-        foreach (var name in index.files_wind ?? [])
-        {
-            if (_windAlreadyDownloaded.Contains(name ?? "") || announcedWind.Contains(name ?? "") || !Accept(name, "files_wind"))
-                continue;
-            announcedWind.Add(name!);
-            _windHaveToBeDownloaded.Add(name!);
-        }
+        wind.Announce(index.files_wind ?? [], name => Accept(name, "files_wind"));
 
         var fileConfig = index.file_config ?? "";
         if (fileConfig.Length > 0 && fileConfig != _lastConfigFile && Accept(fileConfig, "file_config"))
@@ -260,16 +276,57 @@ public partial class DataManager : Component
     }
 
     /// <summary>Whether a name sent by the server may become part of a URL; a refused name is logged and never requested.</summary>
-    private bool Accept(string? name, string listName)
+    private static bool Accept(string? name, string listName)
     {
         if (RemoteNames.IsFileName(name, out string reason))
             return true;
-        Log.Warning($"Nom refusé dans \"{listName}\" de l'index ({reason}) : \"{Printable(name)}\"");
+        Log.Warning($"Nom refusé dans \"{listName}\" de l'index ({reason}) : \"{RemoteNames.Printable(name)}\"");
         return false;
     }
 
-    private static string Printable(string? text) =>
-        text is null ? "null" : string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+    /// <summary>Records the name as the configuration last requested, then downloads and reads it.</summary>
+    public void LoadConfig(string filename)
+    {
+        _lastConfigFile = filename;
+        Download(ConfigUrl(filename), download => OnConfig(filename, download), _ => { }, error =>
+        {
+            // Asked again by the next poll.
+            Log.Warning($"Configuration {filename} indisponible ({error}) : le prochain appel réessaiera.");
+            ForgetRequestedConfig(filename);
+        });
+    }
+
+    private void ForgetRequestedConfig(string filename)
+    {
+        if (_lastConfigFile == filename)
+            _lastConfigFile = _appliedConfigFile;
+    }
+
+    private void OnConfig(string filename, HttpDownload download)
+    {
+        if (!Json.TryParse(download.Text, out DataJson? json, out string error))
+        {
+            // The previous state stays; the next poll asks again (a cut body reads whole next time).
+            Log.Error($"Configuration {filename} illisible ({error}) : rien n'est changé.");
+            ForgetRequestedConfig(filename);
+            return;
+        }
+        _appliedConfigFile = filename;
+        json.race ??= new Race();
+        json.options ??= new Options();
+        json.actors ??= [];
+        json.virtualities ??= new DynamicVirtualities();
+        json.message ??= new PlaceLanguage();
+        json.ghosts ??= [];
+        json.categories ??= [];
+
+        ConfigurationReceived?.Invoke(json, _firstConfig);
+        if (!_firstConfig)
+            return;
+        _firstConfig = false;
+        ShowBatchProgress();
+        ContinueChain();
+    }
 
     /// <summary>
     /// Shares of the bar for the batch counted so far, and the bar shown: from 0 for a new batch, where it stands
@@ -281,7 +338,7 @@ public partial class DataManager : Component
             return;
         _subPartOneFile = 1f / _nbFilesHaveToBeDownloaded;
         _subPartOneFileDL = 0.5f / _nbFilesHaveToBeDownloaded;
-        ShowProgressBar(LoadingTitle(), withReset: _nbFilesCurrentDownloaded == 0 && _fileInFlight is null);
+        ShowProgressBar("", withReset: _nbFilesCurrentDownloaded == 0 && _fileInFlight is null);
     }
 
     /// <summary>Continues the chain unless a file is already being downloaded or parsed: one chain at a time.</summary>
@@ -303,16 +360,10 @@ public partial class DataManager : Component
         }
 
         _isFilesDownloading = false;
-        PerformanceManager.Instance?.Launch();
         _nbFilesCurrentDownloaded = 0;
         _nbFilesHaveToBeDownloaded = 0;
-        ActorManager.Instance?.NotifyAllDataLoaded();
+        AllDataLoaded?.Invoke();
         HideProgressBar();
-        if (!raceLoaded && TimeManager.instance is { } clock)
-        {
-            raceLoaded = true;
-            clock.OnRaceLoaded();
-        }
     }
 
     /// <summary>Downloads one position file (first half of its share of the bar) and hands it to the parser (second half).</summary>
@@ -344,6 +395,55 @@ public partial class DataManager : Component
         _filesHaveToBeDownloaded.Remove(filename);
     }
 
+    /// <summary>Parses one downloaded position file, a hundred blocks per frame; the first step runs at once.</summary>
+    public void CreateActorsPositions(string filename, byte[] bytes) => StartRoutine(UpdateStruct_ORV_struct(filename, bytes));
+
+    /// <summary>
+    /// The resumable parse of one position file: each step's samples enter the store, the newest time and the
+    /// progress are reported, and the frame is given back on every hundredth block. It never throws: a file that
+    /// is empty, of another version or cut inside a block is logged and dropped from the batch count (samples
+    /// already decoded stay), and the cycle goes on with the next file.
+    /// </summary>
+    public IEnumerator UpdateStruct_ORV_struct(string filename, byte[] bytes)
+    {
+        var parser = new PositionFileParser(filename, bytes);
+        while (parser.outcome is null)
+        {
+            bool yielded = parser.Step(ref _yieldCount);
+            Take(parser);
+            if (yielded)
+                yield return null;
+        }
+
+        if (parser.outcome != FileParseOutcome.Complete)
+        {
+            Log.Error(parser.error);
+            _nbFilesHaveToBeDownloaded--;
+            PositionFileParsed?.Invoke(filename, parser.outcome.Value);
+            LoadFirstDataFile();
+            yield break;
+        }
+        _nbFilesCurrentDownloaded++;
+        PositionFileParsed?.Invoke(filename, FileParseOutcome.Complete);
+        if (inPlayer)
+            LoadFirstDataFile();
+    }
+
+    /// <summary>Files one step's samples and reports how far the data now reach and how far the file is read.</summary>
+    private void Take(PositionFileParser parser)
+    {
+        foreach (string id in parser.actorsSeen)
+            store.PositionsOf(id);
+        foreach (DecodedRanking ranking in parser.rankings)
+            store.RankingsOf(ranking.ActorId).AddDataAtTimestamp(ranking.Record.timestamp, ranking.Record);
+        foreach (DecodedFix fix in parser.fixes)
+            store.PositionsOf(fix.ActorId).AddDataAtTimestamp(fix.Time, fix.Position);
+        if (parser.newestTime != long.MinValue)
+            NewestDataReached?.Invoke(parser.newestTime);
+        if (parser.blocks > 0)
+            UpdateProgressBar(_subPartOneFile * (_nbFilesCurrentDownloaded + 0.5f + parser.fraction * 0.5f));
+    }
+
     /// <summary>
     /// The end of a parse, however it ended. A file that could not be read to its end is forgotten, so that a later
     /// batch fetches it again, a few times at most.
@@ -364,44 +464,30 @@ public partial class DataManager : Component
         _filesAlreadyDownloaded.Remove(filename);
     }
 
-    /// <summary>Applies the arrival records: each actor's arrival time, read as UTC; a record whose time cannot be read is skipped.</summary>
-    public void UpdateStatus(Status[] status)
-    {
-        foreach (var record in status)
-        {
-            if (record is null)
-                continue;
-            if (!Time.TryParseUtc(record.time_status, out DateTime dt))
-            {
-                Log.Warning($"Heure d'arrivée illisible pour l'acteur {record.actor_id} : \"{record.time_status}\"");
-                continue;
-            }
-            record.dt = dt;
-            ActorManager.Instance?.setDateTimeArrived(record.actor_id ?? "", dt);
-        }
-    }
+    /// <summary>Hands the arrival records to whoever applies them (the race setup reads each actor's arrival time).</summary>
+    public void UpdateStatus(Status[] status) => ArrivalsReceived?.Invoke(status);
 
     public void NotifyBackground()
     {
-        if (LevelManager.Instance?.InPlayer ?? true)
+        if (inPlayer)
         {
             CancelInvoke(LoadFiles);
             _isFilesDownloading = false;
             if (_nbFilesHaveToBeDownloaded != 0)
                 HideProgressBar();
         }
-        PerformanceManager.Instance?.Reset();
+        ForegroundChanged?.Invoke(false);
     }
 
     public void NotifyForeground()
     {
-        if (LevelManager.Instance?.InPlayer ?? true)
+        if (inPlayer)
         {
             if (_nbFilesHaveToBeDownloaded != 0)
-                ShowProgressBar(LoadingTitle(), false);
+                ShowProgressBar("", false);
             StartPoll(1f);
         }
-        PerformanceManager.Instance?.Reset();
+        ForegroundChanged?.Invoke(true);
     }
 
     /// <summary>Entry point of the hosting web page.</summary>
@@ -417,39 +503,67 @@ public partial class DataManager : Component
 
     public void NotifyGetConnection() => NotifyForeground();
 
+    /// <summary>Reports the bar shown; an empty title leaves the interface its own loading title.</summary>
     public void ShowProgressBar(string title, bool withReset)
     {
         progressTitle = title;
-        if (Alive(_loadingTitle) is { } text)
-            text.text = title;
         if (withReset)
-            UpdateProgressBar(0f);
+            progress = 0f;
         progressVisible = true;
-        if (_loadingPanel is { isDestroyed: false })
-            _loadingPanel.SetActive(true);
+        ProgressChanged?.Invoke();
     }
 
     public void UpdateProgressBar(float value)
     {
         progress = value;
-        if (Alive(_loadingSlider) is { } slider)
-            slider.SetValueWithoutNotify(value);
+        ProgressChanged?.Invoke();
     }
 
-    /// <summary>Hides the panel and empties its title; a bar whose scene is gone is simply forgotten.</summary>
     public void HideProgressBar()
     {
         progressVisible = false;
         progressTitle = "";
-        if (Alive(_loadingTitle) is { } text)
-            text.text = "";
-        if (_loadingPanel is { isDestroyed: false })
-            _loadingPanel.SetActive(false);
+        ProgressChanged?.Invoke();
     }
 
-    private static T? Alive<T>(T? component) where T : Component => component is { IsAlive: true } ? component : null;
+    // The wind, for callers that knew it here.
+    public void LoadWeathers(List<string> days) => wind.LoadWeathers(days);
 
-    private static string LoadingTitle() => LanguageManager.Instance?.GetElement("LoadingTitle") ?? "";
+    public void LoadFirstWindFile() => wind.LoadFirstWindFile();
+
+    public void LoadWeather(string filename) => wind.LoadWeather(filename);
+
+    public FileParseOutcome CreateWeather(string filename, byte[] bytes) => wind.CreateWeather(filename, bytes);
+
+    public void ResetWind() => wind.ResetWind();
+
+    public event Action<string, FileParseOutcome>? WindFileParsed
+    {
+        add => wind.WindFileParsed += value;
+        remove => wind.WindFileParsed -= value;
+    }
+
+    // The queries, for callers that knew them here.
+    public List<TrackPoint> GetAllLocationsForActor(string actorID) => store.GetAllLocationsForActor(actorID);
+
+    public static void GetInfoRanking(GenericData<RankingData> gd_rd, out RankingData? info_da, out long rankingTime) =>
+        RaceStore.GetInfoRanking(gd_rd, out info_da, out rankingTime);
+
+    public static void GetInfoPosition(long finalTime, ActorDataInfo<PositionData> ap, GenericData<PositionData> gd_pd,
+        Geo.LatLong finalLatLong, out float finalIndex, out System.Numerics.Vector3 direction, out bool heading_trajectory) =>
+        RaceStore.GetInfoPosition(finalTime, ap, gd_pd, finalLatLong, out finalIndex, out direction, out heading_trajectory);
+
+    public static RankingData GetRankingData(byte[] bytes, int index) => PositionFileParser.GetRankingData(bytes, index);
+
+    public static float DecodeLatitude(uint raw) => PositionFileParser.DecodeLatitude(raw);
+
+    public static float DecodeLongitude(uint raw) => PositionFileParser.DecodeLongitude(raw);
+
+    public static ushort ConvertHeading(ushort heading) => PositionFileParser.ConvertHeading(heading);
+
+    public static float ConvertSpeed(ushort speed) => PositionFileParser.ConvertSpeed(speed);
+
+    public static float ConvertPrecipitationOrWaveHeight(ushort value) => PositionFileParser.ConvertPrecipitationOrWaveHeight(value);
 
     /// <summary>A picture of the stream folder (a relative path checked to stay in it) or at an absolute URL.</summary>
     public void LoadImage(string url, OnLoadImage oli, bool absoluteURL, bool keepImage)
@@ -471,35 +585,16 @@ public partial class DataManager : Component
             return url;
         if (RemoteNames.IsRelativePath(url, out string reason))
             return StreamUrl(url);
-        Log.Warning($"Chemin d'image ou de son refusé ({reason}) : \"{Printable(url)}\"");
+        Log.Warning($"Chemin d'image ou de son refusé ({reason}) : \"{RemoteNames.Printable(url)}\"");
         return null;
     }
 
     /// <summary>Every download goes through the file loader; without one it fails at once.</summary>
-    private static void Download(string url, Done done, Progress progress, Fail fail)
+    public static void Download(string url, Done done, Progress progress, Fail fail)
     {
         if (LoaderManager.Instance is { } loader)
             loader.LoadFile(url, done, progress, fail);
         else
             fail("no file loader");
-    }
-
-    /// <summary>
-    /// Store timestamp (seconds since 1970 UTC) to clock time (seconds since the availability time), in double
-    /// precision: a float would round late-race times by up to half a second.
-    /// </summary>
-    private double ToClockTime(long timestamp) => timestamp - offsetAvailableTime.TotalSeconds;
-
-    /// <summary>Runs one step of applying a configuration; a failure is logged and the other steps still run.</summary>
-    private static void ApplyStep(string step, Action apply)
-    {
-        try
-        {
-            apply();
-        }
-        catch (Exception exception)
-        {
-            Log.Error($"Configuration : l'étape {step} a échoué ({exception.GetType().Name} : {exception.Message}) ; les autres étapes continuent.");
-        }
     }
 }

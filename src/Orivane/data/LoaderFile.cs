@@ -18,7 +18,7 @@ public delegate void OnLoadImage(Texture2D picture);
 /// <summary>The result of <see cref="LoaderManager.LoadMusic"/>.</summary>
 public delegate void OnLoadMusic(AudioClip clip);
 
-/// <summary>One queued download and its callbacks.</summary>
+/// <summary>One queued download, its callbacks and the limits of its kind.</summary>
 public sealed class LoaderFile
 {
     /// <summary>Seconds of the engine clock without a byte received after which a download is given up.</summary>
@@ -28,16 +28,21 @@ public sealed class LoaderFile
     private readonly Done _done;
     private readonly Progress _progress;
     private readonly Fail _fail;
+    private readonly long _maxBytes;
+    private readonly float _deadlineSeconds;
     private HttpDownload? _loader;
     private bool _started;
     private bool _finished;
 
-    public LoaderFile(string url, Done done, Progress progress, Fail fail)
+    /// <param name="kind">Sets the size cap and the deadline (<see cref="DownloadLimits"/>); null: the largest of every kind.</param>
+    public LoaderFile(string url, Done done, Progress progress, Fail fail, DownloadKind? kind = null)
     {
         _url = url;
         _done = done;
         _progress = progress;
         _fail = fail;
+        _maxBytes = DownloadLimits.MaxBytes(kind);
+        _deadlineSeconds = DownloadLimits.DeadlineSeconds(kind);
     }
 
     public string Url => _url;
@@ -48,15 +53,16 @@ public sealed class LoaderFile
 
     /// <summary>
     /// The download routine: progress every frame until done, then exactly one of done or fail. A transfer that
-    /// receives nothing for <see cref="StallTimeout"/> seconds is aborted and reported as failed, so that no
-    /// caller waits for ever on a server that stopped answering.
+    /// receives nothing for <see cref="StallTimeout"/> seconds, or is not done by its kind's deadline, is aborted
+    /// and reported as failed, so that no caller waits for ever on a server that stopped answering or trickles.
     /// </summary>
     public IEnumerator Download()
     {
         _started = true;
-        _loader = HttpDownload.Get(_url);
+        _loader = HttpDownload.Get(_url, _maxBytes);
         long lastBytes = 0;
-        float lastActivity = GameTime.unscaledTime;
+        float start = GameTime.unscaledTime;
+        float lastActivity = start;
         while (!_loader.IsDone)
         {
             _progress(_loader.Progress);
@@ -68,10 +74,12 @@ public sealed class LoaderFile
             }
             else if (GameTime.unscaledTime - lastActivity >= StallTimeout)
             {
-                _loader.Abort();
-                _finished = true;
-                _loader = null;
-                _fail($"No data received for {StallTimeout:0} s from {_url}: the download was abandoned.");
+                Abandon($"No data received for {StallTimeout:0} s from {_url}: the download was abandoned.");
+                yield break;
+            }
+            if (GameTime.unscaledTime - start >= _deadlineSeconds)
+            {
+                Abandon($"Not done within {_deadlineSeconds:0} s ({bytes} bytes received) from {_url}: the download was abandoned.");
                 yield break;
             }
             yield return null;
@@ -85,5 +93,13 @@ public sealed class LoaderFile
         }
         else
             _fail(finished.Error);
+    }
+
+    private void Abandon(string error)
+    {
+        _loader!.Abort();
+        _finished = true;
+        _loader = null;
+        _fail(error);
     }
 }

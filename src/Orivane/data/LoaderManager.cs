@@ -1,5 +1,4 @@
 using Orivane.Engine;
-using Orivane.Shell;
 
 namespace Orivane.Data;
 
@@ -16,6 +15,15 @@ public sealed class LoaderManager : Component
     private readonly Dictionary<string, Texture2D> _images = [];
     private readonly Dictionary<string, AudioClip> _musics = [];
 
+    /// <summary>The map scene is the current one; told by the scene switcher.</summary>
+    public bool inPlayer = true;
+
+    /// <summary>The network was reachable at the last reading; told by the connection watcher.</summary>
+    public bool online = true;
+
+    /// <summary>The last finished file left the queue: a good moment to collect garbage.</summary>
+    public event Action? QueueEmptied;
+
     /// <summary>Files queued and not yet finished (waiting or running).</summary>
     public int PendingCount => _files.Count;
 
@@ -27,13 +35,16 @@ public sealed class LoaderManager : Component
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
-    /// <summary>Queues a download; nothing starts before the next frame's pass.</summary>
-    public void LoadFile(string url, Done done, Progress progress, Fail fail) =>
-        _files.Add(new LoaderFile(url, done, progress, fail));
+    /// <summary>
+    /// Queues a download; nothing starts before the next frame's pass. The kind sets its size cap and deadline
+    /// (<see cref="DownloadLimits"/>); without one, the largest of every kind applies.
+    /// </summary>
+    public void LoadFile(string url, Done done, Progress progress, Fail fail, DownloadKind? kind = null) =>
+        _files.Add(new LoaderFile(url, done, progress, fail, kind));
 
     /// <summary>
     /// A picture: from the cache at once when kept and known, otherwise downloaded and decoded (point filtering,
-    /// no mipmaps). Failures are silent: <paramref name="oli"/> is not called.
+    /// no mipmaps). On failure <paramref name="oli"/> is not called; only the log tells.
     /// </summary>
     public void LoadImage(string url, OnLoadImage oli, bool keepImage)
     {
@@ -57,10 +68,10 @@ public sealed class LoaderManager : Component
             if (keepImage)
                 _images[url] = picture;
             oli(picture);
-        }, _ => { }, _ => { });
+        }, _ => { }, error => Log.Warning($"Picture {url} not loaded: {error}"), DownloadKind.Picture);
     }
 
-    /// <summary>A sound (WAV or OGG): from the cache at once when kept and known, otherwise downloaded and decoded. Failures are silent.</summary>
+    /// <summary>A sound (WAV or OGG): from the cache at once when kept and known, otherwise downloaded and decoded. On failure only the log tells.</summary>
     public void LoadMusic(string url, OnLoadMusic olm, bool keepMusic)
     {
         if (keepMusic && _musics.TryGetValue(url, out AudioClip? known))
@@ -75,12 +86,12 @@ public sealed class LoaderManager : Component
             if (keepMusic)
                 _musics[url] = clip;
             olm(clip);
-        }, _ => { }, _ => { });
+        }, _ => { }, error => Log.Warning($"Sound {url} not loaded: {error}"), DownloadKind.Sound);
     }
 
     protected override void Update()
     {
-        if (!(LevelManager.Instance?.InPlayer ?? true) || !(ConnectionManager.Instance?.HadConnection ?? true))
+        if (!inPlayer || !online)
             return;
         for (var i = 0; i < _files.Count; i++)
         {
@@ -92,7 +103,7 @@ public sealed class LoaderManager : Component
                 _files.RemoveAt(i);
                 i--;
                 if (_files.Count == 0)
-                    CustomGarbageManager.Instance?.NotifyGCCollect();
+                    QueueEmptied?.Invoke();
             }
         }
     }

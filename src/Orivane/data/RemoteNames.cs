@@ -66,4 +66,8 @@ public static class RemoteNames
         }
         return false;
     }
+
+    /// <summary>The name as it can be logged: control characters spelled out.</summary>
+    public static string Printable(string? text) =>
+        text is null ? "null" : string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }

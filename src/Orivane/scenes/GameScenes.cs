@@ -9,10 +9,14 @@ public static class GameScenes
     public const int Immersive = 1;
     public const int Loading = 2;
 
-    public static void Register()
+    /// <summary>The three scenes; the player is built with <paramref name="options"/>.</summary>
+    public static void Register(SceneOptions options)
     {
-        SceneManager.Register(Player, "player", PlayerScene.Build);
+        SceneManager.Register(Player, "player", scene => PlayerScene.Build(scene, options));
         SceneManager.Register(Immersive, "immersive", ImmersiveScene.Build);
-        SceneManager.Register(Loading, "loading", LoadingScene.Build);
+        RegisterLoading();
     }
+
+    /// <summary>The loading scene alone, for what is shown before the player's start-up values are known.</summary>
+    public static void RegisterLoading() => SceneManager.Register(Loading, "loading", LoadingScene.Build);
 }

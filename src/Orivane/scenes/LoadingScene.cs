@@ -21,9 +21,9 @@ public static class LoadingScene
     }
 
     /// <summary>Shows what the start-up is waiting for in the panel's title and caption.</summary>
-    public static void ShowPreparing()
+    public static void ShowPreparing(string language)
     {
-        var french = AppOptions.current.language == "fr";
+        var french = language == "fr";
         if (SceneObject.Find("LoadingTitle")?.GetComponent<Text>() is { } title)
             title.text = french ? PreparingTitle.fr : PreparingTitle.en;
         if (SceneObject.Find("LoadingCaption")?.GetComponent<Text>() is { } caption)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
-using Orivane.Shell;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Scenes;
 
@@ -25,10 +25,10 @@ public static class PlayerInterface
     private const int PanelRadius = 14;
     private const float BarHeight = 6f;
 
-    public static Canvas Build()
+    public static Canvas Build(string language)
     {
         var canvas = CreateCanvas();
-        ClockBar.Build(canvas.sceneObject, AppOptions.current.language);
+        ClockBar.Build(canvas.sceneObject, language);
         BuildLoadingPanel(canvas.sceneObject);
         return canvas;
     }

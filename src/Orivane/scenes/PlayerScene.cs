@@ -8,6 +8,7 @@ using Orivane.Overlays;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
@@ -15,11 +16,10 @@ namespace Orivane.Scenes;
 /// <summary>The race player: the managers, the chart and the globe, the race title and the interface.</summary>
 public static class PlayerScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, SceneOptions options)
     {
-        var options = AppOptions.current;
         var maps = BuildMaps(options);
-        var geo = BuildManagers(maps);
+        var geo = BuildManagers(maps, options);
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
         var ruler = BuildRuler(maps, templates);
@@ -35,7 +35,7 @@ public static class PlayerScene
             MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), options.time);
 
         new SceneObject("Title").AddComponent<Title>();
-        var canvas = PlayerInterface.Build();
+        var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
 
         bool? Shown(string layer) => options.layers?.Contains(layer);
@@ -100,7 +100,7 @@ public static class PlayerScene
     }
 
     /// <summary>The chart and the globe with their backgrounds, starting where the command line asks.</summary>
-    private static MapManager BuildMaps(AppOptions options)
+    private static MapManager BuildMaps(SceneOptions options)
     {
         var settings = SceneSettings.Maps with
         {
@@ -124,15 +124,20 @@ public static class PlayerScene
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
-    private static GeoManager BuildManagers(MapManager maps)
+    private static GeoManager BuildManagers(MapManager maps, SceneOptions options)
     {
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
-        new SceneObject("LanguageManager").AddComponent<LanguageManager>()._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
-        SceneSettings.DataDownloads().ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
+        var languages = new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
+        languages.startLanguage = options.language;
+        SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
+        new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
-        return new SceneObject("GeoManager").AddComponent<GeoManager>();
+        var geo = new SceneObject("GeoManager").AddComponent<GeoManager>();
+        geo.team = options.team;
+        return geo;
     }
 
     /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>

@@ -7,6 +7,7 @@ using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
 using Orivane.RaceServer;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
@@ -37,9 +38,10 @@ public static class WindDemoScene
     private static readonly Color Sea = new(0.07f, 0.15f, 0.27f);
     private static readonly Color Space = new(0.02f, 0.03f, 0.06f);
 
-    public static void Register(string view) => SceneManager.Register(Index, "wind demo", _ => Build(All.First(v => v.name == view)));
+    public static void Register(string view, SceneOptions options) =>
+        SceneManager.Register(Index, "wind demo", _ => Build(All.First(v => v.name == view), options));
 
-    private static void Build(View view)
+    private static void Build(View view, SceneOptions options)
     {
         MapManager maps = MapSceneBuilder.Build(new MapSettings { startOnGlobe = view.globe });
         maps.map2D.view.backgroundColor = Sea;
@@ -49,12 +51,12 @@ public static class WindDemoScene
         LinesDemoScene.AddChartLand(maps.map2D.chartCopies);
 
         new SceneObject("LevelManager").AddComponent<LevelManager>();
-        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        new SceneObject("LanguageManager").AddComponent<LanguageManager>().startLanguage = options.language;
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         new SceneObject("TimeManager").AddComponent<TimeManager>();
         var (wind, decorations) = PlayerScene.BuildOverlays(maps, new SceneObject("Templates"));
 
-        Canvas canvas = PlayerInterface.Build();
+        Canvas canvas = PlayerInterface.Build(options.interfaceLanguage);
         SceneObject panel = WindInterface.Build(canvas.sceneObject, wind);
         var labels = new SceneObject("Labels");
         decorations.canvas2D = decorations.canvas3D = labels.transform;
@@ -122,15 +124,13 @@ public static class WindDemoScene
                 _race = null;
                 return;
             }
-            _handle = _race.Result;
+            _handle = _race.ResultOfFinished();
             var holder = new SceneObject("DataManager");
             holder.SetActive(false);
             DataManager data = holder.AddComponent<DataManager>();
-            DataSettings settings = SceneSettings.DataDownloads();
-            settings.dataBaseUrl = _handle.DataBaseUrl;
-            settings.indexBaseUrl = _handle.IndexBaseUrl;
-            settings.ApplyTo(data);
+            SceneSettings.DataDownloads(new SceneOptions { dataBaseUrl = _handle.DataBaseUrl, indexBaseUrl = _handle.IndexBaseUrl }).ApplyTo(data);
             holder.SetActive(true);
+            new SceneObject("RaceSetup").AddComponent<RaceSetup>();
             data.LoadAllFromServer();
         }
     }

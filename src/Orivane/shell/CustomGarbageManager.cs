@@ -1,3 +1,4 @@
+using Orivane.Data;
 using Orivane.Engine;
 
 namespace Orivane.Shell;
@@ -14,9 +15,24 @@ public sealed class CustomGarbageManager : Component
 
     public bool CollectProgrammed => _collectProgrammed;
 
+    private LoaderManager? _loader;
+
     protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
-    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+    /// <summary>The loader's emptied queue asks for a collection.</summary>
+    protected override void Start()
+    {
+        _loader = LoaderManager.Instance;
+        if (_loader is not null)
+            _loader.QueueEmptied += NotifyGCCollect;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_loader is not null)
+            _loader.QueueEmptied -= NotifyGCCollect;
+        SingleInstance.Release(ref Instance, this);
+    }
 
     public void NotifyGCCollect()
     {

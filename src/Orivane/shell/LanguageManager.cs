@@ -23,6 +23,9 @@ public sealed class LanguageManager : Component
     public string _rootPlayerUIName = "";
     public string _rootImmersiveUIName = "";
 
+    /// <summary>The language to start in, "fr" or "en", set by the scene; none: the device's.</summary>
+    public string? startLanguage;
+
     private readonly Dictionary<string, LangData> _langs = [];
     private List<Text> _staticLanguageTextInPlayer = [];
     private List<Text> _actorsLanguageTextInPlayer = [];
@@ -48,6 +51,9 @@ public sealed class LanguageManager : Component
         set => _culture = value;
     }
 
+    /// <summary>French when the device's system language is French, otherwise English.</summary>
+    public static string SystemLanguage => Device.SystemLanguage == "fr" ? "fr" : "en";
+
     public string DefaultLanguage
     {
         get => _defaultLanguage;
@@ -65,7 +71,7 @@ public sealed class LanguageManager : Component
         GetStaticLanguageInPlayer();
     }
 
-    protected override void Start() => SetUILanguageInPlayer(AppOptions.current.language);
+    protected override void Start() => SetUILanguageInPlayer(startLanguage ?? SystemLanguage);
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 

@@ -1,3 +1,4 @@
+using Orivane.Data;
 using Orivane.Engine;
 
 namespace Orivane.Shell;
@@ -10,8 +11,19 @@ public sealed class LevelManager : Component
     private bool _inPlayer = true;
     private bool _firstLoad = true;
 
-    /// <summary>The player (map) scene is the current one.</summary>
-    public bool InPlayer { get => _inPlayer; internal set => _inPlayer = value; }
+    /// <summary>The player (map) scene is the current one; the downloads and the data cycle are told.</summary>
+    public bool InPlayer
+    {
+        get => _inPlayer;
+        internal set
+        {
+            _inPlayer = value;
+            if (LoaderManager.Instance is { } loader)
+                loader.inPlayer = value;
+            if (DataManager.Instance is { } data)
+                data.inPlayer = value;
+        }
+    }
 
     /// <summary>The application has not yet loaded data from the server.</summary>
     public bool FirstLoad { get => _firstLoad; set => _firstLoad = value; }

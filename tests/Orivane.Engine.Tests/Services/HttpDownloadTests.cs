@@ -9,11 +9,36 @@ public sealed class HttpDownloadTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    private static HttpDownload Finished(string url)
+    private const long Cap = 1024 * 1024;
+
+    private static HttpDownload Finished(string url, long maxBytes = long.MaxValue)
     {
-        HttpDownload download = HttpDownload.Get(url);
+        HttpDownload download = HttpDownload.Get(url, maxBytes);
         Poll.Until(() => download.IsDone, $"{url} is done");
         return download;
+    }
+
+    private static byte[] Gzip(byte[] bytes)
+    {
+        using var compressed = new MemoryStream();
+        using (var gzip = new GZipStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+            gzip.Write(bytes);
+        return compressed.ToArray();
+    }
+
+    /// <summary>Writes the head, then the same piece of body until the client goes away; the task ends when it has.</summary>
+    private static async Task Endless(Stream stream, byte[] head, byte[] piece, TaskCompletionSource ended, CancellationToken token)
+    {
+        try
+        {
+            await stream.WriteAsync(head, token);
+            while (true)
+                await stream.WriteAsync(piece, token);
+        }
+        finally
+        {
+            ended.TrySetResult();
+        }
     }
 
     [Fact]
@@ -70,11 +95,8 @@ public sealed class HttpDownloadTests : IDisposable
     public void A_compressed_body_without_length_is_decompressed()
     {
         byte[] text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("vent ", 2000)));
-        using var compressed = new MemoryStream();
-        using (var gzip = new GZipStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
-            gzip.Write(text);
         _server.Route("/wind.bin", (stream, token) =>
-            TestHttpServer.WriteAsync(stream, TestHttpServer.Head(200, "OK", "Content-Encoding: gzip"), compressed.ToArray(), token));
+            TestHttpServer.WriteAsync(stream, TestHttpServer.Head(200, "OK", "Content-Encoding: gzip"), Gzip(text), token));
 
         HttpDownload download = Finished(_server.Url("/wind.bin"));
 
@@ -164,5 +186,105 @@ public sealed class HttpDownloadTests : IDisposable
         Assert.Empty(download.Bytes);
         Poll.Until(() => serverSawDisconnect.Task.IsCompleted, "the server saw the connection close");
         Assert.Equal(HttpDownload.AbortedError, download.Error);
+    }
+
+    [Fact]
+    public void A_body_of_exactly_the_cap_arrives()
+    {
+        byte[] body = new byte[Cap];
+        new Random(16).NextBytes(body);
+        _server.Route("/at-cap.bin", body);
+        _server.Route("/at-cap-unannounced.bin", (stream, token) =>
+            TestHttpServer.WriteAsync(stream, TestHttpServer.Head(200, "OK"), body, token));
+
+        foreach (string path in new[] { "/at-cap.bin", "/at-cap-unannounced.bin" })
+        {
+            HttpDownload download = Finished(_server.Url(path), Cap);
+            Assert.True(download.Succeeded, $"{path}: {download.Error}");
+            Assert.Equal(body, download.Bytes);
+        }
+    }
+
+    [Theory]
+    [InlineData("one byte over, announced", true)]
+    [InlineData("one byte over, unannounced", false)]
+    [InlineData("a gigabyte announced", true)]
+    [InlineData("endless, unannounced", false)]
+    [InlineData("endless, chunked", false)]
+    [InlineData("a gzip bomb", false)]
+    public void A_body_past_the_cap_fails_without_being_read_further(string shape, bool refusedOnItsLength)
+    {
+        var ended = new TaskCompletionSource();
+        byte[] zeros = new byte[64 * 1024];
+        byte[] bomb = shape == "a gzip bomb" ? Gzip(new byte[64 * Cap]) : [];
+        _server.Route("/big", (stream, token) => shape switch
+        {
+            "one byte over, announced" => TestHttpServer.WriteAsync(stream, TestHttpServer.Head(200, "OK", $"Content-Length: {Cap + 1}"), new byte[Cap + 1], token),
+            "one byte over, unannounced" => TestHttpServer.WriteAsync(stream, TestHttpServer.Head(200, "OK"), new byte[Cap + 1], token),
+            "a gigabyte announced" => Endless(stream, TestHttpServer.Head(200, "OK", "Content-Length: 1073741824"), zeros, ended, token),
+            "endless, unannounced" => Endless(stream, TestHttpServer.Head(200, "OK"), zeros, ended, token),
+            "endless, chunked" => Endless(stream, TestHttpServer.Head(200, "OK", "Transfer-Encoding: chunked"), [.. "10000\r\n"u8, .. zeros, .. "\r\n"u8], ended, token),
+            _ => TestHttpServer.WriteAsync(stream, TestHttpServer.Head(200, "OK", "Content-Encoding: gzip", $"Content-Length: {bomb.Length}"), bomb, token),
+        });
+
+        HttpDownload download = Finished(_server.Url("/big"), Cap);
+
+        Assert.False(download.Succeeded);
+        Assert.Contains($"limit of {Cap} bytes", download.Error);
+        Assert.Empty(download.Bytes);
+        Assert.InRange(download.BytesReceived, 0, refusedOnItsLength ? 0 : Cap);
+        if (shape.StartsWith("endless", StringComparison.Ordinal) || shape.StartsWith("a gigabyte", StringComparison.Ordinal))
+            Poll.Until(() => ended.Task.IsCompleted, "the server saw the connection close");
+    }
+
+    [Fact]
+    public void Redirects_within_the_origin_are_followed()
+    {
+        _server.Route("/old/files.json", (stream, token) =>
+            TestHttpServer.WriteAsync(stream, TestHttpServer.Head(301, "Moved Permanently", "Location: /moved/files.json", "Content-Length: 0"), ReadOnlyMemory<byte>.Empty, token));
+        _server.Route("/moved/files.json", (stream, token) =>
+            TestHttpServer.WriteAsync(stream, TestHttpServer.Head(307, "Temporary Redirect", $"Location: {_server.Url("/files.json")}", "Content-Length: 0"), ReadOnlyMemory<byte>.Empty, token));
+        _server.Route("/files.json", "{}"u8.ToArray());
+
+        HttpDownload download = Finished(_server.Url("/old/files.json"));
+
+        Assert.True(download.Succeeded, download.Error);
+        Assert.Equal("{}", download.Text);
+        Assert.Equal(3, _server.RequestHeads.Count);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:{other}/files.json")]
+    [InlineData("http://localhost:{port}/files.json")]
+    [InlineData("https://127.0.0.1:{port}/files.json")]
+    [InlineData("//127.0.0.1:{other}/files.json")]
+    public void A_redirect_to_another_origin_is_refused(string location)
+    {
+        using var other = new TestHttpServer();
+        other.Route("/files.json", "{}"u8.ToArray());
+        string port = new Uri(_server.Url("/")).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        location = location.Replace("{port}", port).Replace("{other}", new Uri(other.Url("/")).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _server.Route("/files.json", (stream, token) =>
+            TestHttpServer.WriteAsync(stream, TestHttpServer.Head(302, "Found", $"Location: {location}", "Content-Length: 0"), ReadOnlyMemory<byte>.Empty, token));
+
+        HttpDownload download = Finished(_server.Url("/files.json"));
+
+        Assert.False(download.Succeeded);
+        Assert.Contains("another origin", download.Error);
+        Assert.Contains(new Uri(new Uri(_server.Url("/")), location).AbsoluteUri, download.Error);
+        Assert.Empty(other.RequestHeads);
+    }
+
+    [Fact]
+    public void A_redirect_loop_gives_up_after_a_few_hops()
+    {
+        _server.Route("/loop", (stream, token) =>
+            TestHttpServer.WriteAsync(stream, TestHttpServer.Head(302, "Found", "Location: /loop", "Content-Length: 0"), ReadOnlyMemory<byte>.Empty, token));
+
+        HttpDownload download = Finished(_server.Url("/loop"));
+
+        Assert.False(download.Succeeded);
+        Assert.Contains($"more than {HttpDownload.MaxRedirects} redirects", download.Error);
+        Assert.Equal(HttpDownload.MaxRedirects + 1, _server.RequestHeads.Count);
     }
 }

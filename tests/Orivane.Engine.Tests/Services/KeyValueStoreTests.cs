@@ -110,6 +110,23 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_temporary_file_left_by_a_killed_save_is_removed_at_start(bool withSettingsFile)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        if (withSettingsFile)
+            File.WriteAllText(StorePath, "{\"ints\": {\"tracks\": 1}}");
+        File.WriteAllText(StorePath + ".tmp", "{\"ints\": {\"tra");
+
+        var store = new KeyValueStore(StorePath);
+
+        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.Equal(withSettingsFile ? ["settings.json"] : [], FilesInStoreFolder());
+        Assert.Equal(withSettingsFile ? 1 : 0, store.GetInt("tracks"));
+    }
+
+    [Theory]
     [InlineData("{\"ints\": {\"tracks\": 1")]
     [InlineData("[]")]
     [InlineData("null")]

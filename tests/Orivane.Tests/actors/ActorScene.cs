@@ -7,6 +7,7 @@ using Orivane.Overlays;
 using Orivane.RaceServer.Formats;
 using Orivane.Shell;
 using Orivane.Timeline;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Tests.Actors;
 
@@ -19,13 +20,11 @@ public sealed class ActorScene : IDisposable
 {
     private readonly StringWriter _errors = new();
     private readonly TextWriter _standardError = Console.Error;
-    private readonly AppOptions _options = AppOptions.current;
     private int _files;
 
     public ActorScene(int width = 1280, int height = 720)
     {
         Console.SetError(_errors);
-        AppOptions.current = new AppOptions { lang = "en" };
         TemporaryStore.Reset();
         host = EngineHost.CreateHeadless(width, height);
         SceneManager.Register(0, "actors", _ =>
@@ -33,8 +32,9 @@ public sealed class ActorScene : IDisposable
             maps = MapSceneBuilder.Build(new MapSettings());
             new SceneObject("Polylines").AddComponent<PolylineManager>();
             actors = ActorSceneBuilder.Build(maps, new ActorSettings());
-            new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+            new SceneObject("LanguageManager").AddComponent<LanguageManager>().startLanguage = "en";
             data = new SceneObject("DataManager").AddComponent<DataManager>();
+            setup = new SceneObject("RaceSetup").AddComponent<RaceSetup>();
             clock = new SceneObject("TimeManager").AddComponent<TimeManager>();
         });
         SceneManager.LoadSceneNow(0);
@@ -51,6 +51,8 @@ public sealed class ActorScene : IDisposable
     public ActorManager actors { get; private set; } = null!;
 
     public DataManager data { get; private set; } = null!;
+
+    public RaceSetup setup { get; private set; } = null!;
 
     public TimeManager clock { get; private set; } = null!;
 
@@ -69,7 +71,7 @@ public sealed class ActorScene : IDisposable
         categories = categories,
     };
 
-    public void Create(params Orivane.Data.Actor[] boats) => data.CreateActors(boats);
+    public void Create(params Orivane.Data.Actor[] boats) => setup.CreateActors(boats);
 
     /// <summary>Parses one position file made of these blocks, as the download cycle hands it over.</summary>
     public void Load(params PositionBlock[] blocks)
@@ -125,6 +127,5 @@ public sealed class ActorScene : IDisposable
     {
         host.Dispose();
         Console.SetError(_standardError);
-        AppOptions.current = _options;
     }
 }

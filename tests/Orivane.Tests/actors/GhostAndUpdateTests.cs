@@ -17,7 +17,7 @@ public sealed class GhostAndUpdateTests : IDisposable
     {
         _scene.Create(Boat(1));
         _scene.Load(Block(1000, Report(1, Ranked(1), Fix(1000, 10, 20))), Block(3000, Report(1, Ranked(1), Fix(3000, 10, 21))));
-        _scene.data.CreateGhosts([
+        _scene.setup.CreateGhosts([
             new Orivane.Data.Ghost { id = 901, short_name = "RECORD", color = "#c0c0c0", points = "1000,179.9,-50 2000,-179.9,-50 3000,-179.7,-50.5" },
             new Orivane.Data.Ghost { id = 902, short_name = "EMPTY", points = "nothing usable" },
         ]);
@@ -51,7 +51,7 @@ public sealed class GhostAndUpdateTests : IDisposable
         _scene.actors.NotifyAllDataLoaded();
         _scene.At(1100);
 
-        _scene.data.UpdateActors([Boat(1), Boat(3)]);
+        _scene.setup.UpdateActors([Boat(1), Boat(3)]);
         _scene.At(1200);
         _scene.At(1300);
         _scene.host.Step(3);
@@ -64,7 +64,7 @@ public sealed class GhostAndUpdateTests : IDisposable
         Assert.Equal(10.5f, _scene.Actor(3).Position!.Latitude, 1e-4f);
         Assert.Equal("", _scene.errors);
 
-        _scene.data.UpdateActors(fleet);
+        _scene.setup.UpdateActors(fleet);
         _scene.actors.NotifyAllDataLoaded();
         _scene.At(1450);
         _scene.host.Step(3);

@@ -69,7 +69,7 @@ public sealed class CorruptFilesTests
             using var scene = new DataScene();
             var downloads = new FakeDownloads();
             scene.data.downloadBytes = downloads.Function;
-            scene.data._windHaveToBeDownloaded.AddRange(["w_20161107_fuzz", "w_20161107_next"]);
+            scene.data.wind._windHaveToBeDownloaded.AddRange(["w_20161107_fuzz", "w_20161107_next"]);
             scene.data.WindFileParsed += (_, o) => seen[o] = seen.GetValueOrDefault(o) + 1;
             scene.data.LoadWeathers(["20161107"]);
 

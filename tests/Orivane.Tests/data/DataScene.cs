@@ -1,18 +1,21 @@
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.RaceServer.Formats;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Tests.Data;
 
-/// <summary>A headless host with a data manager; the other managers are added on demand.</summary>
+/// <summary>A headless host with a data manager and the race setup above it; the other managers are added on demand.</summary>
 public sealed class DataScene : IDisposable
 {
     public readonly EngineHost host = EngineHost.CreateHeadless();
     public readonly DataManager data;
+    public readonly RaceSetup setup;
 
     public DataScene()
     {
         data = new SceneObject("DataManager").AddComponent<DataManager>();
+        setup = Add<RaceSetup>();
     }
 
     public T Add<T>() where T : Component, new() => new SceneObject(typeof(T).Name).AddComponent<T>();

@@ -1,3 +1,4 @@
+using Orivane.App;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Scenes;
@@ -20,7 +21,7 @@ public sealed class UrlSchemeTests
     public void Host_labels_and_domain_compose_every_url()
     {
         using var host = EngineHost.CreateHeadless();
-        var settings = SceneSettings.DataDownloads();
+        var settings = SceneSettings.DataDownloads(new SceneOptions());
         (settings.urlRoot, settings.urlNotify, settings.serverDomain) = ("data", "notify", "race.example");
         var data = Wake(settings);
 
@@ -39,18 +40,9 @@ public sealed class UrlSchemeTests
         using var host = EngineHost.CreateHeadless();
         var options = AppOptions.Parse(args, out var error);
         Assert.True(options is not null, error);
-        var previous = AppOptions.current;
-        AppOptions.current = options;
-        try
-        {
-            var manager = Wake(SceneSettings.DataDownloads());
-            Assert.Equal(index + "files.json", manager.FilesIndexUrl);
-            Assert.Equal(data + "carto/datas/positions/p.bin", manager.PositionUrl("p.bin"));
-        }
-        finally
-        {
-            AppOptions.current = previous;
-        }
+        var manager = Wake(SceneSettings.DataDownloads(options.ForScenes()));
+        Assert.Equal(index + "files.json", manager.FilesIndexUrl);
+        Assert.Equal(data + "carto/datas/positions/p.bin", manager.PositionUrl("p.bin"));
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public sealed class WindTests : IDisposable
 
     private static byte[] WindFile(params WindGrid[] grids) => WindFileWriter.Build(grids);
 
-    private void Announce(params string[] names) => Data._windHaveToBeDownloaded.AddRange(names);
+    private void Announce(params string[] names) => Data.wind._windHaveToBeDownloaded.AddRange(names);
 
     [Fact]
     public void A_record_is_29_bytes_plus_two_per_cell_and_its_last_cell_is_its_last_two_bytes()
@@ -112,7 +112,7 @@ public sealed class WindTests : IDisposable
         Data.CreateWeather("w_20161107_12", WindFile(Grid(1, Nov7, fill: 7)));
 
         Assert.Equal(7, Data.WindDataList[1][Nov7].Get(0, 0)!.Speed);
-        Assert.Single(Data._timestampSaved);
+        Assert.Single(Data.store._timestampSaved);
         Assert.Single(Data.WindIndex[1].Indices);
     }
 
@@ -120,7 +120,7 @@ public sealed class WindTests : IDisposable
     public void Past_24_new_grids_the_oldest_time_goes_from_every_area_but_stays_indexed()
     {
         // Hourly grids of two days for area 1, the first hour also for area 2; no day is being shown.
-        Data._windAlreadyDownloaded.UnionWith(["w_20161107_00", "w_20161107_12", "w_20161108_00"]);
+        Data.wind._windAlreadyDownloaded.UnionWith(["w_20161107_00", "w_20161107_12", "w_20161108_00"]);
         Data.CreateWeather("w_20161107_00", WindFile(Grid(2, Nov7)));
         Data.CreateWeather("w_20161108_00", WindFile(Enumerable.Range(0, 24).Select(h => Grid(1, Nov7 + h * Hour)).ToArray()));
 
@@ -129,22 +129,22 @@ public sealed class WindTests : IDisposable
         Assert.Contains(Nov7, Data.WindIndex[1].Indices);
         Assert.Contains(Nov7, Data.WindIndex[2].Indices);
         Assert.Equal(23, Data.WindDataList[1].Count);
-        Assert.Equal(23, Data._timestampSaved.Count);
+        Assert.Equal(23, Data.store._timestampSaved.Count);
         // The evicted day's files may be fetched again.
-        Assert.Equal(["w_20161108_00"], Data._windAlreadyDownloaded);
+        Assert.Equal(["w_20161108_00"], Data.wind._windAlreadyDownloaded);
     }
 
     [Fact]
     public void Days_are_chosen_from_the_date_between_the_first_two_underscores()
     {
         Announce("abc_20161107_12", "abc_20161108_00", "abc_20161107_00", "x_20161107", "20161107", "abc_x_20161107");
-        Data._windAlreadyDownloaded.Add("abc_20161107_00");
+        Data.wind._windAlreadyDownloaded.Add("abc_20161107_00");
 
         using LogCapture log = Log.Capture();
         Data.LoadWeathers(["20161107"]);
         Data.LoadWeathers(["20161107"]);
 
-        Assert.Equal(["abc_20161107_12"], Data._realWindToDownload);
+        Assert.Equal(["abc_20161107_12"], Data.wind._realWindToDownload);
         Assert.Equal(["abc_20161107_12"], _downloads.requestedFiles);
         // A name outside the server's scheme is refused once, not on every frame.
         Assert.Single(log.Messages, m => m.Text.EndsWith(": 20161107", StringComparison.Ordinal));
@@ -161,14 +161,14 @@ public sealed class WindTests : IDisposable
 
         Assert.Single(_downloads.requests);
         Assert.EndsWith("carto/datas/vent/w_20161107_00", _downloads.requests[0].url, StringComparison.Ordinal);
-        Assert.Equal(["w_20161107_00", "w_20161108_00", "w_20161109_00"], Data._realWindToDownload);
+        Assert.Equal(["w_20161107_00", "w_20161108_00", "w_20161109_00"], Data.wind._realWindToDownload);
 
         _downloads.Complete(_ => WindFile(Grid(1, Nov7)));
         _downloads.Complete(_ => WindFile(Grid(1, Nov7 + Day)));
         _downloads.Complete(_ => WindFile(Grid(1, Nov7 + 2 * Day)));
 
         Assert.Equal(["w_20161107_00", "w_20161108_00", "w_20161109_00"], _downloads.requestedFiles);
-        Assert.Empty(Data._realWindToDownload);
+        Assert.Empty(Data.wind._realWindToDownload);
         Assert.Equal(3, Data.WindDataList[1].Count);
     }
 
@@ -193,7 +193,7 @@ public sealed class WindTests : IDisposable
         Data.LoadFirstWindFile();
 
         Assert.Single(_downloads.requests);
-        Assert.Equal("w_20161107_00", Data._currentWindDL);
+        Assert.Equal("w_20161107_00", Data.wind._currentWindDL);
     }
 
     [Fact]
@@ -203,9 +203,9 @@ public sealed class WindTests : IDisposable
         Data.LoadWeathers(["20161107"]);
         _downloads.Fail();
 
-        Assert.Empty(Data._realWindToDownload);
-        Assert.Empty(Data._windHaveToBeDownloaded);
-        Assert.Null(Data._currentWindDL);
+        Assert.Empty(Data.wind._realWindToDownload);
+        Assert.Empty(Data.wind._windHaveToBeDownloaded);
+        Assert.Null(Data.wind._currentWindDL);
 
         // The next files index announces it again. Had the in-flight name been kept, this would never be fetched.
         Announce("w_20161107_00");
@@ -239,8 +239,8 @@ public sealed class WindTests : IDisposable
         Assert.Empty(Data.WindDataList);
         Assert.Equal(["w_20161107_00", "w_20161107_12"], _downloads.requestedFiles);
         // A wrong version is not fetched again; an empty or cut file is forgotten until the next files index.
-        Assert.Equal(staysDownloaded, Data._windAlreadyDownloaded.Contains("w_20161107_00"));
-        Assert.Equal(staysDownloaded, Data._windHaveToBeDownloaded.Contains("w_20161107_00"));
+        Assert.Equal(staysDownloaded, Data.wind._windAlreadyDownloaded.Contains("w_20161107_00"));
+        Assert.Equal(staysDownloaded, Data.wind._windHaveToBeDownloaded.Contains("w_20161107_00"));
         if (outcome == FileParseOutcome.WrongVersion)
             Assert.Contains(log.Messages, m => m.Text == "Version incorrecte dans le binaire de vent !");
     }
@@ -331,12 +331,12 @@ public sealed class WindTests : IDisposable
 
         Assert.Empty(Data.WindDataList);
         Assert.Empty(Data.WindIndex);
-        Assert.Empty(Data._realWindToDownload);
-        Assert.Empty(Data._windAlreadyDownloaded);
-        Assert.Empty(Data._timestampSaved);
-        Assert.Null(Data._currentWindDL);
+        Assert.Empty(Data.wind._realWindToDownload);
+        Assert.Empty(Data.wind._windAlreadyDownloaded);
+        Assert.Empty(Data.store._timestampSaved);
+        Assert.Null(Data.wind._currentWindDL);
         Assert.Empty(_wind.areas);
-        Assert.Equal(["w_20161107_00", "w_20161108_00"], Data._windHaveToBeDownloaded);
+        Assert.Equal(["w_20161107_00", "w_20161108_00"], Data.wind._windHaveToBeDownloaded);
 
         _downloads.Complete(_ => WindFile(Grid(1, Nov7 + Day)));
         Assert.Empty(Data.WindDataList);

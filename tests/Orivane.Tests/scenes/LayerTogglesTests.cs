@@ -1,7 +1,8 @@
 using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Actors;
-using Orivane.Shell;
+using Orivane.Scenes;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Scenes;
@@ -61,21 +62,12 @@ public sealed class CommandLineLayersTests
     [Fact]
     public void The_layers_asked_for_are_switched_at_the_start_as_their_keys_would()
     {
-        var previous = AppOptions.current;
-        AppOptions.current = new AppOptions { layers = new HashSet<string> { "wind" } };
-        try
-        {
-            using var scene = new PlayerSceneHost();
-            bool Pill(string layer) => SceneObject.Find("Layer_layer_" + layer)!.GetComponent<Toggle>()!.isOn;
+        using var scene = new PlayerSceneHost(new SceneOptions { layers = new HashSet<string> { "wind" } });
+        bool Pill(string layer) => SceneObject.Find("Layer_layer_" + layer)!.GetComponent<Toggle>()!.isOn;
 
-            Assert.Equal((true, false, false, false), (Pill("wind"), Pill("labels"), Pill("route"), Pill("daynight")));
-            Assert.True(GeoManager.Instance!.displayWind.Single().activeSelf);
-            Assert.False(ActorManager.Instance!.BillboardVisibleUser);
-            Assert.False(SceneObject.Find("DayNightCycle")!.GetComponent<DayNightCycle>()!.isActive);
-        }
-        finally
-        {
-            AppOptions.current = previous;
-        }
+        Assert.Equal((true, false, false, false), (Pill("wind"), Pill("labels"), Pill("route"), Pill("daynight")));
+        Assert.True(GeoManager.Instance!.displayWind.Single().activeSelf);
+        Assert.False(ActorManager.Instance!.BillboardVisibleUser);
+        Assert.False(SceneObject.Find("DayNightCycle")!.GetComponent<DayNightCycle>()!.isActive);
     }
 }

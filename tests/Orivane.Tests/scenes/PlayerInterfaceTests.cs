@@ -21,7 +21,7 @@ public sealed class PlayerInterfaceTests : IDisposable
     [Fact]
     public void The_player_scene_shows_a_centred_loading_panel_with_its_title_and_progress_bar()
     {
-        GameScenes.Register();
+        GameScenes.Register(new SceneOptions());
         SceneManager.LoadSceneNow(GameScenes.Player);
         _host.Step();
 

@@ -3,6 +3,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Scenes;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Scenes;
@@ -23,7 +24,7 @@ public sealed class SceneReloadTests : IDisposable
     [Fact]
     public void Managers_are_alive_after_the_player_scene_is_loaded_again()
     {
-        GameScenes.Register();
+        GameScenes.Register(new SceneOptions());
         SceneManager.LoadSceneNow(GameScenes.Player);
         _host.Step();
         var firstClock = TimeManager.instance;

@@ -28,14 +28,6 @@ public sealed class WindArea
 
     public WindAreaProperty Properties => properties;
 
-    /// <summary>The forecast interval whose grid the texture holds; (0, 0) before the first.</summary>
-    public long shownPrev { get; set; }
-
-    public long shownNext { get; set; }
-
-    /// <summary>Set when the texture must be written again even if the interval stays (a re-sent grid).</summary>
-    public bool stale { get; set; } = true;
-
     /// <summary>
     /// Writes a grid into the texture. Cells outside the grid (a grid of another size than the area's first) are
     /// left transparent, so the material shows no arrow there rather than a calm one.

@@ -15,7 +15,7 @@ namespace Orivane.Overlays.Wind;
 /// slider's offset is written into the area's texture, only when the forecast changes. While the display is on
 /// it keeps the forecast files of the coming days loading and reads out the wind of the cell under the pointer.
 /// </summary>
-public sealed class WindManager : Component, IZoomDependent
+public sealed class WindManager : Component, IZoomDependent, IWindView
 {
     /// <summary>The arrow material's shader (assets/shaders/wind.vs and .fs).</summary>
     public const string ShaderName = "wind";
@@ -60,7 +60,7 @@ public sealed class WindManager : Component, IZoomDependent
     private long _daysOf = long.MinValue;
     private WindData? _readoutCell;
     private string _readoutSuffix = "";
-    private bool _windFileHandlerAdded;
+    private DataManager? _data;
     private bool _noTemplateLogged;
     private int _thinningKey = int.MinValue;
     private float _pixelsPerDegree;
@@ -84,19 +84,32 @@ public sealed class WindManager : Component, IZoomDependent
         }
     }
 
-    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
+    protected override void Awake()
+    {
+        if (SingleInstance.TryPublish(ref Instance, this))
+            AttachToData();
+    }
 
     protected override void Start()
     {
         MapManager.instance?.AddZoomDependent(this);
         HideReadout();
+        AttachToData();
+    }
+
+    /// <summary>The data side gives the areas and forecasts from now on; as soon as it is awake, whenever that is.</summary>
+    private void AttachToData()
+    {
+        if (_data is not null || DataManager.Instance is not { } data)
+            return;
+        _data = data;
+        data.wind.Attach(this);
     }
 
     protected override void OnDestroy()
     {
         MapManager.instance?.RemoveZoomDependent(this);
-        if (_windFileHandlerAdded && DataManager.Instance is { } data)
-            data.WindFileParsed -= OnWindFileParsed;
+        _data?.wind.Detach(this);
         Reset();
         SingleInstance.Release(ref Instance, this);
     }
@@ -177,8 +190,8 @@ public sealed class WindManager : Component, IZoomDependent
     public void StopForImmersive()
     {
         UpdateWind = false;
-        if (DataManager.Instance is { } data)
-            data.ResetWind();
+        if (_data is not null)
+            _data.ResetWind();
         else
             Reset();
     }
@@ -219,34 +232,12 @@ public sealed class WindManager : Component, IZoomDependent
             area.ApplyThinning(pixelsPerDegree, globe);
     }
 
-    /// <summary>
-    /// Shows for each area the forecast that applies at clock time <paramref name="time"/>: the latest forecast at
-    /// or before it (the first before the first, the last after the last). A texture is written only when its
-    /// area's forecast changes; an area whose grid is not in the store (not yet there, or evicted) keeps what it
-    /// shows and is tried again on the next call.
-    /// </summary>
-    public void UpdateAreas(double time)
+    /// <summary>The forecast of area <paramref name="id"/> for [prev, next) (seconds since 1970 UTC), given by the data side.</summary>
+    public void ShowForecast(byte id, WindAreaData grid, long prev, long next)
     {
-        if (DataManager.Instance is not { } data)
-            return;
-        long t = (long)System.Math.Floor(time + OffsetSeconds());
-        foreach ((byte id, WindArea area) in areas)
-        {
-            if (!data.WindIndex.TryGetValue(id, out IndexData? times) || times.IsEmpty())
-                continue;
-            if (!area.stale && WindForecast.StillApplies(area.shownPrev, area.shownNext, times.GetFirstData(), times.GetLastData(), t))
-                continue;
-            if (!WindForecast.TryChoose(times, t, out long prev, out long next))
-                continue;
-            if (!data.WindDataList.TryGetValue(id, out Dictionary<long, WindAreaData>? grids) || !grids.TryGetValue(prev, out WindAreaData? grid))
-                continue;
-            UpdateWindArea(id, grid);
-            area.shownPrev = prev;
-            area.shownNext = next;
-            area.stale = false;
-            lastPrevWind = prev;
-            lastNextWind = next;
-        }
+        UpdateWindArea(id, grid);
+        lastPrevWind = prev;
+        lastNextWind = next;
     }
 
     /// <summary>Writes <paramref name="data"/> into area <paramref name="id"/>'s texture.</summary>
@@ -261,29 +252,26 @@ public sealed class WindManager : Component, IZoomDependent
     /// <summary>The clock time whose forecast is shown: the clock's time plus the slider's offset, seconds.</summary>
     public double ForecastClockTime(double now) => now + (previsionSlider?.value ?? 0f) * stepHours * 3600.0;
 
+    /// <summary>
+    /// Tells the data side what the display wants: the files of the day of the clock's time and the two days
+    /// after, and the forecast at the clock's time plus the slider's offset. The forecasts come back through
+    /// <see cref="ShowForecast"/>.
+    /// </summary>
     protected override void Update()
     {
-        if (!updateWind)
-            return;
-        if (!_windFileHandlerAdded && DataManager.Instance is { } data)
-        {
-            data.WindFileParsed += OnWindFileParsed;
-            _windFileHandlerAdded = true;
-        }
-        if (TimeManager.instance is not { } clock)
+        // A data side made after the scene (the wind demo's, once its race is served) is taken up when it appears.
+        AttachToData();
+        if (!updateWind || TimeManager.instance is not { } clock)
             return;
         double now = clock.currentTime;
-        if (clock.raceTimes is not null)
-            LoadDays(now);
-        UpdateAreas(ForecastClockTime(now));
+        long forecastTime = (long)System.Math.Floor(ForecastClockTime(now) + OffsetSeconds());
+        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), forecastTime);
         UpdateReadout();
     }
 
-    /// <summary>Asks the data manager for the files of the day of the clock's time and the two days after.</summary>
-    private void LoadDays(double now)
+    /// <summary>The day ("yyyyMMdd") of the clock's time and the two days after.</summary>
+    private List<string> Days(double now)
     {
-        if (DataManager.Instance is not { } data)
-            return;
         long day = (long)System.Math.Floor((now + OffsetSeconds()) / 86400.0);
         if (day != _daysOf)
         {
@@ -292,7 +280,7 @@ public sealed class WindManager : Component, IZoomDependent
             for (int i = 0; i < 3; i++)
                 _days.Add(DateTime.UnixEpoch.AddDays(System.Math.Clamp(day + i, 0, 2_900_000)).ToString("yyyyMMdd", CultureInfo.InvariantCulture));
         }
-        data.LoadWeathers(_days);
+        return _days;
     }
 
     /// <summary>The speed and direction of the cell under the pointer, shown just above it.</summary>
@@ -343,13 +331,6 @@ public sealed class WindManager : Component, IZoomDependent
         if (windInfo is not null)
             windInfo.text = "";
         _readoutCell = null;
-    }
-
-    private void OnWindFileParsed(string filename, FileParseOutcome outcome)
-    {
-        // A re-sent grid replaces the one shown: the next update writes it again.
-        foreach (WindArea area in areas.Values)
-            area.stale = true;
     }
 
     private static double OffsetSeconds() => TimeManager.instance?.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0.0;

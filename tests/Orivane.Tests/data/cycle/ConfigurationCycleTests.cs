@@ -192,7 +192,7 @@ public sealed class ConfigurationCycleTests : IDisposable
         scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
 
         Assert.StartsWith("Bienvenue sur ORIVANE 2016", scene.geo.messageText);
-        scene.data.DisplayMessage(new Orivane.Data.PlaceLanguage { fr = "" , en = "Hello" });
+        scene.setup.DisplayMessage(new Orivane.Data.PlaceLanguage { fr = "" , en = "Hello" });
         Assert.StartsWith("Bienvenue", scene.geo.messageText);
     }
 }

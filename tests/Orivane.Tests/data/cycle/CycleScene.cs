@@ -3,6 +3,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Scenes;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Data.Cycle;
@@ -19,6 +20,7 @@ public sealed class CycleScene : IDisposable
     public readonly EngineHost host;
     public readonly LoaderManager loader;
     public readonly DataManager data;
+    public readonly RaceSetup setup;
     public readonly TimeManager clock;
     public readonly ActorManager actors;
     public readonly GeoManager geo;
@@ -58,10 +60,9 @@ public sealed class CycleScene : IDisposable
         var holder = new SceneObject("DataManager");
         holder.SetActive(false);
         data = holder.AddComponent<DataManager>();
-        var settings = SceneSettings.DataDownloads();
-        settings.dataBaseUrl = baseUrl;
-        settings.ApplyTo(data);
+        SceneSettings.DataDownloads(new SceneOptions { dataBaseUrl = baseUrl }).ApplyTo(data);
         holder.SetActive(true);
+        setup = Add<RaceSetup>();
         data.PositionFileParsed += (name, outcome) => parsed.Add((name, outcome));
     }
 

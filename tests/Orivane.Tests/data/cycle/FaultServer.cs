@@ -21,12 +21,17 @@ public abstract record Answer
 
     /// <summary>Sends the headers and the first bytes, waits until released (or the client gives up), then sends the rest.</summary>
     public sealed record Stall(int keep, Task release) : Answer;
+
+    /// <summary>Announces <paramref name="length"/> bytes and sends one each time <paramref name="pace"/> is released.</summary>
+    public sealed record Trickle(int length, SemaphoreSlim pace) : Answer;
+
+    public sealed record Redirect(int code, string location) : Answer;
 }
 
 /// <summary>
 /// An HTTP/1.1 server on a free loopback port in front of the real race server: by default it forwards every
-/// request, and tests replace the answer of a path with an error, a cut or stalled body, or a body of their own
-/// (a hostile files index). It records every request path, query included, in arrival order.
+/// request, and tests replace the answer of a path with an error, a cut, stalled or trickled body, a redirect,
+/// or a body of their own (a hostile files index). It records every request path, query included, in arrival order.
 /// </summary>
 public sealed class FaultServer : IDisposable
 {
@@ -142,6 +147,17 @@ public sealed class FaultServer : IDisposable
                 await WriteAsync(stream, whole[System.Math.Min(stall.keep, whole.Length)..], token);
                 break;
             }
+            case Answer.Trickle trickle:
+                await WriteAsync(stream, Head(200, [], $"Content-Length: {trickle.length}"), token);
+                for (int sent = 0; sent < trickle.length; sent++)
+                {
+                    await trickle.pace.WaitAsync(token);
+                    await WriteAsync(stream, [0], token);
+                }
+                break;
+            case Answer.Redirect redirect:
+                await WriteAsync(stream, Head(redirect.code, [], $"Location: {redirect.location}", "Content-Length: 0"), token);
+                break;
             default:
             {
                 using var response = await Upstream.GetAsync(_upstreamBaseUrl + target, token);

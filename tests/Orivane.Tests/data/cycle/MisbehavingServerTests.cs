@@ -147,11 +147,11 @@ public sealed class MisbehavingServerTests : IDisposable
         scene.data.LoadAllFromServer();
         scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
         scene.data.LoadWeathers(["20161113", "20161114"]);
-        scene.StepUntil(() => scene.data.WindDataList.Count > 0 && scene.data._realWindToDownload.Count == 0, "the wind of the two days");
+        scene.StepUntil(() => scene.data.WindDataList.Count > 0 && scene.data.wind._realWindToDownload.Count == 0, "the wind of the two days");
 
         Assert.Equal(Files, scene.parsed.Select(p => p.name));
         Assert.Equal(2, log.Messages.Count(m => m.Text.StartsWith("Nom refusé", StringComparison.Ordinal)));
-        Assert.DoesNotContain(name, scene.data._windHaveToBeDownloaded);
+        Assert.DoesNotContain(name, scene.data.wind._windHaveToBeDownloaded);
         // Besides the race data, the boats' photos and flags of the stream folder.
         Assert.All(_server.Paths, p => Assert.Matches("^/(files\\.json|carto/datas/(config|positions|wind)/[a-z0-9_]+\\.(json|bin)|carto/stream/img/(flags|skippers)/[A-Za-z0-9_]+\\.png)$", p));
         Assert.Equal(["/carto/datas/wind/wind_20161113_00.bin", "/carto/datas/wind/wind_20161114_00.bin"],

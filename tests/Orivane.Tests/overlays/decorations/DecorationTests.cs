@@ -5,7 +5,7 @@ using Orivane.Geo;
 using Orivane.Maps;
 using Orivane.Overlays;
 using Orivane.Overlays.Decorations;
-using Orivane.Shell;
+using Orivane.Shell.Startup;
 using Orivane.Tests.Maps;
 
 namespace Orivane.Tests.Overlays.Decorations;

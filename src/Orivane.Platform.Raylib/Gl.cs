@@ -1,0 +1,47 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
+
+/// <summary>
+/// The few OpenGL calls rlgl does not offer: drawing with 32-bit indices or line topology (rlgl draws 16-bit
+/// triangles only) and clearing depth alone. All are OpenGL 1.1 entry points, exported by the system library.
+/// </summary>
+internal static partial class Gl
+{
+    public const uint Lines = 0x0001;
+    public const uint Triangles = 0x0004;
+    public const uint UnsignedInt = 0x1405;
+    public const uint DepthBufferBit = 0x0100;
+    public const uint ColorBufferBit = 0x4000;
+
+    private const string Library = "orivane-opengl";
+
+    [LibraryImport(Library, EntryPoint = "glDrawElements")]
+    public static partial void DrawElements(uint mode, int count, uint type, nint indices);
+
+    [LibraryImport(Library, EntryPoint = "glDrawArrays")]
+    public static partial void DrawArrays(uint mode, int first, int count);
+
+    [LibraryImport(Library, EntryPoint = "glClear")]
+    public static partial void Clear(uint mask);
+
+    /// <summary>Points the library name at the platform's OpenGL; call once before the first call.</summary>
+    public static void Resolve()
+    {
+        if (_resolved) return;
+        _resolved = true;
+        NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, static (name, assembly, path) =>
+        {
+            if (name != Library) return nint.Zero;
+            var system = OperatingSystem.IsWindows() ? "opengl32.dll"
+                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+                : "libGL.so.1";
+            return NativeLibrary.Load(system, assembly, path);
+        });
+    }
+
+    private static bool _resolved;
+}

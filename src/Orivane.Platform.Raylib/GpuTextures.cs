@@ -1,0 +1,90 @@
+using Raylib_cs;
+
+namespace Orivane.Platform.Raylib;
+
+using Orivane.Engine;
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>A GPU texture holding a <see cref="Texture2D"/>'s texels as of its last upload.</summary>
+internal sealed unsafe class GpuTexture : DeviceCopy
+{
+    private GpuTexture(DeviceCopies owner, Texture2D texture, uint id) : base(owner, texture) => this.id = id;
+
+    public uint id { get; }
+
+    public int uploadedVersion { get; private set; } = -1;
+
+    private (FilterMode filter, WrapMode wrap)? _sampling;
+
+    /// <summary>The texture's GPU id after uploading what changed since the last use.</summary>
+    public static uint Prepare(Texture2D texture, DeviceCopies copies)
+    {
+        var copy = DeviceCopies.Of<GpuTexture>(texture, copies);
+        if (copy is null)
+        {
+            uint id;
+            fixed (Color32* texels = texture.texels)
+                id = Rlgl.LoadTexture(texels, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            copy = new GpuTexture(copies, texture, id) { uploadedVersion = texture.version };
+            texture.ReleaseDeviceCopy();
+            texture.deviceCopy = copy;
+        }
+        else if (copy.uploadedVersion != texture.version)
+        {
+            fixed (Color32* texels = texture.texels)
+                Rlgl.UpdateTexture(copy.id, 0, 0, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, texels);
+            copy.uploadedVersion = texture.version;
+        }
+        if (copy._sampling != (texture.filterMode, texture.wrapMode))
+        {
+            Sampling.Apply(copy.id, texture.filterMode, texture.wrapMode);
+            copy._sampling = (texture.filterMode, texture.wrapMode);
+        }
+        return copy.id;
+    }
+
+    protected override void Free() => Rlgl.UnloadTexture(id);
+}
+
+/// <summary>A framebuffer with a colour texture and a depth buffer for a <see cref="RenderTexture"/>.</summary>
+internal sealed class GpuRenderTarget : DeviceCopy
+{
+    private (FilterMode filter, WrapMode wrap)? _sampling;
+
+    private GpuRenderTarget(DeviceCopies owner, RenderTexture texture, RenderTexture2D target) : base(owner, texture) =>
+        this.target = target;
+
+    public RenderTexture2D target { get; }
+
+    public static GpuRenderTarget Prepare(RenderTexture texture, DeviceCopies copies)
+    {
+        var copy = DeviceCopies.Of<GpuRenderTarget>(texture, copies);
+        if (copy is null)
+        {
+            copy = new GpuRenderTarget(copies, texture, Raylib.LoadRenderTexture(texture.width, texture.height));
+            texture.ReleaseDeviceCopy();
+            texture.deviceCopy = copy;
+        }
+        if (copy._sampling != (texture.filterMode, texture.wrapMode))
+        {
+            Sampling.Apply(copy.target.Texture.Id, texture.filterMode, texture.wrapMode);
+            copy._sampling = (texture.filterMode, texture.wrapMode);
+        }
+        return copy;
+    }
+
+    protected override void Free() => Raylib.UnloadRenderTexture(target);
+}
+
+internal static class Sampling
+{
+    public static void Apply(uint textureId, FilterMode filter, WrapMode wrap)
+    {
+        var f = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        var w = wrap == WrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
+        Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_MIN_FILTER, f);
+        Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_MAG_FILTER, f);
+        Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_WRAP_S, w);
+        Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_WRAP_T, w);
+    }
+}
