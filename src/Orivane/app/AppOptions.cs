@@ -25,7 +25,6 @@ public sealed record AppOptions
             --frames N          after N frames; both count from the end of loading
                                 (the race data and the wind shown are in)
           --report-frames N     print frame-time statistics of N frames, then quit
-          --at UTC              set the race clock at this moment, paused (such as 2016-12-21T12:00Z)
           --time UTC            show day and night at this moment
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
@@ -37,6 +36,12 @@ public sealed record AppOptions
           --layers LIST         the layers shown, of wind, labels, route and daynight, comma-separated
                                 (default labels,route,daynight)
           --scene immersive     open the 3D view of one boat directly
+          --at UTC              set the race clock at this moment, paused (such as 2016-11-20T12:00Z);
+                                exports stop there
+          --export-gpx FILE     write every boat's track as GPX up to the clock's moment, then quit
+          --export-kml FILE     the same as KML
+          --export-ranking FILE.csv  every ranking table up to the clock's moment, as CSV
+                                (exports open no window; without --at they reach the newest data)
           --help                this text
         """;
 
@@ -54,8 +59,6 @@ public sealed record AppOptions
     public float? after { get; init; }
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
-    /// <summary>The moment the race clock stands at, paused, once the race is loaded.</summary>
-    public DateTime? at { get; init; }
     /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
@@ -63,6 +66,14 @@ public sealed record AppOptions
     /// <summary>A scene to open directly instead of the map: "immersive".</summary>
     public string? scene { get; init; }
     public bool help { get; init; }
+    /// <summary>The moment the race clock stands at, paused, once the race is loaded; exports stop there.</summary>
+    public DateTime? at { get; init; }
+    public string? exportGpx { get; init; }
+    public string? exportKml { get; init; }
+    public string? exportRanking { get; init; }
+
+    /// <summary>Some export is asked for: the run opens no window.</summary>
+    public bool exports => exportGpx is not null || exportKml is not null || exportRanking is not null;
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
@@ -133,8 +144,11 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
-                case "--at": options = options with { at = Moment(name, Value(), ref problem) }; break;
                 case "--time": options = options with { time = Moment(name, Value(), ref problem) }; break;
+                case "--at": options = options with { at = Moment(name, Value(), ref problem) }; break;
+                case "--export-gpx": options = options with { exportGpx = FileName(name, Value(), ref problem) }; break;
+                case "--export-kml": options = options with { exportKml = FileName(name, Value(), ref problem) }; break;
+                case "--export-ranking": options = options with { exportRanking = FileName(name, Value(), ref problem) }; break;
                 case "--demo-lines":
                     var lineView = Value();
                     if (LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
@@ -183,6 +197,8 @@ public sealed record AppOptions
         }
         if (problem is null && options.screenshot is null && (options.after is not null || options.frames is not null))
             problem = "--after and --frames go with --screenshot.";
+        if (problem is null && options.exports && (options.screenshot is not null || options.reportFrames is not null || options.demoLines is not null || options.demoWind is not null))
+            problem = "Exports open no window: give them without --screenshot, --report-frames or a demo scene.";
         if (problem is null && options.after is not null && options.frames is not null)
             problem = "Give --after or --frames, not both.";
         error = problem;
@@ -201,6 +217,13 @@ public sealed record AppOptions
         if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
             return utc;
         error ??= $"{option} takes a UTC date and time such as 2016-12-21T12:00Z, not \"{text}\".";
+        return null;
+    }
+
+    private static string? FileName(string option, string text, ref string? error)
+    {
+        if (text.Length > 0) return text;
+        error ??= $"{option} needs a file name.";
         return null;
     }
 
