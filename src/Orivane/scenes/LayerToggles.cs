@@ -10,8 +10,11 @@ namespace Orivane.Scenes;
 /// </summary>
 public static class LayerToggles
 {
-    /// <summary>One switch: its language key, shortcut, starting state and what it switches; a tool also goes off with Esc.</summary>
-    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false);
+    /// <summary>
+    /// One switch: its language key, shortcut, state as built and what it switches; a tool also goes off with Esc.
+    /// A <paramref name="startOn"/> that differs from the built state switches it when the scene starts, as a press would.
+    /// </summary>
+    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null);
 
     /// <summary>One command: its language key, shortcut and what it does.</summary>
     public sealed record Command(string key, Key shortcut, Action run);
@@ -39,7 +42,11 @@ public static class LayerToggles
 
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
         foreach (var layer in layers)
-            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer), layer.isTool));
+        {
+            var toggle = Pill(column.sceneObject, layer);
+            keys.toggles.Add((layer.shortcut, toggle, layer.isTool));
+            if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
+        }
         foreach (var command in commands)
         {
             var button = Background(column.sceneObject, "Command_" + command.key, command.key, command.shortcut).AddComponent<Button>();
@@ -92,6 +99,12 @@ public static class LayerToggles
     {
         public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
         public readonly List<(Key key, Action run)> commands = [];
+        public readonly List<Toggle> startSwitches = [];
+
+        protected override void Start()
+        {
+            foreach (var toggle in startSwitches) toggle.isOn = !toggle.isOn;
+        }
 
         protected override void Update()
         {
