@@ -1,7 +1,10 @@
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Actors;
+using Orivane.Scenes;
 using Orivane.Shell;
 using Orivane.Shell.Startup;
+using Orivane.Timeline;
 
 namespace Orivane.Tests.Scenes;
 
@@ -83,5 +86,20 @@ public sealed class LayerTogglesTests : IDisposable
         {
             Orivane.Tests.Actors.TemporaryStore.Reset();
         }
+    }
+}
+
+public sealed class CommandLineLayersTests
+{
+    [Fact]
+    public void The_layers_asked_for_are_switched_at_the_start_as_their_keys_would()
+    {
+        using var scene = new PlayerSceneHost(new SceneOptions { layers = new HashSet<string> { "wind" } });
+        bool Pill(string layer) => SceneObject.Find("Layer_layer_" + layer)!.GetComponent<Toggle>()!.isOn;
+
+        Assert.Equal((true, false, false, false), (Pill("wind"), Pill("labels"), Pill("route"), Pill("daynight")));
+        Assert.True(GeoManager.Instance!.displayWind.Single().activeSelf);
+        Assert.False(ActorManager.Instance!.BillboardVisibleUser);
+        Assert.False(SceneObject.Find("DayNightCycle")!.GetComponent<DayNightCycle>()!.isActive);
     }
 }
