@@ -1,6 +1,6 @@
 namespace Orivane.Engine;
 
-/// <summary>The window's size and density, as the current backend reports them.</summary>
+/// <summary>The window's size and density, as the current backend reports them, and its clipboard.</summary>
 public static class Screen
 {
     public static int width => EngineHost.Current?.Backend.screenWidth ?? 0;
@@ -14,4 +14,7 @@ public static class Screen
         get => EngineHost.Current?.Backend.isFullscreen ?? false;
         set => EngineHost.Current?.Backend.SetFullscreen(value);
     }
+
+    /// <summary>Puts a text on the system clipboard.</summary>
+    public static void CopyToClipboard(string text) => EngineHost.Current?.Backend.SetClipboardText(text);
 }

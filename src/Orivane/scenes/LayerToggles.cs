@@ -60,6 +60,11 @@ public static class LayerToggles
         return column.sceneObject;
     }
 
+    /// <summary>The switch of the layer <paramref name="key"/> in a column built here.</summary>
+    public static Toggle Switch(SceneObject column, string key) =>
+        column.transform.Find("Layer_" + key)?.sceneObject.GetComponent<Toggle>()
+        ?? throw new ArgumentException($"No layer switch \"{key}\".", nameof(key));
+
     private static Toggle Pill(SceneObject parent, Layer layer)
     {
         var background = Background(parent, "Layer_" + layer.key, layer.key, layer.shortcut);

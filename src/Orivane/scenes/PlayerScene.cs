@@ -44,7 +44,9 @@ public static class PlayerScene
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
         var settings = SettingsPanel.Build(canvas.sceneObject, LayerToggles.BesideColumn);
-        LayerToggles.Build(canvas.sceneObject,
+        var share = new SceneObject("ViewShare").AddComponent<ViewShare>();
+        (share.maps, share.server, share.index) = (maps, options.dataBaseUrl, options.indexBaseUrl);
+        var column = LayerToggles.Build(canvas.sceneObject,
         [
             new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
@@ -65,7 +67,10 @@ public static class PlayerScene
         ],
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
+            new("copy_view", Key.C, share.Copy),
         ]);
+        foreach (var name in SceneOptions.LayerNames)
+            share.layers.Add((name, LayerToggles.Switch(column, "layer_" + name)));
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
     }
 

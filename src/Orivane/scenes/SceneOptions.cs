@@ -27,6 +27,9 @@ public sealed record SceneOptions
     public DateTime? time { get; init; }
     /// <summary>The moment the race clock stands at, paused, once the race is loaded.</summary>
     public DateTime? at { get; init; }
+    /// <summary>The layers a command line can name, each the switch "layer_" + name.</summary>
+    public static readonly string[] LayerNames = ["wind", "labels", "route", "daynight"];
+
     /// <summary>The map layers shown at the start; none: each layer's default.</summary>
     public IReadOnlySet<string>? layers { get; init; }
 
