@@ -1,11 +1,12 @@
+using Orivane.Data;
 using Orivane.Engine;
 
 namespace Orivane.Timeline;
 
 /// <summary>
 /// The race clock's keys: Space plays or pauses, + and − (keypad too; = is + without Shift) change the speed,
-/// Home goes to the start and End to the newest data. With Ctrl held the keys belong to the map (zoom), and while
-/// a text field takes the keys they are its own.
+/// Home goes to the start and End to the newest data, ← and → to the previous and next ranking time. With Ctrl
+/// held the keys belong to the map (zoom and pan), and while a text field takes the keys they are its own.
 /// </summary>
 public sealed class ClockShortcuts : Component
 {
@@ -18,5 +19,10 @@ public sealed class ClockShortcuts : Component
         if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.KeypadSubtract)) clock.DecreaseSpeed();
         if (Input.GetKeyDown(Key.Home)) clock.GoToTime(0);
         if (Input.GetKeyDown(Key.End)) clock.GoToNewestData();
+        if (DataManager.Instance is { } data)
+        {
+            if (Input.GetKeyDown(Key.Left)) clock.StepRankingTime(data.store, later: false);
+            if (Input.GetKeyDown(Key.Right)) clock.StepRankingTime(data.store, later: true);
+        }
     }
 }
