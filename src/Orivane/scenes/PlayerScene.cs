@@ -44,6 +44,8 @@ public static class PlayerScene
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
         var settings = SettingsPanel.Build(canvas.sceneObject, LayerToggles.BesideColumn);
+        // Right of the list and left of the wind legend, whose place it would take.
+        var graphs = RaceGraphs.Build(canvas.sceneObject, rightMargin: 16f + WindInterface.Width + 12f);
         var share = new SceneObject("ViewShare").AddComponent<ViewShare>();
         (share.maps, share.server, share.index) = (maps, options.dataBaseUrl, options.indexBaseUrl);
         var column = LayerToggles.Build(canvas.sceneObject,
@@ -63,6 +65,7 @@ public static class PlayerScene
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
             }),
+            new("layer_graphs", Key.R, false, graphs.SetActive),
             new("layer_settings", Key.U, false, settings.SetActive, isTool: true),
         ],
         [

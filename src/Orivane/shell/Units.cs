@@ -82,6 +82,9 @@ public static class Units
         return DistanceIn(nauticalMiles, unit).ToString("n1", numbers) + " " + DistanceSuffix(unit);
     }
 
+    /// <summary>A distance as a whole figure of the shown unit, thousands apart by a space: "12 346".</summary>
+    public static string DistanceFigure(float nauticalMiles) => DistanceIn(nauticalMiles, Distance).ToString("n0", PointDistances);
+
     /// <summary>"14.2 kts - 045°": the true wind's speed and the direction it blows from.</summary>
     public static string WindText(TrueWind wind) =>
         SpeedText(KnotsOf(wind.SpeedMs)) + " - " + ((int)MathF.Round(wind.FromDegrees) % 360).ToString("000", CultureInfo.InvariantCulture) + "°";
