@@ -6,7 +6,7 @@ public enum RaceGraphMetric { BehindLeader, Rank, Speed4h, DistanceToFinish }
 /// <summary>
 /// One boat's values of a metric over its ranking times, from the store: the distance behind the leader (its
 /// distance to finish less the smallest of every ranked boat at that time), the rank, the 4-hour mean speed and the
-/// distance to finish. A record without the value (unranked, out of range) leaves a gap in the series.
+/// distance to finish. A record without the value (unranked, out of range) leaves a gap in the series; an arrival ends it.
 /// </summary>
 public static class RaceGraphSeries
 {
@@ -40,7 +40,13 @@ public static class RaceGraphSeries
         _ => r.rank != 255 && HasDistance(r) && leaderDistance is { } lead ? System.Math.Max(r.dtf - lead, 0f) : null,
     };
 
-    /// <summary>A boat's (store time, value) points of <paramref name="metric"/>, in time order, without the records that lack it.</summary>
+    /// <summary>The status of a boat that has finished.</summary>
+    public const int Arrived = 6;
+
+    /// <summary>
+    /// A boat's (store time, value) points of <paramref name="metric"/>, in time order, without the records that lack
+    /// it; its race, and so its line, ends with its first record as arrived.
+    /// </summary>
     public static List<(long time, float value)> Of(RaceStore store, string id, RaceGraphMetric metric, IReadOnlyDictionary<long, float> leaderDistances)
     {
         var points = new List<(long time, float value)>();
@@ -51,6 +57,8 @@ public static class RaceGraphSeries
             float? lead = leaderDistances.TryGetValue(sample._timestamp, out float d) ? d : null;
             if (Value(sample._data, metric, lead) is { } value)
                 points.Add((sample._timestamp, value));
+            if (sample._data.status == Arrived)
+                break;
         }
         return points;
     }

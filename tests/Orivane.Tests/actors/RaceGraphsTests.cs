@@ -17,22 +17,27 @@ public sealed class RaceGraphsTests : IDisposable
 
     private static RankingFields At(byte? rank, float? dtf, float? speed4h = 12f) => new() { Rank = rank, DistanceToFinish = dtf, Speed4h = speed4h, Speed = 10f, Heading = 90f };
 
-    /// <summary>Three boats over three ranking times; boat 3 unranked at the second, boat 2 without a 4-hour speed at the third.</summary>
+    /// <summary>
+    /// Three boats over five ranking times; boat 3 unranked at the second, boat 2 without a 4-hour speed at the third,
+    /// boat 1 arrived at the fourth.
+    /// </summary>
     private void LoadRace()
     {
         _scene.Create(Boat(1), Boat(2), Boat(3));
         _scene.Load(
             Block(1000, Report(1, At(1, 900f), Fix(1000, 10, 20)), Report(2, At(2, 950f), Fix(1000, 10, 21)), Report(3, At(3, 1000f), Fix(1000, 10, 22))),
             Block(2000, Report(1, At(2, 820f), Fix(2000, 10, 20)), Report(2, At(1, 800f), Fix(2000, 10, 21)), Report(3, At(null, 780f), Fix(2000, 10, 22))),
-            Block(3000, Report(1, At(1, 700f, 15f), Fix(3000, 10, 20)), Report(2, At(2, 760f, 120f), Fix(3000, 10, 21)), Report(3, At(3, 800f), Fix(3000, 10, 22))));
+            Block(3000, Report(1, At(1, 700f, 15f), Fix(3000, 10, 20)), Report(2, At(2, 760f, 120f), Fix(3000, 10, 21)), Report(3, At(3, 800f), Fix(3000, 10, 22))),
+            Block(4000, Report(1, At(1, 0f) with { Status = 6 }, Fix(4000, 10, 20)), Report(2, At(2, 500f), Fix(4000, 10, 21)), Report(3, At(3, 600f), Fix(4000, 10, 22))),
+            Block(5000, Report(1, At(1, 0f) with { Status = 6 }, Fix(5000, 10, 20)), Report(2, At(2, 300f), Fix(5000, 10, 21)), Report(3, At(3, 400f), Fix(5000, 10, 22))));
     }
 
     [Theory]
-    [InlineData(RaceGraphMetric.BehindLeader, "2", new[] { 1000L, 2000, 3000 }, new[] { 50f, 0f, 60f })]
-    [InlineData(RaceGraphMetric.BehindLeader, "3", new[] { 1000L, 3000 }, new[] { 100f, 100f })]   // unranked: no leader's gap, and no lead
-    [InlineData(RaceGraphMetric.Rank, "1", new[] { 1000L, 2000, 3000 }, new[] { 1f, 2f, 1f })]
-    [InlineData(RaceGraphMetric.Speed4h, "2", new[] { 1000L, 2000 }, new[] { 12f, 12f })]          // 120 knots is no value
-    [InlineData(RaceGraphMetric.DistanceToFinish, "3", new[] { 1000L, 2000, 3000 }, new[] { 1000f, 780f, 800f })]
+    [InlineData(RaceGraphMetric.BehindLeader, "2", new[] { 1000L, 2000, 3000, 4000, 5000 }, new[] { 50f, 0f, 60f, 500f, 300f })]
+    [InlineData(RaceGraphMetric.BehindLeader, "3", new[] { 1000L, 3000, 4000, 5000 }, new[] { 100f, 100f, 600f, 400f })]   // unranked: no gap, no lead
+    [InlineData(RaceGraphMetric.Rank, "1", new[] { 1000L, 2000, 3000, 4000 }, new[] { 1f, 2f, 1f, 1f })]                   // ends at its arrival
+    [InlineData(RaceGraphMetric.Speed4h, "2", new[] { 1000L, 2000, 4000, 5000 }, new[] { 12f, 12f, 12f, 12f })]            // 120 knots is no value
+    [InlineData(RaceGraphMetric.DistanceToFinish, "3", new[] { 1000L, 2000, 3000, 4000, 5000 }, new[] { 1000f, 780f, 800f, 600f, 400f })]
     public void Each_metric_reads_the_records_and_leaves_out_those_without_it(RaceGraphMetric metric, string id, long[] times, float[] values)
     {
         LoadRace();
