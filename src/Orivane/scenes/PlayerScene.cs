@@ -70,7 +70,7 @@ public static class PlayerScene
         ],
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
-            new("copy_view", Key.C, share.Copy),
+            new("copy_view", Key.K, share.Copy),
         ]);
         foreach (var name in SceneOptions.LayerNames)
             share.layers.Add((name, LayerToggles.Switch(column, "layer_" + name)));

@@ -59,7 +59,7 @@ public sealed class ViewShareTests
             SceneManager.LoadSceneNow(GameScenes.Player);
             host.Step(3);
 
-            Press(host, Key.C);
+            Press(host, Key.K);
             var copied = Reread(host.Headless.clipboardText);
             Assert.Equal(started.server, copied.server);
             Assert.Equal(38.7f, copied.center!.Latitude, 0.01f);
@@ -71,7 +71,7 @@ public sealed class ViewShareTests
             Press(host, Key.G);
             Press(host, Key.W);
             host.Step(30);
-            Press(host, Key.C);
+            Press(host, Key.K);
             copied = Reread(host.Headless.clipboardText);
             Assert.Equal(true, copied.globe);
             Assert.Equal(["route"], copied.layers!.Order());
