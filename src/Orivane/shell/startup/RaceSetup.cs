@@ -115,6 +115,9 @@ public sealed class RaceSetup : Component
         ApplyStep(nameof(CreateGhosts), () => CreateGhosts(config.ghosts));
         ApplyStep(nameof(CreateCategories), () => CreateCategories(config.categories));
         StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        // Files parsed while the map was away reached no clock.
+        if (_data is { newestTimestamp: > long.MinValue } data)
+            OnNewestData(data.newestTimestamp);
         TimeManager.instance?.UpdateNextRank();
         ActorManager.Instance?.NotifyAllDataLoaded();
     }
