@@ -57,6 +57,12 @@ public static class Program
                 SceneManager.LoadSceneNow(WindDemoScene.Index);
                 return Run(host, options);
             }
+            if (options.scene == "immersive")
+            {
+                GameScenes.Register(options.ForScenes());
+                SceneManager.LoadSceneNow(GameScenes.Immersive);
+                return Run(host, options);
+            }
             if (options.server is null)
             {
                 race = StartEmbeddedRace(host, options);

@@ -19,9 +19,10 @@ public sealed class FolderDependencyTests
         ("shell", ["Orivane.Shell"]),
         ("maps", ["Orivane.Maps", "Orivane.Maps.Land"]),
         ("timeline", ["Orivane.Timeline"]),
+        // The map's 3D boats pose with the immersive boat's animation.
+        ("immersive", ["Orivane.Immersive"]),
         ("overlays", ["Orivane.Overlays", "Orivane.Overlays.Wind", "Orivane.Overlays.Decorations"]),
         ("actors", ["Orivane.Actors"]),
-        ("immersive", ["Orivane.Immersive"]),
         ("shell/startup", ["Orivane.Shell.Startup"]),
         ("scenes", ["Orivane.Scenes"]),
         ("app", ["Orivane", "Orivane.App"]),

@@ -34,7 +34,7 @@ public class WindBench
         _host.Step();
         DataManager data = new SceneObject("DataManager").AddComponent<DataManager>();
         TimeManager clock = new SceneObject("TimeManager").AddComponent<TimeManager>();
-        clock.raceTimes = new RaceTimes(Available, Available.AddDays(90));
+        clock.raceTimes = new RaceTimes(Available, Available, Available.AddDays(90));
         clock.currentTime = 3600f;
         var holder = new SceneObject("WindManager");
         holder.SetActive(false);

@@ -30,8 +30,14 @@ public sealed class Actor : GenericActor
 
     public Data.Actor _json;
 
-    /// <summary>The ranking record shown; none until the first update.</summary>
+    /// <summary>The ranking record shown; none until the first update and before the first ranking.</summary>
     public RankingData? bin;
+
+    /// <summary>When <see cref="bin"/> was published, seconds since 1970 UTC; −1 without one.</summary>
+    public long binTime = -1;
+
+    /// <summary>Shown before the first ranking: every figure missing, no status.</summary>
+    private static readonly RankingData NoRanking = new();
 
     /// <summary>Key of the ranking order: the rank, or 999 without one.</summary>
     public int rankSort = 999;
@@ -142,11 +148,7 @@ public sealed class Actor : GenericActor
 
     public void UpdateInfo(RankingData da) => bin = da;
 
-    public void UpdateRankSort()
-    {
-        if (bin is not null)
-            rankSort = bin.rank == 255 ? 999 : bin.rank;
-    }
+    public void UpdateRankSort() => rankSort = bin is null || bin.rank == 255 ? 999 : bin.rank;
 
     /// <summary>
     /// Applies the record's display state (sort key, opacity, visibility) and writes the texts: into the
@@ -155,21 +157,22 @@ public sealed class Actor : GenericActor
     /// </summary>
     public void UpdateDisplayInfo(bool labelUpdate, bool billboardUpdate)
     {
-        if (bin is null)
-            return;
-        bool greyed = ActorTexts.IsOutOfRace(bin.status) || ActorTexts.IsUnranked(bin);
+        // Before the first ranking no boat is out of the race or unranked yet: none is greyed.
+        RankingData shown = bin ?? NoRanking;
+        bool greyed = bin is not null && (ActorTexts.IsOutOfRace(shown.status) || ActorTexts.IsUnranked(shown));
         UpdateRankSort();
         SetAlpha(greyed ? GreyedAlpha : 1f);
-        SetVisible(_json.visible && bin.dtf != -2f);
-        (string status, string date, string elapsed) = StatusTexts();
+        SetVisible(_json.visible && shown.dtf != -2f);
+        (string status, string date, string elapsed) = StatusTexts(shown.status);
+        string rankingDate = ActorManager.RankingDateText(binTime);
 
-        string rank = ActorTexts.Rank(bin);
-        string speed = ActorTexts.Speed(bin.speed);
-        string distance = ActorTexts.Distance(bin.dtf);
-        string caption = ActorTexts.DistanceCaption(bin);
-        string change = ActorTexts.Evolution(bin.evolution);
-        string arrow = ActorTexts.EvolutionArrow(bin.evolution);
-        Color changeColour = ActorTexts.EvolutionColor(bin.evolution);
+        string rank = ActorTexts.Rank(shown);
+        string speed = ActorTexts.Speed(shown.speed);
+        string distance = ActorTexts.Distance(shown.dtf);
+        string caption = ActorTexts.DistanceCaption(shown);
+        string change = ActorTexts.Evolution(shown.evolution);
+        string arrow = ActorTexts.EvolutionArrow(shown.evolution);
+        Color changeColour = ActorTexts.EvolutionColor(shown.evolution);
 
         if (ActorManager.Instance?.BillboardsShown ?? true)
         {
@@ -177,24 +180,25 @@ public sealed class Actor : GenericActor
             {
                 if (generic is not ActorBillboard billboard)
                     continue;
-                SetText(billboard.speedLeft, ActorTexts.Speed(bin.speed4h));
-                SetText(billboard.VMGLeft, ActorTexts.Vmg(bin.vmg4h));
-                SetText(billboard.headingLeft, ActorTexts.Heading(bin.heading4h));
-                SetText(billboard.distanceLeft, ActorTexts.AverageDistance(bin.distance4h));
-                SetText(billboard.speedRight, ActorTexts.Speed(bin.speed24h));
-                SetText(billboard.VMGRight, ActorTexts.Vmg(bin.vmg24h));
-                SetText(billboard.headingRight, ActorTexts.Heading(bin.heading24h));
-                SetText(billboard.distanceRight, ActorTexts.AverageDistance(bin.distance24h));
+                SetText(billboard.speedLeft, ActorTexts.Speed(shown.speed4h));
+                SetText(billboard.VMGLeft, ActorTexts.Vmg(shown.vmg4h));
+                SetText(billboard.headingLeft, ActorTexts.Heading(shown.heading4h));
+                SetText(billboard.distanceLeft, ActorTexts.AverageDistance(shown.distance4h));
+                SetText(billboard.speedRight, ActorTexts.Speed(shown.speed24h));
+                SetText(billboard.VMGRight, ActorTexts.Vmg(shown.vmg24h));
+                SetText(billboard.headingRight, ActorTexts.Heading(shown.heading24h));
+                SetText(billboard.distanceRight, ActorTexts.AverageDistance(shown.distance24h));
                 SetText(billboard.ranking, rank);
                 SetText(billboard.ranking_small, rank);
                 SetText(billboard.instantSpeed, speed);
                 SetText(billboard.distanceLabel, caption);
                 SetText(billboard.distanceToFinish, distance);
+                SetText(billboard.rankingDate, rankingDate);
                 SetChange(billboard.evolution, billboard.arrow, change, arrow, changeColour);
                 if (billboardUpdate)
                 {
                     SetText(billboard.instantSpeed_small, speed);
-                    SetText(billboard.heading_small, ActorTexts.Heading(bin.heading));
+                    SetText(billboard.heading_small, ActorTexts.Heading(shown.heading));
                     SetText(billboard.distanceToFinish_small, distance);
                 }
                 billboard.SetStatus(status, date, elapsed);
@@ -229,9 +233,8 @@ public sealed class Actor : GenericActor
     }
 
     /// <summary>The status text, and for an arrived boat its arrival date and its time since the start.</summary>
-    private (string status, string date, string elapsed) StatusTexts()
+    private (string status, string date, string elapsed) StatusTexts(int code)
     {
-        int code = bin!.status;
         if (code == 2 || !StatusValue.TryGetValue(code.ToString(System.Globalization.CultureInfo.InvariantCulture), out string? key))
             return ("", "", "");
         string status = LanguageManager.Instance?.GetElement(key) ?? key;

@@ -36,6 +36,9 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     public Text? VMGRight;
     public Text? headingRight;
     public Text? distanceRight;
+
+    /// <summary>When the figures were published: between two rankings they stand still.</summary>
+    public Text? rankingDate;
     public Text? ranking_small;
     public Text? distanceToFinish_small;
     public Text? instantSpeed_small;

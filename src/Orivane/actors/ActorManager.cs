@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Immersive;
 using Orivane.Geo;
 using Orivane.Maps;
 using Orivane.Overlays;
@@ -448,6 +449,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         {
             bool move = !_mobileListIsDisplayed || force;
             bool framed = false;
+            long leaderRankingTime = -1;
             foreach (Actor actor in _actors.Values)
             {
                 if (!actor.active)
@@ -459,7 +461,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
                 }
                 try
                 {
-                    UpdateActorState(data, actor, storeTime, move, ref framed);
+                    UpdateActorState(data, actor, storeTime, move, ref framed, ref leaderRankingTime);
                 }
                 catch (Exception e)
                 {
@@ -468,12 +470,13 @@ public sealed partial class ActorManager : Component, IZoomDependent
             }
             if (framed && MapManager.instance is { UseCenterMap: true } maps)
                 maps.SetCenterMap(_framing);
+            ShowRankingDate(leaderRankingTime);
             UpdateGhostsPositions(data, storeTime, force);
         }
         lastTimeUpdatePosition = time;
     }
 
-    private void UpdateActorState(DataManager data, Actor actor, long storeTime, bool move, ref bool framed)
+    private void UpdateActorState(DataManager data, Actor actor, long storeTime, bool move, ref bool framed, ref long leaderRankingTime)
     {
         string id = actor.Id;
         if ((actor.positions ??= data.ActorsPositions.GetValueOrDefault(id)) is not { HasData: true } positions)
@@ -500,26 +503,30 @@ public sealed partial class ActorManager : Component, IZoomDependent
         float heading = GenericActor.TryHeadingOf(direction, out float trajectory) ? trajectory : RankingHeading(actor.lastRD);
 
         RankingData? record = null;
+        long rankingTime = -1;
         if (actor.lastRD is { } rankingBracket)
         {
-            DataManager.GetInfoRanking(rankingBracket, out record, out long rankingTime);
+            DataManager.GetInfoRanking(rankingBracket, out record, out rankingTime);
             if (record is { rank: 1 })
-                ShowRankingDate(rankingTime);
+                leaderRankingTime = rankingTime;
         }
-        if (positionChanged && record is not null)
+        // Before the first ranking there is none to show: the figures read as missing, not as the next ones.
+        if (positionChanged)
         {
             actor.bin = record;
+            actor.binTime = rankingTime;
             needUpdateInfo = true;
-            actor.UpdateAnimation(
-                record.heading <= 360 ? record.heading : 0f,
-                record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
-                record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
+            if (record is not null)
+                actor.UpdateAnimation(
+                    record.heading <= 360 ? record.heading : 0f,
+                    record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
+                    record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
         }
         if (!move)
             return;
         actor.SetPosition(actor.lookupPosition, heading);
         actor.SetTrailEndIndex(index);
-        if (actor.visible && record is not null && IsFollowed(id, record.rank))
+        if (actor.visible && IsFollowed(id, record?.rank))
             Frame(actor.lookupPosition, ref framed);
     }
 
@@ -537,13 +544,22 @@ public sealed partial class ActorManager : Component, IZoomDependent
         return 0f;
     }
 
+    /// <summary>The date of the leader's ranking above the list; none (−1) before the first ranking.</summary>
     private void ShowRankingDate(long rankingTime)
     {
         if (rankingTime == _shownRankingTime || dateRanking is null)
             return;
         _shownRankingTime = rankingTime;
+        dateRanking.text = RankingDateText(rankingTime);
+    }
+
+    /// <summary>"Ranking of" and the date of a ranking published at <paramref name="rankingTime"/>; nothing for none (−1).</summary>
+    public static string RankingDateText(long rankingTime)
+    {
+        if (rankingTime < 0)
+            return "";
         string language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
-        dateRanking.text = (LanguageManager.Instance?.GetElement("from_ranking") ?? "") + Time.FormatDate(rankingTime, language);
+        return (LanguageManager.Instance?.GetElement("from_ranking") ?? "") + Time.FormatDate(rankingTime, language);
     }
 
     /// <summary>Grows the framing rectangle, started afresh by the first followed boat of an update.</summary>
@@ -563,10 +579,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// Whether the map follows a boat: by rank under <see cref="TrackingMode.RANK"/> with no override, else the
     /// favourites or the selected boat when that override is on top of the stack.
     /// </summary>
-    public bool IsFollowed(string id, int rank)
+    public bool IsFollowed(string id, int? rank)
     {
+        // With no ranking published yet no boat leads: the map follows the whole fleet.
         if (trackingmode == TrackingMode.RANK && _trackingmodespecial == TrackingMode.NOTHING)
-            return firstActorsToFollow >= 0 && rank <= firstActorsToFollow;
+            return firstActorsToFollow >= 0 && (rank is null || rank <= firstActorsToFollow);
         if (_trackingmodespecial == TrackingMode.FAVORIS)
             return _favorisList.Contains(id);
         return _idActorSelected.Length > 0 && _trackingmodespecial == TrackingMode.SELECTION && id == _idActorSelected;
@@ -585,8 +602,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             Actor actor = _actors[id];
             if (!actor.active || !actor.visible || actor.Position is null || actor.lastRD is not { } bracket)
                 continue;
-            RankingData? record = bracket.prev_data ?? bracket.next_data;
-            if (record is not null && IsFollowed(id, record.rank))
+            if (IsFollowed(id, bracket.prev_data?.rank))
                 Frame(actor.Position, ref framed);
         }
         if (framed)

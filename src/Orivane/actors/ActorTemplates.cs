@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Immersive;
 
 namespace Orivane.Actors;
 
@@ -22,7 +23,7 @@ public static class ActorTemplates
     public static readonly Color AccentColour = new(0.33f, 0.74f, 1f);
 
     public static readonly Vector2 SmallSize = new(136f, 46f);
-    public static readonly Vector2 BigSize = new(304f, 196f);
+    public static readonly Vector2 BigSize = new(304f, 212f);
     public const float LabelHeight = 44f;
 
     /// <summary>Canvas units between the boat's anchor and the bottom of its billboard.</summary>
@@ -138,6 +139,7 @@ public static class ActorTemplates
         b.distanceLeft = TableRow(figures, "distance", 8f, out b.distanceRight, column);
         Label("Interval4h", figures, new(82f, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_4h");
         Label("Interval24h", figures, new(82f + column, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_24h");
+        b.rankingDate = Label("RankingDate", figures, new(12f, 114f), new(w - 24f, 12f), 10, colour: CaptionColour);
 
         b.infosStatusGroup = UIFactory.CreateRect("Status", big).sceneObject;
         b.infosStatusGroup.GetComponent<RectTransform>()!.Stretch();

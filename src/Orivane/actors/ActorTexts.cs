@@ -33,11 +33,11 @@ public static class ActorTexts
     public static string Speed(float speed) =>
         speed >= 100f || !float.IsFinite(speed) ? Missing : speed.ToString("F1", Culture) + " " + Element("speed_suffix");
 
-    /// <summary>Nautical miles with one decimal, a space between thousands, and the unit; negative is no value.</summary>
+    /// <summary>Nautical miles as <see cref="Language.NauticalMiles"/>; negative is no value.</summary>
     public static string Distance(float distance) =>
         distance < 0f || !float.IsFinite(distance) || distance >= float.MaxValue
             ? Missing
-            : distance.ToString("n1", Language.NumberSeparator) + " " + Element("distance_suffix");
+            : Language.NauticalMiles(distance);
 
     /// <summary>
     /// "Distance to finish" for a ranked boat, nothing for an unranked one. The record's distance is the distance to

@@ -32,6 +32,7 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
+          --scene immersive     open the 3D view of one boat directly
           --help                this text
         """;
 
@@ -53,6 +54,8 @@ public sealed record AppOptions
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
     public string? demoWind { get; init; }
+    /// <summary>A scene to open directly instead of the map: "immersive".</summary>
+    public string? scene { get; init; }
     public bool help { get; init; }
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
@@ -133,6 +136,11 @@ public sealed record AppOptions
                     var windView = Value();
                     if (WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
                     else problem ??= $"--demo-wind is {string.Join(", ", WindDemoScene.Views)}, not \"{windView}\".";
+                    break;
+                case "--scene":
+                    var sceneName = Value();
+                    if (sceneName == "immersive") options = options with { scene = sceneName };
+                    else problem ??= $"--scene is immersive, not \"{sceneName}\".";
                     break;
                 case "--view":
                     var view = Value();

@@ -129,26 +129,13 @@ public sealed class RaceStore
     }
 
     /// <summary>
-    /// The ranking record to show for a bracket: the latest at or before the time, else (before the first) the
-    /// first one. Rankings are never interpolated.
+    /// The ranking record to show for a bracket: the latest at or before the time, none before the first (a
+    /// ranking not yet published is not shown). Rankings are never interpolated.
     /// </summary>
     public static void GetInfoRanking(GenericData<RankingData> gd_rd, out RankingData? info_da, out long rankingTime)
     {
-        if (gd_rd.prev_data is not null)
-        {
-            info_da = gd_rd.prev_data;
-            rankingTime = gd_rd.prev_time;
-        }
-        else if (gd_rd.next_data is not null)
-        {
-            info_da = gd_rd.next_data;
-            rankingTime = gd_rd.next_time;
-        }
-        else
-        {
-            info_da = null;
-            rankingTime = gd_rd.prev_time;
-        }
+        info_da = gd_rd.prev_data;
+        rankingTime = gd_rd.prev_time;
     }
 
     /// <summary>

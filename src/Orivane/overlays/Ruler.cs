@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Shell;
 
 namespace Orivane.Overlays;
 
@@ -14,14 +14,6 @@ using Orivane.Geo;
 /// </summary>
 public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 {
-    /// <summary>Decimal point and a blank between thousands: 1 349.9.</summary>
-    private static readonly NumberFormatInfo NumberFormat = new()
-    {
-        NumberDecimalSeparator = ".",
-        NumberGroupSeparator = " ",
-        NumberGroupSizes = [3],
-    };
-
     /// <summary>Parents of the line instances (scene); the last one is the globe's.</summary>
     public Transform[] instances = [];
 
@@ -76,7 +68,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     public void ComputePath()
     {
         float metres = start.DistanceTo(end);
-        nmText = (metres / 1000f * Geo.KmToMiles).ToString("n1", NumberFormat) + " nm";
+        nmText = Language.NauticalMiles(metres / 1000f * Geo.KmToMiles);
         if (polyline is null)
         {
             return;

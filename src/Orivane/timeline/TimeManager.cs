@@ -233,8 +233,15 @@ public sealed class TimeManager : Component
         Speed = speedValues[currentSpeedId];
     }
 
-    /// <summary>Follows the timeline while it is dragged: <paramref name="value"/> is its position, 0..100.</summary>
-    public void ValueChangeCheck(float value) => GoToTime(endtime * value / 100);
+    /// <summary>
+    /// Follows the timeline while it is dragged: <paramref name="value"/> is its position, 0..100. Its right end
+    /// is the newest data, as with the End key: going there must not loop the replay to the start.
+    /// </summary>
+    public void ValueChangeCheck(float value)
+    {
+        if (value >= 100f) GoToNewestData();
+        else GoToTime(endtime * value / 100);
+    }
 
     /// <summary>Data up to clock time <paramref name="time"/> exist (the position parser calls it for every sample).</summary>
     public void NotifyPotentialLive(double time)

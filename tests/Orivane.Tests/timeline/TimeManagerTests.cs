@@ -14,7 +14,7 @@ public sealed class TimeManagerTests : IDisposable
     // The race became available at midnight; the wall clock of the headless host starts 5 days and 12 hours later.
     private static readonly DateTime Available = new(2016, 11, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime WallStart = new(2016, 11, 6, 12, 0, 0, DateTimeKind.Utc);
-    private static readonly RaceTimes TenDayRace = new(Available, Available.AddDays(10));
+    private static readonly RaceTimes TenDayRace = new(Available, Available, Available.AddDays(10));
 
     private readonly EngineHost _host = EngineHost.CreateHeadless(startUtc: WallStart);
     private readonly TimeManager _clock;

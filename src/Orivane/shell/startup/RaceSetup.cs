@@ -207,7 +207,7 @@ public sealed class RaceSetup : Component
 
         if (TimeManager.instance is { } clock)
         {
-            clock.raceTimes = new RaceTimes(race.availableTime, race.endTime);
+            clock.raceTimes = new RaceTimes(race.availableTime, race.startTime, race.endTime);
             if (GameTime.UtcNow > race.endTime)
                 clock.Mode = MODE.Replay;
         }
