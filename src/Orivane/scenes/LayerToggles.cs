@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
 
 namespace Orivane.Scenes;
 
@@ -35,7 +36,7 @@ public static class LayerToggles
 
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
         foreach (var layer in layers)
-            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer), layer.isTool));
+            keys.toggles.Add((layer.key, layer.shortcut, Pill(column.sceneObject, layer), layer.isTool));
         return column.sceneObject;
     }
 
@@ -65,19 +66,34 @@ public static class LayerToggles
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(layer.isOn);
         toggle.onValueChanged.AddListener(layer.apply);
+        toggle.onValueChanged.AddListener(on => LevelManager.Instance?.KeepLayer(layer.key, on));
         return toggle;
     }
 
-    /// <summary>Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>
+    /// <summary>
+    /// Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.
+    /// A map scene loaded again starts with the switches as they were left.
+    /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<(string layer, Key key, Toggle toggle, bool isTool)> toggles = [];
+
+        protected override void Start()
+        {
+            if (LevelManager.Instance is not { } level)
+                return;
+            foreach (var (layer, _, toggle, _) in toggles)
+            {
+                if (level.TryGetKeptLayer(layer, out bool on))
+                    toggle.isOn = on;
+            }
+        }
 
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (key, toggle, isTool) in toggles)
+            foreach (var (_, key, toggle, isTool) in toggles)
             {
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
                 else if (escape && isTool && toggle.isOn) toggle.isOn = false;

@@ -59,7 +59,9 @@ public static class PlayerScene
                 else MapManager.instance?.forceMapSat();
             }),
         ]);
+        geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+        FadeCanvas.Build();
     }
 
     /// <summary>The great-circle ruler, off until its switch is on: it then owns the pointer on the map.</summary>
@@ -124,15 +126,21 @@ public static class PlayerScene
     /// </summary>
     private static GeoManager BuildManagers(MapManager maps, SceneOptions options)
     {
-        new SceneObject("LevelManager").AddComponent<LevelManager>();
+        var level = new SceneObject("LevelManager");
+        level.AddComponent<LevelManager>();
+        level.AddComponent<LevelHandOver>();
+        level.AddComponent<PerformanceManager>();
+        level.AddComponent<RightsManager>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         var languages = new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
+        languages._rootImmersiveUIName = SceneSettings.ImmersiveInterfaceRoot;
         languages.startLanguage = options.language;
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
+        new SceneObject("CustomGarbageManager").AddComponent<CustomGarbageManager>();
         var geo = new SceneObject("GeoManager").AddComponent<GeoManager>();
         geo.team = options.team;
         return geo;

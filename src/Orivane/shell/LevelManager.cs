@@ -7,9 +7,9 @@ namespace Orivane.Shell;
 
 /// <summary>
 /// The scene switcher; it survives scene loads. It fades the screen out, keeps what the map scene must find
-/// again, goes through the loading scene to the other scene and fades back in. The work that needs the
-/// managers of the map scene (keeping the clock and the map, the boat handed to the immersive scene) is done by
-/// the start-up's hand-over, through the three events.
+/// again, goes through the loading scene to the other scene and shows it. The work that needs the managers of
+/// the map scene (keeping the clock and the map, the boat handed to the immersive scene, putting them back) is
+/// done by the start-up's hand-over, through the two events.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -50,9 +50,6 @@ public sealed class LevelManager : Component
 
     /// <summary>The map scene is about to be left: its state is to be kept and the immersive scene's boat prepared.</summary>
     public event Action? LeavingPlayer;
-
-    /// <summary>The immersive scene is built and awake: the prepared boat is to be handed to it.</summary>
-    public event Action? ImmersiveLoaded;
 
     /// <summary>The map scene is built and awake, not yet started: what was kept is to be put back.</summary>
     public event Action? PlayerLoaded;
@@ -171,7 +168,6 @@ public sealed class LevelManager : Component
             return;
         LoadingScreenManager.SubLoadedCall(SceneManager_ImmersiveLoaded);
         FindOverlay();
-        ImmersiveLoaded?.Invoke();
         if (LanguageManager.Instance is { } languages)
         {
             languages.Init();

@@ -1,3 +1,4 @@
+using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Overlays.Decorations;
@@ -23,6 +24,9 @@ public sealed class GeoManager : Component
     /// <summary>The team the first load starts with, as the hosting page would give it; empty for none.</summary>
     public string team = "";
 
+    /// <summary>The 2D/3D switch, handed to the rights (scene).</summary>
+    public SceneObject? threeDButton;
+
     /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
     public SceneObject[] displayWind = [];
 
@@ -43,6 +47,7 @@ public sealed class GeoManager : Component
     /// </summary>
     protected override void Start()
     {
+        RightsManager.Instance?.SetThreeDButton(threeDButton);
         if (DataManager.Instance is not { } data)
             return;
         if (LevelManager.Instance?.FirstLoad ?? true)
@@ -53,11 +58,26 @@ public sealed class GeoManager : Component
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
-    /// <summary>Enter or Escape closes the message box, as its button does.</summary>
+    /// <summary>Enter or Escape closes the message box, as its button does; without one, Enter opens the selected boat's immersive view.</summary>
     protected override void Update()
     {
-        if (messageText is not null && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)))
-            CloseMessageBox();
+        var enter = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter);
+        if (messageText is not null)
+        {
+            if (enter || Input.GetKeyDown(Key.Escape))
+                CloseMessageBox();
+            return;
+        }
+        if (enter)
+            GoToImmersive();
+    }
+
+    /// <summary>Opens the immersive view of the selected boat, when there is one and the view is available.</summary>
+    public void GoToImmersive()
+    {
+        if (ActorManager.Instance?.GetSelectedActor() is null || !(RightsManager.Instance?.immersiveAvailable ?? true))
+            return;
+        LevelManager.Instance?.SwapLevel();
     }
 
     /// <summary>Starts with a team's customisation, or without one when the name is empty.</summary>

@@ -11,8 +11,8 @@ namespace Orivane.Shell.Startup;
 
 /// <summary>
 /// What crosses a scene switch, beside the switcher and as long-lived: leaving the map it keeps the clock and the
-/// map's view and prepares the selected boat's conditions while the map scene still exists; the immersive scene
-/// is handed those conditions, and the map scene loaded again is put back as it was left.
+/// map's view and prepares the selected boat's conditions while the map scene still exists (the immersive scene
+/// is built with them), and the map scene loaded again is put back as it was left.
 /// </summary>
 public sealed class LevelHandOver : Component
 {
@@ -20,11 +20,8 @@ public sealed class LevelHandOver : Component
 
     private LevelManager? _level;
 
-    /// <summary>The conditions handed to the immersive scene, prepared when the map is left; none before.</summary>
+    /// <summary>The conditions the immersive scene is built with, prepared when the map is left; none before.</summary>
     public PlayerData? playerData { get; private set; }
-
-    /// <summary>The immersive scene takes <see cref="playerData"/>; raised when it has loaded.</summary>
-    public event Action<PlayerData>? PlayerDataReady;
 
     protected override void Awake()
     {
@@ -35,7 +32,6 @@ public sealed class LevelHandOver : Component
         if (_level is null)
             return;
         _level.LeavingPlayer += KeepPlayer;
-        _level.ImmersiveLoaded += HandOverToImmersive;
         _level.PlayerLoaded += RestorePlayer;
     }
 
@@ -44,7 +40,6 @@ public sealed class LevelHandOver : Component
         if (_level is not null)
         {
             _level.LeavingPlayer -= KeepPlayer;
-            _level.ImmersiveLoaded -= HandOverToImmersive;
             _level.PlayerLoaded -= RestorePlayer;
         }
         SingleInstance.Release(ref Instance, this);
@@ -74,12 +69,6 @@ public sealed class LevelHandOver : Component
             wind.UpdateWind = false;
         playerData = BuildPlayerData(ActorManager.Instance?.GetSelectedActor(), TimeManager.instance?.theoricalTime ?? 0d,
             DataManager.Instance?.offsetAvailableTime ?? TimeSpan.Zero);
-    }
-
-    private void HandOverToImmersive()
-    {
-        if (playerData is { } data)
-            PlayerDataReady?.Invoke(data.Clone());
     }
 
     /// <summary>

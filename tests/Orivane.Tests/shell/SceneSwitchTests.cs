@@ -1,0 +1,184 @@
+using Orivane.Data;
+using Orivane.Engine;
+using Orivane.Geo;
+using Orivane.Maps;
+using Orivane.Scenes;
+using Orivane.Shell;
+using Orivane.Shell.Startup;
+using Orivane.Timeline;
+
+namespace Orivane.Tests.Shell;
+
+/// <summary>The real scenes on a headless host switching through the loading scene; the tracking server refuses every download.</summary>
+public sealed class SceneSwitchTests : IDisposable
+{
+    private static readonly DateTime Available = new(2016, 11, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private readonly EngineHost _host = EngineHost.CreateHeadless(1280, 720);
+
+    public SceneSwitchTests()
+    {
+        // Port 9 on the loopback refuses connections at once: the poll runs, and its downloads fail quietly.
+        GameScenes.Register(new SceneOptions { language = "en", dataBaseUrl = "http://127.0.0.1:9/" });
+        SceneManager.LoadSceneNow(GameScenes.Player);
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Device.ResetOverrides();
+    }
+
+    private static LevelManager Level => LevelManager.Instance!;
+
+    private void Swap()
+    {
+        Level.SwapLevel();
+        Assert.True(_host.StepUntil(() => !Level.SceneIsChanching, 600), "the switch never ended");
+        _host.Step();
+    }
+
+    private static TimeManager SetUpClock()
+    {
+        var clock = TimeManager.instance!;
+        clock.Mode = MODE.Replay;
+        clock.raceTimes = new RaceTimes(Available, Available, Available.AddDays(100));
+        clock.NotifyPotentialLive(90 * 86400.0);
+        clock.GoToTime(12 * 86400.0);
+        return clock;
+    }
+
+    [Fact]
+    public void The_map_scene_comes_back_as_it_was_left()
+    {
+        var clock = SetUpClock();
+        clock.IncreaseSpeed();
+        var speed = clock.Speed;
+        var maps = MapManager.instance!;
+        maps.UseCenterMap = false;
+        foreach (var map in new GenericMap[] { maps.Map2D, maps.Map3D })
+        {
+            map.SetCenter(new LatLong(-33f, 18f));
+            map.SetPercentZoom(0.4f);
+        }
+        Toggle("layer_wind").isOn = true;
+        Toggle("layer_labels").isOn = false;
+        _host.Step();
+        var leftAt = clock.currentTime;
+
+        Swap();
+        Assert.True(Level.InImmersive);
+        Assert.Null(TimeManager.instance);
+        Swap();
+
+        Assert.True(Level.InPlayer);
+        clock = TimeManager.instance!;
+        Assert.NotNull(clock);
+        Assert.Equal(leftAt, clock.currentTime, 3);
+        Assert.Equal(90 * 86400.0, clock.lastTime);
+        Assert.Equal(speed, clock.Speed);
+        Assert.False(clock.isPlaying);
+        maps = MapManager.instance!;
+        Assert.Equal(-33f, maps.CurrentMap.center.Latitude, 2);
+        Assert.Equal(18f, maps.CurrentMap.center.Longitude, 2);
+        Assert.Equal(0.4f, maps.CurrentMap.zoomPercent, 3);
+        Assert.False(maps.UseCenterMap);
+        Assert.True(Toggle("layer_wind").isOn);
+        Assert.True(GeoManager.Instance!.displayWind[0].activeSelf);
+        Assert.False(Toggle("layer_labels").isOn);
+    }
+
+    [Fact]
+    public void A_playing_clock_plays_on_after_the_return_and_the_globe_stays_the_globe()
+    {
+        var clock = SetUpClock();
+        clock.Play();
+        Toggle("layer_globe").isOn = true;
+        _host.Step();
+
+        Swap();
+        Swap();
+
+        Assert.True(TimeManager.instance!.isPlaying);
+        Assert.False(MapManager.instance!.Is2DCurrentActive);
+        Assert.True(Toggle("layer_globe").isOn);
+    }
+
+    [Fact]
+    public void Two_quick_presses_start_one_switch()
+    {
+        var loads = 0;
+        SceneManager.sceneLoaded += (scene, _) => loads += scene.buildIndex == GameScenes.Immersive ? 1 : 0;
+        Level.SwapLevel();
+        _host.Step();
+        Level.SwapLevel();
+        Assert.True(_host.StepUntil(() => !Level.SceneIsChanching, 600));
+        _host.Step(30);
+
+        Assert.Equal(1, loads);
+        Assert.True(Level.InImmersive);
+    }
+
+    [Fact]
+    public void The_poll_stops_in_the_immersive_view_and_restarts_on_return()
+    {
+        var data = DataManager.Instance!;
+        Assert.True(data.IsPolling);
+
+        Swap();
+        Assert.False(data.IsPolling);
+        Assert.False(LoaderManager.Instance!.inPlayer);
+
+        Swap();
+        Assert.True(data.IsPolling);
+        Assert.True(LoaderManager.Instance!.inPlayer);
+    }
+
+    [Fact]
+    public void The_screen_fades_out_before_the_map_scene_goes_and_the_immersive_scene_shows_clear()
+    {
+        var overlay = SceneObject.Find(LevelManager.FadeOverlayName);
+        Assert.Null(overlay); // hidden while no switch runs
+
+        Level.SwapLevel();
+        _host.Step(5);
+        var fading = SceneObject.Find(LevelManager.FadeOverlayName)!.GetComponent<Image>()!;
+        Assert.InRange(fading.color.a, 0.05f, 0.95f);
+        Assert.True(fading.raycastTarget);
+        Assert.NotNull(TimeManager.instance);
+
+        Assert.True(_host.StepUntil(() => !Level.SceneIsChanching, 600));
+        Assert.Null(SceneObject.Find(LevelManager.FadeOverlayName));
+    }
+
+    [Fact]
+    public void After_a_visit_left_for_slowness_the_map_says_so_once()
+    {
+        Swap();
+        Level.NotifyImmersiveBadPerformance();
+        Swap();
+
+        var geo = GeoManager.Instance!;
+        Assert.Equal(LanguageManager.Instance!.GetElement("bad_performance_immersive"), geo.messageText);
+        geo.CloseMessageBox();
+        Swap();
+        Swap();
+        Assert.Null(GeoManager.Instance!.messageText);
+    }
+
+    [Fact]
+    public void A_team_without_the_immersive_view_stays_on_the_map()
+    {
+        RightsManager.Instance!.ApplyRights((uint)BuildMode.TWO_THREE);
+        Swap();
+        _host.Step(30); // the fade back in
+
+        Assert.True(Level.InPlayer);
+        Assert.NotNull(TimeManager.instance);
+        Assert.Null(SceneObject.Find(LevelManager.FadeOverlayName));
+    }
+
+    private static Toggle Toggle(string layer) =>
+        SceneObject.FindIncludingInactive("Layer_" + layer)!.GetComponent<Toggle>()!;
+}
