@@ -1,10 +1,13 @@
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
+using Orivane.Immersive;
 using Orivane.Maps;
+using Orivane.RaceServer.Formats;
 using Orivane.Scenes;
 using Orivane.Shell;
 using Orivane.Shell.Startup;
+using Orivane.Tests.Actors;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Shell;
@@ -103,6 +106,35 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.True(TimeManager.instance!.isPlaying);
         Assert.False(MapManager.instance!.Is2DCurrentActive);
         Assert.True(Toggle("layer_globe").isOn);
+    }
+
+    [Fact]
+    public void The_immersive_scene_is_built_with_the_conditions_read_before_the_map_went()
+    {
+        var clock = SetUpClock();
+        var moment = DateTime.UnixEpoch + DataManager.Instance!.offsetAvailableTime + TimeSpan.FromSeconds(clock.theoricalTime);
+
+        Swap();
+
+        var handed = SceneObject.FindComponent<GameManager>()!.GetPlayerData(0)!;
+        Assert.Equal((moment.Year, moment.Month, moment.Day, moment.Hour), (handed.year, handed.month, handed.day, handed.hour));
+    }
+
+    [Fact]
+    public void Data_parsed_during_the_immersive_visit_extend_the_clock_of_the_map_scene_that_follows()
+    {
+        SetUpClock();
+        Swap();
+        var newest = DataManager.Instance!.offsetAvailableTime.TotalSeconds + 95 * 86400.0;
+        var file = PositionFileWriter.Build([ActorScene.Block((long)newest, ActorScene.Report(7, ActorScene.Ranked(1), ActorScene.Fix((long)newest, 10, 10)))]);
+        var parse = DataManager.Instance.UpdateStruct_ORV_struct("late", file);
+        while (parse.MoveNext())
+        {
+        }
+
+        Swap();
+
+        Assert.Equal(95 * 86400.0, TimeManager.instance!.lastTime, 3);
     }
 
     [Fact]
