@@ -79,7 +79,7 @@ public sealed class ActorClick : Component
     /// <summary>The model nearest a screen point on the current map, within its pick radius; none when none is.</summary>
     public static ActorClick? Pick(Vector2 screen)
     {
-        if (MapManager.instance is not { CurrentMap: { view: { } camera } map } maps)
+        if (ActorManager.Instance?.maps is not { CurrentMap: { view: { } camera } map } maps)
             return null;
         ActorClick? best = null;
         float bestDistance = float.MaxValue;

@@ -29,6 +29,9 @@ public abstract class GenericActor
     public Vector3 _offsetPosition;
     public Vector3 _offsetRotation;
 
+    /// <summary>The maps the boat is placed on, given by the actor manager.</summary>
+    public MapManager? maps { get; init; }
+
     /// <summary>The position bracket of the last lookup; none until the first, and dropped by a forced update.</summary>
     public GenericData<PositionData>? lastPD;
 
@@ -77,7 +80,7 @@ public abstract class GenericActor
             return;
         _position = latlong;
         _heading = heading;
-        if (MapManager.instance is not { } maps)
+        if (maps is null)
             return;
         // The chart's copies share their local placement: it is worked out once.
         bool chartDone = false;
@@ -184,7 +187,7 @@ public abstract class GenericActor
             _billboards[0].transform.SetParent(canvaReference, false);
         }
         _trail?.SetParent(0, trailReference);
-        if (MapManager.instance is { CurrentMap: { } map })
+        if (maps?.CurrentMap is { } map)
         {
             SetBoatZoom(map.zoomPercent);
             SetTrailZoom(map.zoomPercent);

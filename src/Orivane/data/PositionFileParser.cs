@@ -137,7 +137,7 @@ public sealed class PositionFileParser
                     localIndex += FixSize;
                     long time = blockTime + dt;
                     newestTime = System.Math.Max(newestTime, time);
-                    fixes.Add(new DecodedFix(id, time, new PositionData(DecodeLongitude(rawLongitude), DecodeLatitude(rawLatitude))));
+                    fixes.Add(new DecodedFix(id, time, new PositionData(lon: DecodeLongitude(rawLongitude), lat: DecodeLatitude(rawLatitude))));
                 }
                 newestTime = System.Math.Max(newestTime, blockTime);
             }

@@ -123,7 +123,7 @@ public sealed class RaceStore
         {
             PositionData pd = samples[i]._data;
             if (pd.IsValid)
-                track.Add(new TrackPoint(new LatLong(pd.latitude, pd.longitude), i));
+                track.Add(new TrackPoint(pd.ToLatLong(), i));
         }
         return track;
     }

@@ -17,6 +17,9 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     /// <summary>Parents of the line instances (scene); the last one is the globe's.</summary>
     public Transform[] instances = [];
 
+    /// <summary>The maps this overlay draws on (scene).</summary>
+    public MapManager? maps;
+
     /// <summary>The line display template (scene).</summary>
     public SceneObject? model;
 
@@ -100,7 +103,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
         polyline.Set3DMode(polyline.PolylineInstances.Count - 1, true);
     }
 
-    protected override void Start() => MapManager.instance?.AddZoomDependent(this);
+    protected override void Start() => maps?.AddZoomDependent(this);
 
     protected override void OnDisable()
     {
@@ -110,7 +113,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        maps?.RemoveZoomDependent(this);
         if (polyline is not null)
         {
             PolylineManager.Instance?.DestroyPolyline(polyline);
@@ -119,7 +122,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 
     protected override void Update()
     {
-        if (MapManager.instance is not { } maps || (!maps.InteractionAllowed && !startEditing))
+        if (maps is null || (!maps.InteractionAllowed && !startEditing))
         {
             return;
         }

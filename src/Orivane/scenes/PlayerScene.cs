@@ -70,6 +70,7 @@ public static class PlayerScene
         var holder = new SceneObject("Ruler");
         holder.SetActive(false);
         var ruler = holder.AddComponent<Ruler>();
+        ruler.maps = maps;
         ruler.model = PolylineManager.CreateTemplate("RulerLine", templates);
         ruler.instances = [.. maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
         ruler.color = SceneSettings.RulerColor;
@@ -84,13 +85,15 @@ public static class PlayerScene
     {
         var earth = SceneObject.FindIncludingInactive("Earth")!.transform;
         Transform[] everywhere = [.. maps.map2D.chartCopies, earth];
-        new SceneObject("Polylines").AddComponent<PolylineManager>();
+        new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
 
         var wind = new SceneObject("WindManager").AddComponent<WindManager>();
+        wind.maps = maps;
         wind.model = WindManager.CreateTemplate("WindArrows", templates);
         wind.instances = everywhere;
 
         var decorations = new SceneObject("DecorationManager").AddComponent<DecorationManager>();
+        decorations.maps = maps;
         if (DecorationManager.CreateTemplates(templates) is { } t)
             (decorations.planeTextModel, decorations.billboardTextModel, decorations.lineModel) = t;
         decorations.planeTextReferences = everywhere;

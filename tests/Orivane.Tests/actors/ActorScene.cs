@@ -30,7 +30,7 @@ public sealed class ActorScene : IDisposable
         SceneManager.Register(0, "actors", _ =>
         {
             maps = MapSceneBuilder.Build(new MapSettings());
-            new SceneObject("Polylines").AddComponent<PolylineManager>();
+            new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
             actors = ActorSceneBuilder.Build(maps, new ActorSettings());
             new SceneObject("LanguageManager").AddComponent<LanguageManager>().startLanguage = "en";
             data = new SceneObject("DataManager").AddComponent<DataManager>();

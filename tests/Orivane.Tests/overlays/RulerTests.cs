@@ -13,11 +13,12 @@ public sealed class RulerTests : IDisposable
 
     public RulerTests()
     {
-        new SceneObject("Polylines").AddComponent<PolylineManager>();
+        new SceneObject("Polylines").AddComponent<PolylineManager>().maps = _maps.manager;
         SceneObject template = PolylineManager.CreateTemplate("RulerLine", null)!;
         var holder = new SceneObject("Ruler");
         holder.SetActive(false);
         _ruler = holder.AddComponent<Ruler>();
+        _ruler.maps = _maps.manager;
         _ruler.model = template;
         _ruler.instances = [.. _maps.chart.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
         _ruler.color = new Color(1f, 0.8f, 0.2f);

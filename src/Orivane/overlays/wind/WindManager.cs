@@ -17,6 +17,9 @@ namespace Orivane.Overlays.Wind;
 /// </summary>
 public sealed class WindManager : Component, IZoomDependent, IWindView
 {
+    /// <summary>The maps this overlay draws on (scene).</summary>
+    public MapManager? maps;
+
     /// <summary>The arrow material's shader (assets/shaders/wind.vs and .fs).</summary>
     public const string ShaderName = "wind";
 
@@ -76,7 +79,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
                 area.SetVisible(value);
             if (value)
             {
-                if (MapManager.instance?.CurrentMap is { } map)
+                if (maps?.CurrentMap is { } map)
                     SetZoom(map.zoomPercent);
             }
             else
@@ -92,7 +95,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     protected override void Start()
     {
-        MapManager.instance?.AddZoomDependent(this);
+        maps?.AddZoomDependent(this);
         HideReadout();
         AttachToData();
     }
@@ -108,7 +111,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        maps?.RemoveZoomDependent(this);
         _data?.wind.Detach(this);
         Reset();
         SingleInstance.Release(ref Instance, this);
@@ -164,7 +167,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         if (_thinningKey != int.MinValue)
             area.ApplyThinning(_pixelsPerDegree, _globe);
         areas.Add(id, area);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (maps?.CurrentMap is { } map)
         {
             area.SetZoom(map.zoomPercent);
             area.SetCameraPosition(map.cameraPosition);
@@ -213,7 +216,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         if (zoom.changed)
             SetZoom(zoom.percent);
         SetCameraPosition(zoom.cameraPosition);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (maps?.CurrentMap is { } map)
             UpdateThinning(map);
     }
 
@@ -284,7 +287,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// <summary>The speed and direction of the cell under the pointer, shown just above it.</summary>
     private void UpdateReadout()
     {
-        if (windBox is null || windInfo is null || MapManager.instance?.CurrentMap is not { } map)
+        if (windBox is null || windInfo is null || maps?.CurrentMap is not { } map)
             return;
         Vector2 pointer = Input.mousePosition;
         if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point)

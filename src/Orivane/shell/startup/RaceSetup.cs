@@ -353,7 +353,7 @@ public sealed class RaceSetup : Component
                     Log.Warning($"Fantôme {id} : date illisible \"{entry}\", la suite de sa trace est ignorée.");
                     break;
                 }
-                series.AddDataAtTimestamp(timestamp, new PositionData(longitude, latitude));
+                series.AddDataAtTimestamp(timestamp, new PositionData(lon: longitude, lat: latitude));
             }
         }
     }
