@@ -57,12 +57,6 @@ public static class Program
                 SceneManager.LoadSceneNow(WindDemoScene.Index);
                 return Run(host, options);
             }
-            if (options.scene == "immersive")
-            {
-                GameScenes.Register(options.ForScenes());
-                SceneManager.LoadSceneNow(GameScenes.Immersive);
-                return Run(host, options);
-            }
             if (options.server is null)
             {
                 race = StartEmbeddedRace(host, options);
@@ -107,6 +101,7 @@ public static class Program
     {
         var backend = host.Backend;
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
+        var control = options.control == "stdin" ? new ControlChannel(Console.In, Console.Out) : null;
         var frame = 0;
         while (!backend.shouldClose)
         {
@@ -130,6 +125,7 @@ public static class Program
                 return 0;
             }
             HandleWindowKeys(backend);
+            control?.Poll();
         }
         return 0;
     }

@@ -32,7 +32,12 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
-          --scene immersive     open the 3D view of one boat directly
+          --scene player|immersive  open this scene; immersive: the map loads the race, then
+                                shows the selected boat's immersive view
+          --at UTC              once the race is loaded, the clock paused at this moment
+          --boat ID             once the race is loaded, this boat selected
+          --control stdin       read entry points from standard input, one a line (such as
+                                "SelectActor 7"), each answered "ok" or with an error
           --help                this text
         """;
 
@@ -54,8 +59,14 @@ public sealed record AppOptions
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
     public string? demoWind { get; init; }
-    /// <summary>A scene to open directly instead of the map: "immersive".</summary>
+    /// <summary>The scene to show once started: "player" (the default) or "immersive".</summary>
     public string? scene { get; init; }
+    /// <summary>The moment the clock shows, paused, once the race is loaded.</summary>
+    public DateTime? at { get; init; }
+    /// <summary>The boat selected once the race is loaded.</summary>
+    public int? boat { get; init; }
+    /// <summary>Where entry points are read from: "stdin", or none.</summary>
+    public string? control { get; init; }
     public bool help { get; init; }
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
@@ -74,6 +85,9 @@ public sealed record AppOptions
         zoom = zoom,
         look = look,
         time = time,
+        at = at,
+        boat = boat,
+        openImmersive = scene == "immersive",
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -123,7 +137,7 @@ public sealed record AppOptions
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
                 case "--time":
                     var moment = Value();
-                    if (DateTime.TryParse(moment, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+                    if (Utc(moment) is { } utc)
                         options = options with { time = utc };
                     else problem ??= $"--time takes a UTC date and time such as 2016-12-21T12:00Z, not \"{moment}\".";
                     break;
@@ -139,8 +153,23 @@ public sealed record AppOptions
                     break;
                 case "--scene":
                     var sceneName = Value();
-                    if (sceneName == "immersive") options = options with { scene = sceneName };
-                    else problem ??= $"--scene is immersive, not \"{sceneName}\".";
+                    if (sceneName is "player" or "immersive") options = options with { scene = sceneName };
+                    else problem ??= $"--scene is player or immersive, not \"{sceneName}\".";
+                    break;
+                case "--at":
+                    var at = Value();
+                    if (Utc(at) is { } atUtc) options = options with { at = atUtc };
+                    else problem ??= $"--at takes a UTC date and time such as 2016-11-20T06:00Z, not \"{at}\".";
+                    break;
+                case "--boat":
+                    var boat = Value();
+                    if (int.TryParse(boat, NumberStyles.None, CultureInfo.InvariantCulture, out var boatId)) options = options with { boat = boatId };
+                    else problem ??= $"--boat takes a boat's number, not \"{boat}\".";
+                    break;
+                case "--control":
+                    var control = Value();
+                    if (control == "stdin") options = options with { control = control };
+                    else problem ??= $"--control is stdin, not \"{control}\".";
                     break;
                 case "--view":
                     var view = Value();
@@ -188,6 +217,9 @@ public sealed record AppOptions
         error ??= $"{option} takes a number of frames, not \"{text}\".";
         return null;
     }
+
+    private static DateTime? Utc(string text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc) ? utc : null;
 
     private static float? Number(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : null;

@@ -60,6 +60,7 @@ public static class PlayerScene
             }),
         ]);
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
+        geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
         FadeCanvas.Build();
     }
@@ -144,8 +145,12 @@ public static class PlayerScene
         new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
         new SceneObject("CustomGarbageManager").AddComponent<CustomGarbageManager>();
+        // The command line's moment belongs to the first map scene only: a later one comes back as it was left.
+        bool first = LevelManager.Instance is null;
         var geo = new SceneObject("GeoManager").AddComponent<GeoManager>();
         geo.team = options.team;
+        if (first)
+            (geo.startAt, geo.startBoat, geo.startImmersive) = (options.at, options.boat, options.openImmersive);
         return geo;
     }
 

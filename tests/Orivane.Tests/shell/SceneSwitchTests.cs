@@ -21,6 +21,7 @@ public sealed class SceneSwitchTests : IDisposable
 
     public SceneSwitchTests()
     {
+        TemporaryStore.Reset(); // no boat remembered from another test
         // Port 9 on the loopback refuses connections at once: the poll runs, and its downloads fail quietly.
         GameScenes.Register(new SceneOptions { language = "en", dataBaseUrl = "http://127.0.0.1:9/" });
         SceneManager.LoadSceneNow(GameScenes.Player);

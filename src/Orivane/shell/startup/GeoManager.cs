@@ -3,6 +3,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
+using Orivane.Timeline;
 
 namespace Orivane.Shell.Startup;
 
@@ -30,6 +31,16 @@ public sealed class GeoManager : Component
     /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
     public SceneObject[] displayWind = [];
 
+    /// <summary>The wind layer's switch, which follows the wind display whoever changes it (scene).</summary>
+    public Toggle? windToggle;
+
+    /// <summary>What the command line asks of the first map scene once its first data are in: a moment, a boat, the immersive view.</summary>
+    public DateTime? startAt;
+    public int? startBoat;
+    public bool startImmersive;
+
+    private DataManager? _moments;
+
     /// <summary>The text of the message box while it is shown; null when hidden.</summary>
     public string? messageText { get; private set; }
 
@@ -50,13 +61,46 @@ public sealed class GeoManager : Component
         RightsManager.Instance?.SetThreeDButton(threeDButton);
         if (DataManager.Instance is not { } data)
             return;
+        if (startAt is not null || startBoat is not null || startImmersive)
+        {
+            _moments = data;
+            data.AllDataLoaded += ApplyStartMoment;
+        }
         if (LevelManager.Instance?.FirstLoad ?? true)
             InitTeam(team);
         else
             data.LoadAllFromMemory();
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+    protected override void OnDestroy()
+    {
+        if (_moments is not null)
+            _moments.AllDataLoaded -= ApplyStartMoment;
+        SingleInstance.Release(ref Instance, this);
+    }
+
+    /// <summary>Once, with the first data in: the boat selected, the clock paused at the moment, then the immersive view if asked.</summary>
+    public void ApplyStartMoment()
+    {
+        if (_moments is not null)
+            _moments.AllDataLoaded -= ApplyStartMoment;
+        _moments = null;
+        if (startBoat is { } boat && ActorManager.Instance is { } actors)
+        {
+            var id = ActorManager.Id(boat);
+            if (actors.Actors.ContainsKey(id))
+                actors.SelectActorSelectionForced(id);
+            else
+                Log.Warning($"There is no boat {boat} in this race; none is selected.");
+        }
+        if (startAt is { } at && TimeManager.instance is { } clock)
+        {
+            clock.GoToTimeFromTimestamp((at - DateTime.UnixEpoch).TotalSeconds);
+            clock.Pause();
+        }
+        if (startImmersive)
+            GoToImmersive();
+    }
 
     /// <summary>Enter or Escape closes the message box, as its button does; without one, Enter opens the selected boat's immersive view.</summary>
     protected override void Update()
@@ -72,12 +116,20 @@ public sealed class GeoManager : Component
             GoToImmersive();
     }
 
-    /// <summary>Opens the immersive view of the selected boat, when there is one and the view is available.</summary>
-    public void GoToImmersive()
+    /// <summary>Opens the immersive view of the selected boat; false, with the reason logged, when there is none or the view is not available.</summary>
+    public bool GoToImmersive()
     {
-        if (ActorManager.Instance?.GetSelectedActor() is null || !(RightsManager.Instance?.immersiveAvailable ?? true))
-            return;
-        LevelManager.Instance?.SwapLevel();
+        string? refusal = ActorManager.Instance?.GetSelectedActor() is null ? "no boat is selected"
+            : !(RightsManager.Instance?.immersiveAvailable ?? true) ? "the immersive view is not available here"
+            : LevelManager.Instance is not { SceneIsChanching: false } ? "a switch is under way"
+            : null;
+        if (refusal is not null)
+        {
+            Log.Warning($"The immersive view does not open: {refusal}.");
+            return false;
+        }
+        LevelManager.Instance!.SwapLevel();
+        return true;
     }
 
     /// <summary>Starts with a team's customisation, or without one when the name is empty.</summary>
@@ -117,6 +169,15 @@ public sealed class GeoManager : Component
             o.SetActive(value);
         if (WindManager.Instance is { } wind)
             wind.UpdateWind = value;
+    }
+
+    /// <summary>The wind display from outside the interface (the hosting page, the control channel): through its switch, so that the switch shows it.</summary>
+    public void SetDisplayWind(bool value)
+    {
+        if (windToggle is { IsAlive: true } toggle)
+            toggle.isOn = value;
+        else
+            ToggleDisplayWind(value);
     }
 
     /// <summary>The great-circle toggle: shows or hides the decoration line "orthodromie".</summary>
