@@ -52,7 +52,11 @@ public static class PlayerScene
                 ruler.SetActive(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
-            new("layer_globe", Key.G, options.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_globe", Key.G, options.globe == true, _ =>
+            {
+                PerformanceManager.Instance?.Reset();
+                MapManager.instance?.ToggleMap();
+            }),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
@@ -60,6 +64,8 @@ public static class PlayerScene
             }),
         ]);
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
+        geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
+        geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
         geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
         FadeCanvas.Build();
@@ -135,6 +141,7 @@ public static class PlayerScene
         level.AddComponent<LevelHandOver>();
         level.AddComponent<PerformanceManager>();
         level.AddComponent<RightsManager>();
+        level.AddComponent<FPSDisplay>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         var languages = new SceneObject("LanguageManager").AddComponent<LanguageManager>();

@@ -169,6 +169,23 @@ public sealed class SceneSwitchTests : IDisposable
     }
 
     [Fact]
+    public void Losing_the_network_stops_the_poll_and_regaining_it_polls_again_a_second_later()
+    {
+        var data = DataManager.Instance!;
+        Device.IsNetworkReachable = false;
+        _host.Step();
+        Assert.False(data.IsPolling);
+        Assert.False(LoaderManager.Instance!.online);
+
+        Device.IsNetworkReachable = true;
+        _host.Step();
+        var back = GameTime.time;
+        Assert.True(data.IsPolling);
+        Assert.True(_host.StepUntil(() => data._lastPollTime >= back, 200));
+        Assert.InRange(data._lastPollTime - back, 0.9f, 1.1f);
+    }
+
+    [Fact]
     public void The_screen_fades_out_before_the_map_scene_goes_and_the_immersive_scene_shows_clear()
     {
         var overlay = SceneObject.Find(LevelManager.FadeOverlayName);
@@ -198,6 +215,18 @@ public sealed class SceneSwitchTests : IDisposable
         Swap();
         Swap();
         Assert.Null(GeoManager.Instance!.messageText);
+    }
+
+    [Fact]
+    public void A_too_slow_immersive_view_returns_to_the_map_which_says_why()
+    {
+        Swap();
+        var performance = PerformanceManager.Instance!;
+        for (float spent = 0f; spent <= performance._timeMaxDuringAnalyzing; spent += 0.2f)
+            performance.AddFrame(0.2f);
+        Assert.True(_host.StepUntil(() => Level is { InPlayer: true, SceneIsChanching: false }, 600));
+
+        Assert.Equal(LanguageManager.Instance!.GetElement("bad_performance_immersive"), GeoManager.Instance!.messageText);
     }
 
     [Fact]

@@ -31,6 +31,10 @@ public sealed class GeoManager : Component
     /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
     public SceneObject[] displayWind = [];
 
+    /// <summary>The globe's costly surface and the cheaper material it takes when the globe is too slow, handed to the performance monitor (scene).</summary>
+    public MeshRenderer? globeSurface;
+    public Material? globeCheaper;
+
     /// <summary>The wind layer's switch, which follows the wind display whoever changes it (scene).</summary>
     public Toggle? windToggle;
 
@@ -59,6 +63,7 @@ public sealed class GeoManager : Component
     protected override void Start()
     {
         RightsManager.Instance?.SetThreeDButton(threeDButton);
+        PerformanceManager.Instance?.SetGlobe(globeSurface, globeCheaper);
         if (DataManager.Instance is not { } data)
             return;
         if (startAt is not null || startBoat is not null || startImmersive)
