@@ -11,7 +11,7 @@ namespace Orivane;
 public static class Program
 {
     /// <summary>
-    /// Runs synchronously up to its one await, which stops the sample race's server once the window has closed:
+    /// Runs synchronously up to the awaits that stop the sample race's server once the window (or an export) is done:
     /// the window and the frame loop stay on the main thread.
     /// </summary>
     public static async Task<int> Main(string[] args)
@@ -28,6 +28,9 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+
+        if (options.exports)
+            return await ExportRun.RunAsync(options);
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;

@@ -28,6 +28,12 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     public Text? distanceLabel;
     public Text? distanceToFinish;
+
+    /// <summary>The true wind at the boat (speed and direction) and its angle to the heading.</summary>
+    public Text? trueWind;
+
+    public Text? trueWindAngle;
+
     public Text? instantSpeed;
     public Text? speedLeft;
     public Text? VMGLeft;

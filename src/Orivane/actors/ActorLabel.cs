@@ -39,6 +39,11 @@ public sealed class ActorLabel : Component, IPointerClickHandler
     public Text? distanceToFinish_label;
     public Text? distanceToFinish;
     public Text? speed;
+
+    /// <summary>The wind column: the true wind's speed at the boat and its angle to the heading.</summary>
+    public Text? windSpeed;
+
+    public Text? windAngle;
     public SceneObject? infosGroup;
     public SceneObject? infosStatusGroup;
     public Text? statusText;

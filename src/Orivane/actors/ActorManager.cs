@@ -535,6 +535,8 @@ public sealed partial class ActorManager : Component, IZoomDependent
             return;
         actor.SetPosition(actor.lookupPosition, heading);
         actor.SetTrailEndIndex(index);
+        if (actor.MeasureWind(data, storeTime, heading))
+            needUpdateInfo = true;
         if (actor.visible && IsFollowed(id, record?.rank))
             Frame(actor.lookupPosition, ref framed);
     }

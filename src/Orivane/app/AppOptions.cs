@@ -34,10 +34,15 @@ public sealed record AppOptions
           --look vector|satellite  keep the map in this look
           --scene player|immersive  open this scene; immersive: the map loads the race, then
                                 shows the selected boat's immersive view
-          --at UTC              once the race is loaded, the clock paused at this moment
+          --at UTC              the race clock's moment (such as 2016-11-20T12:00Z), paused once the
+                                race is loaded; exports stop there
           --boat ID             once the race is loaded, this boat selected
           --control stdin       read entry points from standard input, one a line (such as
                                 "SelectActor 7"), each answered "ok" or with an error
+          --export-gpx FILE     write every boat's track as GPX up to the clock's moment, then quit
+          --export-kml FILE     the same as KML
+          --export-ranking FILE.csv  every ranking table up to the clock's moment, as CSV
+                                (exports open no window; without --at they reach the newest data)
           --help                this text
         """;
 
@@ -61,13 +66,19 @@ public sealed record AppOptions
     public string? demoWind { get; init; }
     /// <summary>The scene to show once started: "player" (the default) or "immersive".</summary>
     public string? scene { get; init; }
-    /// <summary>The moment the clock shows, paused, once the race is loaded.</summary>
-    public DateTime? at { get; init; }
     /// <summary>The boat selected once the race is loaded.</summary>
     public int? boat { get; init; }
     /// <summary>Where entry points are read from: "stdin", or none.</summary>
     public string? control { get; init; }
     public bool help { get; init; }
+    /// <summary>The moment the race clock stands at, paused once the race is loaded; exports stop there.</summary>
+    public DateTime? at { get; init; }
+    public string? exportGpx { get; init; }
+    public string? exportKml { get; init; }
+    public string? exportRanking { get; init; }
+
+    /// <summary>Some export is asked for: the run opens no window.</summary>
+    public bool exports => exportGpx is not null || exportKml is not null || exportRanking is not null;
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
@@ -135,12 +146,11 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
-                case "--time":
-                    var moment = Value();
-                    if (Utc(moment) is { } utc)
-                        options = options with { time = utc };
-                    else problem ??= $"--time takes a UTC date and time such as 2016-12-21T12:00Z, not \"{moment}\".";
-                    break;
+                case "--time": options = options with { time = Moment(name, Value(), ref problem) }; break;
+                case "--at": options = options with { at = Moment(name, Value(), ref problem) }; break;
+                case "--export-gpx": options = options with { exportGpx = FileName(name, Value(), ref problem) }; break;
+                case "--export-kml": options = options with { exportKml = FileName(name, Value(), ref problem) }; break;
+                case "--export-ranking": options = options with { exportRanking = FileName(name, Value(), ref problem) }; break;
                 case "--demo-lines":
                     var lineView = Value();
                     if (LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
@@ -155,11 +165,6 @@ public sealed record AppOptions
                     var sceneName = Value();
                     if (sceneName is "player" or "immersive") options = options with { scene = sceneName };
                     else problem ??= $"--scene is player or immersive, not \"{sceneName}\".";
-                    break;
-                case "--at":
-                    var at = Value();
-                    if (Utc(at) is { } atUtc) options = options with { at = atUtc };
-                    else problem ??= $"--at takes a UTC date and time such as 2016-11-20T06:00Z, not \"{at}\".";
                     break;
                 case "--boat":
                     var boat = Value();
@@ -198,6 +203,8 @@ public sealed record AppOptions
         }
         if (problem is null && options.screenshot is null && (options.after is not null || options.frames is not null))
             problem = "--after and --frames go with --screenshot.";
+        if (problem is null && options.exports && (options.screenshot is not null || options.reportFrames is not null || options.demoLines is not null || options.demoWind is not null))
+            problem = "Exports open no window: give them without --screenshot, --report-frames or a demo scene.";
         if (problem is null && options.after is not null && options.frames is not null)
             problem = "Give --after or --frames, not both.";
         error = problem;
@@ -211,15 +218,27 @@ public sealed record AppOptions
         return null;
     }
 
+    private static DateTime? Moment(string option, string text, ref string? error)
+    {
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+            return utc;
+        error ??= $"{option} takes a UTC date and time such as 2016-12-21T12:00Z, not \"{text}\".";
+        return null;
+    }
+
+    private static string? FileName(string option, string text, ref string? error)
+    {
+        if (text.Length > 0) return text;
+        error ??= $"{option} needs a file name.";
+        return null;
+    }
+
     private static int? Count(string option, string text, ref string? error)
     {
         if (PositiveInt(text, 10_000_000) is { } n) return n;
         error ??= $"{option} takes a number of frames, not \"{text}\".";
         return null;
     }
-
-    private static DateTime? Utc(string text) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc) ? utc : null;
 
     private static float? Number(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : null;

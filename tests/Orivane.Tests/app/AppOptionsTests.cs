@@ -62,13 +62,14 @@ public sealed class AppOptionsTests
     [InlineData("--report-frames", "many", "number of frames")]
     [InlineData("--wat", "", "Unknown option")]
     [InlineData("--time", "21/12/2016", "UTC date and time")]
+    [InlineData("--at", "tomorrow", "UTC date and time")]
+    [InlineData("--export-gpx", "", "needs a value")]
     [InlineData("--view", "4d", "2d or 3d")]
     [InlineData("--center", "38.7", "LATITUDE,LONGITUDE")]
     [InlineData("--center", "95,0", "LATITUDE,LONGITUDE")]
     [InlineData("--center", "0,NaN", "LATITUDE,LONGITUDE")]
     [InlineData("--zoom", "1.5", "between 0 and 1")]
     [InlineData("--look", "sepia", "vector or satellite")]
-    [InlineData("--at", "tomorrow", "UTC date and time")]
     [InlineData("--boat", "-7", "boat's number")]
     [InlineData("--scene", "ocean", "player or immersive")]
     [InlineData("--control", "tcp", "stdin")]
@@ -87,6 +88,19 @@ public sealed class AppOptionsTests
         Assert.Contains("not both", error);
         Assert.Null(AppOptions.Parse(["--screenshot"], out error));
         Assert.Contains("needs a value", error);
+    }
+
+    [Fact]
+    public void Exports_are_read_and_refuse_a_window_option()
+    {
+        var options = AppOptions.Parse(["--export-gpx", "a.gpx", "--export-kml", "a.kml", "--export-ranking", "r.csv", "--at", "2016-11-20T12:00Z"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("a.gpx", "a.kml", "r.csv", true), (options.exportGpx, options.exportKml, options.exportRanking, options.exports));
+        Assert.Equal(new DateTime(2016, 11, 20, 12, 0, 0, DateTimeKind.Utc), options.at);
+        Assert.False(AppOptions.Parse(["--at", "2016-11-20T12:00Z"], out _)!.exports);
+
+        Assert.Null(AppOptions.Parse(["--export-kml", "a.kml", "--screenshot", "a.png"], out error));
+        Assert.Contains("open no window", error);
     }
 
     [Theory]

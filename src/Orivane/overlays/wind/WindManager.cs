@@ -13,7 +13,7 @@ namespace Orivane.Overlays.Wind;
 /// The wind field on the map. Each wind area becomes blocks of arrow meshes, built once when the area first
 /// appears, shown by one display per map view; the forecast that applies at the race clock's time plus the
 /// slider's offset is written into the area's texture, only when the forecast changes. While the display is on
-/// it keeps the forecast files of the coming days loading and reads out the wind of the cell under the pointer.
+/// it keeps the forecast files of the coming days loading and reads out the wind under the pointer.
 /// </summary>
 public sealed class WindManager : Component, IZoomDependent, IWindView
 {
@@ -61,7 +61,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     private readonly List<string> _days = new(3);
     private long _daysOf = long.MinValue;
-    private WindData? _readoutCell;
+    private TrueWind? _readoutWind;
     private string _readoutSuffix = "";
     private DataManager? _data;
     private bool _noTemplateLogged;
@@ -153,7 +153,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             _noTemplateLogged = true;
             Log.Warning("WindManager: no display template; wind areas are kept but not drawn.");
         }
-        WindAreaProperty p = WindSlicing.Resolve(wap);
+        WindAreaProperty p = wap.Resolved();
         List<WindSlice> slices = WindSlicing.Slice(p, id.ToString(CultureInfo.InvariantCulture));
         if (slices.Count == 0)
             return;
@@ -258,16 +258,18 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// <summary>
     /// Tells the data side what the display wants: the files of the day of the clock's time and the two days
     /// after, and the forecast at the clock's time plus the slider's offset. The forecasts come back through
-    /// <see cref="ShowForecast"/>.
+    /// <see cref="ShowForecast"/>. The files keep loading while the arrows are hidden: the boats read their wind
+    /// from them.
     /// </summary>
     protected override void Update()
     {
-        if (!updateWind || TimeManager.instance is not { } clock)
+        if (TimeManager.instance is not { } clock)
             return;
         double now = clock.currentTime;
-        long forecastTime = (long)System.Math.Floor(ForecastClockTime(now) + OffsetSeconds());
-        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), forecastTime);
-        UpdateReadout();
+        double forecastTime = ForecastClockTime(now) + OffsetSeconds();
+        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), (long)System.Math.Floor(forecastTime));
+        if (updateWind)
+            UpdateReadout(forecastTime);
     }
 
     /// <summary>The day ("yyyyMMdd") of the clock's time and the two days after.</summary>
@@ -284,44 +286,27 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         return _days;
     }
 
-    /// <summary>The speed and direction of the cell under the pointer, shown just above it.</summary>
-    private void UpdateReadout()
+    /// <summary>The wind under the pointer at <paramref name="forecastTime"/>, interpolated as at a boat, shown just above it.</summary>
+    private void UpdateReadout(double forecastTime)
     {
         if (windBox is null || windInfo is null || maps?.CurrentMap is not { } map)
             return;
         Vector2 pointer = Input.mousePosition;
-        if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point)
+        if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point || _data is null
+            || !_data.TryWindAt(point, forecastTime, out TrueWind wind))
         {
             HideReadout();
             return;
         }
-        foreach ((byte id, WindAreaData grid) in lastAreas)
-        {
-            if (!areas.TryGetValue(id, out WindArea? area))
-                continue;
-            WindAreaProperty p = area.properties;
-            if (!WindReadout.TryCellAt(p, point, out int row, out int col, out bool nearCentre))
-                continue;
-            if (nearCentre && grid.Get(row, col) is { } cell)
-                ShowReadout(cell, pointer);
-            else
-                HideReadout();
-            return;
-        }
-        HideReadout();
-    }
-
-    private void ShowReadout(WindData cell, Vector2 pointer)
-    {
         string suffix = LanguageManager.Instance?.GetElement("speed_suffix") ?? "kts";
-        // The text is rebuilt only when the cell's values or the language change.
-        if (_readoutCell is null || _readoutCell.Speed != cell.Speed || _readoutCell.Direction != cell.Direction || suffix != _readoutSuffix)
+        // The text is rebuilt only when the wind's values or the language change.
+        if (_readoutWind != wind || suffix != _readoutSuffix)
         {
-            _readoutCell = cell;
+            _readoutWind = wind;
             _readoutSuffix = suffix;
-            windInfo!.text = WindReadout.Format(cell, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
+            windInfo.text = WindReadout.Format(wind, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
         }
-        float scale = windBox!.canvas?.scale ?? 1f;
+        float scale = windBox.canvas?.scale ?? 1f;
         windBox.anchoredPosition = (pointer + WindBoxOffset) / scale;
         windBox.sceneObject.SetActive(true);
     }
@@ -331,7 +316,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         windBox?.sceneObject.SetActive(false);
         if (windInfo is not null)
             windInfo.text = "";
-        _readoutCell = null;
+        _readoutWind = null;
     }
 
     private static double OffsetSeconds() => TimeManager.instance?.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0.0;
