@@ -13,23 +13,13 @@ namespace Orivane.Tests.Shell;
 /// <summary>The entry points of the control channel on the real scenes; the tracking server refuses every download.</summary>
 public sealed class EntryPointsTests : IDisposable
 {
-    private static readonly DateTime Available = new(2016, 11, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime Available = RefusedServerScene.Available;
 
-    private readonly EngineHost _host = EngineHost.CreateHeadless(1280, 720);
+    private readonly RefusedServerScene _scene = new("fr");
 
-    public EntryPointsTests()
-    {
-        TemporaryStore.Reset(); // no boat remembered from another test
-        GameScenes.Register(new SceneOptions { language = "fr", dataBaseUrl = "http://127.0.0.1:9/" });
-        SceneManager.LoadSceneNow(GameScenes.Player);
-        _host.Step();
-    }
+    private EngineHost _host => _scene.host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Device.ResetOverrides();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private static Toggle WindToggle => SceneObject.FindIncludingInactive("Layer_layer_wind")!.GetComponent<Toggle>()!;
 

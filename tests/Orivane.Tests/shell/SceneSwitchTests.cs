@@ -15,24 +15,13 @@ namespace Orivane.Tests.Shell;
 /// <summary>The real scenes on a headless host switching through the loading scene; the tracking server refuses every download.</summary>
 public sealed class SceneSwitchTests : IDisposable
 {
-    private static readonly DateTime Available = new(2016, 11, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime Available = RefusedServerScene.Available;
 
-    private readonly EngineHost _host = EngineHost.CreateHeadless(1280, 720);
+    private readonly RefusedServerScene _scene = new("en");
 
-    public SceneSwitchTests()
-    {
-        TemporaryStore.Reset(); // no boat remembered from another test
-        // Port 9 on the loopback refuses connections at once: the poll runs, and its downloads fail quietly.
-        GameScenes.Register(new SceneOptions { language = "en", dataBaseUrl = "http://127.0.0.1:9/" });
-        SceneManager.LoadSceneNow(GameScenes.Player);
-        _host.Step();
-    }
+    private EngineHost _host => _scene.host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Device.ResetOverrides();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private static LevelManager Level => LevelManager.Instance!;
 
