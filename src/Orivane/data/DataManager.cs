@@ -178,8 +178,11 @@ public sealed class DataManager : Component
     /// <summary>A configuration has been applied.</summary>
     public bool IsConfigured => !_firstConfig;
 
-    /// <summary>Whether a team file was loaded; kept, like the data, across scene loads.</summary>
-    public bool IsThereATeam { get; set; }
+    /// <summary>The team file read at start; kept, like the data, across scene loads, so that a map scene loaded again shows the team's boat.</summary>
+    public TeamJson? team { get; set; }
+
+    /// <summary>Whether a team file was loaded.</summary>
+    public bool IsThereATeam => team is not null;
 
     /// <summary>The clock has not been started automatically yet; kept across scene loads.</summary>
     public bool firstPlay = true;

@@ -1,3 +1,4 @@
+using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
@@ -125,6 +126,20 @@ public sealed class SceneSwitchTests : IDisposable
         Swap();
 
         Assert.Equal(95 * 86400.0, TimeManager.instance!.lastTime, 3);
+    }
+
+    [Fact]
+    public void The_team_and_its_boat_are_the_map_scenes_again_after_the_return()
+    {
+        var data = DataManager.Instance!;
+        data.team = new TeamJson { actor_id = 7, rights = (uint)BuildMode.FULL };
+        data.Config.actors = [ActorScene.Boat(3), ActorScene.Boat(7)];
+
+        Swap();
+        Swap();
+
+        Assert.Equal("7", ActorManager.Instance!._idTeam);
+        Assert.Equal(2, ActorManager.Instance.Actors.Count);
     }
 
     [Fact]
