@@ -22,7 +22,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public const float DefaultBoatSize = 18f;
 
     /// <summary>Boat scales when the scene gives none: the model at a tenth of its size.</summary>
-    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f));
+    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f));
 
     public static ActorManager? Instance;
 
@@ -178,7 +178,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// </summary>
     private void PlaceBillboards()
     {
-        if (!isActiveAndEnabled || !BillboardsShown)
+        if (!isActiveAndEnabled)
+            return;
+        if (_is3D && maps is not null)
+            PoseOnGlobe(maps.map3D.globeView);
+        if (!BillboardsShown)
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
         bool placed = false;
@@ -188,6 +192,14 @@ public sealed partial class ActorManager : Component, IZoomDependent
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
             _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
+    }
+
+    private void PoseOnGlobe(GlobeView globe)
+    {
+        foreach (Actor actor in _actors.Values)
+            actor.PoseOnGlobe(globe, boatScreenFraction, realBoatSize);
+        foreach (Ghost ghost in _ghosts.Values)
+            ghost.PoseOnGlobe(globe, boatScreenFraction, realBoatSize);
     }
 
     private static bool PlaceBillboards(GenericActor actor, int rate)

@@ -62,6 +62,9 @@ public static class PlayerScene
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
             }),
+        ],
+        [
+            new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ]);
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
