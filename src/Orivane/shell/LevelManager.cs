@@ -54,9 +54,6 @@ public sealed class LevelManager : Component
     /// <summary>The map scene is built and awake, not yet started: what was kept is to be put back.</summary>
     public event Action? PlayerLoaded;
 
-    /// <summary>The hosting page reported full screen, or left it.</summary>
-    public event Action<bool>? FullscreenChanged;
-
     /// <summary>The player (map) scene is the current one; the downloads and the data cycle are told.</summary>
     public bool InPlayer
     {
@@ -208,12 +205,8 @@ public sealed class LevelManager : Component
         return bad;
     }
 
-    public void NotifyApplicationFullscreen(bool fullscreen)
-    {
-        _applicationInFullscreen = fullscreen;
-        if (_inPlayer)
-            FullscreenChanged?.Invoke(fullscreen);
-    }
+    /// <summary>The hosting page reported full screen, or left it; the desktop window has no full-screen button to relabel.</summary>
+    public void NotifyApplicationFullscreen(bool fullscreen) => _applicationInFullscreen = fullscreen;
 
     /// <summary>The hosting page's text "true" or "false", in any case; anything else is ignored.</summary>
     public void NotifyApplicationFullscreen(string fullscreen)
