@@ -13,7 +13,7 @@ public sealed class ViewShareTests
     public static TheoryData<ViewMoment> Moments => new()
     {
         new ViewMoment("https://tracking.example/race/", "https://index.example/", new DateTime(2016, 11, 20, 12, 34, 56, DateTimeKind.Utc),
-            null, new LatLong(-55.98f, -67.27f), 0.05f, false, ["wind", "labels"], "vector"),
+            7, new LatLong(-55.98f, -67.27f), 0.05f, false, ["wind", "labels"], "vector"),
         new ViewMoment("", "", null, null, new LatLong(12.3456f, 179.9f), 1f, true, [], null),
         new ViewMoment("http://127.0.0.1:8080/", "http://127.0.0.1:8080/", new DateTime(2017, 2, 3, 0, 0, 0, DateTimeKind.Utc),
             null, new LatLong(0f, -0.0001f), 0.3333f, false, ["route", "daynight", "labels", "wind"], "satellite"),
@@ -29,6 +29,7 @@ public sealed class ViewShareTests
         Assert.Equal(moment.server.Length > 0 ? moment.server : null, options!.server);
         Assert.Equal(moment.index.Length > 0 && moment.index != moment.server ? moment.index : null, options.index);
         Assert.Equal(moment.at, options.at);
+        Assert.Equal(moment.boat, options.boat);
         Assert.Equal(moment.center.Latitude, options.center!.Latitude, 0.0001f);
         Assert.Equal(moment.center.Longitude, options.center.Longitude, 0.0001f);
         Assert.Equal(moment.zoom, options.zoom!.Value, 0.0001f);
