@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using System.Globalization;
 using Orivane.App;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
+using Orivane.Shell;
 
 namespace Orivane;
 
@@ -149,15 +149,6 @@ public static class Program
     private static void HandleWindowKeys(IBackend backend)
     {
         if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
-        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(ScreenshotPath());
-    }
-
-    /// <summary>~/Pictures when it exists, else the working directory; named after the UTC time.</summary>
-    private static string ScreenshotPath()
-    {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        var folder = pictures.Length > 0 && Directory.Exists(pictures) ? pictures : Directory.GetCurrentDirectory();
-        var stamp = GameTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        return Path.Combine(folder, $"orivane-{stamp}Z.png");
+        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(PicturePaths.Next());
     }
 }

@@ -46,6 +46,7 @@ public static class PlayerScene
         var settings = SettingsPanel.Build(canvas.sceneObject, LayerToggles.BesideColumn);
         // Right of the list and left of the wind legend, whose place it would take.
         var graphs = RaceGraphs.Build(canvas.sceneObject, rightMargin: 16f + WindInterface.Width + 12f);
+        var picture = new SceneObject("PictureCaption").AddComponent<PictureCaption>();
         var share = new SceneObject("ViewShare").AddComponent<ViewShare>();
         (share.maps, share.server, share.index) = (maps, options.dataBaseUrl, options.indexBaseUrl);
         var column = LayerToggles.Build(canvas.sceneObject,
@@ -75,6 +76,7 @@ public static class PlayerScene
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
             new("copy_view", Key.K, share.Copy),
+            new("save_picture", Key.P, picture.SaveInPictures),
         ]);
         foreach (var name in SceneOptions.LayerNames)
             share.layers.Add((name, LayerToggles.Switch(column, "layer_" + name)));

@@ -112,13 +112,13 @@ public static class Units
 
     /// <summary>
     /// "24/11/2016 à 15:06 UTC" in French, "2016/11/24 at 03:06pm UTC" otherwise, in the shown zone (the zone's
-    /// offset replaces "UTC" in local time); the same on any machine's culture.
+    /// offset replaces "UTC" in local time) unless <paramref name="inUtc"/>; the same on any machine's culture.
     /// </summary>
-    public static string DateText(long timestamp, string language, bool withSeconds)
+    public static string DateText(long timestamp, string language, bool withSeconds, bool inUtc = false)
     {
-        var date = DateTime.UnixEpoch.AddSeconds(timestamp) + ZoneOffset(timestamp);
+        var date = DateTime.UnixEpoch.AddSeconds(timestamp) + (inUtc ? TimeSpan.Zero : ZoneOffset(timestamp));
         var invariant = CultureInfo.InvariantCulture;
-        string zone = " " + ZoneLabel(timestamp);
+        string zone = " " + (inUtc ? "UTC" : ZoneLabel(timestamp));
         if (language == "fr")
             return date.ToString(withSeconds ? "dd'/'MM'/'yyyy' à 'HH':'mm':'ss" : "dd'/'MM'/'yyyy' à 'HH':'mm", invariant) + zone;
         var text = date.ToString(withSeconds ? "yyyy'/'MM'/'dd' at 'hh':'mm':'ss" : "yyyy'/'MM'/'dd' at 'hh':'mm", invariant);
