@@ -149,6 +149,6 @@ public static class Program
     private static void HandleWindowKeys(IBackend backend)
     {
         if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
-        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(PicturePaths.Next());
+        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(SavedFiles.Picture());
     }
 }

@@ -1,5 +1,7 @@
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Shell;
+using Orivane.Timeline;
 
 namespace Orivane.Actors;
 
@@ -106,6 +108,16 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     {
         if (RightsManager.Instance?.immersiveAvailable ?? true)
             LevelManager.Instance?.SwapLevel();
+    }
+
+    /// <summary>The card's other button: this boat's track up to the clock's time, as GPX and KML in the documents folder.</summary>
+    public void ExportTrack()
+    {
+        if (ActorManager.Instance?.Actors.GetValueOrDefault(sceneObject.name) is not { } boat || DataManager.Instance is not { } data
+            || TimeManager.instance is not { raceTimes: { } race } clock)
+            return;
+        long until = (long)System.Math.Floor(clock.currentTime + race.offsetAvailableTime.TotalSeconds);
+        CardExport.Write(boat._json, data.store, until, data.Config.race.name, SavedFiles.DocumentsFolder());
     }
 
     protected override void Place()

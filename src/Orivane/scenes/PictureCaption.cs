@@ -37,7 +37,7 @@ public sealed class PictureCaption : Component, IScreenDrawable
         return _pending;
     }
 
-    public void SaveInPictures() => Save(PicturePaths.Next());
+    public void SaveInPictures() => Save(SavedFiles.Picture());
 
     /// <summary>"ORIVANE 2016 · 2016/12/20 at 12:00pm UTC · Skipper — BOAT": what the strip says.</summary>
     public static string CaptionText()
