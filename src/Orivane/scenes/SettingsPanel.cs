@@ -1,17 +1,19 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Overlays.Wind;
 using Orivane.Shell;
 
 namespace Orivane.Scenes;
 
 /// <summary>
-/// The small settings panel beside the layer switches: one row of choices each for the speed unit, the distance unit
-/// and the zone of the times shown. A choice goes to the live units manager (a rebuilt scene's copy gives way to it),
-/// applies at once everywhere and is remembered.
+/// The small settings panel beside the layer switches: one row of choices each for the speed unit, the distance unit,
+/// the zone of the times shown and whether the wind arrows move smoothly in time. A choice goes to the live manager
+/// (a rebuilt scene's copy gives way to it), applies at once everywhere and is remembered.
 /// </summary>
 public static class SettingsPanel
 {
     private const float Width = 300f;
+    private const int Rows = 4;
     private const float RowHeight = 30f;
     private const float CaptionWidth = 84f;
     private const string StaticTag = "StaticLanguage";
@@ -27,7 +29,7 @@ public static class SettingsPanel
         var rect = panel.rectTransform;
         rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.One;
         rect.anchoredPosition = topRightOffset;
-        rect.sizeDelta = new Vector2(Width, 3f * (RowHeight + 8f) + 20f);
+        rect.sizeDelta = new Vector2(Width, Rows * (RowHeight + 8f) + 12f);
         var column = panel.sceneObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(12f, 12f, 10f, 10f);
         column.spacing = 8f;
@@ -50,8 +52,19 @@ public static class SettingsPanel
             ("settings_utc", () => UnitsManager.Instance?.SetZone(ClockZone.Utc), () => Units.Zone == ClockZone.Utc),
             ("settings_local", () => UnitsManager.Instance?.SetZone(ClockZone.Local), () => Units.Zone == ClockZone.Local),
         ]);
+        Row(panel.sceneObject, choices, "settings_wind",
+        [
+            ("settings_wind_steps", () => SetBlend(false), () => !(WindManager.Instance?.BlendInTime ?? false)),
+            ("settings_wind_blend", () => SetBlend(true), () => WindManager.Instance?.BlendInTime ?? false),
+        ]);
         panel.sceneObject.SetActive(false);
         return panel.sceneObject;
+    }
+
+    private static void SetBlend(bool on)
+    {
+        if (WindManager.Instance is { } wind)
+            wind.BlendInTime = on;
     }
 
     private static void Row(SceneObject panel, Choices choices, string captionKey,

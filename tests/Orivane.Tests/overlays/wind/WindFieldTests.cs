@@ -11,7 +11,12 @@ public sealed class WindFieldTests : IDisposable
 {
     private readonly WindScene _scene = new();
 
-    public void Dispose() => _scene.Dispose();
+    public void Dispose()
+    {
+        _scene.Dispose();
+        // The blending choice is remembered: no other test starts with it.
+        Orivane.Tests.Actors.TemporaryStore.Reset();
+    }
 
     private static WindAreaProperty Area(float minLon, float maxLon, float stepLon, int nbLon, float minLat = 40f, float maxLat = 50f, float stepLat = 1f, int nbLat = 11) => new()
     {
@@ -155,6 +160,35 @@ public sealed class WindFieldTests : IDisposable
 
         Assert.Equal(WindScene.Nov7 + shownHour * WindScene.Hour, prev);
         Assert.True(WindForecast.StillApplies(prev, next, times.GetFirstData(), times.GetLastData(), WindScene.Nov7 + (long)(hours * WindScene.Hour)));
+    }
+
+    // Two 2×2 forecasts three hours apart; cell (0, 0) turns from 10 to 34 in speed code and across north in direction.
+    [Theory]
+    [InlineData(0.0, 10, 352.94f)]
+    [InlineData(1.0, 18, 357.65f)]   // a third of the way: 8 of the 24 steps
+    [InlineData(1.5, 22, 0f)]        // half way, across north along the shorter arc
+    [InlineData(2.99, 33, 6.47f)]    // the last step before the next forecast takes over
+    public void Blended_arrows_move_between_the_forecasts_around_the_clock(double hours, int speedCode, float degrees)
+    {
+        static Orivane.RaceServer.Formats.WindGrid Grid(long time, byte speed, byte direction) =>
+            new(1, time, -10f, -9f, 40f, 41f, 2, 2, [speed, direction, 0, 0, 0, 0, 0, 0]);
+        _scene.wind.UpdateWind = true;
+        _scene.wind.BlendInTime = true;
+        _scene.Load(Grid(WindScene.Nov7, 10, 250), Grid(WindScene.Nov7 + 3 * WindScene.Hour, 34, 5));
+        Texture2D texture = _scene.wind.areas[1].data;
+
+        _scene.ShowAt(WindScene.Available.AddHours(hours));
+
+        Color32 cell = texture.GetPixel(0, 1);
+        Assert.InRange(cell.r, speedCode - 1, speedCode + 1);
+        Assert.Equal(0f, ((WindInterpolation.DirectionDegrees(cell.b) - degrees) % 360f + 540f) % 360f - 180f, 1.5f);
+
+        // Off again: the forecast of the interval, unblended.
+        _scene.wind.BlendInTime = false;
+        Assert.Equal(10, texture.GetPixel(0, 1).r);
+        _scene.wind.BlendInTime = true;
+        _scene.maps.Step();
+        Assert.InRange(texture.GetPixel(0, 1).r, speedCode - 1, speedCode + 1);
     }
 
     [Fact]
