@@ -103,8 +103,9 @@ public sealed class GeoManager : Component
             clock.GoToTimeFromTimestamp((at - DateTime.UnixEpoch).TotalSeconds);
             clock.Pause();
         }
+        // A refused view leaves the map as the scene shown.
         if (startImmersive)
-            GoToImmersive();
+            startImmersive = GoToImmersive();
     }
 
     /// <summary>Enter or Escape closes the message box, as its button does; without one, Enter opens the selected boat's immersive view.</summary>
