@@ -73,7 +73,28 @@ public static class PlayerScene
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
         geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+        BuildPlatformCheck(wind, geo.windToggle);
         FadeCanvas.Build();
+    }
+
+    /// <summary>
+    /// The looks the device may refuse: the wind arrows, whose switch then greys out with a word to the user, and
+    /// the globe's satellite surface, which then wears the plain sea colour.
+    /// </summary>
+    private static void BuildPlatformCheck(WindManager wind, Toggle? windToggle)
+    {
+        var plainGlobe = Shader.Find("Unlit/Color") is { } flat
+            ? new Material(flat) { name = "Plain globe", renderQueue = MapBackground.SurfaceQueue, color = SceneSettings.Maps.chartSea }
+            : null;
+        new SceneObject("CheckPlatform").AddComponent<CheckPlatform>()._objectsSupport =
+        [
+            new ObjectSupport
+            {
+                _object = wind.model, _toggleEnable = windToggle is null ? [] : [windToggle],
+                _notifyUser = true, _langKey = "weather_unsupported",
+            },
+            new ObjectSupport { _object = SceneObject.FindIncludingInactive("EarthSatellite"), _materialReplace = plainGlobe },
+        ];
     }
 
     /// <summary>The great-circle ruler, off until its switch is on: it then owns the pointer on the map.</summary>
