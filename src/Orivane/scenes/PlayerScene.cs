@@ -43,22 +43,19 @@ public static class PlayerScene
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
+        geo.displayRuler = [ruler];
         LayerToggles.Build(canvas.sceneObject,
         [
-            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
+            new(LevelManager.WindLayer, Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
             new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on), startOn: Shown("route")),
             new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle, startOn: Shown("daynight")),
             new("layer_ruler", Key.M, false, on =>
             {
-                ruler.SetActive(on);
+                GeoManager.Instance?.ToggleDisplayRuler(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
-            new("layer_globe", Key.G, options.globe == true, _ =>
-            {
-                PerformanceManager.Instance?.Reset();
-                MapManager.instance?.ToggleMap();
-            }),
+            new("layer_globe", Key.G, options.globe == true, _ => GeoManager.Instance?.ToggleDisplayMode()),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
