@@ -162,7 +162,7 @@ public static class PlayerScene
         var level = new SceneObject("LevelManager");
         level.AddComponent<LevelManager>();
         level.AddComponent<LevelHandOver>();
-        level.AddComponent<PerformanceManager>();
+        level.AddComponent<PerformanceManager>().adapts = !options.steadyLook;
         level.AddComponent<RightsManager>();
         level.AddComponent<FPSDisplay>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
