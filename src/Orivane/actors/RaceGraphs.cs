@@ -286,7 +286,7 @@ public sealed class RaceGraphs : Component, IScreenDrawable
         }
     }
 
-    /// <summary>The value range of every line, rounded out to a tidy step, and its grid lines with their values in the shown units.</summary>
+    /// <summary>The value range of every line, rounded out to a tidy step of the shown unit, and its grid lines with their values.</summary>
     private void Scale()
     {
         float low = float.MaxValue, high = float.MinValue;
@@ -305,7 +305,14 @@ public sealed class RaceGraphs : Component, IScreenDrawable
             low = 0f;
         if (metric == RaceGraphMetric.Rank)
             low = 1f;
-        float step = TidyStep((high - low) / 4f);
+        // Tidy in the unit shown: a kilometre grid steps by whole kilometres.
+        float shown = metric switch
+        {
+            RaceGraphMetric.Rank => 1f,
+            RaceGraphMetric.Speed4h => Units.SpeedIn(1f, Units.Speed),
+            _ => Units.DistanceIn(1f, Units.Distance),
+        };
+        float step = TidyStep((high - low) * shown / 4f) / shown;
         _low = MathF.Floor(low / step) * step;
         _high = MathF.Max(MathF.Ceiling(high / step) * step, _low + step);
         for (float v = _low; v <= _high + step / 2f; v += step)
