@@ -5,6 +5,7 @@ using Orivane.Engine;
 using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
+using Orivane.Shell;
 
 namespace Orivane;
 
@@ -108,6 +109,7 @@ public static class Program
         var backend = host.Backend;
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
         var frame = 0;
+        string? pendingShot = null;
         while (!backend.shouldClose)
         {
             var capture = options.screenshot is not null && (options.frames is { } frames
@@ -129,15 +131,25 @@ public static class Program
                 Console.WriteLine(report.Report());
                 return 0;
             }
-            HandleWindowKeys(backend);
+            if (pendingShot is not null)
+            {
+                ConfirmScreenshot(pendingShot);
+                pendingShot = null;
+            }
+            if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Input.GetKeyDown(Key.F12) && ScreenshotPath() is var path && backend.SaveScreenshot(path)) pendingShot = path;
         }
         return 0;
     }
 
-    private static void HandleWindowKeys(IBackend backend)
+    /// <summary>The frame after F12 has been written (or not): say so on screen.</summary>
+    private static void ConfirmScreenshot(string path)
     {
-        if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
-        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(ScreenshotPath());
+        var languages = LanguageManager.Instance;
+        var text = File.Exists(path)
+            ? string.Format(CultureInfo.InvariantCulture, languages?.GetElement("screenshot_saved") ?? "Screenshot saved: {0}", path)
+            : languages?.GetElement("screenshot_failed") ?? "The screenshot could not be saved";
+        ScreenNotice.Show(text);
     }
 
     /// <summary>~/Pictures when it exists, else the working directory; named after the UTC time.</summary>
