@@ -35,7 +35,7 @@ public static class PlayerScene
 
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
-        PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
+        PlayerInterface.BuildMessageBox(geo);
 
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);

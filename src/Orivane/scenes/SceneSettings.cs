@@ -22,6 +22,10 @@ public static class SceneSettings
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
     public const string PlayerInterfaceRoot = "Interface";
 
+    /// <summary>The message box's canvas: drawn over everything else of the scene, the ruler's read-out included.</summary>
+    public const string MessageRoot = "Message";
+    public const int ModalSortingOrder = 1000;
+
     /// <summary>Player scene: the chart and the globe, their zoom laws and their colours.</summary>
     public static readonly MapSettings Maps = new();
 

@@ -49,4 +49,37 @@ public sealed class PlayerInterfaceTests : IDisposable
         Assert.Equal(bar.width / 2f, progress.fillRect!.screenRect.width, 1);
         Assert.True(title.rectTransform.screenRect.yMin > bar.yMax);
     }
+
+    // One modal at a time over a dimmed map: the message box hides the loading panel, sits above every other
+    // panel, takes the pointer and the wheel off the map, and Enter closes it.
+    [Fact]
+    public void The_message_box_is_the_one_modal_over_a_dimmed_map_until_it_is_closed()
+    {
+        GameScenes.Register(new SceneOptions { language = "en" });
+        SceneManager.LoadSceneNow(GameScenes.Player);
+        _host.Step();
+        DataManager.Instance!.ShowProgressBar("Loading", withReset: true);
+        var shell = Orivane.Shell.Startup.GeoManager.Instance!;
+        shell.DisplayMessageBox("Welcome");
+        _host.Step();
+
+        var panel = SceneObject.FindIncludingInactive("LoadingPanel")!;
+        Assert.False(panel.activeSelf);
+        var box = SceneObject.Find("MessageBox")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.Equal("MessageBox", EventSystem.Raycast(box.center)!.sceneObject.name);
+        foreach (var corner in new[] { new System.Numerics.Vector2(5, 5), new System.Numerics.Vector2(640, 700), new System.Numerics.Vector2(1275, 360) })
+            Assert.Equal("MessageDim", EventSystem.Raycast(corner)!.sceneObject.name);
+        var zoom = Orivane.Maps.MapManager.instance!.CurrentMap.zoomPercent;
+        _host.Headless.MovePointer(900, 360);
+        _host.Headless.Scroll(3);
+        _host.Step();
+        Assert.Equal(zoom, Orivane.Maps.MapManager.instance.CurrentMap.zoomPercent);
+
+        _host.Headless.SetKey(Key.Enter, true);
+        _host.Headless.SetKey(Key.Enter, false);
+        _host.Step(2);
+        Assert.Null(shell.messageText);
+        Assert.Null(SceneObject.Find("MessageDim"));
+        Assert.True(panel.activeSelf);
+    }
 }

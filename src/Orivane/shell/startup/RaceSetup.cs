@@ -26,6 +26,7 @@ public sealed class RaceSetup : Component
     private SceneObject? _loadingPanel;
     private Text? _loadingTitle;
     private Slider? _loadingSlider;
+    private bool _playWhenMessageCloses;
 
     /// <summary>Whether a team file was loaded.</summary>
     public bool IsThereATeam => _data?.IsThereATeam ?? false;
@@ -48,6 +49,18 @@ public sealed class RaceSetup : Component
     }
 
     protected override void Start() => Init();
+
+    /// <summary>A first replay waits for the start message to be read; the loading panel gives way to the message.</summary>
+    protected override void Update()
+    {
+        ShowLoadingPanel();
+        if (!_playWhenMessageCloses || MessageShown)
+            return;
+        _playWhenMessageCloses = false;
+        StartFirstReplay();
+    }
+
+    private static bool MessageShown => GeoManager.Instance?.messageText is not null;
 
     protected override void OnDestroy()
     {
@@ -140,6 +153,14 @@ public sealed class RaceSetup : Component
     {
         PerformanceManager.Instance?.Launch();
         ActorManager.Instance?.NotifyAllDataLoaded();
+        if (MessageShown)
+            _playWhenMessageCloses = true;
+        else
+            StartFirstReplay();
+    }
+
+    private void StartFirstReplay()
+    {
         if (_data is { firstPlay: true } data && TimeManager.instance is { Mode: MODE.Replay } clock)
         {
             clock.Play();
@@ -159,8 +180,14 @@ public sealed class RaceSetup : Component
             text.text = title;
         if (Alive(_loadingSlider) is { } slider)
             slider.SetValueWithoutNotify(data.progress);
-        if (_loadingPanel is { isDestroyed: false })
-            _loadingPanel.SetActive(data.progressVisible);
+        ShowLoadingPanel();
+    }
+
+    /// <summary>One panel at a time: while the message box is open the loading panel waits behind it, hidden.</summary>
+    private void ShowLoadingPanel()
+    {
+        if (_data is not null && _loadingPanel is { isDestroyed: false })
+            _loadingPanel.SetActive(_data.progressVisible && !MessageShown);
     }
 
     private static T? Alive<T>(T? component) where T : Component => component is { IsAlive: true } ? component : null;
