@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orivane.Engine;
 
 namespace Orivane.Actors;
@@ -57,7 +58,19 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Shown for a foiling boat (boat type 2).</summary>
     public SceneObject? foilIcone;
 
+    /// <summary>The big part's close button (template).</summary>
+    public Button? closeButton;
+
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
+
+    /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
+    internal Vector2 bigRestPosition;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        bigRestPosition = _childBig?.anchoredPosition ?? Vector2.Zero;
+    }
 
     public void SetVisibleBig(bool value) => _visibleBig = value;
 

@@ -7,7 +7,8 @@ namespace Orivane.Actors;
 /// <summary>
 /// Makes a boat model clickable; its scene object is named with the boat's id. A click (a press and release of the
 /// primary button without a drag, not over the interface) selects the boat whose model is nearest under the
-/// pointer, within half the model's length on screen and never less than <see cref="MinimumPickPixels"/>.
+/// pointer, within half the model's length on screen and never less than <see cref="MinimumPickPixels"/>; a click
+/// on the sea away from every boat unselects the selected one (the ruler's clicks are its own).
 /// </summary>
 public sealed class ActorClick : Component
 {
@@ -52,6 +53,8 @@ public sealed class ActorClick : Component
             return;
         if (Pick(Input.mousePosition) is { } picked)
             ActorManager.Instance?.SelectActor(picked.sceneObject.name, false, false);
+        else if (MapManager.instance is not { rulerActive: true } && ActorManager.Instance is { } actors && actors.GetSelectedActor() is not null)
+            actors.UnselectActor();
     }
 
     /// <summary>The model nearest a screen point on the current map, within its pick radius; none when none is.</summary>

@@ -120,7 +120,7 @@ public static class ActorTemplates
         b.skipper = Label("Skipper", big, new(86f, h - 34f), new(w - 170f, 20f), 15, bold: true);
         b.team = Label("Team", big, new(86f, h - 52f), new(w - 170f, 16f), 12, colour: SecondaryColour);
         b.foilIcone = Badge("Foils", big, "FOILS", new(86f, h - 72f));
-        Label("RankCaption", big, new(w - 84f, h - 26f), new(72f, 12f), 10, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
+        Label("RankCaption", big, new(w - 106f, h - 26f), new(72f, 12f), 10, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
         b.ranking = Label("Rank", big, new(w - 84f, h - 58f), new(72f, 30f), 26, bold: true, alignment: TextAnchor.MiddleRight);
         b.arrow = Label("Arrow", big, new(w - 84f, h - 76f), new(44f, 16f), 11, alignment: TextAnchor.MiddleRight);
         b.evolution = Label("Evolution", big, new(w - 40f, h - 76f), new(28f, 16f), 12, bold: true, alignment: TextAnchor.MiddleRight);
@@ -147,6 +147,21 @@ public static class ActorTemplates
         b.statusText = Label("StatusText", b.infosStatusGroup, new(12f, 80f), new(w - 24f, 20f), 16, bold: true);
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
+        b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
+    }
+
+    /// <summary>The card's "×" in its top-right corner: it unselects the boat.</summary>
+    private static Button CloseButton(SceneObject big, Vector2 position)
+    {
+        Button close = UIFactory.CreateButton("Close", big, "\u00D7");
+        ShapeTextures.MakeRounded(close.GetComponent<Image>()!, 11).color = Color.white;
+        close.colors = new ColorBlock(new Color(1f, 1f, 1f, 0.08f), new Color(1f, 1f, 1f, 0.22f), new Color(1f, 1f, 1f, 0.3f), Color.clear);
+        Text glyph = close.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
+        glyph.fontSize = 16;
+        glyph.color = TextColour;
+        Place(close.GetComponent<RectTransform>()!, position, new(22f, 22f));
+        close.onClick.AddListener(static () => ActorManager.Instance?.UnselectActor());
+        return close;
     }
 
     private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)

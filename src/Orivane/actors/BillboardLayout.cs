@@ -5,8 +5,9 @@ namespace Orivane.Actors;
 
 /// <summary>
 /// Moves small billboards apart where they would cover each other. Billboards are taken from the top of the
-/// drawing order down (the selected boat, then the leader, then the others by rank): the big parts stay where they
-/// are; each small part takes the first spot around its boat (above, below, right, left) that covers none of those
+/// drawing order down (the selected boat, then the leader, then the others by rank): a big part (the selected
+/// boat's card) takes the side of its boat (above, below, right, left) where it covers the fewest other boats and
+/// stays on screen, keeping its side on a tie; each small part takes the first spot around its boat (above, below, right, left) that covers none of those
 /// already placed, and one that finds no free spot is hidden until the next placement. A label may cover another
 /// boat of a close pack, never its own. A grid of screen cells
 /// keeps the search near each billboard, so a frame costs in proportion to the boats shown.
@@ -18,6 +19,7 @@ internal sealed class BillboardLayout
     private const float CellSize = 96f;
 
     private readonly List<Rect> _placed = [];
+    private readonly List<Vector2> _anchors = [];
     private List<int>[] _cells = [];
     private int _columns;
     private int _rows;
@@ -28,16 +30,75 @@ internal sealed class BillboardLayout
         if (root is null || !root.sceneObject.activeInHierarchy)
             return;
         Reset();
+        _anchors.Clear();
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
+                _anchors.Add(billboard.screenPosition);
+        }
+        for (int i = root.childCount - 1; i >= 0; i--)
+        {
+            if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
+            {
+                if (billboard is ActorBillboard { BigShown: true } card)
+                    PlaceBig(card, boatPixels);
                 Reserve(billboard);
+            }
         }
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
                 PlaceSmall(billboard, boatPixels);
         }
+    }
+
+    /// <summary>The card's side of its boat: the fewest other boats under it, on screen, its current side on a tie.</summary>
+    private void PlaceBig(ActorBillboard billboard, float boatPixels)
+    {
+        if (billboard._childBig is not { } big)
+            return;
+        float scale = billboard.CanvasScale;
+        Vector2 size = big.sizeDelta * scale;
+        Vector2 anchor = billboard.screenPosition;
+        float middle = -boatPixels * 0.5f - size.Y * 0.5f;
+        float side = boatPixels * 0.5f + Gap + size.X * 0.5f;
+        ReadOnlySpan<Vector2> spots =
+        [
+            big.anchoredPosition * scale,
+            billboard.bigRestPosition * scale,
+            new(0f, -boatPixels - Gap - size.Y),
+            new(side, middle),
+            new(-side, middle),
+        ];
+        Vector2 best = spots[0];
+        float bestCost = float.MaxValue;
+        foreach (Vector2 spot in spots)
+        {
+            var rect = new Rect(anchor.X + spot.X - size.X * 0.5f, anchor.Y + spot.Y, size.X, size.Y);
+            float cost = BoatsUnder(rect, anchor) + OffScreen(rect) * 1000f;
+            if (cost < bestCost)
+                (best, bestCost) = (spot, cost);
+        }
+        big.anchoredPosition = best / scale;
+    }
+
+    private int BoatsUnder(Rect rect, Vector2 own)
+    {
+        int count = 0;
+        foreach (Vector2 anchor in _anchors)
+        {
+            if (anchor != own && rect.Contains(anchor))
+                count++;
+        }
+        return count;
+    }
+
+    /// <summary>The share of the rectangle off the screen, 0..1.</summary>
+    private static float OffScreen(Rect rect)
+    {
+        float width = MathF.Max(0f, MathF.Min(rect.xMax, Screen.width) - MathF.Max(rect.xMin, 0f));
+        float height = MathF.Max(0f, MathF.Min(rect.yMax, Screen.height) - MathF.Max(rect.yMin, 0f));
+        return 1f - width * height / (rect.width * rect.height);
     }
 
     /// <summary>A shown big part is an obstacle for every small part.</summary>

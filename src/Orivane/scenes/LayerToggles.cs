@@ -1,5 +1,7 @@
 using System.Numerics;
+using Orivane.Actors;
 using Orivane.Engine;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Scenes;
 
@@ -68,7 +70,10 @@ public static class LayerToggles
         return toggle;
     }
 
-    /// <summary>Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>
+    /// <summary>
+    /// Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map). Esc ends a tool, or
+    /// else unselects the selected boat. While the message box is open the keys are its own.
+    /// </summary>
     private sealed class LayerShortcuts : Component
     {
         public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
@@ -76,12 +81,18 @@ public static class LayerToggles
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
+            if (GeoManager.Instance is { isModalThisFrame: true }) return;
             var escape = Input.GetKeyDown(Key.Escape);
             foreach (var (key, toggle, isTool) in toggles)
             {
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
-                else if (escape && isTool && toggle.isOn) toggle.isOn = false;
+                else if (escape && isTool && toggle.isOn)
+                {
+                    toggle.isOn = false;
+                    escape = false;
+                }
             }
+            if (escape && ActorManager.Instance is { } actors && actors.GetSelectedActor() is not null) actors.UnselectActor();
         }
     }
 }

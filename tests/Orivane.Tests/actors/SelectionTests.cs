@@ -93,6 +93,42 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(ActorLabel.NormalBackground, label.background.color);
     }
 
+    // The card closes by its own button or a click on the empty sea, and hangs on the side of its boat where it
+    // covers no other boat: here two boats sail just above the selected one, where the card hangs by default.
+    [Fact]
+    public void The_card_closes_by_its_button_or_a_click_on_the_sea_and_hangs_where_it_covers_no_other_boat()
+    {
+        _scene.Create(Boat(1), Boat(2), Boat(3));
+        ActorReport[] Reports(long time) =>
+        [
+            Report(1, Ranked(1), Fix(time, -25, -30)),
+            Report(2, Ranked(2), Fix(time, -24.6, -30)),
+            Report(3, Ranked(3), Fix(time, -24.2, -30.1)),
+        ];
+        _scene.Load(Block(1000, Reports(1000)), Block(1600, Reports(1600)));
+        _scene.At(1300);
+        _scene.actors.SelectActor("1", false, false);
+        _scene.host.Step(20);
+
+        var card = (ActorBillboard)_scene.Actor(1).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Rect rect = card._childBig!.screenRect;
+        Assert.True(rect.xMin >= 0f && rect.xMax <= 1280f && rect.yMin >= 0f && rect.yMax <= 720f, $"the card {rect} is on screen");
+        foreach (int other in new[] { 2, 3 })
+        {
+            Vector2 boat = _scene.ScreenOf(_scene.Actor(other));
+            Assert.InRange(boat.Y - _scene.ScreenOf(_scene.Actor(1)).Y, 1f, 300f); // above, where the card would hang
+            Assert.False(rect.Contains(boat), $"the card {rect} covers boat {other} at {boat}");
+        }
+
+        _scene.Click(Centre(card.closeButton!.GetComponent<RectTransform>()!));
+        Assert.Equal("", _scene.actors._idActorSelected);
+
+        _scene.actors.SelectActor("1", false, false);
+        _scene.host.Step(8);
+        _scene.Click(new Vector2(1200f, 60f));
+        Assert.Equal("", _scene.actors._idActorSelected);
+    }
+
     [Fact]
     public void An_unknown_boat_clears_the_selection()
     {
