@@ -36,6 +36,30 @@ public sealed class LayerTogglesTests : IDisposable
         Assert.False(MapManager.instance.RulerActive);
     }
 
+    // Esc undoes one thing at a time: the message box first, then a tool, then the selection.
+    [Fact]
+    public void Escape_closes_the_message_then_ends_the_ruler_then_unselects_the_boat()
+    {
+        RaceSetup.Instance!.CreateActors([new Orivane.Data.Actor { id = 1, name = "Skipper 1", short_name = "BOAT1", color = "#3080e0" }]);
+        var actors = Orivane.Actors.ActorManager.Instance!;
+        actors.SelectActor("1", false, false);
+        Press(Key.M);
+        GeoManager.Instance!.DisplayMessageBox("Welcome");
+        _host.Step();
+
+        Press(Key.Escape);
+        Assert.Null(GeoManager.Instance.messageText);
+        Assert.True(MapManager.instance!.RulerActive);
+        Assert.Equal("1", actors._idActorSelected);
+
+        Press(Key.Escape);
+        Assert.False(MapManager.instance.RulerActive);
+        Assert.Equal("1", actors._idActorSelected);
+
+        Press(Key.Escape);
+        Assert.Equal("", actors._idActorSelected);
+    }
+
     [Fact]
     public void The_wind_key_shows_the_wind_panel_and_its_pill_follows()
     {
