@@ -45,6 +45,9 @@ public static class Input
     /// <summary>Set by the interface while the pointer is over one of its elements, so the map can ignore it.</summary>
     public static bool pointerOverInterface { get; internal set; }
 
+    /// <summary>The wheel belongs to the interface element under the pointer (see <see cref="Canvas.takesWheel"/>).</summary>
+    public static bool wheelOverInterface { get; internal set; }
+
     public static bool anyKey => KeysHeld.Count > 0 || Held[0] || Held[1] || Held[2];
 
     public static Touch GetTouch(int index) => Touches[index];
@@ -85,6 +88,7 @@ public static class Input
         typedText = "";
         _hasPreviousMouse = false;
         pointerOverInterface = false;
+        wheelOverInterface = false;
         touchSupported = false;
     }
 

@@ -129,6 +129,34 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("", _scene.actors._idActorSelected);
     }
 
+    // Boat labels and the card follow the map: the wheel over them zooms it. The ranking list keeps its wheel.
+    [Fact]
+    public void The_wheel_over_a_card_or_a_label_zooms_the_map_and_over_the_ranking_list_does_not()
+    {
+        Spread();
+        var label = (ActorBillboard)_scene.Actor(3).Billboards.First(b => b.SmallShown);
+        Assert.InRange(label.screenPosition.X, 500f, 1280f); // clear of the ranking list
+        var list = _scene.Actor(1)._label!._rect!;
+        Wheel(Centre(label._childSmall!), zooms: true);
+        Wheel(Centre(list), zooms: false);
+
+        _scene.actors.SelectActor("2", false, false);
+        _scene.host.Step(20);
+        var card = (ActorBillboard)_scene.Actor(2).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Wheel(Centre(card._childBig!), zooms: true);
+    }
+
+    private void Wheel(Vector2 where, bool zooms)
+    {
+        Assert.NotNull(EventSystem.Raycast(where));
+        _scene.backend.MovePointer(where);
+        _scene.host.Step(60); // an earlier zoom has settled
+        float before = _scene.maps.CurrentMap.zoomPercent;
+        _scene.backend.Scroll(2f);
+        _scene.host.Step(10);
+        Assert.True(zooms == (_scene.maps.CurrentMap.zoomPercent != before), $"the wheel at {where} zooms the map: {zooms}");
+    }
+
     [Fact]
     public void An_unknown_boat_clears_the_selection()
     {
