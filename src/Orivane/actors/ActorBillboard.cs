@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Maps;
 
 namespace Orivane.Actors;
 
@@ -61,6 +62,9 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>The big part's close button (template).</summary>
     public Button? closeButton;
 
+    /// <summary>The big part's follow button, shown while the map does not follow (template).</summary>
+    public SceneObject? followButton;
+
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
 
     /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
@@ -106,6 +110,7 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     protected override void Place()
     {
+        Show(followButton, _visibleBig && MapManager.instance is { UseCenterMap: false });
         if (!Project(out var screen))
         {
             Show(_childSmall, false);

@@ -161,6 +161,13 @@ public sealed partial class ActorManager
 
     public void UnselectActor() => SelectActor(_idActorSelected, false, false);
 
+    /// <summary>The map follows the selected (or followed) boats again after a pan, framing them at once.</summary>
+    public void FollowAgain()
+    {
+        MapManager.instance?.SetUseCenterMap(true);
+        UpdateBounds();
+    }
+
     // ---- Tracking overrides ---------------------------------------------------------------------------------
 
     public void SetTrackingModeSpecial(int value)

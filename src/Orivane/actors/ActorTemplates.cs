@@ -148,6 +148,24 @@ public static class ActorTemplates
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
+        b.followButton = FollowButton(big, new(140f, h - 76f));
+    }
+
+    /// <summary>"Follow": after a pan, the map follows the boat again; hidden while it does.</summary>
+    private static SceneObject FollowButton(SceneObject big, Vector2 position)
+    {
+        Button follow = UIFactory.CreateButton("Follow", big, "follow");
+        ShapeTextures.MakeRounded(follow.GetComponent<Image>()!, 9).color = Color.white;
+        follow.colors = new ColorBlock(new Color(0.33f, 0.74f, 1f, 0.3f), new Color(0.33f, 0.74f, 1f, 0.5f), new Color(0.33f, 0.74f, 1f, 0.65f), Color.clear);
+        Text label = follow.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
+        label.fontSize = 10;
+        label.bold = true;
+        label.color = TextColour;
+        label.sceneObject.AddComponent<LanguageText>().key = "follow";
+        Place(follow.GetComponent<RectTransform>()!, position, new(60f, 18f));
+        follow.onClick.AddListener(static () => ActorManager.Instance?.FollowAgain());
+        follow.sceneObject.SetActive(false);
+        return follow.sceneObject;
     }
 
     /// <summary>The card's "×" in its top-right corner: it unselects the boat.</summary>

@@ -11,8 +11,11 @@ namespace Orivane.Scenes;
 /// </summary>
 public static class LayerToggles
 {
-    /// <summary>One switch: its language key, shortcut, starting state and what it switches; a tool also goes off with Esc.</summary>
-    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false);
+    /// <summary>
+    /// One switch: its language key, shortcut, starting state and what it switches; a tool also goes off with Esc.
+    /// A switch with a <paramref name="state"/> shows it every frame, for what changes by other means too.
+    /// </summary>
+    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, Func<bool>? state = null);
 
     private const float Margin = 16f;
     private const float TopMargin = 72f;
@@ -37,7 +40,7 @@ public static class LayerToggles
 
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
         foreach (var layer in layers)
-            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer), layer.isTool));
+            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer), layer.isTool, layer.state));
         return column.sceneObject;
     }
 
@@ -76,14 +79,21 @@ public static class LayerToggles
     /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<(Key key, Toggle toggle, bool isTool, Func<bool>? state)> toggles = [];
+
+        // After the frame's updates, so that a pan of this frame shows at once.
+        protected override void LateUpdate()
+        {
+            foreach (var (_, toggle, _, state) in toggles)
+                if (state is not null && state() != toggle.isOn) toggle.SetIsOnWithoutNotify(!toggle.isOn);
+        }
 
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
             if (GeoManager.Instance is { isModalThisFrame: true }) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (key, toggle, isTool) in toggles)
+            foreach (var (key, toggle, isTool, _) in toggles)
             {
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
                 else if (escape && isTool && toggle.isOn)

@@ -52,6 +52,13 @@ public static class PlayerScene
                 ruler.SetActive(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
+            // Lit while the map follows the selected or followed boats; a pan ends it, F or a click brings it back.
+            new("layer_follow", Key.F, maps.UseCenterMap, on =>
+                {
+                    if (on) ActorManager.Instance?.FollowAgain();
+                    else MapManager.instance?.SetUseCenterMap(false);
+                },
+                state: () => MapManager.instance?.UseCenterMap ?? false),
             new("layer_globe", Key.G, options.globe == true, _ => MapManager.instance?.ToggleMap()),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {

@@ -129,6 +129,30 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("", _scene.actors._idActorSelected);
     }
 
+    // After a pan the card offers to follow its boat again, and does so at once.
+    [Fact]
+    public void The_cards_follow_button_shows_after_a_pan_and_frames_the_boat_again()
+    {
+        Spread();
+        _scene.actors.SelectActor("3", false, false);
+        _scene.host.Step(8);
+        var card = (ActorBillboard)_scene.Actor(3).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Assert.False(card.followButton!.activeSelf);
+        Vector2 framed = _scene.ScreenOf(_scene.Actor(3));
+
+        _scene.maps.SetUseCenterMap(false);
+        _scene.maps.Map2D.PanBy(new Vector2(750f, 450f), _scene.maps.Map2D.ScreenToLatLong(new Vector2(600f, 300f))!);
+        _scene.host.Step(8);
+        Assert.True(card.followButton.activeSelf);
+        Assert.True(Vector2.Distance(framed, _scene.ScreenOf(_scene.Actor(3))) > 100f);
+
+        _scene.Click(Centre(card.followButton.GetComponent<RectTransform>()!));
+        _scene.host.Step(8);
+        Assert.True(_scene.maps.UseCenterMap);
+        Assert.False(card.followButton.activeSelf);
+        Assert.True(Vector2.Distance(framed, _scene.ScreenOf(_scene.Actor(3))) < 20f);
+    }
+
     // Boat labels and the card follow the map: the wheel over them zooms it. The ranking list keeps its wheel.
     [Fact]
     public void The_wheel_over_a_card_or_a_label_zooms_the_map_and_over_the_ranking_list_does_not()

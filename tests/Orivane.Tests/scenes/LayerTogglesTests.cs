@@ -60,6 +60,39 @@ public sealed class LayerTogglesTests : IDisposable
         Assert.Equal("", actors._idActorSelected);
     }
 
+    // The follow pill says whether the map follows the boats: a drag of the map ends it, F brings it back.
+    [Fact]
+    public void The_follow_pill_goes_off_with_a_pan_and_F_or_a_click_turns_following_back_on()
+    {
+        var maps = MapManager.instance!;
+        var pill = SceneObject.Find("Layer_layer_follow")!.GetComponent<Toggle>()!;
+        Assert.True(maps.UseCenterMap);
+        Assert.True(pill.isOn);
+
+        _host.Headless.MovePointer(800, 400);
+        _host.Headless.SetButton(0, true);
+        _host.Step();
+        _host.Headless.MovePointer(900, 460);
+        _host.Step(3);
+        _host.Headless.SetButton(0, false);
+        _host.Step();
+        Assert.False(maps.UseCenterMap);
+        Assert.False(pill.isOn);
+
+        Press(Key.F);
+        Assert.True(maps.UseCenterMap);
+        Assert.True(pill.isOn);
+
+        Press(Key.F);
+        Assert.False(maps.UseCenterMap);
+        var at = pill.GetComponent<RectTransform>()!.screenRect.center;
+        _host.Headless.MovePointer(at);
+        _host.Headless.SetButton(0, true);
+        _host.Headless.SetButton(0, false);
+        _host.Step(3);
+        Assert.True(maps.UseCenterMap);
+    }
+
     [Fact]
     public void The_wind_key_shows_the_wind_panel_and_its_pill_follows()
     {
