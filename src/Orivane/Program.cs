@@ -89,9 +89,14 @@ public static class Program
     {
         GameScenes.RegisterLoading();
         SceneManager.LoadSceneNow(GameScenes.Loading);
-        LoadingScene.ShowPreparing(options.ForScenes().interfaceLanguage);
-        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live);
-        while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
+        var language = options.ForScenes().interfaceLanguage;
+        var generation = new GenerationProgress();
+        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live, generation);
+        while (!start.IsCompleted && !host.Backend.shouldClose)
+        {
+            LoadingScene.ShowPreparing(language, generation.IsGenerating, (float)generation.Fraction);
+            host.Tick();
+        }
         if (!start.IsCompleted) return null;
         if (start.IsFaulted)
         {

@@ -82,4 +82,23 @@ public sealed class PlayerInterfaceTests : IDisposable
         Assert.Null(SceneObject.Find("MessageDim"));
         Assert.True(panel.activeSelf);
     }
+
+    // The start-up panel says "generated" only while the sample race is being generated, with its progress.
+    [Theory]
+    [InlineData(false, 0f, "", false)]
+    [InlineData(true, 0.4f, "First start: the sample race is being generated", true)]
+    public void The_start_up_panel_tells_of_a_generation_only_while_there_is_one(bool generating, float progress, string caption, bool bar)
+    {
+        GameScenes.RegisterLoading();
+        SceneManager.LoadSceneNow(GameScenes.Loading);
+        _host.Step();
+        LoadingScene.ShowPreparing("en", generating, progress);
+        _host.Step();
+
+        Assert.Equal("Preparing the race…", SceneObject.Find("LoadingTitle")!.GetComponent<Text>()!.text);
+        Assert.Equal(caption, SceneObject.Find("LoadingCaption")!.GetComponent<Text>()!.text);
+        var slider = SceneObject.FindIncludingInactive("LoadingProgress")!;
+        Assert.Equal(bar, slider.activeSelf);
+        Assert.Equal(progress, slider.GetComponent<Slider>()!.value);
+    }
 }
