@@ -13,7 +13,7 @@ public static class ActorTemplates
 {
     public const string BoatShader = "boat";
 
-    public static readonly Color PanelColour = new(0.05f, 0.08f, 0.13f, 0.86f);
+    public static readonly Color PanelColour = new(0.05f, 0.08f, 0.13f, 0.94f);
 
     /// <summary>The ranking list hides the billboards of the boats behind it.</summary>
     public static readonly Color ListColour = new(0.05f, 0.08f, 0.13f, 0.97f);

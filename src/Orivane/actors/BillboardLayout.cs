@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 
 namespace Orivane.Actors;
 
@@ -143,6 +144,7 @@ internal sealed class BillboardLayout
 
     private void Reset()
     {
+        BoatLabelSpace.Clear();
         int columns = (int)(Screen.width / CellSize) + 1;
         int rows = (int)(Screen.height / CellSize) + 1;
         if (columns != _columns || rows != _rows)
@@ -160,6 +162,7 @@ internal sealed class BillboardLayout
 
     private void Add(Rect rect)
     {
+        BoatLabelSpace.Add(rect);
         int index = _placed.Count;
         _placed.Add(rect);
         Cells(rect, out int x0, out int y0, out int x1, out int y1);

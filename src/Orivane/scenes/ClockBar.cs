@@ -24,7 +24,7 @@ public static class ClockBar
     private const float LiveWidth = 74f;
     private const float LiveHeight = 28f;
 
-    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.82f);
+    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color AccentColor = new(0.33f, 0.74f, 1f);
     private static readonly Color ButtonColor = new(1f, 1f, 1f, 0.12f);
     private static readonly Color TrackColor = new(1f, 1f, 1f, 0.16f);

@@ -24,7 +24,7 @@ public static class LayerToggles
     private const int PillRadius = 15;
     private const string StaticTag = "StaticLanguage";
 
-    private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.78f);
+    private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.92f);
     private static readonly Color OnColor = new(0.2f, 0.55f, 0.86f, 0.95f);
     private static readonly Color ShortcutColor = new(1f, 1f, 1f, 0.5f);
 

@@ -18,7 +18,7 @@ public static class PlayerInterface
 
     private static readonly Vector2 PanelSize = new(440f, 128f);
     private static readonly Vector2 MessageSize = new(520f, 190f);
-    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.82f);
+    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color ModalColor = new(0.05f, 0.08f, 0.13f, 0.97f);
     private static readonly Color DimColor = new(0f, 0f, 0f, 0.45f);
     private static readonly Color CaptionColor = new(1f, 1f, 1f, 0.68f);

@@ -101,4 +101,23 @@ public sealed class PlayerInterfaceTests : IDisposable
         Assert.Equal(bar, slider.activeSelf);
         Assert.Equal(progress, slider.GetComponent<Slider>()!.value);
     }
+
+    // Back to front: the map's labels, the title, the boats' labels and card, the interface panels, the message.
+    [Fact]
+    public void The_interface_draws_above_the_boats_labels_which_draw_above_the_title_and_the_map_labels()
+    {
+        GameScenes.Register(new SceneOptions());
+        SceneManager.LoadSceneNow(GameScenes.Player);
+        _host.Step();
+        int Order(string canvas) => SceneObject.FindIncludingInactive(canvas)!.GetComponent<Canvas>()!.sortingOrder;
+        int[] backToFront =
+        [
+            Orivane.Overlays.Decorations.DecorationViews.LabelDrawOrder,
+            SceneSettings.TitleDrawOrder,
+            Order("Billboards"),
+            System.Math.Min(Order("Ranking"), Order(SceneSettings.PlayerInterfaceRoot)),
+        ];
+        Assert.True(backToFront.Zip(backToFront.Skip(1)).All(p => p.First < p.Second), string.Join(" ", backToFront));
+        Assert.True(Order(SceneSettings.MessageRoot) > System.Math.Max(Order("Ranking"), Order(SceneSettings.PlayerInterfaceRoot)));
+    }
 }
