@@ -8,10 +8,10 @@ namespace Orivane.Actors;
 /// Moves small billboards apart where they would cover each other. Billboards are taken from the top of the
 /// drawing order down (the selected boat, then the leader, then the others by rank): a big part (the selected
 /// boat's card) takes the side of its boat (above, below, right, left) where it covers the fewest other boats and
-/// stays on screen, keeping its side on a tie; each small part takes the first spot around its boat (above, below, right, left) that covers none of those
-/// already placed, and one that finds no free spot is hidden until the next placement. A label may cover another
-/// boat of a close pack, never its own. A grid of screen cells
-/// keeps the search near each billboard, so a frame costs in proportion to the boats shown.
+/// stays on screen clear of the interface panels, keeping its side on a tie; each small part takes the first spot
+/// around its boat (above, below, right, left) that covers none of those already placed, and one that finds no
+/// free spot is hidden until the next placement. A label may cover another boat of a close pack, never its own. A
+/// grid of screen cells keeps the search near each billboard, so a frame costs in proportion to the boats shown.
 /// </summary>
 internal sealed class BillboardLayout
 {
@@ -76,7 +76,7 @@ internal sealed class BillboardLayout
         foreach (Vector2 spot in spots)
         {
             var rect = new Rect(anchor.X + spot.X - size.X * 0.5f, anchor.Y + spot.Y, size.X, size.Y);
-            float cost = BoatsUnder(rect, anchor) + OffScreen(rect) * 1000f;
+            float cost = BoatsUnder(rect, anchor) + (OffScreen(rect) + UnderPanels(rect)) * 1000f;
             if (cost < bestCost)
                 (best, bestCost) = (spot, cost);
         }
@@ -92,6 +92,19 @@ internal sealed class BillboardLayout
                 count++;
         }
         return count;
+    }
+
+    /// <summary>The share of the rectangle's corners and centre that an interface panel (the ranking list…) covers.</summary>
+    private static float UnderPanels(Rect rect)
+    {
+        ReadOnlySpan<Vector2> points = [rect.center, new(rect.xMin, rect.yMin), new(rect.xMax, rect.yMin), new(rect.xMin, rect.yMax), new(rect.xMax, rect.yMax)];
+        int covered = 0;
+        foreach (Vector2 point in points)
+        {
+            if (EventSystem.Raycast(point)?.sceneObject.GetComponentInParent<Canvas>() is { takesWheel: true })
+                covered++;
+        }
+        return covered / (float)points.Length;
     }
 
     /// <summary>The share of the rectangle off the screen, 0..1.</summary>
