@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orivane.App;
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
@@ -12,7 +13,7 @@ namespace Orivane;
 public static class Program
 {
     /// <summary>
-    /// Runs synchronously up to its one await, which stops the sample race's server once the window has closed:
+    /// Runs synchronously up to the awaits that stop the sample race's server once the window (or an export) is done:
     /// the window and the frame loop stay on the main thread.
     /// </summary>
     public static async Task<int> Main(string[] args)
@@ -29,6 +30,9 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+
+        if (options.exports)
+            return await ExportRun.RunAsync(options);
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
@@ -50,19 +54,13 @@ public static class Program
             {
                 LinesDemoScene.Register(view);
                 SceneManager.LoadSceneNow(LinesDemoScene.Index);
-                return Run(host, options);
+                return Run(host, options, loaded: () => true);
             }
             if (options.demoWind is { } windView)
             {
                 WindDemoScene.Register(windView, options.ForScenes());
                 SceneManager.LoadSceneNow(WindDemoScene.Index);
-                return Run(host, options);
-            }
-            if (options.scene == "immersive")
-            {
-                GameScenes.Register(options.ForScenes());
-                SceneManager.LoadSceneNow(GameScenes.Immersive);
-                return Run(host, options);
+                return Run(host, options, RaceLoaded);
             }
             if (options.server is null)
             {
@@ -72,7 +70,7 @@ public static class Program
             }
             GameScenes.Register(options.ForScenes());
             SceneManager.LoadSceneNow(GameScenes.Player);
-            return Run(host, options);
+            return Run(host, options, RaceLoaded);
         }
         finally
         {
@@ -108,18 +106,28 @@ public static class Program
         return race;
     }
 
-    /// <summary>Runs frames until the window closes or a scripted capture is done.</summary>
-    private static int Run(EngineHost host, AppOptions options)
+    /// <summary>The race data and the wind files the display asks for are in.</summary>
+    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true, wind.isPending: false };
+
+    /// <summary>
+    /// Runs frames until the window closes or a scripted capture is done. A capture counts its frames or seconds
+    /// from the end of loading: <paramref name="loaded"/> held over a whole frame, in which the displays ask for
+    /// whatever the loaded data need.
+    /// </summary>
+    private static int Run(EngineHost host, AppOptions options, Func<bool> loaded)
     {
         var backend = host.Backend;
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
+        var control = options.control == "stdin" ? new ControlChannel(Console.In, Console.Out) : null;
         var frame = 0;
         string? pendingShot = null;
+        var settledFrames = 0;
+        var loadedSince = 0f;
         while (!backend.shouldClose)
         {
-            var capture = options.screenshot is not null && (options.frames is { } frames
-                ? frame + 1 >= frames
-                : GameTime.realtimeSinceStartup >= (options.after ?? 1f));
+            var capture = options.screenshot is not null && settledFrames >= 2 && (options.frames is { } frames
+                ? settledFrames - 1 >= frames
+                : GameTime.realtimeSinceStartup - loadedSince >= (options.after ?? 1f));
             var previousShot = capture && File.Exists(options.screenshot) ? File.GetLastWriteTimeUtc(options.screenshot) : (DateTime?)null;
             if (capture) backend.SaveScreenshot(options.screenshot!);
 
@@ -128,6 +136,9 @@ public static class Program
             frame++;
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
             if (frame > 1) report?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (settledFrames >= 2 || loaded()) settledFrames++;
+            else settledFrames = 0;
+            if (settledFrames == 2) loadedSince = GameTime.realtimeSinceStartup;
 
             if (capture)
                 return File.Exists(options.screenshot) && File.GetLastWriteTimeUtc(options.screenshot) != previousShot ? 0 : 1;
@@ -143,6 +154,7 @@ public static class Program
             }
             if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
             if (Input.GetKeyDown(Key.F12) && ScreenshotPath() is var path && backend.SaveScreenshot(path)) pendingShot = path;
+            control?.Poll();
         }
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Shell;
 
 namespace Orivane.Actors;
 
@@ -29,6 +30,12 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     public Text? distanceLabel;
     public Text? distanceToFinish;
+
+    /// <summary>The true wind at the boat (speed and direction) and its angle to the heading.</summary>
+    public Text? trueWind;
+
+    public Text? trueWindAngle;
+
     public Text? instantSpeed;
     public Text? speedLeft;
     public Text? VMGLeft;
@@ -64,6 +71,8 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     /// <summary>The big part's follow button, shown while the map does not follow (template).</summary>
     public SceneObject? followButton;
+    /// <summary>The button into the immersive view, on the big part; shown while the team's rights allow that view.</summary>
+    public SceneObject? immersiveButton;
 
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
 
@@ -108,9 +117,18 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Selects this billboard's boat; a click on the selected boat unselects it.</summary>
     public void selectActor() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
 
+    /// <summary>The card's button: the immersive view of this (the selected) boat.</summary>
+    public void OpenImmersive()
+    {
+        if (RightsManager.Instance?.immersiveAvailable ?? true)
+            LevelManager.Instance?.SwapLevel();
+    }
+
     protected override void Place()
     {
         Show(followButton, _visibleBig && MapManager.instance is { UseCenterMap: false });
+        // Rights may arrive after the boats exist: read each time.
+        Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
         if (!Project(out var screen))
         {
             Show(_childSmall, false);

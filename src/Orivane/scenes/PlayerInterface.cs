@@ -35,7 +35,7 @@ public static class PlayerInterface
         return canvas;
     }
 
-    /// <summary>The interface canvas, laid out for the reference screen and scaled to the window.</summary>
+    /// <summary>An interface canvas, laid out for the reference screen and scaled to the window.</summary>
     public static Canvas CreateCanvas(string name = SceneSettings.PlayerInterfaceRoot, int sortingOrder = 0)
     {
         var canvas = UIFactory.CreateCanvas(name, sortingOrder);

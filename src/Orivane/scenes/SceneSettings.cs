@@ -26,6 +26,9 @@ public static class SceneSettings
     public const string MessageRoot = "Message";
     public const int ModalSortingOrder = 1000;
 
+    /// <summary>The immersive scene's interface canvas, retranslated in the same way.</summary>
+    public const string ImmersiveInterfaceRoot = "ImmersiveInterface";
+
     /// <summary>Player scene: the chart and the globe, their zoom laws and their colours.</summary>
     public static readonly MapSettings Maps = new();
 

@@ -43,6 +43,7 @@ public sealed class LabelSpaceTests : IDisposable
         {
             var place = new SceneObject("Place").AddComponent<BillboardDecoration>();
             place.SetText("Cape");
+            place.maps = _scene.maps;
             place.SetPosition(_scene.maps.Map2D.ScreenToLatLong(screen)!);
             var painter = new TextPainter();
             place.Draw(painter);

@@ -1,6 +1,9 @@
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Actors;
+using Orivane.Scenes;
 using Orivane.Shell.Startup;
+using Orivane.Timeline;
 
 namespace Orivane.Tests.Scenes;
 
@@ -60,7 +63,7 @@ public sealed class LayerTogglesTests : IDisposable
         Assert.Equal("", actors._idActorSelected);
     }
 
-    // The follow pill says whether the map follows the boats: a drag of the map ends it, F brings it back.
+    // The follow pill says whether the map follows the boats: a drag of the map ends it, C brings it back.
     [Fact]
     public void The_follow_pill_goes_off_with_a_pan_and_F_or_a_click_turns_following_back_on()
     {
@@ -79,11 +82,11 @@ public sealed class LayerTogglesTests : IDisposable
         Assert.False(maps.UseCenterMap);
         Assert.False(pill.isOn);
 
-        Press(Key.F);
+        Press(Key.C);
         Assert.True(maps.UseCenterMap);
         Assert.True(pill.isOn);
 
-        Press(Key.F);
+        Press(Key.C);
         Assert.False(maps.UseCenterMap);
         var at = pill.GetComponent<RectTransform>()!.screenRect.center;
         _host.Headless.MovePointer(at);
@@ -108,5 +111,20 @@ public sealed class LayerTogglesTests : IDisposable
         _host.Headless.SetKey(Key.LeftControl, true);
         Press(Key.W);
         Assert.True(pill.isOn);
+    }
+}
+
+public sealed class CommandLineLayersTests
+{
+    [Fact]
+    public void The_layers_asked_for_are_switched_at_the_start_as_their_keys_would()
+    {
+        using var scene = new PlayerSceneHost(new SceneOptions { layers = new HashSet<string> { "wind" } });
+        bool Pill(string layer) => SceneObject.Find("Layer_layer_" + layer)!.GetComponent<Toggle>()!.isOn;
+
+        Assert.Equal((true, false, false, false), (Pill("wind"), Pill("labels"), Pill("route"), Pill("daynight")));
+        Assert.True(GeoManager.Instance!.displayWind.Single().activeSelf);
+        Assert.False(ActorManager.Instance!.BillboardVisibleUser);
+        Assert.False(SceneObject.Find("DayNightCycle")!.GetComponent<DayNightCycle>()!.isActive);
     }
 }

@@ -124,7 +124,7 @@ public sealed class DownloadCycleTests : IDisposable
         scene.geo.CloseMessageBox();
         scene.StepFor(0.5f);
         Assert.True(scene.clock.isPlaying);
-        Assert.False(scene.data.firstPlay);
+        Assert.True(scene.data.raceLoaded);
     }
 
     [Fact]
