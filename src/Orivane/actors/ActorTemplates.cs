@@ -168,15 +168,8 @@ public static class ActorTemplates
     /// <summary>"Follow": after a pan, the map follows the boat again; hidden while it does.</summary>
     private static SceneObject FollowButton(SceneObject big, Vector2 position)
     {
-        Button follow = UIFactory.CreateButton("Follow", big, "follow");
-        ShapeTextures.MakeRounded(follow.GetComponent<Image>()!, 9).color = Color.white;
-        follow.colors = new ColorBlock(new Color(0.33f, 0.74f, 1f, 0.3f), new Color(0.33f, 0.74f, 1f, 0.5f), new Color(0.33f, 0.74f, 1f, 0.65f), Color.clear);
-        Text label = follow.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
-        label.fontSize = 10;
-        label.bold = true;
-        label.color = TextColour;
-        label.sceneObject.AddComponent<LanguageText>().key = "follow";
-        Place(follow.GetComponent<RectTransform>()!, position, new(60f, 18f));
+        Button follow = CardButton("Follow", big, "follow", 10, position, new(60f, 18f), 9, AccentColour, 0.3f);
+        follow.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = "follow";
         follow.onClick.AddListener(static () => ActorManager.Instance?.FollowAgain());
         follow.sceneObject.SetActive(false);
         return follow.sceneObject;
@@ -185,15 +178,24 @@ public static class ActorTemplates
     /// <summary>The card's "×" in its top-right corner: it unselects the boat.</summary>
     private static Button CloseButton(SceneObject big, Vector2 position)
     {
-        Button close = UIFactory.CreateButton("Close", big, "\u00D7");
-        ShapeTextures.MakeRounded(close.GetComponent<Image>()!, 11).color = Color.white;
-        close.colors = new ColorBlock(new Color(1f, 1f, 1f, 0.08f), new Color(1f, 1f, 1f, 0.22f), new Color(1f, 1f, 1f, 0.3f), Color.clear);
-        Text glyph = close.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
-        glyph.fontSize = 16;
-        glyph.color = TextColour;
-        Place(close.GetComponent<RectTransform>()!, position, new(22f, 22f));
+        Button close = CardButton("Close", big, "\u00D7", 16, position, new(22f, 22f), 11, Color.white, 0.08f);
         close.onClick.AddListener(static () => ActorManager.Instance?.UnselectActor());
         return close;
+    }
+
+    /// <summary>A small rounded button of the card, tinted from <paramref name="alpha"/> of its colour up when pointed at and pressed.</summary>
+    private static Button CardButton(string name, SceneObject big, string label, int fontSize, Vector2 position, Vector2 size,
+        int radius, Color colour, float alpha)
+    {
+        Button button = UIFactory.CreateButton(name, big, label);
+        ShapeTextures.MakeRounded(button.GetComponent<Image>()!, radius).color = Color.white;
+        button.colors = new ColorBlock(colour.WithAlpha(alpha), colour.WithAlpha(alpha + 0.15f), colour.WithAlpha(alpha + 0.3f), Color.clear);
+        Text text = button.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
+        text.fontSize = fontSize;
+        text.bold = true;
+        text.color = TextColour;
+        Place(button.GetComponent<RectTransform>()!, position, size);
+        return button;
     }
 
     private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)

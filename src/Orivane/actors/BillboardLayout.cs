@@ -61,21 +61,13 @@ internal sealed class BillboardLayout
         float scale = billboard.CanvasScale;
         Vector2 size = big.sizeDelta * scale;
         Vector2 anchor = billboard.screenPosition;
-        float middle = -boatPixels * 0.5f - size.Y * 0.5f;
-        float side = boatPixels * 0.5f + Gap + size.X * 0.5f;
-        ReadOnlySpan<Vector2> spots =
-        [
-            big.anchoredPosition * scale,
-            billboard.bigRestPosition * scale,
-            new(0f, -boatPixels - Gap - size.Y),
-            new(side, middle),
-            new(-side, middle),
-        ];
+        var (below, right, left) = SideSpots(boatPixels, size);
+        ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale, billboard.bigRestPosition * scale, below, right, left];
         Vector2 best = spots[0];
         float bestCost = float.MaxValue;
         foreach (Vector2 spot in spots)
         {
-            var rect = new Rect(anchor.X + spot.X - size.X * 0.5f, anchor.Y + spot.Y, size.X, size.Y);
+            Rect rect = At(anchor, spot, size);
             float cost = BoatsUnder(rect, anchor) + (OffScreen(rect) + UnderPanels(rect)) * 1000f;
             if (cost < bestCost)
                 (best, bestCost) = (spot, cost);
@@ -133,19 +125,11 @@ internal sealed class BillboardLayout
         float scale = billboard.CanvasScale;
         Vector2 size = small.sizeDelta * scale;
         Vector2 anchor = billboard.screenPosition;
-        float middle = -boatPixels * 0.5f - size.Y * 0.5f;
-        float side = boatPixels * 0.5f + Gap + size.X * 0.5f;
-        // Offsets of the small part's bottom-centre from the anchor, in pixels.
-        ReadOnlySpan<Vector2> spots =
-        [
-            billboard.smallRestPosition * scale,
-            new(0f, -boatPixels - Gap - size.Y),
-            new(side, middle),
-            new(-side, middle),
-        ];
+        var (below, right, left) = SideSpots(boatPixels, size);
+        ReadOnlySpan<Vector2> spots = [billboard.smallRestPosition * scale, below, right, left];
         foreach (Vector2 spot in spots)
         {
-            var rect = new Rect(anchor.X + spot.X - size.X * 0.5f, anchor.Y + spot.Y, size.X, size.Y);
+            Rect rect = At(anchor, spot, size);
             if (Overlaps(rect))
                 continue;
             small.anchoredPosition = spot / scale;
@@ -154,6 +138,18 @@ internal sealed class BillboardLayout
         }
         small.sceneObject.SetActive(false);
     }
+
+    /// <summary>Offsets of a part's bottom-centre from the anchor, in pixels: below, right and left of its boat's square.</summary>
+    private static (Vector2 below, Vector2 right, Vector2 left) SideSpots(float boatPixels, Vector2 size)
+    {
+        float middle = -boatPixels * 0.5f - size.Y * 0.5f;
+        float side = boatPixels * 0.5f + Gap + size.X * 0.5f;
+        return (new(0f, -boatPixels - Gap - size.Y), new(side, middle), new(-side, middle));
+    }
+
+    /// <summary>A part of that size whose bottom-centre is at that offset from the anchor.</summary>
+    private static Rect At(Vector2 anchor, Vector2 spot, Vector2 size) =>
+        new(anchor.X + spot.X - size.X * 0.5f, anchor.Y + spot.Y, size.X, size.Y);
 
     private void Reset()
     {
