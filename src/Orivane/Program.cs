@@ -57,7 +57,9 @@ public static class Program
                 SceneManager.LoadSceneNow(WindDemoScene.Index);
                 return Run(host, options);
             }
-            if (options.scene == "immersive")
+            // The immersive scene on its default conditions needs no race; on a boat of the race it needs its data.
+            var immersive = options.scene == "immersive";
+            if (immersive && options.boat is null)
             {
                 GameScenes.Register(options.ForScenes());
                 SceneManager.LoadSceneNow(GameScenes.Immersive);
@@ -70,7 +72,7 @@ public static class Program
                 options = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
             }
             GameScenes.Register(options.ForScenes());
-            SceneManager.LoadSceneNow(GameScenes.Player);
+            SceneManager.LoadSceneNow(immersive ? GameScenes.Immersive : GameScenes.Player);
             return Run(host, options);
         }
         finally

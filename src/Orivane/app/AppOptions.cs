@@ -32,7 +32,9 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
-          --scene immersive     open the 3D view of one boat directly
+          --scene immersive     open the 3D view of one boat directly; with
+            --boat NUM          the race's boat of this number, at
+            --at UTC            this moment (default: its newest position)
           --help                this text
         """;
 
@@ -56,6 +58,10 @@ public sealed record AppOptions
     public string? demoWind { get; init; }
     /// <summary>A scene to open directly instead of the map: "immersive".</summary>
     public string? scene { get; init; }
+    /// <summary>The boat the immersive scene opens on, by its number in the race data.</summary>
+    public int? boat { get; init; }
+    /// <summary>The moment the immersive scene shows the boat at.</summary>
+    public DateTime? at { get; init; }
     public bool help { get; init; }
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
@@ -74,6 +80,8 @@ public sealed record AppOptions
         zoom = zoom,
         look = look,
         time = time,
+        boat = boat,
+        at = at,
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -121,11 +129,12 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
-                case "--time":
-                    var moment = Value();
-                    if (DateTime.TryParse(moment, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
-                        options = options with { time = utc };
-                    else problem ??= $"--time takes a UTC date and time such as 2016-12-21T12:00Z, not \"{moment}\".";
+                case "--time": options = options with { time = Utc(name, Value(), ref problem) }; break;
+                case "--at": options = options with { at = Utc(name, Value(), ref problem) }; break;
+                case "--boat":
+                    var number = Value();
+                    if (PositiveInt(number, ushort.MaxValue) is { } boat) options = options with { boat = boat };
+                    else problem ??= $"--boat takes a boat number, not \"{number}\".";
                     break;
                 case "--demo-lines":
                     var lineView = Value();
@@ -169,6 +178,10 @@ public sealed record AppOptions
         }
         if (problem is null && options.screenshot is null && (options.after is not null || options.frames is not null))
             problem = "--after and --frames go with --screenshot.";
+        if (problem is null && (options.boat is not null || options.at is not null) && options.scene != "immersive")
+            problem = "--boat and --at go with --scene immersive.";
+        if (problem is null && options.at is not null && options.boat is null)
+            problem = "--at needs --boat.";
         if (problem is null && options.after is not null && options.frames is not null)
             problem = "Give --after or --frames, not both.";
         error = problem;
@@ -179,6 +192,14 @@ public sealed record AppOptions
     {
         if (DataSettings.TryBaseUrl(text, out var baseUrl, out var reason)) return baseUrl;
         error ??= $"{option} {text}: {reason}.";
+        return null;
+    }
+
+    private static DateTime? Utc(string option, string text, ref string? error)
+    {
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+            return utc;
+        error ??= $"{option} takes a UTC date and time such as 2016-12-21T12:00Z, not \"{text}\".";
         return null;
     }
 

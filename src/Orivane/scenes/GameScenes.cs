@@ -9,11 +9,11 @@ public static class GameScenes
     public const int Immersive = 1;
     public const int Loading = 2;
 
-    /// <summary>The three scenes; the player is built with <paramref name="options"/>.</summary>
+    /// <summary>The three scenes; the player and the immersive scene are built with <paramref name="options"/>.</summary>
     public static void Register(SceneOptions options)
     {
         SceneManager.Register(Player, "player", scene => PlayerScene.Build(scene, options));
-        SceneManager.Register(Immersive, "immersive", ImmersiveScene.Build);
+        SceneManager.Register(Immersive, "immersive", scene => ImmersiveScene.Build(scene, options));
         RegisterLoading();
     }
 

@@ -25,6 +25,10 @@ public sealed record SceneOptions
     public string? look { get; init; }
     /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
     public DateTime? time { get; init; }
+    /// <summary>The immersive scene shows this race boat, from the race data; none: its default conditions.</summary>
+    public int? boat { get; init; }
+    /// <summary>The moment the immersive scene shows <see cref="boat"/> at; none: its newest position.</summary>
+    public DateTime? at { get; init; }
 
     /// <summary>The language the interface starts in.</summary>
     public string interfaceLanguage => language ?? LanguageManager.SystemLanguage;
