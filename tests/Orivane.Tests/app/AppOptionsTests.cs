@@ -55,11 +55,27 @@ public sealed class AppOptionsTests
     [InlineData("--center", "0,NaN", "LATITUDE,LONGITUDE")]
     [InlineData("--zoom", "1.5", "between 0 and 1")]
     [InlineData("--look", "sepia", "vector or satellite")]
+    [InlineData("--boat", "0", "boat number")]
+    [InlineData("--boat", "70000", "boat number")]
+    [InlineData("--boat", "7", "go with --scene immersive")]
     public void Bad_options_are_refused_with_a_reason(string option, string value, string reason)
     {
         string[] args = value.Length > 0 ? [option, value] : [option];
         Assert.Null(AppOptions.Parse(args, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void The_immersive_scene_opens_on_a_boat_at_a_moment()
+    {
+        var options = AppOptions.Parse(["--scene", "immersive", "--boat", "7", "--at", "2016-12-21T13:00+01:00"], out var error)!;
+
+        Assert.Null(error);
+        Assert.Equal((7, new DateTime(2016, 12, 21, 12, 0, 0, DateTimeKind.Utc)), (options.ForScenes().boat, options.ForScenes().at));
+        Assert.Null(AppOptions.Parse(["--scene", "immersive", "--at", "2016-12-21T12:00Z"], out error));
+        Assert.Contains("--at needs --boat", error);
+        Assert.Null(AppOptions.Parse(["--scene", "immersive", "--boat", "7", "--at", "noon"], out error));
+        Assert.Contains("UTC date and time", error);
     }
 
     [Fact]

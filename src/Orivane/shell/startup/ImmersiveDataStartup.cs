@@ -6,9 +6,10 @@ using RaceBoat = Orivane.Data.Actor;
 namespace Orivane.Shell.Startup;
 
 /// <summary>
-/// Opens the immersive scene on one race boat without the map: runs the download cycle until its first batch
-/// of position files is in, hands the boat's conditions at the moment asked over to the game manager, then
-/// pauses the cycle, as it is paused whenever the immersive scene shows.
+/// Opens the immersive scene on one race boat without the map: runs the download cycle until the boat's samples
+/// bracket the moment asked (the position files come in day order), or until the first batch is in for its newest
+/// position; hands the boat's conditions over to the game manager, then pauses the cycle, as it is paused whenever
+/// the immersive scene shows.
 /// </summary>
 public sealed class ImmersiveDataStartup : Component
 {
@@ -33,6 +34,7 @@ public sealed class ImmersiveDataStartup : Component
         }
         _data.ConfigurationReceived += OnConfiguration;
         _data.AllDataLoaded += OnAllDataLoaded;
+        _data.PositionFileParsed += OnPositionFileParsed;
         _data.LoadAllFromServer();
     }
 
@@ -43,21 +45,41 @@ public sealed class ImmersiveDataStartup : Component
         if (_data is null) return;
         _data.ConfigurationReceived -= OnConfiguration;
         _data.AllDataLoaded -= OnAllDataLoaded;
+        _data.PositionFileParsed -= OnPositionFileParsed;
     }
 
     private void OnConfiguration(DataJson config, bool first) => _boats = config.actors ?? [];
 
+    private string Id => boat.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private long? StoreTime => at is { } moment ? (long)(moment - DateTime.UnixEpoch).TotalSeconds : null;
+
+    /// <summary>Hands over as soon as a sample of each kind lies past the moment: later files cannot change the bracket.</summary>
+    private void OnPositionFileParsed(string file, FileParseOutcome outcome)
+    {
+        if (StoreTime is { } time && After(_data!.store.ActorsPositions, time) && After(_data.store.ActorRankings, time))
+            HandOver(time);
+    }
+
+    private bool After<T>(IReadOnlyDictionary<string, ActorDataInfo<T>> series, long time) where T : class =>
+        series.GetValueOrDefault(Id)?.GetLastData() is { } last && last._timestamp > time;
+
     private void OnAllDataLoaded()
     {
-        Unsubscribe();
-        _data!.NotifyBackground();
-        string id = boat.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (_data.store.ActorsPositions.GetValueOrDefault(id)?.GetLastData() is not { } newest)
+        if (_data!.store.ActorsPositions.GetValueOrDefault(Id)?.GetLastData() is not { } newest)
         {
+            Unsubscribe();
+            _data.NotifyBackground();
             Log.Warning($"Boat {boat} has no position in the race data: the immersive scene keeps its default conditions.");
             return;
         }
-        long storeTime = at is { } moment ? (long)(moment - DateTime.UnixEpoch).TotalSeconds : newest._timestamp;
+        HandOver(StoreTime ?? newest._timestamp);
+    }
+
+    private void HandOver(long storeTime)
+    {
+        Unsubscribe();
+        _data!.NotifyBackground();
         PlayerData data = PlayerDataBuilder.FromStore(_data.store, boat, storeTime, _boats.FirstOrDefault(b => b.id == boat));
         Log.Info($"Immersive view of boat {boat}: {data}");
         if (game is null) return;
