@@ -85,12 +85,16 @@ public static class ImmersiveScene
     private static MeshRenderer? SeaLevel(SceneObject ocean, int index, (float halfSize, float spacing, float detailDistance) level)
     {
         if (Shader.Find(OceanShader) is not { } shader) return null;
-        float hole = index == 0 ? 0f : SceneSettings.SeaLevels[index - 1].halfSize;
+        var finer = index == 0 ? default : SceneSettings.SeaLevels[index - 1];
+        float hole = index == 0 ? 0f : SeaGrid.CoveredHalfSize(finer.halfSize, finer.spacing, level.spacing);
         var holder = new SceneObject("Sea LOD" + index, ocean);
         holder.AddComponent<SeaGrid>().spacing = level.spacing;
         var renderer = holder.AddComponent<MeshRenderer>();
         renderer.mesh = SeaGrid.Build(holder.name, level.halfSize, level.spacing, hole, waveReach: 30f);
         var material = new Material(shader) { name = holder.name };
+        // A cell of overlap with the finer level hides the seam between the two.
+        material.SetFloat("inner_half_size", index == 0 ? 0f : finer.halfSize - finer.spacing);
+        material.SetFloat("inner_spacing", index == 0 ? 1f : finer.spacing);
         material.SetFloat("detail_distance", level.detailDistance);
         material.SetColor("deep_color", SceneSettings.DeepWater);
         material.SetColor("scatter_color", SceneSettings.CrestScatter);

@@ -1,7 +1,9 @@
 #version 330
 // Deep water lit by the sun (and the moon), the sky reflected at grazing angles, light scattered through the
-// crests, foam where the crests stand highest (more of it in stronger wind), and haze toward the horizon.
+// crests, foam where the crests stand highest (more of it in stronger wind), and haze toward the horizon. A coarser
+// level gives way where the finer one lies: the square of that level's spacing centred as its grid centres itself.
 in vec3 worldPosition;
+in vec2 gridPosition;
 in vec3 worldNormal;
 in float crest;
 uniform vec3 _CameraPosition;
@@ -17,6 +19,8 @@ uniform vec4 sky_horizon;
 uniform vec4 deep_color;
 uniform vec4 scatter_color;
 uniform float haze_distance;
+uniform float inner_half_size;
+uniform float inner_spacing;
 out vec4 finalColor;
 
 float hash(vec2 p)
@@ -34,6 +38,9 @@ float noise(vec2 p)
 
 void main()
 {
+    vec2 innerCentre = floor(_CameraPosition.xz / inner_spacing + 0.5) * inner_spacing;
+    vec2 fromInner = abs(gridPosition - innerCentre);
+    if (max(fromInner.x, fromInner.y) < inner_half_size) discard;
     vec3 n = normalize(worldNormal);
     vec3 toEye = _CameraPosition - worldPosition;
     float distance = length(toEye);
