@@ -8,7 +8,7 @@ namespace Orivane.Immersive;
 /// materials, and the same sum on the CPU (<see cref="WaveHeight"/>) so that the boat floats on the surface drawn.
 /// Wind directions are unit vectors of where the wind blows to, x east and y north.
 /// </summary>
-public sealed class Ocean : Component
+public sealed partial class Ocean : Component
 {
     public const int WAVE_NBR = 5;
 
@@ -49,6 +49,8 @@ public sealed class Ocean : Component
     private Light? _sunlight;
     private Light? _moonlight;
     private float _startTime;
+    private static int _oceansMade;
+    private readonly int _instance = ++_oceansMade;
     private readonly Vector4[] _parameters = new Vector4[WAVE_NBR];
     private readonly Vector4[] _directions = new Vector4[WAVE_NBR];
 
@@ -81,7 +83,10 @@ public sealed class Ocean : Component
         UpdateMaterial(Ocean_LOD0);
         UpdateMaterial(Ocean_LOD1);
         UpdateMaterial(Ocean_LOD2);
+        if (renderReflection) RenderReflection();
     }
+
+    protected override void OnDestroy() => _ReflectionTexture?.Dispose();
 
     /// <summary>New conditions with the waves running with the wind.</summary>
     public void UpdateConditions(Vector2 windDirection, float windVelocity, float waveAmplitude) =>

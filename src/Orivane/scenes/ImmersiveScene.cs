@@ -39,6 +39,8 @@ public static class ImmersiveScene
         var oceanObject = new SceneObject("Ocean");
         var ocean = oceanObject.AddComponent<Ocean>();
         ocean.sun = sun.transform;
+        ocean.ReflectionRenderLayers = ~(1 << SceneSettings.WaterLayer);
+        (ocean.ReflectionRenderTexWidth, ocean.ReflectionRenderTexHeight) = SceneSettings.SeaReflectionSize;
         MeshRenderer?[] levels = [.. SceneSettings.SeaLevels.Select((level, i) => SeaLevel(oceanObject, i, level))];
         ocean.MeshOcean_LOD0 = levels[0];
         ocean.MeshOcean_LOD1 = levels[1];
@@ -87,7 +89,7 @@ public static class ImmersiveScene
         if (Shader.Find(OceanShader) is not { } shader) return null;
         var finer = index == 0 ? default : SceneSettings.SeaLevels[index - 1];
         float hole = index == 0 ? 0f : SeaGrid.CoveredHalfSize(finer.halfSize, finer.spacing, level.spacing);
-        var holder = new SceneObject("Sea LOD" + index, ocean);
+        var holder = new SceneObject("Sea LOD" + index, ocean) { layer = SceneSettings.WaterLayer };
         holder.AddComponent<SeaGrid>().spacing = level.spacing;
         var renderer = holder.AddComponent<MeshRenderer>();
         renderer.mesh = SeaGrid.Build(holder.name, level.halfSize, level.spacing, hole, waveReach: 30f);

@@ -50,6 +50,10 @@ public static class SceneSettings
     public static readonly Color CrestScatter = new(0.05f, 0.32f, 0.36f);
     public const float SeaHaze = 9000f;
 
+    /// <summary>Immersive scene: the sea's layer, which its own mirror leaves out, and the mirror's image size in pixels.</summary>
+    public const int WaterLayer = 4;
+    public static readonly (int width, int height) SeaReflectionSize = (512, 512);
+
     /// <summary>
     /// Race clock speed multipliers, increasing. The default, the fifth (x2400), replays a 100-day race in about
     /// an hour; the fastest runs a day a second.

@@ -1,6 +1,6 @@
 #version 330
-// Deep water lit by the sun (and the moon), the sky reflected at grazing angles, light scattered through the
-// crests, foam where the crests stand highest (more of it in stronger wind), and haze toward the horizon. A coarser
+// Deep water lit by the sun (and the moon), the sky and the boat mirrored at grazing angles, light scattered
+// through the crests, foam where the crests stand highest (more of it in stronger wind), and haze toward the horizon. A coarser
 // level gives way where the finer one lies: the square of that level's spacing centred as its grid centres itself.
 in vec3 worldPosition;
 in vec2 gridPosition;
@@ -21,6 +21,8 @@ uniform vec4 scatter_color;
 uniform float haze_distance;
 uniform float inner_half_size;
 uniform float inner_spacing;
+uniform sampler2D _ReflectionTex;
+uniform vec2 _ScreenSize;
 out vec4 finalColor;
 
 float hash(vec2 p)
@@ -53,7 +55,9 @@ void main()
 
     vec3 r = reflect(-v, n);
     r.y = abs(r.y);
-    vec3 sky = mix(sky_horizon.rgb, sky_zenith.rgb, sqrt(r.y));
+    // The mirror's image at this pixel, shifted by the slope of the waves.
+    vec2 mirrorAt = clamp(gl_FragCoord.xy / _ScreenSize + n.xz * 0.06, 0.001, 0.999);
+    vec3 sky = texture(_ReflectionTex, mirrorAt).rgb;
     float fresnel = 0.02 + 0.98 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
 
     vec3 diffuse = sun * max(dot(n, sunDir), 0.0) + moon * max(dot(n, moonDir), 0.0);
