@@ -147,8 +147,8 @@ public sealed partial class Ocean : Component
     {
         if (m is null) return;
         m.SetFloat("sea_time", time);
-        SetLight(m, "sunlight", sun, _sunlight);
-        SetLight(m, "moonlight", moon, _moonlight);
+        SetLight(m, SunlightProperties, sun, _sunlight);
+        SetLight(m, MoonlightProperties, moon, _moonlight);
         if (Target is null) return;
         m.SetVector("boat_position", new Vector4(Target.position, 0f));
         m.SetVector("boat_forward", new Vector4(Target.right, 0f));
@@ -156,12 +156,21 @@ public sealed partial class Ocean : Component
         m.SetFloat("_WakeOpacityLength", MathF.Min(300f, speedboat * 20f));
     }
 
-    private static void SetLight(Material m, string name, Transform? holder, Light? light)
+    /// <summary>A light's three shader properties, named once: the material is written every frame.</summary>
+    private readonly record struct LightProperties(string color, string direction, string intensity)
+    {
+        public LightProperties(string light) : this(light + "_color", light + "_direction", light + "_intensity") { }
+    }
+
+    private static readonly LightProperties SunlightProperties = new("sunlight");
+    private static readonly LightProperties MoonlightProperties = new("moonlight");
+
+    private static void SetLight(Material m, in LightProperties names, Transform? holder, Light? light)
     {
         if (holder is null || light is null) return;
-        m.SetColor(name + "_color", light.color);
-        m.SetVector(name + "_direction", new Vector4(holder.forward, 0f));
-        m.SetFloat(name + "_intensity", light.isActiveAndEnabled ? light.intensity : 0f);
+        m.SetColor(names.color, light.color);
+        m.SetVector(names.direction, new Vector4(holder.forward, 0f));
+        m.SetFloat(names.intensity, light.isActiveAndEnabled ? light.intensity : 0f);
     }
 
     private void WriteWaves()
