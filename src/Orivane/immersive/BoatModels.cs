@@ -35,8 +35,11 @@ public static class BoatModels
             1.8f, 29f, 8.5f, 10.2f, 7.8f, 0.05f, 0.3f, true),
     ];
 
-    /// <summary>The template of a model, inactive: the boat, its probes and camera targets, its cameras.</summary>
-    public static SceneObject Template(Model model, SceneObject parent, Material material, CameraSettings cameras)
+    /// <summary>
+    /// The template of a model, inactive: the boat, its buoyancy probes, its splash probes throwing
+    /// <paramref name="spray"/> at the bow and amidships, its camera targets and its cameras.
+    /// </summary>
+    public static SceneObject Template(Model model, SceneObject parent, Material material, Material? spray, CameraSettings cameras)
     {
         Design design = Designs[(int)model];
         var holder = new SceneObject(design.name, parent);
@@ -65,12 +68,34 @@ public static class BoatModels
             ("left", new(0f, 0f, reachZ)), ("right", new(0f, 0f, -reachZ))])
             new SceneObject(name, probes).transform.localPosition = at;
 
+        SplashProbes(new SceneObject("splash_probes", informations), design, waterline, spray);
+
         var targets = new SceneObject("camera_targets", informations);
         new SceneObject("orbit", targets).transform.localPosition = new Vector3(0f, 4f, 0f);
         new SceneObject("helm", targets).transform.localPosition = new Vector3(-design.hulls[0].length * 0.36f, 2.6f, 0f);
 
         Cameras(holder, cameras);
         return holder;
+    }
+
+    /// <summary>On each side of the main hull (or the floats), at the bow and amidships, a little above the waterline.</summary>
+    private static void SplashProbes(SceneObject holder, Design design, float waterline, Material? spray)
+    {
+        HullShape main = design.hulls[0];
+        float across = design.hulls.Length > 1 ? design.beamReach : main.halfBeam;
+        foreach (float x in (ReadOnlySpan<float>)[main.length * 0.3f, 0f])
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var probe = new SceneObject(side < 0f ? "starboard" : "port", holder);
+                probe.transform.localPosition = new Vector3(x, waterline + 0.3f, side * across);
+                // The spray leans outboard.
+                probe.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * 0.5f);
+                if (spray is not null) probe.AddComponent<MeshRenderer>().material = spray;
+                var particles = probe.AddComponent<ParticleSystem>();
+                (particles.startSize, particles.endSize, particles.startSpeed, particles.startLifetime) = (0.8f, 3f, 6f, 1.6f);
+                particles.spread = 0.7f;
+                probe.AddComponent<SplashProbe>();
+            }
     }
 
     private static void Cameras(SceneObject holder, CameraSettings settings)

@@ -16,6 +16,7 @@ public static class ImmersiveScene
     public const string OceanShader = "ocean";
     public const string SkyShader = "sky";
     public const string HullShader = "hull";
+    public const string SprayShader = "spray";
 
     /// <summary>The scene on its default conditions, or on the race boat the options name once its data are in.</summary>
     public static void Build(Scene scene, SceneOptions options)
@@ -47,8 +48,11 @@ public static class ImmersiveScene
         ocean.MeshOcean_LOD2 = levels[2];
 
         Material? hull = Shader.Find(HullShader) is { } hullShader ? new Material(hullShader) { name = "Hull", color = new Color(0.9f, 0.12f, 0.1f) } : null;
+        Material? spray = Shader.Find(SprayShader) is { } sprayShader
+            ? new Material(sprayShader) { name = "Spray", blendMode = BlendMode.Alpha, depthWrite = false, renderQueue = Material.FirstTransparentQueue }
+            : null;
         sky.ocean = ocean;
-        sky.litMaterials = [hull];
+        sky.litMaterials = [hull, spray];
 
         var simulation = new SceneObject("GeoSimulation").AddComponent<GeoSimulation>();
         // The game manager hands the boat's record over when it shows the boat.
@@ -58,7 +62,7 @@ public static class ImmersiveScene
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
         game.Simulation = simulation;
         if (hull is not null)
-            game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, hull, SceneSettings.ImmersiveCameras))];
+            game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, hull, spray, SceneSettings.ImmersiveCameras))];
         game.AddActor(new Actor { model = (Model)System.Math.Clamp(data.type, 0, 2), playerData = data.Clone() });
         return game;
     }
