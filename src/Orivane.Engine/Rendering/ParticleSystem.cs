@@ -48,7 +48,17 @@ public sealed class ParticleSystem : Component
     /// <summary>Restarts the launch scatter from a seed, for repeatable bursts.</summary>
     public void Seed(int seed) => _random = new Random(seed);
 
-    protected internal override void Awake() => Allocate();
+    /// <summary>A mesh of its own: a copy made from a template must not write into the template's.</summary>
+    protected internal override void Awake()
+    {
+        _mesh = new Mesh { name = name + " particles" };
+        _mesh.MarkDynamic();
+        var renderer = sceneObject.GetComponent<MeshRenderer>() ?? sceneObject.AddComponent<MeshRenderer>();
+        renderer.mesh = _mesh;
+        Allocate();
+    }
+
+    protected internal override void OnDestroy() => _mesh?.Dispose();
 
     /// <summary>Throws <paramref name="count"/> particles from the object's position; beyond the capacity the rest are dropped.</summary>
     public void Emit(int count)
@@ -115,14 +125,11 @@ public sealed class ParticleSystem : Component
             indices[6 * i + 4] = v + 3;
             indices[6 * i + 5] = v + 2;
         }
-        _mesh ??= new Mesh { name = name + " particles" };
-        _mesh.MarkDynamic();
+        if (_mesh is null) return;
         _mesh.vertices = _vertices;
         _mesh.colors = _colors;
         _mesh.uv = uv;
         _mesh.triangles = indices;
-        var renderer = sceneObject.GetComponent<MeshRenderer>() ?? sceneObject.AddComponent<MeshRenderer>();
-        renderer.mesh = _mesh;
     }
 
     /// <summary>Quads in the object's space (the renderer draws with its transform), facing the main camera.</summary>

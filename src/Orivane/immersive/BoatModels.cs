@@ -92,8 +92,9 @@ public static class BoatModels
                 probe.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * 0.5f);
                 if (spray is not null) probe.AddComponent<MeshRenderer>().material = spray;
                 var particles = probe.AddComponent<ParticleSystem>();
-                (particles.startSize, particles.endSize, particles.startSpeed, particles.startLifetime) = (0.8f, 3f, 6f, 1.6f);
-                particles.spread = 0.7f;
+                // A few big puffs a splash, spreading as they fly: spray seen from the orbit a boat's length away.
+                (particles.startSize, particles.endSize, particles.startSpeed, particles.startLifetime) = (1.5f, 5f, 7f, 2.2f);
+                particles.spread = 1f;
                 probe.AddComponent<SplashProbe>();
             }
     }

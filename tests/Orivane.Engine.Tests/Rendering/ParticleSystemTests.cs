@@ -59,4 +59,22 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.True(Vector3.Distance(live[0], live[2]) > 0.1f);
         Assert.All(mesh.vertices[8..], v => Assert.Equal(Vector3.Zero, v));
     }
+
+    [Fact]
+    public void A_copy_of_a_template_draws_its_own_particles_and_leaves_the_template_alone()
+    {
+        var template = new SceneObject("Template");
+        template.AddComponent<ParticleSystem>();
+        template.SetActive(false);
+        var copy = SceneObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        copy.sceneObject.SetActive(true);
+        copy.transform.position = new Vector3(0f, 0f, 50f);
+
+        copy.Emit(1);
+        _host.Step();
+
+        Mesh drawn = copy.sceneObject.GetComponent<MeshRenderer>()!.mesh!;
+        Assert.NotSame(template.GetComponent<MeshRenderer>()!.mesh, drawn);
+        Assert.NotEqual(Vector3.Zero, drawn.vertices[0]);
+    }
 }
