@@ -37,7 +37,8 @@ public static class BoatModels
 
     /// <summary>
     /// The template of a model, inactive: the boat, its buoyancy probes, its splash probes throwing
-    /// <paramref name="spray"/> at the bow and amidships, its camera targets and its cameras.
+    /// <paramref name="spray"/> at the bow and amidships, a wake emitter at each hull's stern, its camera targets
+    /// and its cameras.
     /// </summary>
     public static SceneObject Template(Model model, SceneObject parent, Material material, Material? spray, CameraSettings cameras)
     {
@@ -69,6 +70,9 @@ public static class BoatModels
             new SceneObject(name, probes).transform.localPosition = at;
 
         SplashProbes(new SceneObject("splash_probes", informations), design, waterline, spray);
+        var wakes = new SceneObject("wakes", informations);
+        foreach (HullShape hull in design.hulls)
+            new SceneObject("wake", wakes).transform.localPosition = new Vector3(-hull.length * 0.5f + 0.4f, waterline - 0.35f, hull.offset);
 
         var targets = new SceneObject("camera_targets", informations);
         new SceneObject("orbit", targets).transform.localPosition = new Vector3(0f, 4f, 0f);

@@ -6,7 +6,7 @@ namespace Orivane.Immersive;
 /// <summary>
 /// The root of a boat model in the immersive scene. It discovers the model's structure by child names — "Boat"
 /// (the hull root) with "Model" and "Bones", and under "Bones/informations" the "probes" (front, back, left,
-/// right), the "splash_probes" and "camera_targets" — wires the floating, sailing and posing components to it, and takes the
+/// right), the "splash_probes", the "wakes" emitters and "camera_targets" — wires the floating, sailing and posing components to it, and takes the
 /// boat's recorded heading, speed and wind.
 /// </summary>
 public sealed class BoatSimulation : Component
@@ -22,6 +22,7 @@ public sealed class BoatSimulation : Component
     private CameraSystem? _cameraSystem;
     private Transform[] _cameraTargets = [];
     private SplashProbe[] _splashProbes = [];
+    private WakeData[] _wakesData = [];
     private SailForces? _sf;
     private BuoyancyForces? _bf;
     private BoatAnimation? _ba;
@@ -36,6 +37,8 @@ public sealed class BoatSimulation : Component
     public BoatAnimation? Animation => _ba;
     public float VerticalOffset => _verticalOffset;
     public IReadOnlyList<SplashProbe> SplashProbes => _splashProbes;
+    /// <summary>One record per wake emitter, made again at each set-up.</summary>
+    public WakeData[] WakesData => _wakesData;
 
     /// <summary>Yaw, degrees: compass heading − 90.</summary>
     public float Heading
@@ -76,6 +79,7 @@ public sealed class BoatSimulation : Component
             : [];
         foreach (SplashProbe probe in _splashProbes)
             probe.Ocean = _ocean;
+        _wakesData = [.. Descendants(informations?.Find("wakes")).Select(emitter => new WakeData { transform = emitter, scale = 1f })];
         _cameraSystem = sceneObject.GetComponentInChildren<CameraSystem>(includeInactive: true);
 
         _sf = Take<SailForces>(_root);

@@ -66,6 +66,7 @@ public sealed partial class Ocean : Component
         Ocean_LOD0 = OwnMaterial(MeshOcean_LOD0);
         Ocean_LOD1 = OwnMaterial(MeshOcean_LOD1);
         Ocean_LOD2 = OwnMaterial(MeshOcean_LOD2);
+        InitWake();
         windDirection = Vector2.Normalize(new Vector2(0.9f, 0.01f));
         foreach (var wave in waves)
             wave.ModifyDirection(windDirection);
@@ -83,6 +84,7 @@ public sealed partial class Ocean : Component
         UpdateMaterial(Ocean_LOD0);
         UpdateMaterial(Ocean_LOD1);
         UpdateMaterial(Ocean_LOD2);
+        UpdateWakeMaterials();
         if (renderReflection) RenderReflection();
     }
 

@@ -21,6 +21,10 @@ uniform vec4 scatter_color;
 uniform float haze_distance;
 uniform float inner_half_size;
 uniform float inner_spacing;
+uniform vec4 Wake_position[10];  // emitter x, length behind it, z, where the trail starts behind it
+uniform float Wake_scale[10];
+uniform vec4 boat_forward;
+uniform float _WakeOpacityLength;
 uniform sampler2D _ReflectionTex;
 uniform vec2 _ScreenSize;
 out vec4 finalColor;
@@ -36,6 +40,29 @@ float noise(vec2 p)
     vec2 f = fract(p);
     vec2 u = f * f * (3.0 - 2.0 * f);
     return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+}
+
+// White water trailing straight back from each wake slot, widening and fading with the distance behind.
+float wakeFoam(vec2 p)
+{
+    vec2 forward = boat_forward.xz;
+    if (dot(forward, forward) < 1e-6) return 0.0;
+    forward = normalize(forward);
+    vec2 side = vec2(-forward.y, forward.x);
+    float foam = 0.0;
+    for (int i = 0; i < 10; i++)
+    {
+        vec4 w = Wake_position[i];
+        if (Wake_scale[i] <= 0.0 || w.y <= w.w) continue;
+        vec2 r = p - w.xz;
+        float behind = -dot(r, forward);
+        if (behind < w.w || behind > w.y) continue;
+        float halfWidth = Wake_scale[i] * (0.7 + 0.05 * behind);
+        float across = 1.0 - smoothstep(0.3 * halfWidth, halfWidth, abs(dot(r, side)));
+        float fade = 1.0 - clamp(behind / max(_WakeOpacityLength, 1.0), 0.0, 1.0);
+        foam = max(foam, across * fade * smoothstep(0.0, 2.0, behind - w.w));
+    }
+    return foam;
 }
 
 void main()
@@ -68,6 +95,7 @@ void main()
 
     float breakup = noise(worldPosition.xz * 0.35) * 0.6 + noise(worldPosition.xz * 1.7) * 0.4;
     float foam = smoothstep(percent_foam + 0.1, percent_foam + 0.4, crest + (breakup - 0.5) * 0.25);
+    foam = max(foam, wakeFoam(worldPosition.xz) * (0.45 + 0.55 * breakup));
     colour = mix(colour, vec3(0.92, 0.95, 0.97) * (ambient + diffuse), foam * 0.85);
 
     float haze = 1.0 - exp(-distance / haze_distance);
