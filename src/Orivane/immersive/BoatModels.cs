@@ -36,12 +36,13 @@ public static class BoatModels
     ];
 
     /// <summary>
-    /// The template of a model, inactive: the boat, its buoyancy probes, its splash probes throwing
-    /// <paramref name="spray"/> at the bow and amidships, a wake emitter at each hull's stern, its camera targets
-    /// and its cameras.
+    /// The template of a model, inactive: the boat, its buoyancy probes, its splash probes throwing spray at the
+    /// bow and amidships, a wake emitter at each hull's stern, the occluder of its hulls for the culling render,
+    /// its camera targets and its cameras.
     /// </summary>
-    public static SceneObject Template(Model model, SceneObject parent, Material material, Material? spray, CameraSettings cameras)
+    public static SceneObject Template(Model model, SceneObject parent, BoatMaterials materials, CameraSettings cameras)
     {
+        Material material = materials.hull;
         Design design = Designs[(int)model];
         var holder = new SceneObject(design.name, parent);
         holder.SetActive(false);
@@ -69,7 +70,9 @@ public static class BoatModels
             ("left", new(0f, 0f, reachZ)), ("right", new(0f, 0f, -reachZ))])
             new SceneObject(name, probes).transform.localPosition = at;
 
-        SplashProbes(new SceneObject("splash_probes", informations), design, waterline, spray);
+        SplashProbes(new SceneObject("splash_probes", informations), design, waterline, materials.spray);
+        if (materials.occluder is not null)
+            Renderer(new SceneObject("occluder", informations) { layer = materials.occluderLayer }, Occluder(design, waterline), materials.occluder);
         var wakes = new SceneObject("wakes", informations);
         foreach (HullShape hull in design.hulls)
             new SceneObject("wake", wakes).transform.localPosition = new Vector3(-hull.length * 0.5f + 0.4f, waterline - 0.35f, hull.offset);
@@ -80,6 +83,27 @@ public static class BoatModels
 
         Cameras(holder, cameras);
         return holder;
+    }
+
+    /// <summary>
+    /// Each hull's footprint a little above the waterline, in the root's frame (x bow, y up, z port), inside the
+    /// hull's own outline: the sea drawn behind it lies inside the hull.
+    /// </summary>
+    private static Mesh Occluder(Design design, float waterline)
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        float y = waterline + 0.3f;
+        foreach (HullShape hull in design.hulls)
+        {
+            float back = -hull.length * 0.47f, front = hull.length * 0.25f, half = hull.halfBeam * 0.7f;
+            int first = vertices.Count;
+            vertices.AddRange([new(back, y, hull.offset - half), new(front, y, hull.offset - half), new(front, y, hull.offset + half), new(back, y, hull.offset + half)]);
+            indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        }
+        var mesh = new Mesh { name = design.name + " occluder", vertices = [.. vertices], triangles = [.. indices] };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>On each side of the main hull (or the floats), at the bow and amidships, a little above the waterline.</summary>
@@ -221,6 +245,9 @@ public static class BoatModels
         return b.ToMesh(design.name + " jib");
     }
 }
+
+/// <summary>The boats' materials (scene): the hull's, the spray's, and the occluder's with the layer only the culling render draws.</summary>
+public readonly record struct BoatMaterials(Material hull, Material? spray, Material? occluder, int occluderLayer);
 
 /// <summary>The immersive cameras' settings (scene).</summary>
 public sealed record CameraSettings(

@@ -86,6 +86,7 @@ public sealed partial class Ocean : Component
         UpdateMaterial(Ocean_LOD2);
         UpdateWakeMaterials();
         if (renderReflection) RenderReflection();
+        FollowMainCamera();
     }
 
     protected override void OnDestroy() => _ReflectionTexture?.Dispose();

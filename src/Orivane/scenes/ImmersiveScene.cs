@@ -17,6 +17,7 @@ public static class ImmersiveScene
     public const string SkyShader = "sky";
     public const string HullShader = "hull";
     public const string SprayShader = "spray";
+    public const string OccluderShader = "occluder";
 
     /// <summary>The scene on its default conditions, or on the race boat the options name once its data are in.</summary>
     public static void Build(Scene scene, SceneOptions options)
@@ -40,7 +41,8 @@ public static class ImmersiveScene
         var oceanObject = new SceneObject("Ocean");
         var ocean = oceanObject.AddComponent<Ocean>();
         ocean.sun = sun.transform;
-        ocean.ReflectionRenderLayers = ~(1 << SceneSettings.WaterLayer);
+        ocean.ReflectionRenderLayers = ~(1 << SceneSettings.WaterLayer | 1 << SceneSettings.OccluderLayer);
+        ocean.CullingRenderLayers = 1 << SceneSettings.OccluderLayer;
         (ocean.ReflectionRenderTexWidth, ocean.ReflectionRenderTexHeight) = SceneSettings.SeaReflectionSize;
         MeshRenderer?[] levels = [.. SceneSettings.SeaLevels.Select((level, i) => SeaLevel(oceanObject, i, level))];
         ocean.MeshOcean_LOD0 = levels[0];
@@ -61,8 +63,12 @@ public static class ImmersiveScene
         templates.SetActive(false);
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
         game.Simulation = simulation;
+        Material? occluder = Shader.Find(OccluderShader) is { } occluderShader ? new Material(occluderShader) { name = "Occluder" } : null;
         if (hull is not null)
-            game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, hull, spray, SceneSettings.ImmersiveCameras))];
+        {
+            var materials = new BoatMaterials(hull, spray, occluder, SceneSettings.OccluderLayer);
+            game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, materials, SceneSettings.ImmersiveCameras))];
+        }
         game.AddActor(new Actor { model = (Model)System.Math.Clamp(data.type, 0, 2), playerData = data.Clone() });
         return game;
     }

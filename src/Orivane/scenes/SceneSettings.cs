@@ -50,8 +50,12 @@ public static class SceneSettings
     public static readonly Color CrestScatter = new(0.05f, 0.32f, 0.36f);
     public const float SeaHaze = 9000f;
 
-    /// <summary>Immersive scene: the sea's layer, which its own mirror leaves out, and the mirror's image size in pixels.</summary>
+    /// <summary>
+    /// Immersive scene: the sea's layer, which its own mirror leaves out; the hulls' occluders' layer, which only
+    /// the culling render draws; the mirror's image size in pixels.
+    /// </summary>
     public const int WaterLayer = 4;
+    public const int OccluderLayer = 5;
     public static readonly (int width, int height) SeaReflectionSize = (512, 512);
 
     /// <summary>

@@ -1,7 +1,8 @@
 #version 330
 // Deep water lit by the sun (and the moon), the sky and the boat mirrored at grazing angles, light scattered
 // through the crests, foam where the crests stand highest (more of it in stronger wind), and haze toward the horizon. A coarser
-// level gives way where the finer one lies: the square of that level's spacing centred as its grid centres itself.
+// level gives way where the finer one lies: the square of that level's spacing centred as its grid centres itself;
+// the nearest level drops the water inside the hull.
 in vec3 worldPosition;
 in vec2 gridPosition;
 in vec3 worldNormal;
@@ -26,6 +27,8 @@ uniform float Wake_scale[10];
 uniform vec4 boat_forward;
 uniform float _WakeOpacityLength;
 uniform sampler2D _ReflectionTex;
+uniform sampler2D depth_texture;  // the hull occluder's distance, on the nearest level only
+uniform float culling;
 uniform vec2 _ScreenSize;
 out vec4 finalColor;
 
@@ -70,6 +73,12 @@ void main()
     vec2 innerCentre = floor(_CameraPosition.xz / inner_spacing + 0.5) * inner_spacing;
     vec2 fromInner = abs(gridPosition - innerCentre);
     if (max(fromInner.x, fromInner.y) < inner_half_size) discard;
+    // Water behind the hull's occluder lies inside the hull.
+    if (culling > 0.5)
+    {
+        vec4 occluder = texture(depth_texture, gl_FragCoord.xy / _ScreenSize);
+        if (occluder.a > 0.5 && distance(worldPosition, _CameraPosition) > occluder.r * 255.0 + occluder.g + 0.05) discard;
+    }
     vec3 n = normalize(worldNormal);
     vec3 toEye = _CameraPosition - worldPosition;
     float distance = length(toEye);
