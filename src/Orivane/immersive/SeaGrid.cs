@@ -25,11 +25,11 @@ public sealed class SeaGrid : Component
     public static float Centre(float at, float spacing) => MathF.Floor(at / spacing + 0.5f) * spacing;
 
     /// <summary>
-    /// The half size of the square around a coarser grid's centre that a finer grid always covers: the finer one's
-    /// own square less a cell, wherever each has snapped to.
+    /// The half size of the square around a coarser grid's centre that it may leave out: what its shader discards,
+    /// <paramref name="discardedHalfSize"/> around the finer grid's centre, wherever each grid has snapped to.
     /// </summary>
-    public static float CoveredHalfSize(float finerHalfSize, float finerSpacing, float spacing) =>
-        finerHalfSize - 1.5f * finerSpacing - 0.5f * spacing;
+    public static float CoveredHalfSize(float discardedHalfSize, float finerSpacing, float spacing) =>
+        discardedHalfSize - 0.5f * (finerSpacing + spacing);
 
     /// <summary>
     /// A square of cells of <paramref name="spacing"/> out to <paramref name="halfSize"/>, without the cells wholly

@@ -98,14 +98,14 @@ public static class ImmersiveScene
     {
         if (Shader.Find(OceanShader) is not { } shader) return null;
         var finer = index == 0 ? default : SceneSettings.SeaLevels[index - 1];
-        float hole = index == 0 ? 0f : SeaGrid.CoveredHalfSize(finer.halfSize, finer.spacing, level.spacing);
+        float discarded = index == 0 ? 0f : finer.halfSize - SceneSettings.SeaLevelOverlap;
+        float hole = index == 0 ? 0f : SeaGrid.CoveredHalfSize(discarded, finer.spacing, level.spacing);
         var holder = new SceneObject("Sea LOD" + index, ocean) { layer = SceneSettings.WaterLayer };
         holder.AddComponent<SeaGrid>().spacing = level.spacing;
         var renderer = holder.AddComponent<MeshRenderer>();
         renderer.mesh = SeaGrid.Build(holder.name, level.halfSize, level.spacing, hole, waveReach: 30f);
         var material = new Material(shader) { name = holder.name };
-        // A cell of overlap with the finer level hides the seam between the two.
-        material.SetFloat("inner_half_size", index == 0 ? 0f : finer.halfSize - finer.spacing);
+        material.SetFloat("inner_half_size", discarded);
         material.SetFloat("inner_spacing", index == 0 ? 1f : finer.spacing);
         material.SetFloat("detail_distance", level.detailDistance);
         material.SetColor("deep_color", SceneSettings.DeepWater);

@@ -81,7 +81,7 @@ public sealed class ImmersiveDataStartup : Component
         Unsubscribe();
         _data!.NotifyBackground();
         PlayerData data = PlayerDataBuilder.FromStore(_data.store, boat, storeTime, _boats.FirstOrDefault(b => b.id == boat));
-        Log.Info($"Immersive view of boat {boat}: {data}");
+        Log.Info($"Immersive view of boat {boat}: {data}, sea {data.waveHeight} m");
         if (game is null) return;
         game.SetActorModel(0, (Model)data.type);
         game.InitActors();
