@@ -62,7 +62,7 @@ public static class SceneSettings
     /// </summary>
     public const int WaterLayer = 4;
     public const int OccluderLayer = 5;
-    public static readonly (int width, int height) SeaReflectionSize = (512, 512);
+    public static readonly (int width, int height) SeaReflectionSize = (256, 256);
 
     /// <summary>
     /// Race clock speed multipliers, increasing. The default, the fifth (x2400), replays a 100-day race in about
