@@ -39,8 +39,9 @@ public class WindBench
         var holder = new SceneObject("WindManager");
         holder.SetActive(false);
         _wind = holder.AddComponent<WindManager>();
-        _wind.model = WindManager.CreateTemplate("WindArrows", null);
         MapManager maps = MapManager.instance!;
+        _wind.maps = maps;
+        _wind.model = WindManager.CreateTemplate("WindArrows", null);
         _wind.instances = [.. maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
         WindInterface.Build(UIFactory.CreateCanvas("Canvas").sceneObject, _wind);
         holder.SetActive(true);

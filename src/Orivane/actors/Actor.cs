@@ -52,6 +52,12 @@ public sealed class Actor : GenericActor
 
     private Color _modelTint = Color.white;
 
+    /// <summary>The true wind where the boat stands, from the forecasts held; none outside every wind area.</summary>
+    public TrueWind? windAtBoat;
+
+    /// <summary>The true wind angle to the boat's heading, degrees (−180, 180], positive over starboard.</summary>
+    public float trueWindAngle;
+
     public Actor(List<ObjectInstance> models, List<GenericBillboard> billboards, GeoPolyline? trail, ActorLabel? label, Data.Actor json)
         : base(models, billboards, trail)
     {
@@ -173,6 +179,8 @@ public sealed class Actor : GenericActor
         string change = ActorTexts.Evolution(shown.evolution);
         string arrow = ActorTexts.EvolutionArrow(shown.evolution);
         Color changeColour = ActorTexts.EvolutionColor(shown.evolution);
+        string windSpeed = ActorTexts.WindSpeed(windAtBoat);
+        string windAngle = ActorTexts.WindAngle(windAtBoat, trueWindAngle);
 
         if (ActorManager.Instance?.BillboardsShown ?? true)
         {
@@ -195,6 +203,8 @@ public sealed class Actor : GenericActor
                 SetText(billboard.distanceToFinish, distance);
                 SetText(billboard.rankingDate, rankingDate);
                 SetChange(billboard.evolution, billboard.arrow, change, arrow, changeColour);
+                SetText(billboard.trueWind, ActorTexts.Wind(windAtBoat));
+                SetText(billboard.trueWindAngle, windAngle);
                 if (billboardUpdate)
                 {
                     SetText(billboard.instantSpeed_small, speed);
@@ -205,15 +215,17 @@ public sealed class Actor : GenericActor
             }
         }
         if (labelUpdate)
-            WriteLabel(_label, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed);
-        WriteLabel(_labelsponsor, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed);
+            WriteLabel(_label, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed, windSpeed, windAngle);
+        WriteLabel(_labelsponsor, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed, windSpeed, windAngle);
     }
 
     private static void WriteLabel(ActorLabel? label, string rank, string speed, string caption, string distance,
-        string change, string arrow, Color changeColour, string status, string date, string elapsed)
+        string change, string arrow, Color changeColour, string status, string date, string elapsed, string windSpeed, string windAngle)
     {
         if (label is not { IsAlive: true })
             return;
+        SetText(label.windSpeed, windSpeed);
+        SetText(label.windAngle, windAngle);
         SetText(label.ranking, rank);
         SetChange(label.evolution, label.arrow, change, arrow, changeColour);
         SetText(label.speed, speed);
@@ -244,6 +256,22 @@ public sealed class Actor : GenericActor
         long arrived = (long)Time.DateTimeToUnix(dateTimeArrived);
         DateTime start = DataManager.Instance?.Config.race.startTime ?? DateTime.UnixEpoch;
         return (status, Time.FormatDate_second(arrived, language), Time.FormatDate_elapsed(dateTimeArrived - start, language));
+    }
+
+    /// <summary>
+    /// Reads the true wind where the boat stands at <paramref name="time"/>; true when what its texts show
+    /// (tenths of a knot, whole degrees) changed.
+    /// </summary>
+    public bool MeasureWind(DataManager data, long time, float heading)
+    {
+        TrueWind? wind = Position is { } here && data.TryWindAt(here, time, out TrueWind w) ? w : null;
+        float angle = wind is { } t ? t.AngleFrom(heading) : 0f;
+        bool changed = wind.HasValue != windAtBoat.HasValue
+            || (wind is { } now && windAtBoat is { } before
+                && (ActorTexts.WindChanged(now, before) || MathF.Round(angle) != MathF.Round(trueWindAngle)));
+        windAtBoat = wind;
+        trueWindAngle = angle;
+        return changed;
     }
 
     /// <summary>Heels and trims the models for the record's heading and wind.</summary>

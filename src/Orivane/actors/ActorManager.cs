@@ -22,7 +22,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public const float DefaultBoatSize = 18f;
 
     /// <summary>Boat scales when the scene gives none: the model at a tenth of its size.</summary>
-    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f));
+    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f));
 
     public static ActorManager? Instance;
 
@@ -57,6 +57,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public SceneObject? geoPolylineGhost;
 
     /// <summary>Root of all billboards: while it is inactive billboards are neither placed nor filled (scene).</summary>
+    /// <summary>The maps the boats are placed on (scene).</summary>
+    public MapManager? maps;
+
     public SceneObject? rootBillboards;
 
     public Transform? rootBillboard_2d;
@@ -141,18 +144,20 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>The map pushes its zoom to the boats, and hides their small billboards while it is dragged.</summary>
     protected override void Start()
     {
-        if (MapManager.instance is not { } maps)
+        if (maps is null)
             return;
         maps.AddZoomDependent(this);
         maps.billboardVisibility += AdaptBillboardVisible;
+        maps.camerasMoved += PlaceBillboards;
     }
 
     protected override void OnDestroy()
     {
-        if (MapManager.instance is { } maps)
+        if (maps is not null)
         {
             maps.RemoveZoomDependent(this);
             maps.billboardVisibility -= AdaptBillboardVisible;
+            maps.camerasMoved -= PlaceBillboards;
         }
         SingleInstance.Release(ref Instance, this);
     }
@@ -168,12 +173,15 @@ public sealed partial class ActorManager : Component, IZoomDependent
     }
 
     /// <summary>
-    /// After the frame's updates: the billboards follow their boats every few frames, then the small ones are
-    /// moved apart where they cover each other. The map manager, built before this manager, has moved its
-    /// cameras by then.
+    /// Once the maps have moved their cameras in the frame: the billboards follow their boats every few frames, then
+    /// the small ones are moved apart where they cover each other.
     /// </summary>
-    protected override void LateUpdate()
+    private void PlaceBillboards()
     {
+        if (!isActiveAndEnabled)
+            return;
+        if (_is3D && maps is not null)
+            PoseOnGlobe(maps.map3D.globeView);
         if (!BillboardsShown)
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
@@ -184,6 +192,14 @@ public sealed partial class ActorManager : Component, IZoomDependent
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
             _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
+    }
+
+    private void PoseOnGlobe(GlobeView globe)
+    {
+        foreach (Actor actor in _actors.Values)
+            actor.PoseOnGlobe(globe, boatScreenFraction, realBoatSize);
+        foreach (Ghost ghost in _ghosts.Values)
+            ghost.PoseOnGlobe(globe, boatScreenFraction, realBoatSize);
     }
 
     private static bool PlaceBillboards(GenericActor actor, int rate)
@@ -246,6 +262,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         ActorLabel? label = CloneLabel(labelTemplate, referenceLabel, id, actorJSON.boat_type);
         var actor = new Actor(models, billboards, trail, label, actorJSON)
         {
+            maps = maps,
             _offsetPosition = offsetPosition,
             _offsetRotation = offsetRotation,
         };
@@ -253,13 +270,16 @@ public sealed partial class ActorManager : Component, IZoomDependent
         return actor;
     }
 
-    /// <summary>The steps after a boat is built or built again: the current view and its favourite mark.</summary>
+    /// <summary>The steps after a boat is built or built again: the current view, the labels switch and its favourite mark.</summary>
     private void AfterCreation(string id)
     {
         Actor actor = _actors[id];
         if (_is3D)
             Set3D(actor, true);
-        if (MapManager.instance?.CurrentMap is { } map)
+        // The switch may have gone off before the race configuration brought the boats.
+        if (!_billboardVisibleUser)
+            actor.setAllSmallBillboardVisible(false);
+        if (maps?.CurrentMap is { } map)
         {
             actor.SetBoatZoom(map.zoomPercent);
             actor.SetTrailZoom(map.zoomPercent);
@@ -296,7 +316,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
         SceneObject clone = SceneObject.Instantiate(template, rootBillboard_2d.sceneObject);
         clone.name = id;
         clone.SetActive(true);
-        return clone.GetComponentInChildren<T>(includeInactive: true);
+        T? billboard = clone.GetComponentInChildren<T>(includeInactive: true);
+        if (billboard is not null)
+            billboard.maps = maps;
+        return billboard;
     }
 
     private GeoPolyline? CreateTrail(string id, SceneObject? template)
@@ -404,6 +427,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         }
         var ghost = new Ghost(models, billboards, CreateTrail(id, geoPolylineGhost), ghostJSON)
         {
+            maps = maps,
             _offsetPosition = offsetPosition,
             _offsetRotation = offsetRotation,
         };
@@ -411,7 +435,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
         _ghosts[id] = ghost;
         if (_is3D)
             Set3D(ghost, true);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (!_billboardVisibleUser)
+            ghost.setAllSmallBillboardVisible(false);
+        if (maps?.CurrentMap is { } map)
         {
             ghost.SetBoatZoom(map.zoomPercent);
             ghost.SetTrailZoom(map.zoomPercent);
@@ -468,7 +494,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
                     Log.Error($"Bateau {actor.Id} : mise à jour impossible ({e.GetType().Name} : {e.Message}) ; les autres continuent.");
                 }
             }
-            if (framed && MapManager.instance is { UseCenterMap: true } maps)
+            if (framed && maps is { UseCenterMap: true })
                 maps.SetCenterMap(_framing);
             ShowRankingDate(leaderRankingTime);
             UpdateGhostsPositions(data, storeTime, force);
@@ -526,6 +552,8 @@ public sealed partial class ActorManager : Component, IZoomDependent
             return;
         actor.SetPosition(actor.lookupPosition, heading);
         actor.SetTrailEndIndex(index);
+        if (actor.MeasureWind(data, storeTime, heading))
+            needUpdateInfo = true;
         if (actor.visible && IsFollowed(id, record?.rank))
             Frame(actor.lookupPosition, ref framed);
     }
@@ -594,7 +622,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>While paused, frames the followed boats where they stand.</summary>
     public void UpdateBounds()
     {
-        if (TimeManager.instance is { isPlaying: true } || MapManager.instance is not { UseCenterMap: true } maps)
+        if (TimeManager.instance is { isPlaying: true } || maps is not { UseCenterMap: true })
             return;
         bool framed = false;
         foreach (string id in _listActorId)

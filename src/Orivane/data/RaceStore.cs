@@ -104,6 +104,9 @@ public sealed class RaceStore
         return _windDataList[id].GetValueOrDefault(prev);
     }
 
+    /// <summary>The true wind at a point and a time (seconds since 1970 UTC) from the grids held; false where none covers it.</summary>
+    public bool TryWindAt(LatLong point, double time, out TrueWind wind) => WindInterpolation.TryAt(this, point, time, out wind);
+
     public static string UtcDay(long timestamp) =>
         DateTime.UnixEpoch.AddSeconds(System.Math.Clamp(timestamp, 0L, 253_402_300_799L))
             .ToString("yyyyMMdd", CultureInfo.InvariantCulture);
@@ -123,7 +126,7 @@ public sealed class RaceStore
         {
             PositionData pd = samples[i]._data;
             if (pd.IsValid)
-                track.Add(new TrackPoint(new LatLong(pd.latitude, pd.longitude), i));
+                track.Add(new TrackPoint(pd.ToLatLong(), i));
         }
         return track;
     }

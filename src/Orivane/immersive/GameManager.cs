@@ -54,19 +54,6 @@ public sealed class GameManager : Component
 
     public void AddActor(Actor actor) => _actors.Add(actor);
 
-    /// <summary>
-    /// Makes actor <paramref name="id"/> a <paramref name="model"/>: a boat already cloned from another template
-    /// is destroyed, and <see cref="InitActors"/> clones the new one.
-    /// </summary>
-    public void SetActorModel(int id, Model model)
-    {
-        if ((uint)id >= (uint)_actors.Count || _actors[id] is not { } actor || actor.model == model) return;
-        actor.model = model;
-        if (actor.boatSimulation is not { } old) return;
-        old.sceneObject.SetActive(false);
-        SceneObject.Destroy(old.sceneObject);
-        actor.boatSimulation = null;
-    }
 
     /// <summary>Shows actor <paramref name="id"/> and hands its conditions over; invalid ids and boatless actors are ignored.</summary>
     public void SetActorActive(int id)

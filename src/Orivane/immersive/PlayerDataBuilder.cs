@@ -40,16 +40,8 @@ public static class PlayerDataBuilder
             hour = moment.Hour,
             minute = moment.Minute,
             second = moment.Second,
-            texture = boat?.boat_texture ?? "default",
+            texture = boat?.boat_texture is { Length: > 0 } texture ? texture : "default",
             type = boat?.boat_type is >= 0 and <= 2 ? boat.boat_type : 0,
         };
-    }
-
-    /// <summary>Boat <paramref name="number"/> at <paramref name="storeTime"/>, its brackets asked of the store.</summary>
-    public static PlayerData FromStore(RaceStore store, int number, long storeTime, RaceBoat? boat)
-    {
-        string id = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return FromBrackets(store.ActorsPositions.GetValueOrDefault(id)?.GetData(storeTime),
-            store.ActorRankings.GetValueOrDefault(id)?.GetData(storeTime), storeTime, boat);
     }
 }

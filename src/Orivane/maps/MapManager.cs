@@ -84,6 +84,9 @@ public sealed class MapManager : Component
     public bool zoomOnTouch;
     public MapMode mapMode = MapMode.Satellite;
 
+    /// <summary>Whether something on the map answers a click at a screen point (a boat): a double click there is its own, not a zoom.</summary>
+    public Func<Vector2, bool>? clickTakenAt;
+
     private readonly List<IZoomDependent> _zoomDependents = [];
     private bool _useCenterMap = true;
     private bool _zoomWithCenterMap = true;
@@ -100,6 +103,9 @@ public sealed class MapManager : Component
 
     /// <summary>Raised with false when a drag starts to move and true when it ends: boat labels hide meanwhile.</summary>
     public event Action<bool>? billboardVisibility;
+
+    /// <summary>Raised after every frame's updates once both maps have moved their cameras: what is placed on screen from the map follows then.</summary>
+    public event Action? camerasMoved;
 
     private bool _billboardsShown = true;
 
@@ -249,6 +255,7 @@ public sealed class MapManager : Component
         map2D.AfterUpdate();
         map3D.AfterUpdate();
         PushZoom();
+        camerasMoved?.Invoke();
     }
 
     private void PushZoom()
@@ -321,7 +328,7 @@ public sealed class MapManager : Component
                 originMouse = p;
                 lastMouse = p;
                 origin = map2D.ScreenToLatLong(p);
-                if (IsDoubleClick(p)) ZoomInAt(p);
+                if (IsDoubleClick(p) && !(clickTakenAt?.Invoke(p) ?? false)) ZoomInAt(p);
             }
             else if (Input.GetMouseButtonUp(0) && isDrag)
             {

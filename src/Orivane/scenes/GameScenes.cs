@@ -1,4 +1,6 @@
 using Orivane.Engine;
+using Orivane.Immersive;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Scenes;
 
@@ -9,11 +11,12 @@ public static class GameScenes
     public const int Immersive = 1;
     public const int Loading = 2;
 
-    /// <summary>The three scenes; the player and the immersive scene are built with <paramref name="options"/>.</summary>
+    /// <summary>The three scenes; the player is built with <paramref name="options"/>.</summary>
     public static void Register(SceneOptions options)
     {
         SceneManager.Register(Player, "player", scene => PlayerScene.Build(scene, options));
-        SceneManager.Register(Immersive, "immersive", scene => ImmersiveScene.Build(scene, options));
+        // The boat's conditions were prepared when the map was left; without a switch (tests, captures) the defaults.
+        SceneManager.Register(Immersive, "immersive", _ => ImmersiveScene.Build(LevelHandOver.Instance?.playerData ?? new PlayerData()));
         RegisterLoading();
     }
 

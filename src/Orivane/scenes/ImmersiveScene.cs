@@ -1,9 +1,6 @@
 using System.Numerics;
-using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Immersive;
-using Orivane.Shell.Startup;
-using Actor = Orivane.Immersive.Actor;
 
 namespace Orivane.Scenes;
 
@@ -19,16 +16,8 @@ public static class ImmersiveScene
     public const string SprayShader = "spray";
     public const string OccluderShader = "occluder";
 
-    /// <summary>The scene on its default conditions, or on the race boat the options name once its data are in.</summary>
-    public static void Build(Scene scene, SceneOptions options)
-    {
-        var game = Build(new PlayerData());
-        if (options.boat is { } boat)
-            BuildRaceData(game, boat, options);
-    }
-
     /// <summary>The scene showing <paramref name="data"/>'s boat and conditions.</summary>
-    public static GameManager Build(PlayerData data)
+    public static void Build(PlayerData data)
     {
         var sun = new SceneObject("Sun").AddComponent<Light>();
         var clock = new SceneObject("Sun clock").AddComponent<Geolocalisation>();
@@ -70,18 +59,9 @@ public static class ImmersiveScene
             game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, materials, SceneSettings.ImmersiveCameras))];
         }
         game.AddActor(new Actor { model = (Model)System.Math.Clamp(data.type, 0, 2), playerData = data.Clone() });
-        return game;
-    }
 
-    /// <summary>The download cycle without the map, and what hands the boat's conditions over once it has run.</summary>
-    private static void BuildRaceData(GameManager game, int boat, SceneOptions options)
-    {
-        new SceneObject("LoaderManager").AddComponent<LoaderManager>();
-        SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
-        var startup = new SceneObject("ImmersiveDataStartup").AddComponent<ImmersiveDataStartup>();
-        startup.boat = boat;
-        startup.at = options.at;
-        startup.game = game;
+        ImmersiveExit.Build();
+        FadeCanvas.Build();
     }
 
     private static Material? Dome(SceneObject holder)

@@ -23,10 +23,13 @@ public sealed class PlayerDataBuilderTests
         return store;
     }
 
+    private static PlayerData At(RaceStore store, int number, long time, Actor? boat) =>
+        PlayerDataBuilder.FromBrackets(store.PositionsOf(number.ToString()).GetData(time), store.RankingsOf(number.ToString()).GetData(time), time, boat);
+
     [Fact]
     public void The_earlier_samples_go_over_with_the_moment_and_the_boat_configuration()
     {
-        PlayerData data = PlayerDataBuilder.FromStore(Store(), 7, Noon + 59, new Actor { id = 7, boat_texture = "livery07", boat_type = 1 });
+        PlayerData data = At(Store(), 7, Noon + 59, new Actor { id = 7, boat_texture = "livery07", boat_type = 1 });
 
         Assert.Equal((-30f, -48f), (data.longitude, data.latitude));
         Assert.Equal((212f, 17.5f, 300f, 24f), (data.heading, data.speed, data.angleWind, data.windVelocity));
@@ -39,7 +42,7 @@ public sealed class PlayerDataBuilderTests
     [Fact]
     public void Before_its_first_sample_the_boat_takes_the_next_one()
     {
-        PlayerData data = PlayerDataBuilder.FromStore(Store(), 7, Noon - 7200, null);
+        PlayerData data = At(Store(), 7, Noon - 7200, null);
 
         Assert.Equal((-30f, -48f, 212f), (data.longitude, data.latitude, data.heading));
     }
@@ -47,7 +50,7 @@ public sealed class PlayerDataBuilderTests
     [Fact]
     public void An_unknown_boat_goes_over_at_zero_zero_with_every_value_unknown_and_is_repaired_on_receipt()
     {
-        PlayerData data = PlayerDataBuilder.FromStore(Store(), 8, Noon, null);
+        PlayerData data = At(Store(), 8, Noon, null);
 
         Assert.Equal((0f, 0f, 65535f, float.MaxValue, 255f), (data.longitude, data.latitude, data.heading, data.speed, data.cloudCover));
         Assert.Equal(("default", 0), (data.texture, data.type));
@@ -55,11 +58,15 @@ public sealed class PlayerDataBuilderTests
         Assert.Equal((0f, 0f, 0f, 10f, 20f), (data.heading, data.speed, data.windVelocity, data.cloudCover, data.temperature));
     }
 
+    [Fact]
+    public void An_empty_livery_name_shows_the_default_one() =>
+        Assert.Equal("default", At(Store(), 7, Noon, new Actor { boat_texture = "" }).texture);
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
     [InlineData(3, 0)]
     [InlineData(-1, 0)]
     public void Boat_types_outside_the_three_models_show_the_first(int configured, int shown) =>
-        Assert.Equal(shown, PlayerDataBuilder.FromStore(Store(), 7, Noon, new Actor { boat_type = configured }).type);
+        Assert.Equal(shown, At(Store(), 7, Noon, new Actor { boat_type = configured }).type);
 }

@@ -30,6 +30,7 @@ public sealed class WindScene : IDisposable
         var holder = new SceneObject("WindManager");
         holder.SetActive(false);
         wind = holder.AddComponent<WindManager>();
+        wind.maps = maps.manager;
         wind.model = WindManager.CreateTemplate("WindArrows", null);
         wind.instances = [.. maps.chart.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
         var canvas = UIFactory.CreateCanvas("Canvas");
