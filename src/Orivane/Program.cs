@@ -87,9 +87,14 @@ public static class Program
     {
         GameScenes.RegisterLoading();
         SceneManager.LoadSceneNow(GameScenes.Loading);
-        LoadingScene.ShowPreparing(options.ForScenes().interfaceLanguage);
-        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live);
-        while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
+        var language = options.ForScenes().interfaceLanguage;
+        var generation = new GenerationProgress();
+        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live, generation);
+        while (!start.IsCompleted && !host.Backend.shouldClose)
+        {
+            LoadingScene.ShowPreparing(language, generation.IsGenerating, (float)generation.Fraction);
+            host.Tick();
+        }
         if (!start.IsCompleted) return null;
         if (start.IsFaulted)
         {
@@ -122,6 +127,7 @@ public static class Program
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
         var control = options.control == "stdin" ? new ControlChannel(Console.In, Console.Out) : null;
         var frame = 0;
+        string? pendingShot = null;
         var settledFrames = 0;
         var loadedSince = 0f;
         while (!backend.shouldClose)
@@ -148,15 +154,27 @@ public static class Program
                 Console.WriteLine(report.Report());
                 return 0;
             }
-            HandleWindowKeys(backend);
+            if (pendingShot is not null)
+            {
+                ScreenNotice.ShowSaved(pendingShot);
+                pendingShot = null;
+            }
+            if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Input.GetKeyDown(Key.F12)) pendingShot = SavePicture(backend);
             control?.Poll();
         }
         return 0;
     }
 
-    private static void HandleWindowKeys(IBackend backend)
+    /// <summary>F12: in the map scene the picture has its caption strip (and says itself that it was saved).</summary>
+    private static string? SavePicture(IBackend backend)
     {
-        if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
-        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(SavedFiles.Picture());
+        var path = SavedFiles.Picture();
+        if (SceneObject.Find("PictureCaption")?.GetComponent<PictureCaption>() is { } caption)
+        {
+            caption.Save(path);
+            return null;
+        }
+        return backend.SaveScreenshot(path) ? path : null;
     }
 }

@@ -20,6 +20,8 @@ public sealed class PictureCaption : Component, IScreenDrawable
     private static readonly Color ScaleTextColour = new(1f, 1f, 1f, 0.7f);
 
     private bool _pending;
+    private string? _path;
+    private string? _written;
 
     /// <summary>Over every panel of the interface.</summary>
     public int drawOrder => 1000;
@@ -32,9 +34,17 @@ public sealed class PictureCaption : Component, IScreenDrawable
     public bool Save(string path)
     {
         _pending = Screen.SaveScreenshot(path);
-        if (_pending)
-            Log.Info("Picture saved to " + path);
+        _path = path;
         return _pending;
+    }
+
+    /// <summary>The frame after the saved one: say where the picture went.</summary>
+    protected override void Update()
+    {
+        if (_written is null)
+            return;
+        ScreenNotice.ShowSaved(_written);
+        _written = null;
     }
 
     public void SaveInPictures() => Save(SavedFiles.Picture());
@@ -56,6 +66,7 @@ public sealed class PictureCaption : Component, IScreenDrawable
         if (!_pending)
             return;
         _pending = false;
+        _written = _path;
         float scale = Screen.dpi / 96f;
         float height = StripHeight * scale;
         float size = 12f * scale;
