@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orivane.App;
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
@@ -49,13 +50,13 @@ public static class Program
             {
                 LinesDemoScene.Register(view);
                 SceneManager.LoadSceneNow(LinesDemoScene.Index);
-                return Run(host, options);
+                return Run(host, options, loaded: () => true);
             }
             if (options.demoWind is { } windView)
             {
                 WindDemoScene.Register(windView, options.ForScenes());
                 SceneManager.LoadSceneNow(WindDemoScene.Index);
-                return Run(host, options);
+                return Run(host, options, RaceLoaded);
             }
             if (options.server is null)
             {
@@ -65,7 +66,7 @@ public static class Program
             }
             GameScenes.Register(options.ForScenes());
             SceneManager.LoadSceneNow(GameScenes.Player);
-            return Run(host, options);
+            return Run(host, options, RaceLoaded);
         }
         finally
         {
@@ -96,8 +97,13 @@ public static class Program
         return race;
     }
 
-    /// <summary>Runs frames until the window closes or a scripted capture is done.</summary>
-    private static int Run(EngineHost host, AppOptions options)
+    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true };
+
+    /// <summary>
+    /// Runs frames until the window closes or a scripted capture is done. Frames are reported from the start or,
+    /// when asked, once <paramref name="loaded"/> holds.
+    /// </summary>
+    private static int Run(EngineHost host, AppOptions options, Func<bool> loaded)
     {
         var backend = host.Backend;
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
@@ -114,7 +120,11 @@ public static class Program
             host.Tick();
             frame++;
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
-            if (frame > 1) report?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (report is not null && frame > 1 && (!options.reportFromLoaded || loaded()))
+            {
+                report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                report.AddProfile();
+            }
 
             if (capture)
                 return File.Exists(options.screenshot) && File.GetLastWriteTimeUtc(options.screenshot) != previousShot ? 0 : 1;

@@ -23,7 +23,8 @@ public sealed record AppOptions
           --screenshot FILE     save a PNG of the window, then quit; with
             --after SECONDS     after this much time (default 1), or
             --frames N          after N frames
-          --report-frames N     print frame-time statistics of N frames, then quit
+          --report-frames N     print frame-time statistics of N frames and where their time went, then quit
+          --report-frames-from start|loaded  count them from the first frame (default) or once the race is loaded
           --time UTC            show day and night at this moment (such as 2016-12-21T12:00Z)
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
@@ -49,6 +50,8 @@ public sealed record AppOptions
     public float? after { get; init; }
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
+    /// <summary>The frames reported are counted once the race is loaded, not from the start.</summary>
+    public bool reportFromLoaded { get; init; }
     /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
@@ -118,6 +121,11 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
+                case "--report-frames-from":
+                    var from = Value();
+                    if (from is "start" or "loaded") options = options with { reportFromLoaded = from == "loaded" };
+                    else problem ??= $"--report-frames-from is start or loaded, not \"{from}\".";
+                    break;
                 case "--time":
                     var moment = Value();
                     if (DateTime.TryParse(moment, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))

@@ -141,6 +141,9 @@ public sealed class DataManager : Component
     /// <summary>Position files queued, in index order.</summary>
     public IReadOnlyList<string> FilesHaveToBeDownloaded => _filesHaveToBeDownloaded;
 
+    /// <summary>The first batch of position files after the configuration is in.</summary>
+    public bool raceLoaded { get; private set; }
+
     /// <summary>A configuration has been applied.</summary>
     public bool IsConfigured => !_firstConfig;
 
@@ -362,6 +365,7 @@ public sealed class DataManager : Component
         _isFilesDownloading = false;
         _nbFilesCurrentDownloaded = 0;
         _nbFilesHaveToBeDownloaded = 0;
+        raceLoaded = true;
         AllDataLoaded?.Invoke();
         HideProgressBar();
     }
