@@ -63,6 +63,9 @@ public sealed class DataManager : Component
     /// <summary>The position file being downloaded or parsed; an index answer continues the chain only when none is.</summary>
     private string? _fileInFlight;
 
+    /// <summary>The last files index read and its validators: an unchanged index is answered 304 and read from here.</summary>
+    private (FilesToDownload index, HttpValidators validators)? _filesIndex;
+
     private bool _isFilesDownloading;
     /// <summary>Engine time of the last files-index poll.</summary>
     internal float _lastPollTime;
@@ -207,7 +210,7 @@ public sealed class DataManager : Component
     public void LoadFiles()
     {
         _lastPollTime = GameTime.time;
-        Download(FilesIndexUrl, OnFilesIndex, _ => { }, OnFilesIndexFailed);
+        Download(FilesIndexUrl, OnFilesIndex, _ => { }, OnFilesIndexFailed, _filesIndex?.validators ?? default);
     }
 
     /// <summary>The one poll timer: starting it again replaces its schedule.</summary>
@@ -233,11 +236,25 @@ public sealed class DataManager : Component
             StartPoll(delay);
     }
 
+    /// <summary>
+    /// A files index answered: read, or unchanged (304) and taken as last read, without a parse. Either way it is
+    /// gone through as a whole, so that files dropped from a batch since are queued again.
+    /// </summary>
     private void OnFilesIndex(HttpDownload download)
     {
-        if (!Json.TryParse(download.Text, out FilesToDownload? index, out string error))
+        FilesToDownload? index;
+        if (download.NotModified && _filesIndex is { } known)
+        {
+            index = known.index;
+        }
+        else if (Json.TryParse(download.Text, out index, out string error))
+        {
+            _filesIndex = (index, download.Validators);
+        }
+        else
         {
             Log.Warning($"Index des fichiers illisible ({error}) : le prochain appel réessaiera.");
+            _filesIndex = null;
             _isFilesDownloading = false;
             return;
         }
@@ -594,10 +611,10 @@ public sealed class DataManager : Component
     }
 
     /// <summary>Every download goes through the file loader; without one it fails at once.</summary>
-    public static void Download(string url, Done done, Progress progress, Fail fail)
+    public static void Download(string url, Done done, Progress progress, Fail fail, HttpValidators ifChanged = default)
     {
         if (LoaderManager.Instance is { } loader)
-            loader.LoadFile(url, done, progress, fail);
+            loader.LoadFile(url, done, progress, fail, ifChanged: ifChanged);
         else
             fail("no file loader");
     }

@@ -211,4 +211,26 @@ public sealed class DownloadCycleTests : IDisposable
         Assert.Equal(1, _server.Count(PositionPath(Files[0])));
         AssertStoreComplete(scene.data);
     }
+
+    [Fact]
+    public void An_unchanged_index_is_answered_304_and_still_queues_again_a_file_that_failed()
+    {
+        var failures = 1;
+        _server.On(PositionPath(Files[2]), () => Interlocked.Decrement(ref failures) >= 0 ? new Answer.Status(500) : new Answer.Forward());
+        using var scene = new CycleScene(_server.BaseUrl);
+        using var log = Log.Capture();
+        scene.data.LoadAllFromServer();
+        scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
+
+        scene.data.LoadFiles();
+        scene.StepUntil(() => scene.BatchDone(times: 2) && scene.parsed.Count == 4, "the later batch fetched the failed file");
+        scene.data.LoadFiles();
+        scene.StepUntil(() => scene.BatchDone(times: 3), "an empty batch completes");
+
+        Assert.Equal([200, 304, 304], _server.Statuses.Where(s => s.path == Index).Select(s => s.status));
+        Assert.Equal(2, _server.Count(PositionPath(Files[2])));
+        Assert.Equal(4, scene.parsed.Count);
+        AssertStoreComplete(scene.data);
+        Assert.DoesNotContain(log.Messages, m => m.Text.Contains("illisible", StringComparison.Ordinal));
+    }
 }
