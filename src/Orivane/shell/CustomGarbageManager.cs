@@ -3,7 +3,11 @@ using Orivane.Engine;
 
 namespace Orivane.Shell;
 
-/// <summary>Debounced garbage collection: a burst of requests gives one collection, at most about ten seconds after the first.</summary>
+/// <summary>
+/// Debounced garbage collection: a burst of requests gives one collection, at most about ten seconds after the
+/// first. The collection is the runtime's choice and runs in the background: a forced, blocking full collection
+/// of a large store stops the frame loop for seconds while the race is on screen.
+/// </summary>
 public sealed class CustomGarbageManager : Component
 {
     public static CustomGarbageManager? Instance;
@@ -52,7 +56,7 @@ public sealed class CustomGarbageManager : Component
 
     public void GCCollect()
     {
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
         _collectProgrammed = false;
     }
 }
