@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Orivane.Engine;
 
 namespace Orivane.Data;
@@ -76,8 +77,18 @@ public sealed class DataManager : Component
     internal float _subPartOneFile;
     internal float _subPartOneFileDL;
 
-    /// <summary>Blocks parsed, across all files, never reset: the parser gives the frame back on every 100th.</summary>
+    /// <summary>
+    /// What the position parse may take of a frame, on top of the hundred-block rule: with a large fleet a hundred
+    /// blocks take far longer than a frame.
+    /// </summary>
+    public const double ParseBudgetMilliseconds = 4;
+
+    /// <summary>Blocks parsed in the current frame, across files: the parser gives the frame back on every 100th.</summary>
     internal int _yieldCount;
+
+    /// <summary>The frame the parse last ran in, and the end of its share of that frame (a Stopwatch timestamp).</summary>
+    private int _parseFrame = -1;
+    private long _parseDeadline;
 
     private bool _firstConfig = true;
 
@@ -416,21 +427,27 @@ public sealed class DataManager : Component
         _filesHaveToBeDownloaded.Remove(filename);
     }
 
-    /// <summary>Parses one downloaded position file, a hundred blocks per frame; the first step runs at once.</summary>
+    /// <summary>Parses one downloaded position file, a hundred blocks or its budget a frame; the first step runs at once.</summary>
     public void CreateActorsPositions(string filename, byte[] bytes) => StartRoutine(UpdateStruct_ORV_struct(filename, bytes));
 
     /// <summary>
     /// The resumable parse of one position file: each step's samples enter the store, the newest time and the
-    /// progress are reported, and the frame is given back on every hundredth block. It never throws: a file that
-    /// is empty, of another version or cut inside a block is logged and dropped from the batch count (samples
-    /// already decoded stay), and the cycle goes on with the next file.
+    /// progress are reported, and the frame is given back on its hundredth block or once its budget is used. It
+    /// never throws: a file that is empty, of another version or cut inside a block is logged and dropped from the
+    /// batch count (samples already decoded stay), and the cycle goes on with the next file.
     /// </summary>
     public IEnumerator UpdateStruct_ORV_struct(string filename, byte[] bytes)
     {
         var parser = new PositionFileParser(filename, bytes);
         while (parser.outcome is null)
         {
-            bool yielded = parser.Step(ref _yieldCount);
+            if (GameTime.frameCount != _parseFrame)
+            {
+                _parseFrame = GameTime.frameCount;
+                _yieldCount = 0;
+                _parseDeadline = Stopwatch.GetTimestamp() + (long)(ParseBudgetMilliseconds * Stopwatch.Frequency / 1000);
+            }
+            bool yielded = parser.Step(ref _yieldCount, _parseDeadline);
             Take(parser);
             if (yielded)
                 yield return null;
