@@ -117,13 +117,14 @@ public static class Program
             if (capture) backend.SaveScreenshot(options.screenshot!);
 
             var start = Stopwatch.GetTimestamp();
+            var cpuAtStart = Environment.CpuUsage.TotalTime;
             host.Tick();
             frame++;
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
             if (report is not null && frame > 1 && (!options.reportFromLoaded || loaded()))
             {
                 report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                report.AddProfile();
+                report.AddProfile((Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds);
             }
 
             if (capture)

@@ -12,6 +12,7 @@ public sealed class FrameTimes(int capacity)
 {
     private readonly double[] _milliseconds = new double[capacity];
     private readonly double[][] _phases = Enumerable.Range(0, FrameProfile.PhaseCount).Select(_ => new double[capacity]).ToArray();
+    private readonly double[] _processorMilliseconds = new double[capacity];
     private readonly List<CameraTotals> _cameras = [];
     private int _profiles;
 
@@ -33,10 +34,14 @@ public sealed class FrameTimes(int capacity)
         if (!isFull) _milliseconds[count++] = milliseconds;
     }
 
-    /// <summary>Adds the profile of the frame just run, alongside its duration.</summary>
-    public void AddProfile()
+    /// <summary>
+    /// Adds the profile of the frame just run, alongside its duration, with the processor time of every thread of
+    /// the process over it: the software renderer's work, which a busy machine's waits do not inflate.
+    /// </summary>
+    public void AddProfile(double processorMilliseconds)
     {
         if (_profiles == _milliseconds.Length) return;
+        _processorMilliseconds[_profiles] = processorMilliseconds;
         for (var phase = 0; phase < FrameProfile.PhaseCount; phase++)
             _phases[phase][_profiles] = FrameProfile.Milliseconds((FrameProfile.Phase)phase);
         _profiles++;
@@ -68,6 +73,9 @@ public sealed class FrameTimes(int capacity)
         var report = new StringBuilder(string.Create(CultureInfo.InvariantCulture,
             $"frame times over {count} frames: mean {mean:F2} ms, median {median:F2} ms, 99th percentile {p99:F2} ms, worst {worst:F2} ms"));
         if (_profiles == 0) return report.ToString();
+        var (cpuMean, cpuMedian, cpuP99, _) = Summary(_processorMilliseconds, _profiles);
+        report.Append(CultureInfo.InvariantCulture,
+            $"\nprocessor time of all threads a frame: mean {cpuMean:F2} ms, median {cpuMedian:F2} ms, 99th percentile {cpuP99:F2} ms");
         report.Append("\nphases (mean / median / 99th percentile, ms):");
         for (var phase = 0; phase < FrameProfile.PhaseCount; phase++)
         {
