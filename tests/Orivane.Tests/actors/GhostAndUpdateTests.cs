@@ -81,4 +81,31 @@ public sealed class GhostAndUpdateTests : IDisposable
             .Count(i => _scene.actors.referenceLabel.GetChild(i).sceneObject is { isDestroyed: false }));
         Assert.Equal("", _scene.errors);
     }
+
+    [Fact]
+    public void Tracks_are_built_a_share_a_frame_once_a_batch_is_in_and_a_new_batch_starts_them_over()
+    {
+        Orivane.Data.Actor[] fleet = [Boat(1), Boat(2), Boat(3)];
+        _scene.Create(fleet);
+        _scene.Load(
+            Block(1000, Report(1, Ranked(1), Fix(1000, 10, 20)), Report(2, Ranked(2), Fix(1000, 10, 21)), Report(3, Ranked(3), Fix(1000, 10, 22))),
+            Block(1600, Report(1, Ranked(1), Fix(1600, 11, 20)), Report(2, Ranked(2), Fix(1600, 11, 21)), Report(3, Ranked(3), Fix(1600, 11, 22))));
+        // A share of nothing: one track a frame, from none.
+        _scene.actors.trailBudgetMilliseconds = 0;
+        foreach (var boat in fleet) _scene.Actor(boat.id).Trail!.Reset();
+        int Built() => fleet.Count(boat => _scene.Actor(boat.id).Trail!.pieces.Count > 0);
+
+        _scene.actors.NotifyAllDataLoaded();
+        var built = new List<int> { Built() };
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _scene.host.Step();
+            built.Add(Built());
+        }
+
+        Assert.Equal([1, 2, 3, 3], built);
+        _scene.Actor(1).Trail!.Reset();
+        _scene.actors.NotifyAllDataLoaded();
+        Assert.Equal(3, Built());
+    }
 }
