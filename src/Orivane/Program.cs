@@ -12,7 +12,7 @@ namespace Orivane;
 public static class Program
 {
     /// <summary>
-    /// Runs synchronously up to its one await, which stops the sample race's server once the window has closed:
+    /// Runs synchronously up to the awaits that stop the sample race's server once the window (or an export) is done:
     /// the window and the frame loop stay on the main thread.
     /// </summary>
     public static async Task<int> Main(string[] args)
@@ -29,6 +29,9 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+
+        if (options.exports)
+            return await ExportRun.RunAsync(options);
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
@@ -97,22 +100,27 @@ public static class Program
         return race;
     }
 
-    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true };
+    /// <summary>The race data and the wind files the display asks for are in.</summary>
+    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true, wind.isPending: false };
 
     /// <summary>
-    /// Runs frames until the window closes or a scripted capture is done. Frames are reported from the start or,
-    /// when asked, once <paramref name="loaded"/> holds.
+    /// Runs frames until the window closes or a scripted capture is done. A capture counts its frames or seconds
+    /// from the end of loading: <paramref name="loaded"/> held over a whole frame, in which the displays ask for
+    /// whatever the loaded data need. Reported frames count from the start or, when asked, from the same moment.
     /// </summary>
     private static int Run(EngineHost host, AppOptions options, Func<bool> loaded)
     {
         var backend = host.Backend;
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
+        var control = options.control == "stdin" ? new ControlChannel(Console.In, Console.Out) : null;
         var frame = 0;
+        var settledFrames = 0;
+        var loadedSince = 0f;
         while (!backend.shouldClose)
         {
-            var capture = options.screenshot is not null && (options.frames is { } frames
-                ? frame + 1 >= frames
-                : GameTime.realtimeSinceStartup >= (options.after ?? 1f));
+            var capture = options.screenshot is not null && settledFrames >= 2 && (options.frames is { } frames
+                ? settledFrames - 1 >= frames
+                : GameTime.realtimeSinceStartup - loadedSince >= (options.after ?? 1f));
             var previousShot = capture && File.Exists(options.screenshot) ? File.GetLastWriteTimeUtc(options.screenshot) : (DateTime?)null;
             if (capture) backend.SaveScreenshot(options.screenshot!);
 
@@ -121,7 +129,10 @@ public static class Program
             host.Tick();
             frame++;
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
-            if (report is not null && frame > 1 && (!options.reportFromLoaded || loaded()))
+            if (settledFrames >= 2 || loaded()) settledFrames++;
+            else settledFrames = 0;
+            if (settledFrames == 2) loadedSince = GameTime.realtimeSinceStartup;
+            if (report is not null && frame > 1 && (!options.reportFromLoaded || settledFrames > 2))
             {
                 report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 report.AddProfile((Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds);
@@ -135,6 +146,7 @@ public static class Program
                 return 0;
             }
             HandleWindowKeys(backend);
+            control?.Poll();
         }
         return 0;
     }

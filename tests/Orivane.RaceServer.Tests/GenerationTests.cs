@@ -47,6 +47,25 @@ public class GenerationTests(SmallRace race)
             }
     }
 
+    // The clock starts at the availability time, an hour before the gun: the boats are on the line by then and
+    // leave it only at the gun, and the first block publishes that wait.
+    [Fact]
+    public void Boats_wait_on_the_line_from_the_availability_time_until_the_gun()
+    {
+        long available = RaceSimulation.ToUnix(RaceSimulation.AvailableUtc);
+        var firstBlock = new Rankings(Simulation).Block(Rankings.BlockTimes(Simulation.StartTime, Simulation.LastFixTime)[0]);
+        foreach (var track in Simulation.Tracks)
+        {
+            Assert.Equal(available, track.Points[0].Time);
+            var beforeGun = track.Points.TakeWhile(p => p.Time <= Simulation.StartTime).ToList();
+            Assert.Equal(Simulation.StartTime, beforeGun[^1].Time);
+            Assert.All(beforeGun, p => Assert.Equal((track.Points[0].Latitude, track.Points[0].Longitude), (p.Latitude, p.Longitude)));
+            Assert.True(track.Points[beforeGun.Count].Speed > 0, $"boat {track.Entrant.Id} sails from the gun");
+            var fixes = firstBlock.Actors.Single(a => a.ActorNumber == track.Entrant.Id).Fixes;
+            Assert.Equal(available, fixes[0].Time);
+        }
+    }
+
     [Fact]
     public void Boats_finish_in_about_seventy_five_to_a_hundred_days_and_some_retire()
     {

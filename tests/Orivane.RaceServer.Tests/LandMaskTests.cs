@@ -1,10 +1,13 @@
 using System.Text;
+using Orivane.Land;
 using Orivane.RaceServer.Geo;
 
 namespace Orivane.RaceServer.Tests;
 
 public class LandMaskTests
 {
+    private static List<TopoPolygon> Read(string topology) => TopoJson.ReadPolygons(Encoding.UTF8.GetBytes(topology), "land");
+
     // Two arcs forming a 10°×10° square island at (0..10, 0..10); the second arc is used reversed.
     // Quantized: scale 0.01, translate (0, 0); positions after the first are deltas.
     private const string Square = """
@@ -17,9 +20,8 @@ public class LandMaskTests
     [Fact]
     public void Topology_arcs_are_delta_decoded_scaled_and_joined_with_reversed_arcs()
     {
-        var rings = TopoJson.ReadRings(new MemoryStream(Encoding.UTF8.GetBytes(Square)), "land");
-        var ring = Assert.Single(rings);
-        Assert.Equal([(0.0, 0.0), (10.0, 0.0), (10.0, 10.0), (0.0, 10.0), (0.0, 0.0)], ring);
+        var polygon = Assert.Single(Read(Square));
+        Assert.Equal([new(0, 0), new(10, 0), new(10, 10), new(0, 10)], polygon.points);
     }
 
     [Theory]
@@ -30,7 +32,7 @@ public class LandMaskTests
     [InlineData(40, 40, false)]
     public void A_decoded_island_is_land_inside_and_sea_outside(double lat, double lon, bool land)
     {
-        var mask = new LandMask(TopoJson.ReadRings(new MemoryStream(Encoding.UTF8.GetBytes(Square)), "land"));
+        var mask = new LandMask(Read(Square));
         Assert.Equal(land, mask.IsLand(lat, lon));
     }
 
@@ -49,7 +51,7 @@ public class LandMaskTests
     [InlineData(5, -179, false)]
     public void A_ring_that_jumps_across_180_degrees_covers_both_sides_of_the_seam(double lat, double lon, bool land)
     {
-        var mask = new LandMask(TopoJson.ReadRings(new MemoryStream(Encoding.UTF8.GetBytes(AcrossTheSeam)), "land"));
+        var mask = new LandMask(Read(AcrossTheSeam));
         Assert.Equal(land, mask.IsLand(lat, lon));
     }
 

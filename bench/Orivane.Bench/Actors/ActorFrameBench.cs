@@ -43,7 +43,7 @@ public class ActorFrameBench
         SceneManager.Register(0, "actors", _ =>
         {
             MapManager maps = MapSceneBuilder.Build(new MapSettings());
-            new SceneObject("Polylines").AddComponent<PolylineManager>();
+            new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
             _actors = ActorSceneBuilder.Build(maps, new ActorSettings());
             data = new SceneObject("DataManager").AddComponent<DataManager>();
             setup = new SceneObject("RaceSetup").AddComponent<RaceSetup>();

@@ -27,8 +27,7 @@ public class TrackFrameBench
         _host = EngineHost.CreateHeadless();
         SceneManager.Register(0, "tracks", _ =>
         {
-            MapSceneBuilder.Build(new MapSettings());
-            new SceneObject("Polylines").AddComponent<PolylineManager>();
+            new SceneObject("Polylines").AddComponent<PolylineManager>().maps = MapSceneBuilder.Build(new MapSettings());
         });
         SceneManager.LoadSceneNow(0);
         _host.Step();

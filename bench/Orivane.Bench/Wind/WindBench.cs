@@ -34,13 +34,14 @@ public class WindBench
         _host.Step();
         DataManager data = new SceneObject("DataManager").AddComponent<DataManager>();
         TimeManager clock = new SceneObject("TimeManager").AddComponent<TimeManager>();
-        clock.raceTimes = new RaceTimes(Available, Available.AddDays(90));
+        clock.raceTimes = new RaceTimes(Available, Available, Available.AddDays(90));
         clock.currentTime = 3600f;
         var holder = new SceneObject("WindManager");
         holder.SetActive(false);
         _wind = holder.AddComponent<WindManager>();
-        _wind.model = WindManager.CreateTemplate("WindArrows", null);
         MapManager maps = MapManager.instance!;
+        _wind.maps = maps;
+        _wind.model = WindManager.CreateTemplate("WindArrows", null);
         _wind.instances = [.. maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
         WindInterface.Build(UIFactory.CreateCanvas("Canvas").sceneObject, _wind);
         holder.SetActive(true);

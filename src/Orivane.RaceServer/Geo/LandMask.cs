@@ -1,3 +1,5 @@
+using Orivane.Land;
+
 namespace Orivane.RaceServer.Geo;
 
 /// <summary>
@@ -18,15 +20,25 @@ internal sealed class LandMask
 
     private static readonly Lazy<LandMask> s_world = new(LoadWorld);
 
-    /// <summary>The Natural Earth 1:50m land, embedded in this assembly.</summary>
+    /// <summary>The Natural Earth 1:50m land of the shared land files.</summary>
     public static LandMask World => s_world.Value;
 
-    public LandMask(IReadOnlyList<(double Lon, double Lat)[]> rings)
+    public LandMask(IReadOnlyList<TopoPolygon> polygons)
     {
         var edges = new List<Edge>();
-        foreach (var ring in rings)
-            for (int i = 0; i + 1 < ring.Length; i++)
-                if (ring[i] != ring[i + 1]) AddEdge(edges, ring[i], ring[i + 1]);
+        foreach (var polygon in polygons)
+        {
+            for (int ring = 0; ring < polygon.ringCount; ring++)
+            {
+                // Rings are stored open: the last point joins back to the first.
+                int start = polygon.RingStart(ring), end = polygon.RingEnd(ring);
+                for (int i = start; i < end; i++)
+                {
+                    LonLat a = polygon.points[i], b = polygon.points[i + 1 < end ? i + 1 : start];
+                    if (a != b) AddEdge(edges, (a.longitude, a.latitude), (b.longitude, b.latitude));
+                }
+            }
+        }
         _edges = edges.ToArray();
         _cellEdges = IndexEdgesByCell();
         ClassifyCentres();
@@ -81,9 +93,8 @@ internal sealed class LandMask
 
     private static LandMask LoadWorld()
     {
-        using var stream = typeof(LandMask).Assembly.GetManifestResourceStream("land-50m.json")
-            ?? throw new InvalidOperationException("land polygons are missing from the assembly");
-        return new LandMask(TopoJson.ReadRings(stream, "land"));
+        var bytes = File.ReadAllBytes(Path.Combine(LandFiles.Folder, LandFiles.Medium50m));
+        return new LandMask(TopoJson.ReadPolygons(bytes, LandFiles.ObjectName));
     }
 
     private int[] IndexEdgesByCell()

@@ -12,6 +12,7 @@ internal sealed class BoatSimulator
 {
     public const int StepSeconds = 1800;
     private const double TackHysteresisDeg = 12;
+    private const byte OnTheLine = 1;
     private const byte Racing = 2;
     private const byte Stopped = 4;
     private const byte Arrived = 6;
@@ -25,7 +26,8 @@ internal sealed class BoatSimulator
         _land = land;
     }
 
-    public BoatTrack Sail(Entrant entrant, GeoPoint startPosition, long startTime, long endTime)
+    /// <summary>Sails from the gun at <paramref name="startTime"/>; from <paramref name="lineFrom"/> until then the boat waits on the line.</summary>
+    public BoatTrack Sail(Entrant entrant, GeoPoint startPosition, long lineFrom, long startTime, long endTime)
     {
         var random = new Random(entrant.Id * 7727 + 11);
         var points = new List<TrackPoint>();
@@ -33,8 +35,10 @@ internal sealed class BoatSimulator
         int next = 0;
         int side = random.Next(2) == 0 ? 1 : -1;
         double dtf = Course.DistanceToFinishNm(position, next);
-        points.Add(new TrackPoint(startTime, position.Latitude, position.Longitude,
-            (float)GeoMath.BearingDeg(position, Course.Marks[0].Point), 0, (float)dtf, 0, Racing, 0));
+        float firstBearing = (float)GeoMath.BearingDeg(position, Course.Marks[0].Point);
+        for (long t = lineFrom; t < startTime; t += StepSeconds)
+            points.Add(new TrackPoint(t, position.Latitude, position.Longitude, firstBearing, 0, (float)dtf, 0, OnTheLine, 0));
+        points.Add(new TrackPoint(startTime, position.Latitude, position.Longitude, firstBearing, 0, (float)dtf, 0, Racing, 0));
         double form = 1.0;
 
         for (long t = startTime; t < endTime; t += StepSeconds)

@@ -1,7 +1,8 @@
 namespace Orivane.RaceServer.Simulation;
 
 /// <summary>
-/// One fix of a boat, every 30 minutes from the start (the last one at the finish line, at the finish time).
+/// One fix of a boat, every 30 minutes from the availability time, on the line until the gun (the last one at
+/// the finish line, at the finish time).
 /// Heading and speed are those of the leg that ended at this fix.
 /// </summary>
 internal readonly record struct TrackPoint(

@@ -8,7 +8,7 @@ internal sealed class RaceSimulation
 {
     /// <summary>The gun: mid-November 2016 off Lisbon.</summary>
     public static readonly DateTime StartUtc = new(2016, 11, 13, 13, 0, 0, DateTimeKind.Utc);
-    /// <summary>The race clock's zero, an hour before the start.</summary>
+    /// <summary>The race clock's zero, an hour before the start: the boats wait on the line until the gun.</summary>
     public static readonly DateTime AvailableUtc = StartUtc.AddHours(-1);
     public const int MaxRaceDays = 130;
 
@@ -26,7 +26,7 @@ internal sealed class RaceSimulation
         var entrants = Fleet.Create(seed, boats, 85 * 86400.0);
         var simulator = new BoatSimulator(wind, land);
         var tracks = new BoatTrack[entrants.Count];
-        Parallel.For(0, entrants.Count, i => tracks[i] = simulator.Sail(entrants[i], StartLinePosition(i, entrants.Count), start, cap));
+        Parallel.For(0, entrants.Count, i => tracks[i] = simulator.Sail(entrants[i], StartLinePosition(i, entrants.Count), ToUnix(AvailableUtc), start, cap));
         return new RaceSimulation
         {
             Wind = wind,

@@ -24,7 +24,8 @@ internal sealed class Rankings
     {
         _race = race;
         _arrivalOrder = race.Tracks.Where(t => t.ArrivalTime.HasValue).Select(t => t.ArrivalTime!.Value).Order().ToArray();
-        _previousBlock = race.StartTime - 1;
+        // The first block carries every fix before it, the wait on the line included.
+        _previousBlock = long.MinValue;
     }
 
     /// <summary>Every ranking time from the first after the start to the first at or after the last fix.</summary>

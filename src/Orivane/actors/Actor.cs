@@ -30,8 +30,14 @@ public sealed class Actor : GenericActor
 
     public Data.Actor _json;
 
-    /// <summary>The ranking record shown; none until the first update.</summary>
+    /// <summary>The ranking record shown; none until the first update and before the first ranking.</summary>
     public RankingData? bin;
+
+    /// <summary>When <see cref="bin"/> was published, seconds since 1970 UTC; −1 without one.</summary>
+    public long binTime = -1;
+
+    /// <summary>Shown before the first ranking: every figure missing, no status.</summary>
+    private static readonly RankingData NoRanking = new();
 
     /// <summary>Key of the ranking order: the rank, or 999 without one.</summary>
     public int rankSort = 999;
@@ -45,6 +51,12 @@ public sealed class Actor : GenericActor
     public float _alpha = 1f;
 
     private Color _modelTint = Color.white;
+
+    /// <summary>The true wind where the boat stands, from the forecasts held; none outside every wind area.</summary>
+    public TrueWind? windAtBoat;
+
+    /// <summary>The true wind angle to the boat's heading, degrees (−180, 180], positive over starboard.</summary>
+    public float trueWindAngle;
 
     public Actor(List<ObjectInstance> models, List<GenericBillboard> billboards, GeoPolyline? trail, ActorLabel? label, Data.Actor json)
         : base(models, billboards, trail)
@@ -142,11 +154,7 @@ public sealed class Actor : GenericActor
 
     public void UpdateInfo(RankingData da) => bin = da;
 
-    public void UpdateRankSort()
-    {
-        if (bin is not null)
-            rankSort = bin.rank == 255 ? 999 : bin.rank;
-    }
+    public void UpdateRankSort() => rankSort = bin is null || bin.rank == 255 ? 999 : bin.rank;
 
     /// <summary>
     /// Applies the record's display state (sort key, opacity, visibility) and writes the texts: into the
@@ -155,21 +163,24 @@ public sealed class Actor : GenericActor
     /// </summary>
     public void UpdateDisplayInfo(bool labelUpdate, bool billboardUpdate)
     {
-        if (bin is null)
-            return;
-        bool greyed = ActorTexts.IsOutOfRace(bin.status) || ActorTexts.IsUnranked(bin);
+        // Before the first ranking no boat is out of the race or unranked yet: none is greyed.
+        RankingData shown = bin ?? NoRanking;
+        bool greyed = bin is not null && (ActorTexts.IsOutOfRace(shown.status) || ActorTexts.IsUnranked(shown));
         UpdateRankSort();
         SetAlpha(greyed ? GreyedAlpha : 1f);
-        SetVisible(_json.visible && bin.dtf != -2f);
-        (string status, string date, string elapsed) = StatusTexts();
+        SetVisible(_json.visible && shown.dtf != -2f);
+        (string status, string date, string elapsed) = StatusTexts(shown.status);
+        string rankingDate = ActorManager.RankingDateText(binTime);
 
-        string rank = ActorTexts.Rank(bin);
-        string speed = ActorTexts.Speed(bin.speed);
-        string distance = ActorTexts.Distance(bin.dtf);
-        string caption = ActorTexts.DistanceCaption(bin);
-        string change = ActorTexts.Evolution(bin.evolution);
-        string arrow = ActorTexts.EvolutionArrow(bin.evolution);
-        Color changeColour = ActorTexts.EvolutionColor(bin.evolution);
+        string rank = ActorTexts.Rank(shown);
+        string speed = ActorTexts.Speed(shown.speed);
+        string distance = ActorTexts.Distance(shown.dtf);
+        string caption = ActorTexts.DistanceCaption(shown);
+        string change = ActorTexts.Evolution(shown.evolution);
+        string arrow = ActorTexts.EvolutionArrow(shown.evolution);
+        Color changeColour = ActorTexts.EvolutionColor(shown.evolution);
+        string windSpeed = ActorTexts.WindSpeed(windAtBoat);
+        string windAngle = ActorTexts.WindAngle(windAtBoat, trueWindAngle);
 
         if (ActorManager.Instance?.BillboardsShown ?? true)
         {
@@ -177,39 +188,44 @@ public sealed class Actor : GenericActor
             {
                 if (generic is not ActorBillboard billboard)
                     continue;
-                SetText(billboard.speedLeft, ActorTexts.Speed(bin.speed4h));
-                SetText(billboard.VMGLeft, ActorTexts.Vmg(bin.vmg4h));
-                SetText(billboard.headingLeft, ActorTexts.Heading(bin.heading4h));
-                SetText(billboard.distanceLeft, ActorTexts.AverageDistance(bin.distance4h));
-                SetText(billboard.speedRight, ActorTexts.Speed(bin.speed24h));
-                SetText(billboard.VMGRight, ActorTexts.Vmg(bin.vmg24h));
-                SetText(billboard.headingRight, ActorTexts.Heading(bin.heading24h));
-                SetText(billboard.distanceRight, ActorTexts.AverageDistance(bin.distance24h));
+                SetText(billboard.speedLeft, ActorTexts.Speed(shown.speed4h));
+                SetText(billboard.VMGLeft, ActorTexts.Vmg(shown.vmg4h));
+                SetText(billboard.headingLeft, ActorTexts.Heading(shown.heading4h));
+                SetText(billboard.distanceLeft, ActorTexts.AverageDistance(shown.distance4h));
+                SetText(billboard.speedRight, ActorTexts.Speed(shown.speed24h));
+                SetText(billboard.VMGRight, ActorTexts.Vmg(shown.vmg24h));
+                SetText(billboard.headingRight, ActorTexts.Heading(shown.heading24h));
+                SetText(billboard.distanceRight, ActorTexts.AverageDistance(shown.distance24h));
                 SetText(billboard.ranking, rank);
                 SetText(billboard.ranking_small, rank);
                 SetText(billboard.instantSpeed, speed);
                 SetText(billboard.distanceLabel, caption);
                 SetText(billboard.distanceToFinish, distance);
+                SetText(billboard.rankingDate, rankingDate);
                 SetChange(billboard.evolution, billboard.arrow, change, arrow, changeColour);
+                SetText(billboard.trueWind, ActorTexts.Wind(windAtBoat));
+                SetText(billboard.trueWindAngle, windAngle);
                 if (billboardUpdate)
                 {
                     SetText(billboard.instantSpeed_small, speed);
-                    SetText(billboard.heading_small, ActorTexts.Heading(bin.heading));
+                    SetText(billboard.heading_small, ActorTexts.Heading(shown.heading));
                     SetText(billboard.distanceToFinish_small, distance);
                 }
                 billboard.SetStatus(status, date, elapsed);
             }
         }
         if (labelUpdate)
-            WriteLabel(_label, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed);
-        WriteLabel(_labelsponsor, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed);
+            WriteLabel(_label, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed, windSpeed, windAngle);
+        WriteLabel(_labelsponsor, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed, windSpeed, windAngle);
     }
 
     private static void WriteLabel(ActorLabel? label, string rank, string speed, string caption, string distance,
-        string change, string arrow, Color changeColour, string status, string date, string elapsed)
+        string change, string arrow, Color changeColour, string status, string date, string elapsed, string windSpeed, string windAngle)
     {
         if (label is not { IsAlive: true })
             return;
+        SetText(label.windSpeed, windSpeed);
+        SetText(label.windAngle, windAngle);
         SetText(label.ranking, rank);
         SetChange(label.evolution, label.arrow, change, arrow, changeColour);
         SetText(label.speed, speed);
@@ -229,9 +245,8 @@ public sealed class Actor : GenericActor
     }
 
     /// <summary>The status text, and for an arrived boat its arrival date and its time since the start.</summary>
-    private (string status, string date, string elapsed) StatusTexts()
+    private (string status, string date, string elapsed) StatusTexts(int code)
     {
-        int code = bin!.status;
         if (code == 2 || !StatusValue.TryGetValue(code.ToString(System.Globalization.CultureInfo.InvariantCulture), out string? key))
             return ("", "", "");
         string status = LanguageManager.Instance?.GetElement(key) ?? key;
@@ -241,6 +256,22 @@ public sealed class Actor : GenericActor
         long arrived = (long)Time.DateTimeToUnix(dateTimeArrived);
         DateTime start = DataManager.Instance?.Config.race.startTime ?? DateTime.UnixEpoch;
         return (status, Time.FormatDate_second(arrived, language), Time.FormatDate_elapsed(dateTimeArrived - start, language));
+    }
+
+    /// <summary>
+    /// Reads the true wind where the boat stands at <paramref name="time"/>; true when what its texts show
+    /// (tenths of a knot, whole degrees) changed.
+    /// </summary>
+    public bool MeasureWind(DataManager data, long time, float heading)
+    {
+        TrueWind? wind = Position is { } here && data.TryWindAt(here, time, out TrueWind w) ? w : null;
+        float angle = wind is { } t ? t.AngleFrom(heading) : 0f;
+        bool changed = wind.HasValue != windAtBoat.HasValue
+            || (wind is { } now && windAtBoat is { } before
+                && (ActorTexts.WindChanged(now, before) || MathF.Round(angle) != MathF.Round(trueWindAngle)));
+        windAtBoat = wind;
+        trueWindAngle = angle;
+        return changed;
     }
 
     /// <summary>Heels and trims the models for the record's heading and wind.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Immersive;
 using Orivane.Geo;
 using Orivane.Maps;
 using Orivane.Overlays;
@@ -22,7 +23,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public const float DefaultBoatSize = 18f;
 
     /// <summary>Boat scales when the scene gives none: the model at a tenth of its size.</summary>
-    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f));
+    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f));
 
     public static ActorManager? Instance;
 
@@ -57,6 +58,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public SceneObject? geoPolylineGhost;
 
     /// <summary>Root of all billboards: while it is inactive billboards are neither placed nor filled (scene).</summary>
+    /// <summary>The maps the boats are placed on (scene).</summary>
+    public MapManager? maps;
+
     public SceneObject? rootBillboards;
 
     public Transform? rootBillboard_2d;
@@ -147,18 +151,20 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>The map pushes its zoom to the boats, and hides their small billboards while it is dragged.</summary>
     protected override void Start()
     {
-        if (MapManager.instance is not { } maps)
+        if (maps is null)
             return;
         maps.AddZoomDependent(this);
         maps.billboardVisibility += AdaptBillboardVisible;
+        maps.camerasMoved += PlaceBillboards;
     }
 
     protected override void OnDestroy()
     {
-        if (MapManager.instance is { } maps)
+        if (maps is not null)
         {
             maps.RemoveZoomDependent(this);
             maps.billboardVisibility -= AdaptBillboardVisible;
+            maps.camerasMoved -= PlaceBillboards;
         }
         SingleInstance.Release(ref Instance, this);
     }
@@ -178,12 +184,15 @@ public sealed partial class ActorManager : Component, IZoomDependent
     }
 
     /// <summary>
-    /// After the frame's updates: the billboards follow their boats every few frames, then the small ones are
-    /// moved apart where they cover each other. The map manager, built before this manager, has moved its
-    /// cameras by then.
+    /// Once the maps have moved their cameras in the frame: the billboards follow their boats every few frames, then
+    /// the small ones are moved apart where they cover each other.
     /// </summary>
-    protected override void LateUpdate()
+    private void PlaceBillboards()
     {
+        if (!isActiveAndEnabled)
+            return;
+        if (_is3D && maps is not null)
+            PoseOnGlobe(maps.map3D.globeView);
         if (!BillboardsShown)
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
@@ -194,6 +203,14 @@ public sealed partial class ActorManager : Component, IZoomDependent
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
             _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
+    }
+
+    private void PoseOnGlobe(GlobeView globe)
+    {
+        foreach (Actor actor in _actors.Values)
+            actor.PoseOnGlobe(globe, boatScreenFraction, realBoatSize);
+        foreach (Ghost ghost in _ghosts.Values)
+            ghost.PoseOnGlobe(globe, boatScreenFraction, realBoatSize);
     }
 
     private static bool PlaceBillboards(GenericActor actor, int rate)
@@ -256,6 +273,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         ActorLabel? label = CloneLabel(labelTemplate, referenceLabel, id, actorJSON.boat_type);
         var actor = new Actor(models, billboards, trail, label, actorJSON)
         {
+            maps = maps,
             _offsetPosition = offsetPosition,
             _offsetRotation = offsetRotation,
         };
@@ -263,13 +281,16 @@ public sealed partial class ActorManager : Component, IZoomDependent
         return actor;
     }
 
-    /// <summary>The steps after a boat is built or built again: the current view and its favourite mark.</summary>
+    /// <summary>The steps after a boat is built or built again: the current view, the labels switch and its favourite mark.</summary>
     private void AfterCreation(string id)
     {
         Actor actor = _actors[id];
         if (_is3D)
             Set3D(actor, true);
-        if (MapManager.instance?.CurrentMap is { } map)
+        // The switch may have gone off before the race configuration brought the boats.
+        if (!_billboardVisibleUser)
+            actor.setAllSmallBillboardVisible(false);
+        if (maps?.CurrentMap is { } map)
         {
             actor.SetBoatZoom(map.zoomPercent);
             actor.SetTrailZoom(map.zoomPercent);
@@ -306,7 +327,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
         SceneObject clone = SceneObject.Instantiate(template, rootBillboard_2d.sceneObject);
         clone.name = id;
         clone.SetActive(true);
-        return clone.GetComponentInChildren<T>(includeInactive: true);
+        T? billboard = clone.GetComponentInChildren<T>(includeInactive: true);
+        if (billboard is not null)
+            billboard.maps = maps;
+        return billboard;
     }
 
     private GeoPolyline? CreateTrail(string id, SceneObject? template)
@@ -429,6 +453,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         }
         var ghost = new Ghost(models, billboards, CreateTrail(id, geoPolylineGhost), ghostJSON)
         {
+            maps = maps,
             _offsetPosition = offsetPosition,
             _offsetRotation = offsetRotation,
         };
@@ -436,7 +461,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
         _ghosts[id] = ghost;
         if (_is3D)
             Set3D(ghost, true);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (!_billboardVisibleUser)
+            ghost.setAllSmallBillboardVisible(false);
+        if (maps?.CurrentMap is { } map)
         {
             ghost.SetBoatZoom(map.zoomPercent);
             ghost.SetTrailZoom(map.zoomPercent);
@@ -474,6 +501,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         {
             bool move = !_mobileListIsDisplayed || force;
             bool framed = false;
+            long leaderRankingTime = -1;
             foreach (Actor actor in _actors.Values)
             {
                 if (!actor.active)
@@ -485,21 +513,22 @@ public sealed partial class ActorManager : Component, IZoomDependent
                 }
                 try
                 {
-                    UpdateActorState(data, actor, storeTime, move, ref framed);
+                    UpdateActorState(data, actor, storeTime, move, ref framed, ref leaderRankingTime);
                 }
                 catch (Exception e)
                 {
                     Log.Error($"Bateau {actor.Id} : mise à jour impossible ({e.GetType().Name} : {e.Message}) ; les autres continuent.");
                 }
             }
-            if (framed && MapManager.instance is { UseCenterMap: true } maps)
+            if (framed && maps is { UseCenterMap: true })
                 maps.SetCenterMap(_framing);
+            ShowRankingDate(leaderRankingTime);
             UpdateGhostsPositions(data, storeTime, force);
         }
         lastTimeUpdatePosition = time;
     }
 
-    private void UpdateActorState(DataManager data, Actor actor, long storeTime, bool move, ref bool framed)
+    private void UpdateActorState(DataManager data, Actor actor, long storeTime, bool move, ref bool framed, ref long leaderRankingTime)
     {
         string id = actor.Id;
         if ((actor.positions ??= data.ActorsPositions.GetValueOrDefault(id)) is not { HasData: true } positions)
@@ -526,26 +555,32 @@ public sealed partial class ActorManager : Component, IZoomDependent
         float heading = GenericActor.TryHeadingOf(direction, out float trajectory) ? trajectory : RankingHeading(actor.lastRD);
 
         RankingData? record = null;
+        long rankingTime = -1;
         if (actor.lastRD is { } rankingBracket)
         {
-            DataManager.GetInfoRanking(rankingBracket, out record, out long rankingTime);
+            DataManager.GetInfoRanking(rankingBracket, out record, out rankingTime);
             if (record is { rank: 1 })
-                ShowRankingDate(rankingTime);
+                leaderRankingTime = rankingTime;
         }
-        if (positionChanged && record is not null)
+        // Before the first ranking there is none to show: the figures read as missing, not as the next ones.
+        if (positionChanged)
         {
             actor.bin = record;
+            actor.binTime = rankingTime;
             needUpdateInfo = true;
-            actor.UpdateAnimation(
-                record.heading <= 360 ? record.heading : 0f,
-                record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
-                record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
+            if (record is not null)
+                actor.UpdateAnimation(
+                    record.heading <= 360 ? record.heading : 0f,
+                    record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
+                    record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
         }
         if (!move)
             return;
         actor.SetPosition(actor.lookupPosition, heading);
         actor.SetTrailEndIndex(index);
-        if (actor.visible && record is not null && IsFollowed(id, record.rank))
+        if (actor.MeasureWind(data, storeTime, heading))
+            needUpdateInfo = true;
+        if (actor.visible && IsFollowed(id, record?.rank))
             Frame(actor.lookupPosition, ref framed);
     }
 
@@ -563,13 +598,22 @@ public sealed partial class ActorManager : Component, IZoomDependent
         return 0f;
     }
 
+    /// <summary>The date of the leader's ranking above the list; none (−1) before the first ranking.</summary>
     private void ShowRankingDate(long rankingTime)
     {
         if (rankingTime == _shownRankingTime || dateRanking is null)
             return;
         _shownRankingTime = rankingTime;
+        dateRanking.text = RankingDateText(rankingTime);
+    }
+
+    /// <summary>"Ranking of" and the date of a ranking published at <paramref name="rankingTime"/>; nothing for none (−1).</summary>
+    public static string RankingDateText(long rankingTime)
+    {
+        if (rankingTime < 0)
+            return "";
         string language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
-        dateRanking.text = (LanguageManager.Instance?.GetElement("from_ranking") ?? "") + Time.FormatDate(rankingTime, language);
+        return (LanguageManager.Instance?.GetElement("from_ranking") ?? "") + Time.FormatDate(rankingTime, language);
     }
 
     /// <summary>Grows the framing rectangle, started afresh by the first followed boat of an update.</summary>
@@ -589,10 +633,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// Whether the map follows a boat: by rank under <see cref="TrackingMode.RANK"/> with no override, else the
     /// favourites or the selected boat when that override is on top of the stack.
     /// </summary>
-    public bool IsFollowed(string id, int rank)
+    public bool IsFollowed(string id, int? rank)
     {
+        // With no ranking published yet no boat leads: the map follows the whole fleet.
         if (trackingmode == TrackingMode.RANK && _trackingmodespecial == TrackingMode.NOTHING)
-            return firstActorsToFollow >= 0 && rank <= firstActorsToFollow;
+            return firstActorsToFollow >= 0 && (rank is null || rank <= firstActorsToFollow);
         if (_trackingmodespecial == TrackingMode.FAVORIS)
             return _favorisList.Contains(id);
         return _idActorSelected.Length > 0 && _trackingmodespecial == TrackingMode.SELECTION && id == _idActorSelected;
@@ -603,7 +648,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>While paused, frames the followed boats where they stand.</summary>
     public void UpdateBounds()
     {
-        if (TimeManager.instance is { isPlaying: true } || MapManager.instance is not { UseCenterMap: true } maps)
+        if (TimeManager.instance is { isPlaying: true } || maps is not { UseCenterMap: true })
             return;
         bool framed = false;
         foreach (string id in _listActorId)
@@ -611,8 +656,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             Actor actor = _actors[id];
             if (!actor.active || !actor.visible || actor.Position is null || actor.lastRD is not { } bracket)
                 continue;
-            RankingData? record = bracket.prev_data ?? bracket.next_data;
-            if (record is not null && IsFollowed(id, record.rank))
+            if (IsFollowed(id, bracket.prev_data?.rank))
                 Frame(actor.Position, ref framed);
         }
         if (framed)

@@ -23,10 +23,11 @@ public static class ActorSceneBuilder
         holder.SetActive(false);
         ActorManager actors = holder.AddComponent<ActorManager>();
         CategoryManager categories = new SceneObject("CategoryManager", root).AddComponent<CategoryManager>();
+        actors.maps = maps;
         actors.realBoatSize = BoatMesh.Length;
         actors.firstActorsToFollow = settings.firstActorsToFollow;
         actors.boatScreenFraction = settings.boatScreenFraction;
-        actors._configActorsDesktop = actors._configActorsMobile = settings.Rendering(actors.realBoatSize);
+        actors._configActorsDesktop = actors._configActorsMobile = settings.Rendering(actors.realBoatSize, maps.map2D.chartView);
 
         if (ActorTemplates.BoatMaterial() is { } boat)
         {

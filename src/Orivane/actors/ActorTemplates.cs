@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Immersive;
 
 namespace Orivane.Actors;
 
@@ -22,7 +23,7 @@ public static class ActorTemplates
     public static readonly Color AccentColour = new(0.33f, 0.74f, 1f);
 
     public static readonly Vector2 SmallSize = new(136f, 46f);
-    public static readonly Vector2 BigSize = new(304f, 196f);
+    public static readonly Vector2 BigSize = new(304f, 240f);
     public const float LabelHeight = 44f;
 
     /// <summary>Canvas units between the boat's anchor and the bottom of its billboard.</summary>
@@ -131,6 +132,10 @@ public static class ActorTemplates
         b.instantSpeed = Label("Speed", figures, new(12f, 78f), new(120f, 18f), 15, bold: true);
         b.distanceLabel = Label("DistanceCaption", figures, new(136f, 96f), new(w - 148f, 12f), 10, colour: CaptionColour);
         b.distanceToFinish = Label("Distance", figures, new(136f, 78f), new(w - 148f, 18f), 15, bold: true);
+        Label("WindCaption", figures, new(12f, 148f), new(120f, 12f), 10, colour: CaptionColour, key: "true_wind");
+        b.trueWind = Label("Wind", figures, new(12f, 130f), new(120f, 18f), 13, bold: true);
+        Label("WindAngleCaption", figures, new(136f, 148f), new(w - 148f, 12f), 10, colour: CaptionColour, key: "true_wind_angle");
+        b.trueWindAngle = Label("WindAngle", figures, new(136f, 130f), new(w - 148f, 18f), 13, bold: true);
         const float column = 104f;
         b.speedLeft = TableRow(figures, "speed", 50f, out b.speedRight, column);
         b.VMGLeft = TableRow(figures, "vmg", 36f, out b.VMGRight, column);
@@ -138,6 +143,7 @@ public static class ActorTemplates
         b.distanceLeft = TableRow(figures, "distance", 8f, out b.distanceRight, column);
         Label("Interval4h", figures, new(82f, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_4h");
         Label("Interval24h", figures, new(82f + column, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_24h");
+        b.rankingDate = Label("RankingDate", figures, new(12f, 114f), new(w - 24f, 12f), 10, colour: CaptionColour);
 
         b.infosStatusGroup = UIFactory.CreateRect("Status", big).sceneObject;
         b.infosStatusGroup.GetComponent<RectTransform>()!.Stretch();
@@ -145,6 +151,16 @@ public static class ActorTemplates
         b.statusText = Label("StatusText", b.infosStatusGroup, new(12f, 80f), new(w - 24f, 20f), 16, bold: true);
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
+        // Above the card's top right corner: the way into the boat's immersive view.
+        Button immersive = UIFactory.CreateButton("ImmersiveButton", big, "");
+        ShapeTextures.MakeRounded(immersive.GetComponent<Image>()!, 6).color = AccentColour.WithAlpha(0.85f);
+        Place(immersive.GetComponent<Image>()!.rectTransform, new(w - 132f, h + 4f), new(132f, 22f));
+        Text caption = immersive.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        caption.fontSize = 11;
+        caption.bold = true;
+        caption.sceneObject.AddComponent<LanguageText>().key = "immersive_button";
+        immersive.onClick.AddListener(b.OpenImmersive);
+        b.immersiveButton = immersive.sceneObject;
     }
 
     private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)
@@ -219,17 +235,22 @@ public static class ActorTemplates
         label.nationality = UIFactory.CreateImage("Flag", c, Color.white);
         label.nationality.raycastTarget = false;
         Place(label.nationality.rectTransform, new(72f, h - 20f), new(18f, 12f));
-        float right = 96f + 34f;
+        const float windColumn = 46f;
+        float right = windColumn + 96f + 34f;
         label.skipper = Label("Skipper", c, new(94f, h - 22f), new(width - 94f - right, 16f), 13, bold: true);
         label.team = Label("Team", c, new(72f, 6f), new(width - 72f - right, 15f), 11, colour: SecondaryColour);
 
         label.infosGroup = UIFactory.CreateRect("Figures", c).sceneObject;
-        Place(label.infosGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(96f, h));
-        label.speed = Label("Speed", label.infosGroup, new(0f, h - 22f), new(92f, 16f), 12, alignment: TextAnchor.MiddleRight);
-        label.distanceToFinish = Label("Distance", label.infosGroup, new(0f, 6f), new(92f, 15f), 11, colour: SecondaryColour,
+        Place(label.infosGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(windColumn + 96f, h));
+        label.windSpeed = Label("WindSpeed", label.infosGroup, new(0f, h - 22f), new(windColumn, 16f), 11, colour: SecondaryColour,
+            alignment: TextAnchor.MiddleRight);
+        label.windAngle = Label("WindAngle", label.infosGroup, new(0f, 6f), new(windColumn, 15f), 11, colour: SecondaryColour,
+            alignment: TextAnchor.MiddleRight);
+        label.speed = Label("Speed", label.infosGroup, new(windColumn, h - 22f), new(92f, 16f), 12, alignment: TextAnchor.MiddleRight);
+        label.distanceToFinish = Label("Distance", label.infosGroup, new(windColumn, 6f), new(92f, 15f), 11, colour: SecondaryColour,
             alignment: TextAnchor.MiddleRight);
         label.infosStatusGroup = UIFactory.CreateRect("Status", c).sceneObject;
-        Place(label.infosStatusGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(96f, h));
+        Place(label.infosStatusGroup.GetComponent<RectTransform>()!, new(width - right + windColumn, 0f), new(96f, h));
         label.infosStatusGroup.SetActive(false);
         label.statusText = Label("StatusText", label.infosStatusGroup, new(0f, h - 18f), new(92f, 14f), 11, bold: true, alignment: TextAnchor.MiddleRight);
         label.statusDate = Label("StatusDate", label.infosStatusGroup, new(-40f, 15f), new(132f, 12f), 9, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);

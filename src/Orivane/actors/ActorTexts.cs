@@ -33,11 +33,11 @@ public static class ActorTexts
     public static string Speed(float speed) =>
         speed >= 100f || !float.IsFinite(speed) ? Missing : speed.ToString("F1", Culture) + " " + Element("speed_suffix");
 
-    /// <summary>Nautical miles with one decimal, a space between thousands, and the unit; negative is no value.</summary>
+    /// <summary>Nautical miles as <see cref="Language.NauticalMiles"/>; negative is no value.</summary>
     public static string Distance(float distance) =>
         distance < 0f || !float.IsFinite(distance) || distance >= float.MaxValue
             ? Missing
-            : distance.ToString("n1", Language.NumberSeparator) + " " + Element("distance_suffix");
+            : Language.NauticalMiles(distance);
 
     /// <summary>
     /// "Distance to finish" for a ranked boat, nothing for an unranked one. The record's distance is the distance to
@@ -79,6 +79,30 @@ public static class ActorTexts
         < 0f => "▼",
         _ => "",
     };
+
+    /// <summary>The true wind's speed in knots (as <see cref="Speed"/>); none outside every wind area.</summary>
+    public static string WindSpeed(TrueWind? wind) => wind is { } w ? Speed(Knots(w.SpeedMs)) : Missing;
+
+    /// <summary>"14.2 kts - 045°": the true wind's speed and the direction it blows from.</summary>
+    public static string Wind(TrueWind? wind) =>
+        wind is { } w ? WindSpeed(w) + " - " + Heading((int)MathF.Round(w.FromDegrees) % 360) : Missing;
+
+    /// <summary>"+120°" over starboard, "-120°" over port, "180°" dead astern.</summary>
+    public static string WindAngle(TrueWind? wind, float angle)
+    {
+        if (wind is null)
+            return Missing;
+        int degrees = (int)MathF.Round(angle);
+        string sign = degrees is > 0 and < 180 ? "+" : degrees < 0 ? "-" : "";
+        return sign + System.Math.Abs(degrees).ToString(CultureInfo.InvariantCulture) + "°";
+    }
+
+    /// <summary>Whether two winds read differently: a tenth of a knot or a whole degree apart.</summary>
+    public static bool WindChanged(TrueWind a, TrueWind b) =>
+        MathF.Round(Knots(a.SpeedMs) * 10f) != MathF.Round(Knots(b.SpeedMs) * 10f) || MathF.Round(a.FromDegrees) != MathF.Round(b.FromDegrees);
+
+    /// <summary>Knots of metres per second, as the wind read-out counts them.</summary>
+    public static float Knots(float metresPerSecond) => metresPerSecond / 0.514f;
 
     public static string Vmg(float vmg) =>
         vmg >= 1000000f || !float.IsFinite(vmg) ? Missing : vmg.ToString("F1", Culture) + " " + Element("speed_suffix");

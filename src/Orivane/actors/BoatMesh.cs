@@ -56,7 +56,7 @@ public static class BoatMesh
     /// <summary>Hull, deck, coachroof, cockpit, mast and (type 2) foils.</summary>
     public static Mesh Hull(int boatType)
     {
-        var b = new Builder();
+        var b = new FlatMeshBuilder();
         float deck = Freeboard;
         var edge = new Vector2[Stations + 1];
         for (int i = 0; i <= Stations; i++)
@@ -93,7 +93,7 @@ public static class BoatMesh
         return b.ToMesh("Boat hull " + boatType);
     }
 
-    private static void Transom(Builder b, Vector2 stern, float deck)
+    private static void Transom(FlatMeshBuilder b, Vector2 stern, float deck)
     {
         Vector3 portTop = new(stern.X, -stern.Y, deck), starTop = new(stern.X, stern.Y, deck);
         Vector3 portChine = new(stern.X, -stern.Y * 0.97f, 0.15f), starChine = new(stern.X, stern.Y * 0.97f, 0.15f);
@@ -104,7 +104,7 @@ public static class BoatMesh
     }
 
     /// <summary>Two curved foils out of the hull's sides ahead of the mast: blades reaching out and down.</summary>
-    private static void Foils(Builder b, int boatType)
+    private static void Foils(FlatMeshBuilder b, int boatType)
     {
         float x = MastX(boatType) + 1.4f;
         float root = HalfBeamAt(boatType, (x + Length * 0.5f) / Length);
@@ -128,98 +128,23 @@ public static class BoatMesh
     /// <summary>The mainsail and its boom, in a frame whose origin is the foot of the mast: it turns about its z axis.</summary>
     public static Mesh Mainsail()
     {
-        var b = new Builder();
+        var b = new FlatMeshBuilder();
         const float foot = 1.7f;
         b.Box(new(-BoomLength, -0.12f, foot - 0.18f), new(0.15f, 0.12f, foot), BoomColour);
         Vector3 tack = new(0f, 0f, foot), head = new(-0.2f, 0f, MastHeight - Freeboard - 0.4f);
         Vector3 peak = new(-2.2f, 0f, MastHeight - Freeboard - 1.2f), clew = new(-BoomLength + 0.3f, 0f, foot);
-        Sail(b, [tack, head, peak, clew], 0.8f);
+        b.Sail(tack, head, peak, clew, 0.8f, 6, SailColour);
         return b.ToMesh("Mainsail");
     }
 
     /// <summary>The jib, in a frame whose origin is its tack on the bow: it turns about its z axis.</summary>
     public static Mesh Jib(int boatType)
     {
-        var b = new Builder();
+        var b = new FlatMeshBuilder();
         float toMast = MastX(boatType) - TackX(boatType);
         Vector3 tack = new(0f, 0f, 0.3f), head = new(toMast + 0.4f, 0f, (MastHeight - Freeboard) * 0.82f);
         Vector3 clew = new(toMast * 0.78f, 0f, 0.6f);
-        Sail(b, [tack, head, clew], 0.6f);
+        b.Sail(tack, head, head, clew, 0.6f, 6, SailColour);
         return b.ToMesh("Jib " + boatType);
-    }
-
-    /// <summary>
-    /// A sail through its corners (luff first), with its belly pushed to port (−y) by up to <paramref name="camber"/>
-    /// metres between the luff and the leech, so that it shows as a crescent from above.
-    /// </summary>
-    private static void Sail(Builder b, Vector3[] corners, float camber)
-    {
-        const int rows = 6;
-        Vector3 luffFoot = corners[0], luffHead = corners[1], leechFoot = corners[^1];
-        Vector3 leechHead = corners.Length == 4 ? corners[2] : corners[1];
-        for (int r = 0; r < rows; r++)
-        {
-            float v0 = r / (float)rows, v1 = (r + 1) / (float)rows;
-            Vector3 l0 = Vector3.Lerp(luffFoot, luffHead, v0), l1 = Vector3.Lerp(luffFoot, luffHead, v1);
-            Vector3 e0 = Vector3.Lerp(leechFoot, leechHead, v0), e1 = Vector3.Lerp(leechFoot, leechHead, v1);
-            Vector3 m0 = Vector3.Lerp(l0, e0, 0.4f) - new Vector3(0f, camber * (1f - v0 * 0.6f), 0f);
-            Vector3 m1 = Vector3.Lerp(l1, e1, 0.4f) - new Vector3(0f, camber * (1f - v1 * 0.6f), 0f);
-            b.Quad(l0, m0, m1, l1, SailColour);
-            b.Quad(m0, e0, e1, m1, SailColour);
-        }
-    }
-
-    /// <summary>Flat-shaded triangles: every face gets its own vertices and normal.</summary>
-    private sealed class Builder
-    {
-        private readonly List<Vector3> _vertices = [];
-        private readonly List<Vector3> _normals = [];
-        private readonly List<Color32> _colours = [];
-
-        public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 colour)
-        {
-            Vector3 normal = Vector3.Cross(b - a, c - a);
-            normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitZ;
-            foreach (Vector3 p in (ReadOnlySpan<Vector3>)[a, b, c])
-            {
-                _vertices.Add(p);
-                _normals.Add(normal);
-                _colours.Add(colour);
-            }
-        }
-
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 colour)
-        {
-            Triangle(a, b, c, colour);
-            Triangle(a, c, d, colour);
-        }
-
-        /// <summary>An axis-aligned box between two corners.</summary>
-        public void Box(Vector3 min, Vector3 max, Color32 colour)
-        {
-            Vector3 p000 = min, p111 = max;
-            Vector3 p100 = new(max.X, min.Y, min.Z), p010 = new(min.X, max.Y, min.Z), p001 = new(min.X, min.Y, max.Z);
-            Vector3 p110 = new(max.X, max.Y, min.Z), p101 = new(max.X, min.Y, max.Z), p011 = new(min.X, max.Y, max.Z);
-            Quad(p001, p101, p111, p011, colour);
-            Quad(p000, p010, p110, p100, colour);
-            Quad(p000, p100, p101, p001, colour);
-            Quad(p010, p011, p111, p110, colour);
-            Quad(p000, p001, p011, p010, colour);
-            Quad(p100, p110, p111, p101, colour);
-        }
-
-        public Mesh ToMesh(string name)
-        {
-            var mesh = new Mesh
-            {
-                name = name,
-                vertices = [.. _vertices],
-                normals = [.. _normals],
-                colors = [.. _colours],
-            };
-            mesh.triangles = [.. Enumerable.Range(0, _vertices.Count)];
-            mesh.RecalculateBounds();
-            return mesh;
-        }
     }
 }

@@ -1,4 +1,5 @@
 using Orivane.Engine;
+using Orivane.Shell;
 
 namespace Orivane.Actors;
 
@@ -15,7 +16,8 @@ public sealed class Category
 /// <summary>
 /// The category filter of the ranking list: one toggle button per category of the configuration. With toggles
 /// on, the list and the small billboards show only the boats of the chosen categories; with none on, every boat.
-/// A boat belongs to category i when its configuration's "categories" text is the decimal text of i.
+/// A boat belongs to category i when its configuration's "categories" text is the decimal text of i. A category
+/// named like a key of the language table shows that key's text in the interface language.
 /// </summary>
 public sealed class CategoryManager : Component
 {
@@ -34,6 +36,7 @@ public sealed class CategoryManager : Component
     public SceneObject? _buttonCategory;
 
     private readonly List<Category> _categoryList = [];
+    private string _captionsLanguage = "";
 
     /// <summary>Total width of the buttons.</summary>
     public float widthList;
@@ -48,6 +51,12 @@ public sealed class CategoryManager : Component
     protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+
+    protected override void LateUpdate()
+    {
+        if (LanguageManager.Instance is { } languages && languages.ActiveLanguage != _captionsLanguage)
+            SetCaptions();
+    }
 
     public void DisplayCategoriesBlock(bool value) => _blockCategories?.SetActive(value);
 
@@ -70,12 +79,31 @@ public sealed class CategoryManager : Component
         }
         toggle.isOn = false;
         toggle.onValueChanged.AddListener(DisplayCategory);
-        caption.text = name;
-        float width = Timeline.String.CalculateLengthOfMessage(name, caption) + ButtonPadding;
-        layout.minWidth = width;
-        layout.preferredWidth = width;
-        widthList += width;
-        _categoryList.Add(new Category { name = name, go = button, toggle = toggle, text = caption, layout = layout });
+        var category = new Category { name = name, go = button, toggle = toggle, text = caption, layout = layout };
+        _categoryList.Add(category);
+        SetCaption(category);
+        widthList += category.layout.preferredWidth;
+    }
+
+    private void SetCaptions()
+    {
+        _captionsLanguage = LanguageManager.Instance?.ActiveLanguage ?? "";
+        widthList = 0f;
+        foreach (Category category in _categoryList)
+        {
+            SetCaption(category);
+            widthList += category.layout.preferredWidth;
+        }
+    }
+
+    /// <summary>The button's text in the interface language and its width to fit it.</summary>
+    private void SetCaption(Category category)
+    {
+        string text = LanguageManager.Instance?.GetElement(category.name) is { Length: > 0 } translated ? translated : category.name;
+        category.text.text = text;
+        float width = Timeline.String.CalculateLengthOfMessage(text, category.text) + ButtonPadding;
+        category.layout.minWidth = width;
+        category.layout.preferredWidth = width;
     }
 
     /// <summary>A toggle changed: the chosen categories are read again from every toggle.</summary>

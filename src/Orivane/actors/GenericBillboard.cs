@@ -10,6 +10,9 @@ namespace Orivane.Actors;
 /// </summary>
 public abstract class GenericBillboard : Component
 {
+    /// <summary>The maps the billboard's boat is placed on, given by the actor manager.</summary>
+    public MapManager? maps;
+
     /// <summary>World-space anchor, set by the actor.</summary>
     public Vector3 _billboardPosition;
 
@@ -116,7 +119,7 @@ public abstract class GenericBillboard : Component
     protected bool Project(out Vector2 screen)
     {
         screen = default;
-        if (MapManager.instance is not { } maps)
+        if (maps is null)
             return false;
         GenericMap map = _is3D ? maps.Map3D : maps.Map2D;
         if (!ReferenceEquals(map, maps.CurrentMap) || map.view is null)

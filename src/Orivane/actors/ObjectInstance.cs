@@ -1,4 +1,5 @@
 using Orivane.Engine;
+using Orivane.Immersive;
 
 namespace Orivane.Actors;
 

@@ -22,10 +22,11 @@ public sealed record AppOptions
           --fullscreen          start full screen
           --screenshot FILE     save a PNG of the window, then quit; with
             --after SECONDS     after this much time (default 1), or
-            --frames N          after N frames
+            --frames N          after N frames; both count from the end of loading
+                                (the race data and the wind shown are in)
           --report-frames N     print frame-time statistics of N frames and where their time went, then quit
-          --report-frames-from start|loaded  count them from the first frame (default) or once the race is loaded
-          --time UTC            show day and night at this moment (such as 2016-12-21T12:00Z)
+          --report-frames-from start|loaded  count them from the first frame (default) or from the end of loading
+          --time UTC            show day and night at this moment
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
                                 southern+24h, globe, capehorn or world
@@ -33,6 +34,19 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
+          --layers LIST         the layers shown, of wind, labels, route and daynight, comma-separated
+                                (default labels,route,daynight)
+          --scene player|immersive  open this scene; immersive: the map loads the race, then
+                                shows the selected boat's immersive view
+          --at UTC              the race clock's moment (such as 2016-11-20T12:00Z), paused once the
+                                race is loaded; exports stop there
+          --boat ID             once the race is loaded, this boat selected
+          --control stdin       read entry points from standard input, one a line (such as
+                                "SelectActor 7"), each answered "ok" or with an error
+          --export-gpx FILE     write every boat's track as GPX up to the clock's moment, then quit
+          --export-kml FILE     the same as KML
+          --export-ranking FILE.csv  every ranking table up to the clock's moment, as CSV
+                                (exports open no window; without --at they reach the newest data)
           --help                this text
         """;
 
@@ -56,11 +70,29 @@ public sealed record AppOptions
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
     public string? demoWind { get; init; }
+    /// <summary>The scene to show once started: "player" (the default) or "immersive".</summary>
+    public string? scene { get; init; }
+    /// <summary>The boat selected once the race is loaded.</summary>
+    public int? boat { get; init; }
+    /// <summary>Where entry points are read from: "stdin", or none.</summary>
+    public string? control { get; init; }
     public bool help { get; init; }
+    /// <summary>The moment the race clock stands at, paused once the race is loaded; exports stop there.</summary>
+    public DateTime? at { get; init; }
+    public string? exportGpx { get; init; }
+    public string? exportKml { get; init; }
+    public string? exportRanking { get; init; }
+
+    /// <summary>Some export is asked for: the run opens no window.</summary>
+    public bool exports => exportGpx is not null || exportKml is not null || exportRanking is not null;
     public bool? globe { get; init; }
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
     public string? look { get; init; }
+    /// <summary>The map layers shown at the start, of <see cref="LayerNames"/>; none: each layer's default.</summary>
+    public IReadOnlySet<string>? layers { get; init; }
+
+    public static readonly string[] LayerNames = ["wind", "labels", "route", "daynight"];
 
     /// <summary>What the scenes are built with.</summary>
     public SceneOptions ForScenes() => new()
@@ -74,6 +106,10 @@ public sealed record AppOptions
         zoom = zoom,
         look = look,
         time = time,
+        at = at,
+        layers = layers,
+        boat = boat,
+        openImmersive = scene == "immersive",
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -126,12 +162,11 @@ public sealed record AppOptions
                     if (from is "start" or "loaded") options = options with { reportFromLoaded = from == "loaded" };
                     else problem ??= $"--report-frames-from is start or loaded, not \"{from}\".";
                     break;
-                case "--time":
-                    var moment = Value();
-                    if (DateTime.TryParse(moment, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
-                        options = options with { time = utc };
-                    else problem ??= $"--time takes a UTC date and time such as 2016-12-21T12:00Z, not \"{moment}\".";
-                    break;
+                case "--time": options = options with { time = Moment(name, Value(), ref problem) }; break;
+                case "--at": options = options with { at = Moment(name, Value(), ref problem) }; break;
+                case "--export-gpx": options = options with { exportGpx = FileName(name, Value(), ref problem) }; break;
+                case "--export-kml": options = options with { exportKml = FileName(name, Value(), ref problem) }; break;
+                case "--export-ranking": options = options with { exportRanking = FileName(name, Value(), ref problem) }; break;
                 case "--demo-lines":
                     var lineView = Value();
                     if (LinesDemoScene.Views.Contains(lineView)) options = options with { demoLines = lineView };
@@ -141,6 +176,21 @@ public sealed record AppOptions
                     var windView = Value();
                     if (WindDemoScene.Views.Contains(windView)) options = options with { demoWind = windView };
                     else problem ??= $"--demo-wind is {string.Join(", ", WindDemoScene.Views)}, not \"{windView}\".";
+                    break;
+                case "--scene":
+                    var sceneName = Value();
+                    if (sceneName is "player" or "immersive") options = options with { scene = sceneName };
+                    else problem ??= $"--scene is player or immersive, not \"{sceneName}\".";
+                    break;
+                case "--boat":
+                    var boat = Value();
+                    if (int.TryParse(boat, NumberStyles.None, CultureInfo.InvariantCulture, out var boatId)) options = options with { boat = boatId };
+                    else problem ??= $"--boat takes a boat's number, not \"{boat}\".";
+                    break;
+                case "--control":
+                    var control = Value();
+                    if (control == "stdin") options = options with { control = control };
+                    else problem ??= $"--control is stdin, not \"{control}\".";
                     break;
                 case "--view":
                     var view = Value();
@@ -163,12 +213,20 @@ public sealed record AppOptions
                     if (look is "vector" or "satellite") options = options with { look = look };
                     else problem ??= $"--look is vector or satellite, not \"{look}\".";
                     break;
+                case "--layers":
+                    var layers = Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (layers.FirstOrDefault(l => !LayerNames.Contains(l)) is { } unknown)
+                        problem ??= $"--layers takes {string.Join(", ", LayerNames)}, not \"{unknown}\".";
+                    else options = options with { layers = layers.ToHashSet() };
+                    break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;
             }
         }
         if (problem is null && options.screenshot is null && (options.after is not null || options.frames is not null))
             problem = "--after and --frames go with --screenshot.";
+        if (problem is null && options.exports && (options.screenshot is not null || options.reportFrames is not null || options.demoLines is not null || options.demoWind is not null))
+            problem = "Exports open no window: give them without --screenshot, --report-frames or a demo scene.";
         if (problem is null && options.after is not null && options.frames is not null)
             problem = "Give --after or --frames, not both.";
         error = problem;
@@ -179,6 +237,21 @@ public sealed record AppOptions
     {
         if (DataSettings.TryBaseUrl(text, out var baseUrl, out var reason)) return baseUrl;
         error ??= $"{option} {text}: {reason}.";
+        return null;
+    }
+
+    private static DateTime? Moment(string option, string text, ref string? error)
+    {
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+            return utc;
+        error ??= $"{option} takes a UTC date and time such as 2016-12-21T12:00Z, not \"{text}\".";
+        return null;
+    }
+
+    private static string? FileName(string option, string text, ref string? error)
+    {
+        if (text.Length > 0) return text;
+        error ??= $"{option} needs a file name.";
         return null;
     }
 

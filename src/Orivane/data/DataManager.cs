@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Orivane.Engine;
 
 namespace Orivane.Data;
@@ -22,8 +23,17 @@ public sealed class DataManager : Component
     public const uint NUM_VERSION_WIND = WindFileParser.NUM_VERSION_WIND;
     public const int MAX_WIND_SAVED = RaceStore.MAX_WIND_SAVED;
 
-    /// <summary>Times a position file whose parse broke off is fetched again before it is given up.</summary>
+    /// <summary>Times a position or wind file that did not read whole is fetched again before it is given up.</summary>
     public const int MaxRefetchesOfBrokenFile = 3;
+
+    /// <summary>The longest poll period a configuration may set, seconds: past it a corrected configuration would wait too long.</summary>
+    public const float MaxPollPeriod = 3600f;
+
+    /// <summary>The most polls a position file whose download keeps failing waits before it is asked again.</summary>
+    public const int MaxPollsBetweenRetries = 16;
+
+    /// <summary>The names the race server gives its position files: a day, and in a live race the time of day.</summary>
+    private static readonly Regex s_positionFileName = new(@"^pos_\d{8}(_\d{4})?\.bin$", RegexOptions.CultureInvariant);
 
     private const string _playerMode = "carto/";
     private const string _directoryData = "datas/";
@@ -60,6 +70,24 @@ public sealed class DataManager : Component
     private readonly List<string> _filesHaveToBeDownloaded = [];
     private readonly HashSet<string> _filesQueued = [];
     private readonly Dictionary<string, int> _brokenFileRefetches = [];
+
+    /// <summary>Position files whose download failed: how often in a row, and the first poll that may ask again.</summary>
+    private readonly Dictionary<string, (int failures, int retryPoll)> _failedDownloads = [];
+
+    /// <summary>Names of the index refused once: logged then, and skipped quietly at later polls.</summary>
+    private readonly HashSet<string> _refusedNames = [];
+
+    /// <summary>Files index answers read, counting the polls for the retries of failed files.</summary>
+    private int _indexAnswers;
+
+    /// <summary>A files index download is running; a poll meanwhile starts no second one.</summary>
+    private bool _indexInFlight;
+
+    // What the current batch loaded, for its summary line.
+    private int _batchFilesLoaded;
+    private int _batchFilesFailed;
+    private long _batchBytes;
+    private int _batchBlocks;
 
     /// <summary>The position file being downloaded or parsed; an index answer continues the chain only when none is.</summary>
     private string? _fileInFlight;
@@ -108,6 +136,9 @@ public sealed class DataManager : Component
     /// <summary>Data now reach this time (seconds since 1970 UTC); raised as each step of a parse ends.</summary>
     public event Action<long>? NewestDataReached;
 
+    /// <summary>The newest time reached so far (seconds since 1970 UTC), for a clock that did not exist when it arrived; <see cref="long.MinValue"/> before any.</summary>
+    public long newestTimestamp { get; private set; } = long.MinValue;
+
     /// <summary>
     /// Raised when the parse of a position file ends, however it ended. Empty and truncated files were not
     /// fully read: the download cycle forgets them so that a later files index fetches them again.
@@ -122,6 +153,9 @@ public sealed class DataManager : Component
 
     /// <summary>The cycle paused (false: background, offline, leaving the map) or resumed (true).</summary>
     public event Action<bool>? ForegroundChanged;
+
+    /// <summary>The files index or the configuration could not be fetched or read (the next poll tries again); the reason.</summary>
+    public event Action<string>? ServerUnreadable;
 
     /// <summary>Back in the map scene: the configuration in memory is to be applied again.</summary>
     public event Action<DataJson>? RestoredFromMemory;
@@ -155,17 +189,17 @@ public sealed class DataManager : Component
     /// <summary>Position files queued, in index order.</summary>
     public IReadOnlyList<string> FilesHaveToBeDownloaded => _filesHaveToBeDownloaded;
 
-    /// <summary>The first batch of position files after the configuration is in.</summary>
-    public bool raceLoaded { get; private set; }
-
     /// <summary>A configuration has been applied.</summary>
     public bool IsConfigured => !_firstConfig;
 
-    /// <summary>Whether a team file was loaded; kept, like the data, across scene loads.</summary>
-    public bool IsThereATeam { get; set; }
+    /// <summary>The team file read at start; kept, like the data, across scene loads, so that a map scene loaded again shows the team's boat.</summary>
+    public TeamJson? team { get; set; }
 
-    /// <summary>The clock has not been started automatically yet; kept across scene loads.</summary>
-    public bool firstPlay = true;
+    /// <summary>Whether a team file was loaded.</summary>
+    public bool IsThereATeam => team is not null;
+
+    /// <summary>The first batch of position files after the configuration is in; kept across scene loads.</summary>
+    public bool raceLoaded;
 
     public bool IsPolling => IsInvoking(LoadFiles);
 
@@ -179,7 +213,7 @@ public sealed class DataManager : Component
             return;
         SceneObject.DontDestroyOnLoad(sceneObject);
         BuildBaseUrls();
-        downloadBytes = (url, done, fail) => Download(url, d => done(d.Bytes), _ => { }, error => fail(error));
+        downloadBytes = (url, done, fail) => Download(url, DownloadKind.WindFile, d => done(d.Bytes), _ => { }, error => fail(error));
         PositionFileParsed += OnPositionFileParsed;
     }
 
@@ -217,11 +251,25 @@ public sealed class DataManager : Component
         StartPoll(0f);
     }
 
-    /// <summary>One poll: downloads the files index.</summary>
+    /// <summary>One poll: downloads the files index, unless the previous poll's download is still running.</summary>
     public void LoadFiles()
     {
         _lastPollTime = GameTime.time;
-        Download(FilesIndexUrl, OnFilesIndex, _ => { }, OnFilesIndexFailed, _filesIndex?.validators ?? default);
+        if (_indexInFlight)
+        {
+            Log.Warning("Index des fichiers toujours en cours de téléchargement : cet appel n'en demande pas un second.");
+            return;
+        }
+        _indexInFlight = true;
+        Download(FilesIndexUrl, DownloadKind.FilesIndex, download =>
+        {
+            _indexInFlight = false;
+            OnFilesIndex(download);
+        }, _ => { }, error =>
+        {
+            _indexInFlight = false;
+            OnFilesIndexFailed(error);
+        }, _filesIndex?.validators ?? default);
     }
 
     /// <summary>The one poll timer: starting it again replaces its schedule.</summary>
@@ -232,13 +280,16 @@ public sealed class DataManager : Component
     }
 
     /// <summary>
-    /// A new poll period (a configuration's "notifyFrequency" above 10 s). A longer period pushes the scheduled
+    /// A new poll period (a configuration's "notifyFrequency" above 10 s, at most <see cref="MaxPollPeriod"/>). A longer period pushes the scheduled
     /// poll back by the difference, so that it comes one new period after the last poll; a shorter one starts
     /// afresh. A stopped poll (background, immersive view) stays stopped and starts with the new period.
     /// </summary>
     public void SetPollPeriod(float frequency)
     {
-        if (!float.IsFinite(frequency) || frequency <= 10f || frequency == _frequencyFilesSeconds)
+        if (!float.IsFinite(frequency) || frequency <= 10f)
+            return;
+        frequency = System.Math.Min(frequency, MaxPollPeriod);
+        if (frequency == _frequencyFilesSeconds)
             return;
         var longer = frequency - _frequencyFilesSeconds;
         var delay = longer < 0f ? frequency : System.Math.Max(0f, _lastPollTime + _frequencyFilesSeconds - GameTime.time) + longer;
@@ -254,11 +305,13 @@ public sealed class DataManager : Component
     private void OnFilesIndex(HttpDownload download)
     {
         FilesToDownload? index;
+        IReadOnlyList<string> defaulted = [];
+        string error = "";
         if (download.NotModified && _filesIndex is { } known)
         {
             index = known.index;
         }
-        else if (Json.TryParse(download.Text, out index, out string error))
+        else if (Json.TryParseForgiving(download.Text, out index, out error, out defaulted))
         {
             _filesIndex = (index, download.Validators);
         }
@@ -267,20 +320,16 @@ public sealed class DataManager : Component
             Log.Warning($"Index des fichiers illisible ({error}) : le prochain appel réessaiera.");
             _filesIndex = null;
             _isFilesDownloading = false;
+            ServerUnreadable?.Invoke($"unreadable files index ({error})");
             return;
         }
+        WarnDefaulted("Index des fichiers", defaulted);
+        _indexAnswers++;
 
         if (!_isFilesDownloading)
         {
             _isFilesDownloading = true;
-            foreach (var name in index.files_data ?? [])
-            {
-                if (_filesAlreadyDownloaded.Contains(name ?? "") || _filesQueued.Contains(name ?? "") || !Accept(name, "files_data"))
-                    continue;
-                _filesQueued.Add(name!);
-                _filesHaveToBeDownloaded.Add(name!);
-                _nbFilesHaveToBeDownloaded++;
-            }
+            QueueNewPositionFiles(index.files_data);
             // Before the first configuration the queue waits: the configuration's arrival starts it.
             if (!_firstConfig)
             {
@@ -304,26 +353,70 @@ public sealed class DataManager : Component
     {
         Log.Warning($"Index des fichiers indisponible ({error}) : le prochain appel réessaiera.");
         _isFilesDownloading = false;
+        ServerUnreadable?.Invoke($"files index unavailable ({error})");
     }
 
-    /// <summary>Whether a name sent by the server may become part of a URL; a refused name is logged and never requested.</summary>
-    private static bool Accept(string? name, string listName)
+    /// <summary>
+    /// Queues the listed position files neither fetched nor queued yet. Files of the server's own naming come first,
+    /// in index order, then the other names, then those whose download failed before; a file that keeps failing
+    /// waits longer and longer between tries, so that names the server does not have cannot hold the real ones back.
+    /// </summary>
+    private void QueueNewPositionFiles(string[] names)
+    {
+        var unusual = new List<string>();
+        var failedBefore = new List<string>();
+        foreach (var name in names)
+        {
+            if (name is null || _filesAlreadyDownloaded.Contains(name) || _filesQueued.Contains(name) || !Accept(name, "files_data"))
+                continue;
+            if (_failedDownloads.TryGetValue(name, out var failed))
+            {
+                if (_indexAnswers >= failed.retryPoll)
+                    failedBefore.Add(name);
+            }
+            else if (s_positionFileName.IsMatch(name))
+                Enqueue(name);
+            else
+                unusual.Add(name);
+        }
+        unusual.ForEach(Enqueue);
+        failedBefore.ForEach(Enqueue);
+    }
+
+    private void Enqueue(string name)
+    {
+        _filesQueued.Add(name);
+        _filesHaveToBeDownloaded.Add(name);
+        _nbFilesHaveToBeDownloaded++;
+    }
+
+    /// <summary>Whether a name sent by the server may become part of a URL; a refused name is never requested, and logged the first time.</summary>
+    private bool Accept(string? name, string listName)
     {
         if (RemoteNames.IsFileName(name, out string reason))
             return true;
-        Log.Warning($"Nom refusé dans \"{listName}\" de l'index ({reason}) : \"{RemoteNames.Printable(name)}\"");
+        if (_refusedNames.Add(listName + "/" + name))
+            Log.Warning($"Nom refusé dans \"{listName}\" de l'index ({reason}) : \"{RemoteNames.Printable(name)}\"");
         return false;
+    }
+
+    /// <summary>One line for the values of a document that could not be read and were given their defaults.</summary>
+    public static void WarnDefaulted(string document, IReadOnlyList<string> defaulted)
+    {
+        if (defaulted.Count > 0)
+            Log.Warning($"{document} : {defaulted.Count} valeur(s) illisible(s) remplacée(s) par leur valeur par défaut ({string.Join(", ", defaulted.Take(5))}{(defaulted.Count > 5 ? ", …" : "")}).");
     }
 
     /// <summary>Records the name as the configuration last requested, then downloads and reads it.</summary>
     public void LoadConfig(string filename)
     {
         _lastConfigFile = filename;
-        Download(ConfigUrl(filename), download => OnConfig(filename, download), _ => { }, error =>
+        Download(ConfigUrl(filename), DownloadKind.Configuration, download => OnConfig(filename, download), _ => { }, error =>
         {
             // Asked again by the next poll.
             Log.Warning($"Configuration {filename} indisponible ({error}) : le prochain appel réessaiera.");
             ForgetRequestedConfig(filename);
+            ServerUnreadable?.Invoke($"configuration {filename} unavailable ({error})");
         });
     }
 
@@ -335,21 +428,17 @@ public sealed class DataManager : Component
 
     private void OnConfig(string filename, HttpDownload download)
     {
-        if (!Json.TryParse(download.Text, out DataJson? json, out string error))
+        if (!Json.TryParseForgiving(download.Text, out DataJson? json, out string error, out var defaulted))
         {
             // The previous state stays; the next poll asks again (a cut body reads whole next time).
             Log.Error($"Configuration {filename} illisible ({error}) : rien n'est changé.");
             ForgetRequestedConfig(filename);
+            ServerUnreadable?.Invoke($"unreadable configuration {filename} ({error})");
             return;
         }
+        WarnDefaulted("Configuration " + filename, defaulted);
+        Log.Info($"Configuration {filename} chargée : {download.Bytes.Length} octets, {json.actors.Count(a => a is not null)} bateaux.");
         _appliedConfigFile = filename;
-        json.race ??= new Race();
-        json.options ??= new Options();
-        json.actors ??= [];
-        json.virtualities ??= new DynamicVirtualities();
-        json.message ??= new PlaceLanguage();
-        json.ghosts ??= [];
-        json.categories ??= [];
 
         ConfigurationReceived?.Invoke(json, _firstConfig);
         if (!_firstConfig)
@@ -393,7 +482,9 @@ public sealed class DataManager : Component
         _isFilesDownloading = false;
         _nbFilesCurrentDownloaded = 0;
         _nbFilesHaveToBeDownloaded = 0;
-        raceLoaded = true;
+        if (_batchFilesLoaded + _batchFilesFailed > 0)
+            Log.Info($"Lot de positions terminé : {_batchFilesLoaded} fichier(s) chargé(s), {_batchBytes} octets, {_batchBlocks} blocs ; {_batchFilesFailed} en échec.");
+        (_batchFilesLoaded, _batchFilesFailed, _batchBytes, _batchBlocks) = (0, 0, 0L, 0);
         AllDataLoaded?.Invoke();
         HideProgressBar();
     }
@@ -402,18 +493,22 @@ public sealed class DataManager : Component
     public void LoadDataFile(string filename)
     {
         _fileInFlight = filename;
-        Download(PositionUrl(filename),
+        Download(PositionUrl(filename), DownloadKind.PositionFile,
             download =>
             {
                 Dequeue(filename);
+                _failedDownloads.Remove(filename);
                 _filesAlreadyDownloaded.Add(filename);
                 CreateActorsPositions(filename, download.Bytes);
             },
             value => UpdateProgressBar(_subPartOneFile * _nbFilesCurrentDownloaded + _subPartOneFileDL * value),
             error =>
             {
-                // Not recorded as downloaded: the next index answer queues it again.
+                // Not recorded as downloaded: a later index answer queues it again.
+                int failures = _failedDownloads.GetValueOrDefault(filename).failures + 1;
+                _failedDownloads[filename] = (failures, _indexAnswers + System.Math.Min(1 << System.Math.Min(failures - 1, 30), MaxPollsBetweenRetries));
                 Log.Warning($"Téléchargement de {filename} impossible ({error}) : un prochain lot le réessaiera.");
+                _batchFilesFailed++;
                 Dequeue(filename);
                 _nbFilesHaveToBeDownloaded--;
                 _fileInFlight = null;
@@ -434,12 +529,14 @@ public sealed class DataManager : Component
     /// The resumable parse of one position file: each step's samples enter the store, the newest time and the
     /// progress are reported, and the frame is given back on its hundredth block or once its budget is used. It
     /// never throws: a file that is empty, of another version or cut inside a block is logged and dropped from the
-    /// batch count (samples already decoded stay), and the cycle goes on with the next file.
+    /// batch count (samples already decoded stay), and so is one whose handling threw; the cycle goes on with the
+    /// next file.
     /// </summary>
     public IEnumerator UpdateStruct_ORV_struct(string filename, byte[] bytes)
     {
         var parser = new PositionFileParser(filename, bytes);
-        while (parser.outcome is null)
+        string failure = "";
+        while (parser.outcome is null && failure.Length == 0)
         {
             if (GameTime.frameCount != _parseFrame)
             {
@@ -447,24 +544,55 @@ public sealed class DataManager : Component
                 _yieldCount = 0;
                 _parseDeadline = Stopwatch.GetTimestamp() + (long)(ParseBudgetMilliseconds * Stopwatch.Frequency / 1000);
             }
-            bool yielded = parser.Step(ref _yieldCount, _parseDeadline);
-            Take(parser);
+            bool yielded = false;
+            try
+            {
+                yielded = parser.Step(ref _yieldCount, _parseDeadline);
+                Take(parser);
+            }
+            catch (Exception exception)
+            {
+                failure = $"Traitement de {filename} interrompu ({exception.GetType().Name} : {exception.Message}) : les données déjà lues restent.";
+            }
             if (yielded)
                 yield return null;
         }
 
-        if (parser.outcome != FileParseOutcome.Complete)
+        if (parser.implausibleTimes > 0)
+            Log.Warning($"{filename} : {parser.implausibleTimes} enregistrement(s) daté(s) hors de 1970–2100 ignoré(s).");
+        FileParseOutcome outcome = failure.Length > 0 ? FileParseOutcome.Failed : parser.outcome!.Value;
+        if (outcome != FileParseOutcome.Complete)
         {
-            Log.Error(parser.error);
+            Log.Error(failure.Length > 0 ? failure : parser.error);
             _nbFilesHaveToBeDownloaded--;
-            PositionFileParsed?.Invoke(filename, parser.outcome.Value);
+            _batchFilesFailed++;
+            ReportParsed(filename, outcome);
             LoadFirstDataFile();
             yield break;
         }
+        Log.Info($"Positions {filename} chargées : {bytes.Length} octets, {parser.totalBlocks} blocs.");
         _nbFilesCurrentDownloaded++;
-        PositionFileParsed?.Invoke(filename, FileParseOutcome.Complete);
+        _batchFilesLoaded++;
+        _batchBytes += bytes.Length;
+        _batchBlocks += parser.totalBlocks;
+        ReportParsed(filename, FileParseOutcome.Complete);
         if (inPlayer)
             LoadFirstDataFile();
+    }
+
+    /// <summary>Tells the end of a parse; a listener that throws is logged and cannot stop the chain.</summary>
+    private void ReportParsed(string filename, FileParseOutcome outcome)
+    {
+        try
+        {
+            PositionFileParsed?.Invoke(filename, outcome);
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"Après {filename} : {exception.GetType().Name} : {exception.Message} ; le fichier suivant est demandé.");
+            if (filename == _fileInFlight)
+                _fileInFlight = null;
+        }
     }
 
     /// <summary>Files one step's samples and reports how far the data now reach and how far the file is read.</summary>
@@ -477,20 +605,24 @@ public sealed class DataManager : Component
         foreach (DecodedFix fix in parser.fixes)
             store.PositionsOf(fix.ActorId).AddDataAtTimestamp(fix.Time, fix.Position);
         if (parser.newestTime != long.MinValue)
+        {
+            newestTimestamp = System.Math.Max(newestTimestamp, parser.newestTime);
             NewestDataReached?.Invoke(parser.newestTime);
+        }
         if (parser.blocks > 0)
             UpdateProgressBar(_subPartOneFile * (_nbFilesCurrentDownloaded + 0.5f + parser.fraction * 0.5f));
     }
 
     /// <summary>
-    /// The end of a parse, however it ended. A file that could not be read to its end is forgotten, so that a later
-    /// batch fetches it again, a few times at most.
+    /// The end of a parse, however it ended. A file that did not read whole (also one of another version, which a
+    /// captive portal or a broken proxy may have answered) is forgotten, so that a later batch fetches it again, a
+    /// few times at most.
     /// </summary>
     private void OnPositionFileParsed(string filename, FileParseOutcome outcome)
     {
         if (filename == _fileInFlight)
             _fileInFlight = null;
-        if (outcome is not (FileParseOutcome.Empty or FileParseOutcome.Truncated))
+        if (outcome == FileParseOutcome.Complete)
             return;
         var refetches = _brokenFileRefetches.GetValueOrDefault(filename);
         if (refetches >= MaxRefetchesOfBrokenFile)
@@ -584,6 +716,8 @@ public sealed class DataManager : Component
     // The queries, for callers that knew them here.
     public List<TrackPoint> GetAllLocationsForActor(string actorID) => store.GetAllLocationsForActor(actorID);
 
+    public bool TryWindAt(Geo.LatLong point, double time, out TrueWind wind) => store.TryWindAt(point, time, out wind);
+
     public static void GetInfoRanking(GenericData<RankingData> gd_rd, out RankingData? info_da, out long rankingTime) =>
         RaceStore.GetInfoRanking(gd_rd, out info_da, out rankingTime);
 
@@ -627,11 +761,14 @@ public sealed class DataManager : Component
         return null;
     }
 
-    /// <summary>Every download goes through the file loader; without one it fails at once.</summary>
-    public static void Download(string url, Done done, Progress progress, Fail fail, HttpValidators ifChanged = default)
+    /// <summary>
+    /// Every download goes through the file loader, with its kind's limits; without a loader it fails at once. With
+    /// <paramref name="ifChanged"/> the GET is conditional.
+    /// </summary>
+    public static void Download(string url, DownloadKind kind, Done done, Progress progress, Fail fail, HttpValidators ifChanged = default)
     {
         if (LoaderManager.Instance is { } loader)
-            loader.LoadFile(url, done, progress, fail, ifChanged: ifChanged);
+            loader.LoadFile(url, done, progress, fail, kind, ifChanged);
         else
             fail("no file loader");
     }

@@ -14,4 +14,7 @@ public enum FileParseOutcome
 
     /// <summary>The file ends inside a block or record; what was decoded before stays.</summary>
     Truncated,
+
+    /// <summary>Handling the file threw part-way; what was stored before stays.</summary>
+    Failed,
 }

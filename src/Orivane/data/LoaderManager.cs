@@ -11,6 +11,12 @@ public sealed class LoaderManager : Component
 {
     public static LoaderManager? Instance;
 
+    /// <summary>Times a picture that failed (download or decoding, as a captive portal's page would) is asked again.</summary>
+    public const int MaxPictureRetries = 3;
+
+    /// <summary>Seconds before a failed picture is asked again: about one poll of the race data.</summary>
+    public const float PictureRetryDelay = 30f;
+
     private readonly List<LoaderFile> _files = [];
     private readonly Dictionary<string, Texture2D> _images = [];
     private readonly Dictionary<string, AudioClip> _musics = [];
@@ -45,9 +51,12 @@ public sealed class LoaderManager : Component
 
     /// <summary>
     /// A picture: from the cache at once when kept and known, otherwise downloaded and decoded (point filtering,
-    /// no mipmaps). On failure <paramref name="oli"/> is not called; only the log tells.
+    /// no mipmaps). A picture that fails is asked again later, <see cref="MaxPictureRetries"/> times at most;
+    /// <paramref name="oli"/> is called only with a decoded picture, and the log tells each failure.
     /// </summary>
-    public void LoadImage(string url, OnLoadImage oli, bool keepImage)
+    public void LoadImage(string url, OnLoadImage oli, bool keepImage) => LoadImage(url, oli, keepImage, tries: 0);
+
+    private void LoadImage(string url, OnLoadImage oli, bool keepImage, int tries)
     {
         if (keepImage && _images.TryGetValue(url, out Texture2D? known))
         {
@@ -63,13 +72,24 @@ public sealed class LoaderManager : Component
                 return;
             }
             if (Texture2D.LoadImage(download.Bytes) is not { } picture)
+            {
+                PictureFailed(url, oli, keepImage, tries, $"{download.Bytes.Length} bytes that are no picture");
                 return;
+            }
             picture.name = url;
             picture.filterMode = FilterMode.Point;
             if (keepImage)
                 _images[url] = picture;
             oli(picture);
-        }, _ => { }, error => Log.Warning($"Picture {url} not loaded: {error}"), DownloadKind.Picture);
+        }, _ => { }, error => PictureFailed(url, oli, keepImage, tries, error), DownloadKind.Picture);
+    }
+
+    private void PictureFailed(string url, OnLoadImage oli, bool keepImage, int tries, string error)
+    {
+        bool again = tries < MaxPictureRetries;
+        Log.Warning($"Picture {url} not loaded: {error}{(again ? $"; asked again in {PictureRetryDelay:0} s." : "; given up.")}");
+        if (again)
+            Invoke(() => LoadImage(url, oli, keepImage, tries + 1), PictureRetryDelay);
     }
 
     /// <summary>A sound (WAV or OGG): from the cache at once when kept and known, otherwise downloaded and decoded. On failure only the log tells.</summary>

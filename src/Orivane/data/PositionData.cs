@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orivane.Geo;
 
 namespace Orivane.Data;
 
@@ -14,6 +15,9 @@ public sealed class PositionData
         longitude = lon;
         latitude = lat;
     }
+
+    /// <summary>The same point latitude first, as the maps take it.</summary>
+    public LatLong ToLatLong() => new(latitude: latitude, longitude: longitude);
 
     public bool IsValid => longitude != 0f || latitude != 0f;
 

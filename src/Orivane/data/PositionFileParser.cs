@@ -15,12 +15,20 @@ public readonly record struct DecodedRanking(string ActorId, RankingData Record)
 /// int32 dt]. It runs in steps so that a long file shares the frames with everything else: each <see cref="Step"/>
 /// decodes blocks until the shared block counter reaches a multiple of <see cref="MAX_YIELD_COUNT"/>, its deadline
 /// passes or the file ends (<see cref="outcome"/> set), and leaves what it decoded in <see cref="fixes"/>, <see cref="rankings"/> and <see cref="actorsSeen"/>
-/// for the caller to take before the next step.
+/// for the caller to take before the next step. A ranking record or fix whose time is outside 1970–2100 is skipped
+/// and counted in <see cref="implausibleTimes"/>.
 /// </summary>
 public sealed class PositionFileParser
 {
     public const uint NUM_VERSION_POSITION = 3;
     public const int MAX_YIELD_COUNT = 100;
+
+    /// <summary>
+    /// The times a race can have, seconds since 1970 UTC: from 1970 to 2100. A time outside is a corrupt record and
+    /// is skipped, so that nothing downstream has to hold a date past what a calendar can.
+    /// </summary>
+    public const long FirstPlausibleTime = 0;
+    public const long LastPlausibleTime = 4_102_444_799;
 
     private const int BlockHeaderSize = 12;
     private const int RankingRecordSize = 54;
@@ -51,6 +59,12 @@ public sealed class PositionFileParser
 
     /// <summary>Blocks decoded by the last step.</summary>
     public int blocks { get; private set; }
+
+    /// <summary>Blocks decoded so far, over all steps.</summary>
+    public int totalBlocks { get; private set; }
+
+    /// <summary>Ranking records and fixes skipped so far for a time outside 1970–2100.</summary>
+    public int implausibleTimes { get; private set; }
 
     /// <summary>How far into the file the last decoded block started, 0..1.</summary>
     public float fraction { get; private set; }
@@ -92,6 +106,7 @@ public sealed class PositionFileParser
                 break;
             }
             blocks++;
+            totalBlocks++;
             fraction = (float)_index / _bytes.Length;
             _index += consumed;
             if (_index >= _bytes.Length)
@@ -116,6 +131,7 @@ public sealed class PositionFileParser
         try
         {
             long blockTime = (long)Binary.ByteToUint64(bytes, index);
+            bool blockTimePlausible = IsPlausible(blockTime);
             uint length = Binary.ByteToUint32(bytes, index + 8);
             long rankingSize = BlockHeaderSize + (long)length;
             int localIndex = BlockHeaderSize;
@@ -125,7 +141,10 @@ public sealed class PositionFileParser
                 string id = Binary.ByteToUint16(bytes, record).ToString(CultureInfo.InvariantCulture);
                 RankingData ranking = GetRankingData(bytes, record + 2);
                 ranking.timestamp = blockTime;
-                rankings.Add(new DecodedRanking(id, ranking));
+                if (blockTimePlausible)
+                    rankings.Add(new DecodedRanking(id, ranking));
+                else
+                    implausibleTimes++;
                 int count = Binary.ByteToUint8(bytes, record + 2 + RankingRecordSize);
                 actorsSeen.Add(id);
                 localIndex += 2 + RankingRecordSize + 1;
@@ -138,10 +157,16 @@ public sealed class PositionFileParser
                     int dt = Binary.ByteToInt32(bytes, fix + 8);
                     localIndex += FixSize;
                     long time = blockTime + dt;
+                    if (!IsPlausible(time))
+                    {
+                        implausibleTimes++;
+                        continue;
+                    }
                     newestTime = System.Math.Max(newestTime, time);
-                    fixes.Add(new DecodedFix(id, time, new PositionData(DecodeLongitude(rawLongitude), DecodeLatitude(rawLatitude))));
+                    fixes.Add(new DecodedFix(id, time, new PositionData(lon: DecodeLongitude(rawLongitude), lat: DecodeLatitude(rawLatitude))));
                 }
-                newestTime = System.Math.Max(newestTime, blockTime);
+                if (blockTimePlausible)
+                    newestTime = System.Math.Max(newestTime, blockTime);
             }
             return localIndex;
         }
@@ -150,6 +175,9 @@ public sealed class PositionFileParser
             return -1;
         }
     }
+
+    // A block time past 2⁶³ reads negative and a large offset can wrap: both fall outside.
+    private static bool IsPlausible(long time) => time is >= FirstPlausibleTime and <= LastPlausibleTime;
 
     /// <summary>Raw 0..2³² − 2 to −90..90 degrees.</summary>
     public static float DecodeLatitude(uint raw) => (float)(raw * 180.0 / RawCoordinateSpan) - 90f;

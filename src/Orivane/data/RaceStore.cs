@@ -104,6 +104,9 @@ public sealed class RaceStore
         return _windDataList[id].GetValueOrDefault(prev);
     }
 
+    /// <summary>The true wind at a point and a time (seconds since 1970 UTC) from the grids held; false where none covers it.</summary>
+    public bool TryWindAt(LatLong point, double time, out TrueWind wind) => WindInterpolation.TryAt(this, point, time, out wind);
+
     public static string UtcDay(long timestamp) =>
         DateTime.UnixEpoch.AddSeconds(System.Math.Clamp(timestamp, 0L, 253_402_300_799L))
             .ToString("yyyyMMdd", CultureInfo.InvariantCulture);
@@ -123,32 +126,19 @@ public sealed class RaceStore
         {
             PositionData pd = samples[i]._data;
             if (pd.IsValid)
-                track.Add(new TrackPoint(new LatLong(pd.latitude, pd.longitude), i));
+                track.Add(new TrackPoint(pd.ToLatLong(), i));
         }
         return track;
     }
 
     /// <summary>
-    /// The ranking record to show for a bracket: the latest at or before the time, else (before the first) the
-    /// first one. Rankings are never interpolated.
+    /// The ranking record to show for a bracket: the latest at or before the time, none before the first (a
+    /// ranking not yet published is not shown). Rankings are never interpolated.
     /// </summary>
     public static void GetInfoRanking(GenericData<RankingData> gd_rd, out RankingData? info_da, out long rankingTime)
     {
-        if (gd_rd.prev_data is not null)
-        {
-            info_da = gd_rd.prev_data;
-            rankingTime = gd_rd.prev_time;
-        }
-        else if (gd_rd.next_data is not null)
-        {
-            info_da = gd_rd.next_data;
-            rankingTime = gd_rd.next_time;
-        }
-        else
-        {
-            info_da = null;
-            rankingTime = gd_rd.prev_time;
-        }
+        info_da = gd_rd.prev_data;
+        rankingTime = gd_rd.prev_time;
     }
 
     /// <summary>

@@ -27,8 +27,14 @@ public sealed class WindDownloads
     /// <summary>The file being downloaded, null when none is in flight.</summary>
     internal string? _currentWindDL;
 
+    /// <summary>A wind file asked for by the display is queued or being downloaded.</summary>
+    public bool isPending => _realWindToDownload.Count > 0 || _currentWindDL is not null;
+
     /// <summary>The days ("yyyyMMdd") of the latest selection; their grids are never evicted.</summary>
     private readonly List<string> _requestedWindDays = new();
+
+    /// <summary>Files fetched again after they did not read whole; bounded like the position files.</summary>
+    private readonly Dictionary<string, int> _refetches = new();
 
     /// <summary>Names refused by the selection, logged once each.</summary>
     private readonly HashSet<string> _windNamesRefused = new();
@@ -162,9 +168,9 @@ public sealed class WindDownloads
     }
 
     /// <summary>
-    /// Decodes one wind file into the store, then moves the queue on. It never throws. A wrong version is not
-    /// fetched again; an empty or cut file keeps the grids decoded before the cut and is forgotten, so that the
-    /// next files index announces it again.
+    /// Decodes one wind file into the store, then moves the queue on. It never throws. A file that did not read
+    /// whole (empty, cut, or of another version, as a captive portal's page reads) keeps the grids decoded before
+    /// the cut and is forgotten, so that the next files index announces it again, a few times at most.
     /// </summary>
     public FileParseOutcome CreateWeather(string filename, byte[] bytes)
     {
@@ -172,18 +178,30 @@ public sealed class WindDownloads
         FileParseOutcome outcome = WindFileParser.Parse(filename, bytes, _decoded);
         foreach (DecodedGrid grid in _decoded)
             Store(filename, grid);
+        if (outcome == FileParseOutcome.Complete)
+            Log.Info($"Vent {filename} chargé : {bytes.Length} octets, {_decoded.Count} grilles.");
+        else
+            ForgetBroken(filename);
         _decoded.Clear();
-        if (outcome is FileParseOutcome.Empty or FileParseOutcome.Truncated)
-        {
-            _windAlreadyDownloaded.Remove(filename);
-            _windHaveToBeDownloaded.Remove(filename);
-        }
         _realWindToDownload.Remove(filename);
         // A re-sent grid replaces the one shown: the next follow gives it to the view again.
         _shown.Clear();
         WindFileParsed?.Invoke(filename, outcome);
         LoadFirstWindFile();
         return outcome;
+    }
+
+    private void ForgetBroken(string filename)
+    {
+        int refetches = _refetches.GetValueOrDefault(filename);
+        if (refetches >= DataManager.MaxRefetchesOfBrokenFile)
+        {
+            Log.Error($"Vent {filename} reste illisible après {refetches + 1} téléchargements : abandonné.");
+            return;
+        }
+        _refetches[filename] = refetches + 1;
+        _windAlreadyDownloaded.Remove(filename);
+        _windHaveToBeDownloaded.Remove(filename);
     }
 
     private void Store(string filename, DecodedGrid record)

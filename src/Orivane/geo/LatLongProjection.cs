@@ -7,5 +7,5 @@ public sealed class LatLongProjection : GenericProjection
 {
     public override Vector2 Project(LatLong latLng) => new(latLng.Longitude, latLng.Latitude);
 
-    public override LatLong Unproject(Vector2 point) => new(point.Y, point.X);
+    public override LatLong Unproject(Vector2 point) => new(latitude: point.Y, longitude: point.X);
 }

@@ -21,5 +21,5 @@ public sealed class MercatorProjection : GenericProjection
     }
 
     public override LatLong Unproject(Vector2 point) =>
-        new((MathF.Atan(MathF.Exp(point.Y)) - QuarterTurn) * 2f * Constants.RadToDeg, point.X);
+        new(latitude: (MathF.Atan(MathF.Exp(point.Y)) - QuarterTurn) * 2f * Constants.RadToDeg, longitude: point.X);
 }

@@ -19,30 +19,29 @@ public abstract class GenericMap : Component
     /// <summary>Zoom step factor (scene).</summary>
     public float zoomSpeed = 1f;
 
-    /// <summary>The chart's orthographic half-height in world units; the globe's field of view in degrees.</summary>
-    public float zoom = 90f;
+    /// <summary>The manager driving this map, for its auto-centre (scene).</summary>
+    public MapManager? manager;
 
-    /// <summary>Smallest zoom value: the closest view (scene).</summary>
-    public float minZoom;
+    /// <summary>The chart's orthographic half-height in world units; the globe's field of view in degrees.</summary>
+    public abstract float zoom { get; }
+
+    /// <summary>Smallest zoom value: the closest view.</summary>
+    public abstract float minZoom { get; }
 
     /// <summary>Largest zoom value: the widest view.</summary>
-    public float maxZoom = 1f;
+    public abstract float maxZoom { get; }
 
     /// <summary>The geographic point at the centre of the view.</summary>
-    public LatLong center = new(0, 0);
+    public abstract LatLong center { get; }
 
     /// <summary>Where <see cref="zoom"/> lies between <see cref="minZoom"/> (0) and <see cref="maxZoom"/> (1).</summary>
-    public float zoomPercent = 1f;
+    public abstract float zoomPercent { get; }
 
     public float CurrentZoom => zoom;
 
-    public LatLong Center
-    {
-        get => center;
-        set => center = value;
-    }
+    public LatLong Center => center;
 
-    public Vector3 cameraPosition => view.transform.position;
+    public abstract Vector3 cameraPosition { get; }
 
     public abstract Vector3 LatLongToCartesian(LatLong latlong);
 
@@ -52,7 +51,7 @@ public abstract class GenericMap : Component
     public abstract LatLong? ScreenToLatLong(Vector2 screen);
 
     /// <summary>Screen pixels (origin bottom-left) of a point in this map's world coordinates; z is its depth.</summary>
-    public virtual Vector3 WorldToScreen(Vector3 world) => view.WorldToScreenPoint(world);
+    public abstract Vector3 WorldToScreen(Vector3 world);
 
     /// <summary>The rotation of a boat model standing at <paramref name="pos"/> and heading <paramref name="heading"/> degrees.</summary>
     public abstract Quaternion giveOrientationByHeading(Vector3 pos, float heading);
@@ -88,10 +87,23 @@ public abstract class GenericMap : Component
 
     /// <summary>The easing and turning of one frame, run by the map manager after every frame update.</summary>
     public abstract void AfterUpdate();
+}
 
-    /// <summary>The zoom percentage of a zoom value between the limits.</summary>
-    protected float PercentOf(float value) => maxZoom > minZoom ? (value - minZoom) / (maxZoom - minZoom) : 1f;
+/// <summary>A map that holds what it shows as a view value and answers the shared questions from it.</summary>
+public abstract class GenericMap<TView> : GenericMap where TView : struct, IMapView
+{
+    /// <summary>The view last applied to the camera.</summary>
+    protected TView _shown = new();
 
-    /// <summary>The zoom value of a percentage: the inverse of <see cref="PercentOf"/>.</summary>
-    protected float ZoomOfPercent(float percent) => minZoom + percent * (maxZoom - minZoom);
+    public override float zoom => _shown.zoom;
+
+    public override float minZoom => _shown.minZoom;
+
+    public override float maxZoom => _shown.maxZoom;
+
+    public override LatLong center => _shown.center;
+
+    public override float zoomPercent => _shown.zoomPercent;
+
+    public override Vector3 cameraPosition => view.transform.position;
 }

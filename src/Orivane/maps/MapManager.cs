@@ -101,6 +101,9 @@ public sealed class MapManager : Component
     /// <summary>Raised with false when a drag starts to move and true when it ends: boat labels hide meanwhile.</summary>
     public event Action<bool>? billboardVisibility;
 
+    /// <summary>Raised after every frame's updates once both maps have moved their cameras: what is placed on screen from the map follows then.</summary>
+    public event Action? camerasMoved;
+
     private bool _billboardsShown = true;
 
     public Map2D Map2D { get => map2D; set => map2D = value; }
@@ -249,6 +252,7 @@ public sealed class MapManager : Component
         map2D.AfterUpdate();
         map3D.AfterUpdate();
         PushZoom();
+        camerasMoved?.Invoke();
     }
 
     private void PushZoom()

@@ -5,11 +5,11 @@ namespace Orivane.Maps;
 
 /// <summary>
 /// Builds the map objects of the player scene: the chart with its camera and its two content copies, the globe
-/// with its rig, camera and collider, and the map manager that drives them.
+/// with its rig and camera, and the map manager that drives them.
 /// </summary>
 public static class MapSceneBuilder
 {
-    /// <summary>The layer of the globe's collider, so that the globe's rays see nothing else.</summary>
+    /// <summary>The layer of the globe and its content, seen only by the globe's camera.</summary>
     public const int GlobeLayer = 8;
 
     public static MapManager Build(MapSettings settings)
@@ -19,7 +19,7 @@ public static class MapSceneBuilder
         var chart = new SceneObject("Chart", root);
         var chartCameraObject = new SceneObject("ChartCamera", chart);
         chartCameraObject.tag = Camera.MainCameraTag;
-        chartCameraObject.transform.localPosition = new Vector3(0, Map2D.CameraHeight, 0);
+        chartCameraObject.transform.localPosition = new Vector3(0, ChartView.CameraHeight, 0);
         // Looking straight down, screen up towards north (+z).
         chartCameraObject.transform.localEulerAngles = new Vector3(90, 0, 0);
         var chartCamera = chartCameraObject.AddComponent<Camera>();
@@ -38,7 +38,7 @@ public static class MapSceneBuilder
         var map2D = chart.AddComponent<Map2D>();
         map2D.view = chartCamera;
         map2D.chartCopies = copies;
-        map2D.minZoom = settings.chartMinZoom;
+        map2D.Apply(new ChartView { minZoom = settings.chartMinZoom });
         map2D.zoomSpeed = settings.chartZoomSpeed;
         map2D.smoothSpeed = settings.chartSmoothSpeed;
 
@@ -46,19 +46,20 @@ public static class MapSceneBuilder
         var rig = new SceneObject("GlobeRig", globe);
         var globeCameraObject = new SceneObject("GlobeCamera", rig);
         globeCameraObject.tag = Camera.MainCameraTag;
-        globeCameraObject.transform.localPosition = new Vector3(0, 0, -settings.globeCameraDistance);
         var globeCamera = globeCameraObject.AddComponent<Camera>();
         globeCamera.nearClipPlane = 0.01f;
         globeCamera.farClipPlane = 20f;
         globeCamera.cullingMask = 1 << GlobeLayer;
         var earth = new SceneObject("Earth", globe) { layer = GlobeLayer };
-        earth.AddComponent<SphereCollider>().radius = 1f;
         var map3D = globe.AddComponent<Map3D>();
         map3D.view = globeCamera;
         map3D.rootCamera = rig.transform;
-        map3D.raycastMask = 1 << GlobeLayer;
-        map3D.minZoom = settings.globeMinZoom;
-        map3D.maxZoom = settings.globeMaxZoom;
+        map3D.Apply(new GlobeView
+        {
+            minZoom = settings.globeMinZoom,
+            maxZoom = settings.globeMaxZoom,
+            cameraDistance = settings.globeCameraDistance,
+        });
         map3D.zoomSpeed = settings.globeZoomSpeed;
         map3D.smoothSpeed = settings.globeSmoothSpeed;
         map3D.RotationSpeed = settings.globeRotationSpeed;
@@ -69,6 +70,7 @@ public static class MapSceneBuilder
         var manager = root.AddComponent<MapManager>();
         manager.map2D = map2D;
         manager.map3D = map3D;
+        map2D.manager = map3D.manager = manager;
         manager.currentMap = settings.startOnGlobe ? map3D : map2D;
         manager.swapPercentZoom = settings.swapPercentZoom;
         manager.clampValuesZoom = settings.clampValuesZoom;

@@ -112,10 +112,10 @@ public sealed class GeoPolylineSimple : GeoPolyline
                     float meridian = step < 0f ? -180f : 180f;
                     float unwrapped = step < 0f ? s.Longitude - 360f : s.Longitude + 360f;
                     Vector2 crossing = Math.GetMeridianCrossing(prev.ToVector2(), new Vector2(unwrapped, s.Latitude), meridian);
-                    var leaving = new LatLong(crossing.Y, meridian);
+                    var leaving = new LatLong(latitude: crossing.Y, longitude: meridian);
                     float crossingIndex = Between(IndexAlong(a, leaving, b, c, indexA, indexB), prevIndex, index);
                     run.Add(new GeoPolylinePoint(leaving, crossingIndex));
-                    run = [new GeoPolylinePoint(new LatLong(crossing.Y, -meridian), crossingIndex)];
+                    run = [new GeoPolylinePoint(new LatLong(latitude: crossing.Y, longitude: -meridian), crossingIndex)];
                     runs.Add(run);
                 }
                 else if (MathF.Abs(180f - MathF.Abs(step)) <= 0.1f)

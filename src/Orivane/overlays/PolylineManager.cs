@@ -15,6 +15,9 @@ public sealed class PolylineManager : Component, IZoomDependent
 
     public static PolylineManager? Instance;
 
+    /// <summary>The maps this overlay draws on (scene).</summary>
+    public MapManager? maps;
+
     /// <summary>The lines this manager made, told every frame what their views see.</summary>
     private readonly List<Polyline> _lines = [];
 
@@ -22,11 +25,11 @@ public sealed class PolylineManager : Component, IZoomDependent
 
     protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
-    protected override void Start() => MapManager.instance?.AddZoomDependent(this);
+    protected override void Start() => maps?.AddZoomDependent(this);
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        maps?.RemoveZoomDependent(this);
         SingleInstance.Release(ref Instance, this);
     }
 

@@ -31,7 +31,7 @@ public static class LinesDemoScene
     {
         MapManager maps = MapSceneBuilder.Build(new MapSettings { startOnGlobe = view == "globe" });
         maps.map3D.view.backgroundColor = Space;
-        new SceneObject("Polylines").AddComponent<PolylineManager>();
+        new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
         SceneObject earth = SceneObject.FindIncludingInactive("Earth")!;
         AddGlobeSea(earth);
         AddChartLand(maps.map2D.chartCopies);
@@ -77,6 +77,7 @@ public static class LinesDemoScene
                 var holder = new SceneObject("Ruler");
                 holder.SetActive(false);
                 _ruler = holder.AddComponent<Ruler>();
+                _ruler.maps = maps;
                 _ruler.model = template;
                 _ruler.instances = everywhere;
                 _ruler.color = new Color(1f, 0.78f, 0.15f);
@@ -263,7 +264,7 @@ public static class LinesDemoScene
             int offset = vertices.Count;
             foreach (Vector2 p in polygon.points)
             {
-                vertices.Add(ChartCoordinates.LatLongToCartesian(new LatLong(System.Math.Clamp(p.Y, -85.05f, 85.05f), p.X)) - new Vector3(0f, 0.005f, 0f));
+                vertices.Add(ChartCoordinates.LatLongToCartesian(new LatLong(latitude: System.Math.Clamp(p.Y, -85.05f, 85.05f), longitude: p.X)) - new Vector3(0f, 0.005f, 0f));
             }
             EarClipper.Triangulate(polygon.points, polygon.holeStarts, triangles, offset);
         }

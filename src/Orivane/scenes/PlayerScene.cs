@@ -28,6 +28,7 @@ public static class PlayerScene
         var time = clock.AddComponent<TimeManager>();
         time.speedValues = [.. SceneSettings.ClockSpeedValues];
         time.currentSpeedId = SceneSettings.ClockDefaultSpeedId;
+        time.startMoment = options.at;
         clock.AddComponent<ClockShortcuts>();
 
         var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
@@ -37,29 +38,42 @@ public static class PlayerScene
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
 
+        bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
         LayerToggles.Build(canvas.sceneObject,
         [
-            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
-            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on)),
-            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
-            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle),
+            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
+            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
+            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on), startOn: Shown("route")),
+            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle, startOn: Shown("daynight")),
             new("layer_ruler", Key.M, false, on =>
             {
                 ruler.SetActive(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
-            new("layer_globe", Key.G, options.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_globe", Key.G, options.globe == true, _ =>
+            {
+                PerformanceManager.Instance?.Reset();
+                MapManager.instance?.ToggleMap();
+            }),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
             }),
+        ],
+        [
+            new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ]);
+        geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
+        geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
+        geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
+        geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+        FadeCanvas.Build();
     }
 
     /// <summary>The great-circle ruler, off until its switch is on: it then owns the pointer on the map.</summary>
@@ -68,6 +82,7 @@ public static class PlayerScene
         var holder = new SceneObject("Ruler");
         holder.SetActive(false);
         var ruler = holder.AddComponent<Ruler>();
+        ruler.maps = maps;
         ruler.model = PolylineManager.CreateTemplate("RulerLine", templates);
         ruler.instances = [.. maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
         ruler.color = SceneSettings.RulerColor;
@@ -82,13 +97,15 @@ public static class PlayerScene
     {
         var earth = SceneObject.FindIncludingInactive("Earth")!.transform;
         Transform[] everywhere = [.. maps.map2D.chartCopies, earth];
-        new SceneObject("Polylines").AddComponent<PolylineManager>();
+        new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
 
         var wind = new SceneObject("WindManager").AddComponent<WindManager>();
+        wind.maps = maps;
         wind.model = WindManager.CreateTemplate("WindArrows", templates);
         wind.instances = everywhere;
 
         var decorations = new SceneObject("DecorationManager").AddComponent<DecorationManager>();
+        decorations.maps = maps;
         if (DecorationManager.CreateTemplates(templates) is { } t)
             (decorations.planeTextModel, decorations.billboardTextModel, decorations.lineModel) = t;
         decorations.planeTextReferences = everywhere;
@@ -124,17 +141,28 @@ public static class PlayerScene
     /// </summary>
     private static GeoManager BuildManagers(MapManager maps, SceneOptions options)
     {
-        new SceneObject("LevelManager").AddComponent<LevelManager>();
+        var level = new SceneObject("LevelManager");
+        level.AddComponent<LevelManager>();
+        level.AddComponent<LevelHandOver>();
+        level.AddComponent<PerformanceManager>();
+        level.AddComponent<RightsManager>();
+        level.AddComponent<FPSDisplay>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         var languages = new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
+        languages._rootImmersiveUIName = SceneSettings.ImmersiveInterfaceRoot;
         languages.startLanguage = options.language;
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
+        new SceneObject("CustomGarbageManager").AddComponent<CustomGarbageManager>();
+        // The command line's moment belongs to the first map scene only: a later one comes back as it was left.
+        bool first = LevelManager.Instance is null;
         var geo = new SceneObject("GeoManager").AddComponent<GeoManager>();
         geo.team = options.team;
+        if (first)
+            (geo.startAt, geo.startBoat, geo.startImmersive) = (options.at, options.boat, options.openImmersive);
         return geo;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Immersive;
 using Orivane.Timeline;
 using Orivane.Maps;
 
@@ -21,6 +22,9 @@ public static class SceneSettings
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
     public const string PlayerInterfaceRoot = "Interface";
 
+    /// <summary>The immersive scene's interface canvas, retranslated in the same way.</summary>
+    public const string ImmersiveInterfaceRoot = "ImmersiveInterface";
+
     /// <summary>Player scene: the chart and the globe, their zoom laws and their colours.</summary>
     public static readonly MapSettings Maps = new();
 
@@ -32,12 +36,22 @@ public static class SceneSettings
     public const float TitleSize = 28f;
     public const float TitleMargin = 24f;
 
-    /// <summary>Immersive scene: a perspective camera behind the boat, and the sun.</summary>
-    public static readonly Color ImmersiveBackground = new(0.55f, 0.72f, 0.88f);
-    public static readonly Vector3 ImmersiveCameraPosition = new(0f, 2f, -8f);
-    public static readonly Vector3 ImmersiveCameraAngles = new(8f, 0f, 0f);
-    public const float ImmersiveFieldOfView = 60f;
-    public static readonly Vector3 SunAngles = new(40f, 30f, 0f);
+    /// <summary>Immersive scene: the boat's cameras, an orbit from astern and abeam and a seat at the helm.</summary>
+    public static readonly CameraSettings ImmersiveCameras = new(
+        fieldOfView: 55f, near: 0.3f, far: 30000f, background: new Color(0.55f, 0.72f, 0.88f), orbitDistance: 52f,
+        orbitDistanceMin: 8f, orbitDistanceMax: 160f, orbitPitchMin: 2f, orbitAngles: new Vector3(14f, -35f, 0f));
+
+    /// <summary>
+    /// Immersive scene: the sea meshes near to far as (half size, spacing, distance at which their waves have
+    /// faded) in metres; the far one reaches the horizon.
+    /// </summary>
+    public static readonly (float halfSize, float spacing, float detailDistance)[] SeaLevels =
+        [(160f, 1.25f, 1400f), (1400f, 10f, 1400f), (24000f, 600f, 1400f)];
+
+    /// <summary>Immersive scene: the sea's deep colour, the light scattered through its crests, and the haze.</summary>
+    public static readonly Color DeepWater = new(0.02f, 0.11f, 0.2f);
+    public static readonly Color CrestScatter = new(0.05f, 0.32f, 0.36f);
+    public const float SeaHaze = 9000f;
 
     /// <summary>
     /// Race clock speed multipliers, increasing. The default, the fifth (x2400), replays a 100-day race in about

@@ -25,6 +25,8 @@ public sealed class TimeManager : Component
     public int currentSpeedId = 4;
     public float refreshLiveClock = 0.33f;
     public float timeRefreshTheoricalInLive = 60f;
+    /// <summary>The moment the clock stands at, paused, once the race is loaded; none: a replay starts playing then.</summary>
+    public DateTime? startMoment;
     /// <summary>The ranking slot selectors of the desktop and the mobile layouts.</summary>
     public UITextSelector? _rankingSelector;
     public UITextSelector? _rankingSelectorMobile;
@@ -62,6 +64,9 @@ public sealed class TimeManager : Component
 
     /// <summary>The clock stood at <see cref="lastTime"/> when newer data arrived.</summary>
     public bool wasOnLive;
+
+    /// <summary>Plays once started: set by the scene switcher for a clock that was playing when the map was left.</summary>
+    public bool playOnStart;
 
     public MODE Mode
     {
@@ -120,6 +125,7 @@ public sealed class TimeManager : Component
         isPlaying = false;
         isSliding = false;
         GoToTime(currentTime);
+        if (playOnStart) Play();
     }
 
     protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
@@ -190,6 +196,26 @@ public sealed class TimeManager : Component
         UpdateDisplayFromCurrentTime();
     }
 
+    /// <summary>The first position files are in: the clock goes to <see cref="startMoment"/>, or a replay starts playing.</summary>
+    public void OnRaceLoaded()
+    {
+        if (startMoment is not { } moment)
+        {
+            if (_mode == MODE.Replay) Play();
+            return;
+        }
+        Pause();
+        if (raceTimes is not { } race)
+        {
+            Log.Warning("The race clock cannot go to a date before the race configuration is read.");
+            return;
+        }
+        var seconds = (moment - race.availableTime).TotalSeconds;
+        // Past the data a replay would loop to the start; the moment shows the newest data instead.
+        if (seconds >= lastTime) GoToNewestData();
+        else GoToTime(seconds);
+    }
+
     public void Play()
     {
         if (isPlaying) return;
@@ -229,8 +255,15 @@ public sealed class TimeManager : Component
         Speed = speedValues[currentSpeedId];
     }
 
-    /// <summary>Follows the timeline while it is dragged: <paramref name="value"/> is its position, 0..100.</summary>
-    public void ValueChangeCheck(float value) => GoToTime(endtime * value / 100);
+    /// <summary>
+    /// Follows the timeline while it is dragged: <paramref name="value"/> is its position, 0..100. Its right end
+    /// is the newest data, as with the End key: going there must not loop the replay to the start.
+    /// </summary>
+    public void ValueChangeCheck(float value)
+    {
+        if (value >= 100f) GoToNewestData();
+        else GoToTime(endtime * value / 100);
+    }
 
     /// <summary>Data up to clock time <paramref name="time"/> exist (the position parser calls it for every sample).</summary>
     public void NotifyPotentialLive(double time)

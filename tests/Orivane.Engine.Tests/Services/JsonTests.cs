@@ -106,6 +106,48 @@ public sealed class JsonTests
         Assert.NotEqual("", error);
     }
 
+    [Theory]
+    [InlineData("{\"start_number\": \"twelve\", \"live\": true}", "RaceRecord.start_number")]
+    [InlineData("{\"start_number\": 3000000000, \"live\": true}", "RaceRecord.start_number")]
+    [InlineData("{\"file_config\": null, \"live\": true}", "RaceRecord.file_config")]
+    [InlineData("{\"file_config\": {\"nested\": 1}, \"live\": true}", "RaceRecord.file_config")]
+    [InlineData("{\"team_names\": \"a\", \"live\": true}", "RaceRecord.team_names")]
+    [InlineData("{\"legs\": {\"name\": \"not an array\"}, \"live\": true}", "RaceRecord.legs")]
+    public void A_forgiving_read_gives_an_unreadable_value_its_initial_value_and_keeps_the_rest(string document, string place)
+    {
+        Assert.True(Json.TryParseForgiving(document, out RaceRecord? record, out string error, out var defaulted), error);
+
+        Assert.Equal([place], defaulted);
+        Assert.True(record.live);
+        Assert.Equal((7, "config.json", 0), (record.start_number, record.file_config, record.legs.Length));
+        Assert.Equal(["default"], record.team_names);
+    }
+
+    [Fact]
+    public void A_forgiving_read_leaves_an_unreadable_element_null_and_reads_its_neighbours()
+    {
+        const string document = """{"legs": [5, {"name": "Cap Horn", "start_number": {}}, null, {"name": "Leeuwin"}], "team_names": ["a", {}, 3]}""";
+
+        Assert.True(Json.TryParseForgiving(document, out RaceRecord? record, out string error, out var defaulted), error);
+
+        Assert.Equal(["Leg[0]", "Leg.start_number", "Leg[2]", "String[1]"], defaulted);
+        Assert.Equal([null, "Cap Horn", null, "Leeuwin"], record.legs.Select(l => l?.name));
+        Assert.Equal(-1, record.legs[1].start_number);
+        Assert.Equal(["a", null!, "3"], record.team_names);
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    [InlineData("<html>502 Bad Gateway</html>")]
+    public void A_forgiving_read_still_rejects_what_is_no_such_document(string document)
+    {
+        Assert.False(Json.TryParseForgiving(document, out RaceRecord? record, out string error, out _));
+        Assert.Null(record);
+        Assert.NotEqual("", error);
+    }
+
     [Fact]
     public void A_written_record_reads_back_with_its_snake_case_keys()
     {

@@ -30,7 +30,7 @@ public sealed class ActorScene : IDisposable
         SceneManager.Register(0, "actors", _ =>
         {
             maps = MapSceneBuilder.Build(new MapSettings());
-            new SceneObject("Polylines").AddComponent<PolylineManager>();
+            new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
             actors = ActorSceneBuilder.Build(maps, new ActorSettings());
             new SceneObject("LanguageManager").AddComponent<LanguageManager>().startLanguage = "en";
             data = new SceneObject("DataManager").AddComponent<DataManager>();
@@ -57,7 +57,7 @@ public sealed class ActorScene : IDisposable
     public TimeManager clock { get; private set; } = null!;
 
     /// <summary>What was logged as an error or thrown by components.</summary>
-    public string errors => _errors.ToString();
+    public string errors => string.Concat(_errors.ToString().Split('\n').Where(l => l.Length > 0 && !l.StartsWith("[INFO] ", StringComparison.Ordinal)).Select(l => l + "\n"));
 
     public static Orivane.Data.Actor Boat(int id, int boatType = 2, bool visible = true, string categories = "") => new()
     {

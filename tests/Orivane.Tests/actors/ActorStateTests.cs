@@ -88,7 +88,7 @@ public sealed class ActorStateTests : IDisposable
         _scene.Load(Block(1000,
             Report(1, Ranked(1) with { Hidden = true }, Fix(1000, 10, 20)),
             Report(2, Ranked(2), Fix(1000, 10, 21)),
-            Report(3, Ranked(3), Fix(1000, 10, 22))));
+            Report(3, Ranked(3), Fix(1000, 10, 22), Fix(1200, 10, 22))));
         _scene.At(1100);
         _scene.host.Step(5);
 
@@ -114,7 +114,7 @@ public sealed class ActorStateTests : IDisposable
     public void Boats_out_of_the_race_or_unranked_are_greyed(sbyte status, byte? rank, float alpha)
     {
         _scene.Create(Boat(1));
-        _scene.Load(Block(1000, Report(1, Ranked(rank) with { Status = status }, Fix(1000, 10, 20))));
+        _scene.Load(Block(1000, Report(1, Ranked(rank) with { Status = status }, Fix(1000, 10, 20), Fix(1200, 10, 20))));
         _scene.At(1100);
         _scene.host.Step(5);
 

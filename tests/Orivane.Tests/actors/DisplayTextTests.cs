@@ -1,7 +1,9 @@
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Immersive;
 using Orivane.RaceServer.Formats;
+using Orivane.Shell;
 using static Orivane.Tests.Actors.ActorScene;
 
 namespace Orivane.Tests.Actors;
@@ -27,6 +29,19 @@ public sealed class DisplayTextTests : IDisposable
     [InlineData(float.MaxValue, "-")]
     public void Distances_in_nautical_miles_with_a_space_between_thousands(float distance, string text) =>
         Assert.Equal(text, ActorTexts.Distance(distance));
+
+    // The ruler and the billboards share the distance text: in French a decimal comma and the French unit.
+    [Fact]
+    public void Distances_take_the_decimal_mark_and_unit_of_the_language()
+    {
+        LanguageManager.Instance!.ActiveLanguage = "fr";
+        Assert.Equal("24 901,7 mn", ActorTexts.Distance(24901.66f));
+        var ruler = new SceneObject("Ruler").AddComponent<Orivane.Overlays.Ruler>();
+        ruler.start = new Orivane.Geo.LatLong(10f, -30f);
+        ruler.end = ruler.start.GetDestinationTo(45f, 2500000f);
+        ruler.ComputePath();
+        Assert.Equal("1 349,9 mn", ruler.nmText);
+    }
 
     [Theory]
     [InlineData(7, "007°")]
@@ -63,7 +78,7 @@ public sealed class DisplayTextTests : IDisposable
         _scene.Create(Boat(1));
         _scene.data.Config.race.startTime = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         _scene.actors.setDateTimeArrived("1", new DateTime(1970, 1, 2, 3, 4, 5, DateTimeKind.Utc));
-        _scene.Load(Block(1000, Report(1, Ranked(1) with { Status = 6, Evolution = -2 }, Fix(1000, 10, 20))));
+        _scene.Load(Block(1000, Report(1, Ranked(1) with { Status = 6, Evolution = -2 }, Fix(1000, 10, 20), Fix(1200, 10, 20))));
         _scene.At(1100);
         _scene.host.Step(3);
 

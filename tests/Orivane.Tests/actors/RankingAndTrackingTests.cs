@@ -2,6 +2,7 @@ using Orivane.Actors;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.RaceServer.Formats;
+using Orivane.Shell;
 using static Orivane.Tests.Actors.ActorScene;
 
 namespace Orivane.Tests.Actors;
@@ -23,6 +24,34 @@ public sealed class RankingAndTrackingTests : IDisposable
 
     private string[] ListedIds() =>
         [.. Enumerable.Range(0, _scene.actors.referenceLabel!.childCount).Select(i => _scene.actors.referenceLabel.GetChild(i).sceneObject.name)];
+
+    // Before the first ranking none is shown, not the coming one; once published, its date goes with its figures
+    // in the list's header and on the card, and going back before it clears them again.
+    [Fact]
+    public void A_ranking_shows_from_its_publication_on_with_its_date()
+    {
+        _scene.Create(Boat(1), Boat(2));
+        _scene.Load(Block(1000, Report(1, Ranked(1), Fix(400, -20, -30), Fix(1000, -20, -29)), Report(2, Ranked(2), Fix(400, -20, -28))),
+            Block(1600, Report(1, Ranked(2), Fix(1600, -20, -28), Fix(1800, -20, -27)), Report(2, Ranked(1), Fix(1600, -20, -27))));
+        _scene.actors.SelectActor("1", false, false);
+        var card = (ActorBillboard)_scene.Actor(1).Billboards[0];
+        string[] Shown() => [_scene.Actor(1)._label!.ranking!.text, _scene.Actor(1)._label!.speed!.text, card.ranking!.text,
+            card.instantSpeed!.text, card.rankingDate!.text, _scene.actors.dateRanking!.text];
+
+        foreach (var (time, expected) in new (double, string[])[]
+        {
+            (700, ["-", "-", "-", "-", "", ""]),
+            (1300, ["1", "12.5 kts", "1", "12.5 kts", "Ranking of 1970/01/01 at 12:16am UTC", "Ranking of 1970/01/01 at 12:16am UTC"]),
+            (1700, ["2", "12.5 kts", "2", "12.5 kts", "Ranking of 1970/01/01 at 12:26am UTC", "Ranking of 1970/01/01 at 12:26am UTC"]),
+            (500, ["-", "-", "-", "-", "", ""]),
+        })
+        {
+            _scene.At(time);
+            _scene.host.Step(3);
+            Assert.Equal(expected, Shown());
+        }
+        Assert.Equal(1f, _scene.Actor(1)._alpha); // no ranking yet is no reason to grey a boat
+    }
 
     [Fact]
     public void The_list_follows_the_ranks_ties_keep_creation_order_and_unranked_boats_come_last()
@@ -145,6 +174,21 @@ public sealed class RankingAndTrackingTests : IDisposable
     }
 
     [Fact]
+    public void Boats_and_ghosts_that_arrive_after_the_labels_went_off_come_without_them()
+    {
+        // The switch can go off while the race is loading, before the configuration brings the boats.
+        _scene.actors.SetBillboardVisibleUser(false);
+        Fleet(1, 2);
+        _scene.setup.CreateGhosts([new Orivane.Data.Ghost { id = 901, short_name = "RECORD", points = "1000,-30,-20 1600,-29,-20" }]);
+        _scene.At(1300);
+
+        Assert.All(_scene.actors.Actors.Values.SelectMany(a => a.Billboards), b => Assert.False(b._visibleAllSmall));
+        Assert.All(_scene.actors.Ghosts.Values.SelectMany(g => g.Billboards), b => Assert.False(b._visibleAllSmall));
+        _scene.actors.SetBillboardVisibleUser(true);
+        Assert.True(_scene.Actor(2).Billboards[0]._visibleAllSmall);
+    }
+
+    [Fact]
     public void Categories_filter_labels_and_small_billboards_of_boats_but_not_ghosts()
     {
         _scene.Create(Boat(1, categories: "0"), Boat(2, categories: "1"), Boat(3, categories: "Foilers"));
@@ -164,5 +208,22 @@ public sealed class RankingAndTrackingTests : IDisposable
 
         categories.CategoryList[0].toggle.isOn = false;
         Assert.True(_scene.Actor(3)._label!.sceneObject.activeSelf);
+    }
+
+    // Category names are the configuration's; the language table may give them a text in each language.
+    [Fact]
+    public void Category_buttons_read_in_the_interface_language_where_the_language_table_has_the_name()
+    {
+        _scene.setup.CreateCategories(["Foilers", "Dérives droites"]);
+        var categories = CategoryManager.Instance!.CategoryList;
+        _scene.host.Step();
+        Assert.Equal(["Foilers", "Straight daggerboards"], categories.Select(c => c.text.text));
+        float englishWidth = CategoryManager.Instance.widthList;
+
+        LanguageManager.Instance!.ActiveLanguage = "fr";
+        _scene.host.Step();
+        Assert.Equal(["Foilers", "Dérives droites"], categories.Select(c => c.text.text));
+        Assert.Equal(categories.Sum(c => c.layout.preferredWidth), CategoryManager.Instance.widthList);
+        Assert.NotEqual(englishWidth, CategoryManager.Instance.widthList);
     }
 }

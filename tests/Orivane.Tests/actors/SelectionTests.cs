@@ -3,6 +3,7 @@ using Orivane.Actors;
 using Actor = Orivane.Actors.Actor;
 using Orivane.Engine;
 using Orivane.RaceServer.Formats;
+using Orivane.Shell;
 using static Orivane.Tests.Actors.ActorScene;
 
 namespace Orivane.Tests.Actors;
@@ -51,9 +52,54 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("1 234.5 nm", billboard.distanceToFinish!.text);
         Assert.Equal("2", KeyValueStore.Instance.GetString(ActorManager.SelectedKey));
 
+        _scene.host.Step(20); // not a double click
         _scene.Click(_scene.ScreenOf(boat));
         Assert.Equal("", _scene.actors._idActorSelected);
         Assert.Equal(TrackingMode.NOTHING, _scene.actors._trackingmodespecial);
+    }
+
+    [Fact]
+    public void A_double_click_on_a_boat_selects_it_and_opens_its_immersive_view_and_a_single_one_does_not()
+    {
+        Spread();
+        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        // The map stays still, so that a selection does not move the boat from under the pointer.
+        _scene.maps.UseCenterMap = false;
+        _scene.host.Step();
+
+        _scene.Click(_scene.ScreenOf(_scene.Actor(1)));
+        _scene.host.Step(30);
+        Assert.False(level.SceneIsChanching);
+
+        Vector2 boat = _scene.ScreenOf(_scene.Actor(2));
+        _scene.Click(boat);
+        Assert.Equal("2", _scene.actors._idActorSelected);
+        _scene.Click(boat);
+        Assert.Equal("2", _scene.actors._idActorSelected);
+        Assert.True(level.SceneIsChanching);
+    }
+
+    [Fact]
+    public void The_selected_boats_card_has_a_button_into_the_immersive_view_while_the_rights_allow_it()
+    {
+        Spread();
+        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        var rights = new SceneObject("RightsManager").AddComponent<RightsManager>();
+        _scene.Click(_scene.ScreenOf(_scene.Actor(2)));
+        _scene.host.Step(8);
+        var card = (ActorBillboard)_scene.Actor(2).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Assert.True(card.immersiveButton!.activeInHierarchy);
+
+        // Rights read after the boats exist hide it at once.
+        rights.ApplyRights((uint)BuildMode.TWO);
+        _scene.host.Step(8);
+        Assert.False(card.immersiveButton.activeSelf);
+
+        rights.immersiveAvailable = true;
+        _scene.host.Step(8);
+        _scene.Click(Centre(card.immersiveButton.GetComponent<RectTransform>()!));
+        Assert.True(level.SceneIsChanching);
+        Assert.Equal("2", _scene.actors._idActorSelected);
     }
 
     [Fact]
@@ -91,6 +137,49 @@ public sealed class SelectionTests : IDisposable
         _scene.Click(Centre(billboard._childBig!));
         Assert.Equal("", _scene.actors._idActorSelected);
         Assert.Equal(ActorLabel.NormalBackground, label.background.color);
+    }
+
+    [Fact]
+    public void A_click_on_the_row_of_a_boat_off_screen_centres_the_map_on_it()
+    {
+        Spread();
+        _scene.maps.UseCenterMap = false;
+        _scene.maps.map2D.SetCenter(new Orivane.Geo.LatLong(40, 120));
+        _scene.host.Step();
+        Actor boat = _scene.Actor(2);
+        Vector2 before = _scene.ScreenOf(boat);
+        Assert.False(before.X is > 0f and < 1280f && before.Y is > 0f and < 720f);
+
+        _scene.Click(Centre(boat._label!._rect!) - new Vector2(60f, 0f));
+
+        Assert.Equal("2", _scene.actors._idActorSelected);
+        Assert.True(Vector2.Distance(_scene.ScreenOf(boat), new Vector2(640f, 360f)) < 2f);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 20f, -30f)]
+    [InlineData(1f, -60f, 150f)]
+    public void Fitting_the_fleet_frames_every_boat_on_show_wherever_the_map_was(float zoomPercent, float lat, float lon)
+    {
+        Spread();
+        _scene.maps.UseCenterMap = false;
+        _scene.maps.map2D.SetCenter(new Orivane.Geo.LatLong(lat, lon));
+        _scene.maps.map2D.SetPercentZoom(zoomPercent);
+        _scene.Actor(1).SetVisible(false);
+        _scene.host.Step();
+
+        _scene.actors.FitFleet();
+        _scene.host.Step(3);
+
+        Assert.False(_scene.maps.UseCenterMap);
+        foreach (int id in new[] { 2, 3 })
+        {
+            Vector2 screen = _scene.ScreenOf(_scene.Actor(id));
+            Assert.InRange(screen.X, 1f, 1279f);
+            Assert.InRange(screen.Y, 1f, 719f);
+        }
+        // Framed, not merely shown: the two boats span a good part of the screen.
+        Assert.True(Vector2.Distance(_scene.ScreenOf(_scene.Actor(2)), _scene.ScreenOf(_scene.Actor(3))) > 200f);
     }
 
     [Fact]

@@ -53,8 +53,8 @@ public sealed class CorruptFilesTests
             if (expected.outcome != FileParseOutcome.Complete)
                 Assert.NotEmpty(log.Messages);
         }
-        // Every way a parse can end was exercised.
-        Assert.All(Enum.GetValues<FileParseOutcome>(), o => Assert.True(seen.GetValueOrDefault(o) > 10, $"{o}: {seen.GetValueOrDefault(o)}"));
+        // Every way the bytes can end a parse was exercised (a failed handling is not one of them).
+        Assert.All(Enum.GetValues<FileParseOutcome>().Where(o => o != FileParseOutcome.Failed), o => Assert.True(seen.GetValueOrDefault(o) > 10, $"{o}: {seen.GetValueOrDefault(o)}"));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class CorruptFilesTests
             if (scene.data.WindDataList.Values.Any(g => g.Count > 0))
                 withGrids++;
         }
-        Assert.All(Enum.GetValues<FileParseOutcome>(), o => Assert.True(seen.GetValueOrDefault(o) > 10, $"{o}: {seen.GetValueOrDefault(o)}"));
+        Assert.All(Enum.GetValues<FileParseOutcome>().Where(o => o != FileParseOutcome.Failed), o => Assert.True(seen.GetValueOrDefault(o) > 10, $"{o}: {seen.GetValueOrDefault(o)}"));
         Assert.True(withGrids > Files / 4, $"{withGrids} files stored grids");
     }
 
@@ -229,8 +229,11 @@ public sealed class CorruptFilesTests
                     if (r + 56 > f.Length)
                         return (FileParseOutcome.Truncated, rankingIds, positionIds, fixes, ranks);
                     string id = BitConverter.ToUInt16(f, (int)r).ToString();
-                    rankingIds.Add(id);
-                    ranks[(id, t)] = f[r + 2];
+                    if (Plausible(t))
+                    {
+                        rankingIds.Add(id);
+                        ranks[(id, t)] = f[r + 2];
+                    }
                     if (r + 57 > f.Length)
                         return (FileParseOutcome.Truncated, rankingIds, positionIds, fixes, ranks);
                     int count = f[r + 56];
@@ -243,7 +246,9 @@ public sealed class CorruptFilesTests
                             return (FileParseOutcome.Truncated, rankingIds, positionIds, fixes, ranks);
                         float lat = (float)(BitConverter.ToUInt32(f, (int)x) * 180.0 / 4294967294.0) - 90f;
                         float lon = (float)(BitConverter.ToUInt32(f, (int)x + 4) * 360.0 / 4294967294.0) - 180f;
-                        fixes[(id, unchecked(t + BitConverter.ToInt32(f, (int)x + 8)))] = (lat, lon);
+                        long time = unchecked(t + BitConverter.ToInt32(f, (int)x + 8));
+                        if (Plausible(time))
+                            fixes[(id, time)] = (lat, lon);
                         local += 12;
                     }
                 }
@@ -251,6 +256,9 @@ public sealed class CorruptFilesTests
             }
             return (FileParseOutcome.Complete, rankingIds, positionIds, fixes, ranks);
         }
+
+        /// <summary>From 1970 to the end of 2099: times outside are corrupt and never stored.</summary>
+        private static bool Plausible(long time) => time >= 0 && time < 4_102_444_800;
     }
 
     /// <summary>Every complete grid record of a wind file, the last one winning for an (area, time).</summary>

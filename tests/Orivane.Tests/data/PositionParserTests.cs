@@ -45,10 +45,11 @@ public sealed class PositionParserTests : IDisposable
     [InlineData(-60, 999_940)]
     [InlineData(0, 1_000_000)]
     [InlineData(1800, 1_001_800)]
-    [InlineData(int.MinValue, 1_000_000L + int.MinValue)]
+    [InlineData(int.MinValue, 3_000_000_000L + int.MinValue)]
     public void A_fix_is_stamped_at_block_time_plus_dt(int dt, long expected)
     {
-        _scene.RunToEnd("f", RawFix(1_000_000, 2_000_000_000, 2_000_000_000, dt));
+        long blockTime = dt == int.MinValue ? 3_000_000_000 : 1_000_000;
+        _scene.RunToEnd("f", RawFix(blockTime, 2_000_000_000, 2_000_000_000, dt));
 
         Assert.Equal(expected, Data.ActorsPositions["7"].GetFirstData()!._timestamp);
     }

@@ -127,7 +127,7 @@ public class RankingRecordTests
     }
 
     [Fact]
-    public void GetInfoRanking_shows_the_latest_record_else_the_first()
+    public void GetInfoRanking_shows_the_latest_record_and_none_before_the_first()
     {
         var series = new ActorDataInfo<RankingData>();
         DataManager.GetInfoRanking(series.GetData(5), out RankingData? none, out long noTime);
@@ -143,7 +143,7 @@ public class RankingRecordTests
         DataManager.GetInfoRanking(series.GetData(199), out RankingData? between, out long betweenTime);
         DataManager.GetInfoRanking(series.GetData(500), out RankingData? after, out long afterTime);
 
-        Assert.Equal((first, 100L), (before, beforeTime));
+        Assert.Equal((null, -1L), (before, beforeTime));
         Assert.Equal((first, 100L), (between, betweenTime));
         Assert.Equal((second, 200L), (after, afterTime));
     }

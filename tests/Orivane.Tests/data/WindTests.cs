@@ -215,7 +215,7 @@ public sealed class WindTests : IDisposable
 
     public static TheoryData<string, byte[], FileParseOutcome, bool> BadWindFiles => new()
     {
-        { "wrong version", BitConverter.GetBytes(1u).Concat(WindFile(Grid(1, Nov7))[4..]).ToArray(), FileParseOutcome.WrongVersion, true },
+        { "wrong version", BitConverter.GetBytes(1u).Concat(WindFile(Grid(1, Nov7))[4..]).ToArray(), FileParseOutcome.WrongVersion, false },
         { "version only", BitConverter.GetBytes(2u), FileParseOutcome.Complete, true },
         { "empty", [], FileParseOutcome.Empty, false },
         { "short", [2, 0, 0], FileParseOutcome.Truncated, false },
@@ -238,7 +238,7 @@ public sealed class WindTests : IDisposable
         Assert.Equal([("w_20161107_00", outcome)], outcomes);
         Assert.Empty(Data.WindDataList);
         Assert.Equal(["w_20161107_00", "w_20161107_12"], _downloads.requestedFiles);
-        // A wrong version is not fetched again; an empty or cut file is forgotten until the next files index.
+        // A file that did not read whole, whatever the reason, is forgotten until the next files index.
         Assert.Equal(staysDownloaded, Data.wind._windAlreadyDownloaded.Contains("w_20161107_00"));
         Assert.Equal(staysDownloaded, Data.wind._windHaveToBeDownloaded.Contains("w_20161107_00"));
         if (outcome == FileParseOutcome.WrongVersion)

@@ -166,6 +166,7 @@ public class PolylineLevelTests
         public TrackOnChart()
         {
             var manager = new SceneObject("Polylines").AddComponent<PolylineManager>();
+            manager.maps = maps.manager;
             maps.Step();
             line = manager.CreateGeoPolyline("1", maps.chart.chartCopies, PolylineManager.CreateTemplate("Track", null)!, true, false);
             line.SetAutomaticEndIndex(false);
@@ -248,6 +249,7 @@ public class PolylineLevelTests
     {
         using var maps = new MapFixture(1280, 720);
         var manager = new SceneObject("Polylines").AddComponent<PolylineManager>();
+        manager.maps = maps.manager;
         maps.ShowGlobe();
         Transform earth = SceneObject.FindIncludingInactive("Earth")!.transform;
         GeoPolyline line = manager.CreateGeoPolyline("1", [earth], PolylineManager.CreateTemplate("Track", null)!, true, false);

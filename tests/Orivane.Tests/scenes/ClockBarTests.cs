@@ -22,7 +22,7 @@ public sealed class ClockBarTests : IDisposable
         _clock = TimeManager.instance!;
         _controls = SceneObject.FindComponent<ClockControls>()!;
         _clock.Mode = MODE.Replay;
-        _clock.raceTimes = new RaceTimes(Available, Available.AddDays(100));
+        _clock.raceTimes = new RaceTimes(Available, Available, Available.AddDays(100));
         _clock.NotifyPotentialLive(90 * 86400.0);
         _clock.GoPotentialLive();
         _host.Step();
@@ -120,6 +120,31 @@ public sealed class ClockBarTests : IDisposable
         Assert.Equal(50f, _controls.timeline.value, 1);
     }
 
+    // The handle's right end is the newest data: held there, and past the track's end, the replay neither loops
+    // to the start nor jumps there on release.
+    [Fact]
+    public void Dragging_the_timeline_to_its_right_end_stays_at_the_newest_data()
+    {
+        _clock.Play();
+        var track = RectOf(_controls.timeline!.handleRect!.transform.parent!.sceneObject.GetComponent<RectTransform>()!);
+        var y = track.center.Y;
+        _host.Headless.MovePointer(track.center.X, y);
+        _host.Headless.SetButton(0, true);
+        _host.Step();
+        foreach (var x in new[] { track.xMax, track.xMax + 40f })
+        {
+            _host.Headless.MovePointer(x, y);
+            _host.Step(3);
+            Assert.Equal(_clock.lastTime, _clock.currentTime);
+        }
+        _host.Headless.SetButton(0, false);
+        _host.Step(30);
+        Assert.False(_clock.isSliding);
+        Assert.False(_clock.isPlaying);
+        Assert.Equal(_clock.lastTime, _clock.currentTime);
+        Assert.Equal(100f, _controls.timeline.value);
+    }
+
     [Fact]
     public void The_clock_display_shows_the_race_time_and_its_utc_date()
     {
@@ -135,6 +160,23 @@ public sealed class ClockBarTests : IDisposable
         Assert.Equal("j ", display.DayUnit.text);
         Assert.Equal("13/11/2016 à 04:33:09 UTC", display.Date.text);
         Assert.Equal(new TimeSpan(12, 4, 33, 9).TotalSeconds / (90 * 86400.0) * 100, _controls.timeline!.value, 3);
+    }
+
+    // Data start an hour before the gun: the clock counts down to it, then counts the race from it, its date the
+    // moment shown either way.
+    [Theory]
+    [InlineData(0, "-0", "01", "00", "2016/11/01 at 12:00:00am UTC")]
+    [InlineData(3599, "-0", "00", "01", "2016/11/01 at 12:59:59am UTC")]
+    [InlineData(3600, "0", "00", "00", "2016/11/01 at 01:00:00am UTC")]
+    [InlineData(3600 + 86400 + 2 * 3600 + 5, "1", "02", "05", "2016/11/02 at 03:00:05am UTC")]
+    public void The_clock_display_counts_the_race_from_the_gun(double clockTime, string day, string hour, string second, string date)
+    {
+        _clock.raceTimes = new RaceTimes(Available, Available.AddHours(1), Available.AddDays(100));
+        _clock.GoToTime(clockTime);
+        _host.Step();
+        var display = _controls.clockelement!;
+        Assert.Equal([day, hour, second], new[] { display.Day!.text, display.Hour!.text, display.Second!.text });
+        Assert.Equal(date, display.Date!.text);
     }
 
     [Fact]

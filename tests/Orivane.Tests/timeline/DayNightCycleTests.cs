@@ -235,7 +235,7 @@ public sealed class DayNightCycleFrameTests : IDisposable
 
     public DayNightCycleFrameTests()
     {
-        _clock.raceTimes = new RaceTimes(RaceAvailable, RaceAvailable.AddDays(100));
+        _clock.raceTimes = new RaceTimes(RaceAvailable, RaceAvailable, RaceAvailable.AddDays(100));
         var cycleObject = new SceneObject("DayNightCycle");
         _cycle = cycleObject.AddComponent<DayNightCycle>();
         _cycle.nightVecto = [_decoration];

@@ -15,7 +15,7 @@ public sealed class NightLayersTests : IDisposable
     private readonly SceneObject _globe = new("Globe");
     private readonly TimeManager _clock = new SceneObject("TimeManager").AddComponent<TimeManager>();
 
-    public NightLayersTests() => _clock.raceTimes = new RaceTimes(Solstice, Solstice.AddDays(1));
+    public NightLayersTests() => _clock.raceTimes = new RaceTimes(Solstice, Solstice, Solstice.AddDays(1));
 
     public void Dispose() => _host.Dispose();
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Orivane.Engine;
+using Orivane.Land;
 
 namespace Orivane.Maps.Land;
 
@@ -10,17 +12,17 @@ public enum LandScale
     Fine10m,
 }
 
-/// <summary>Reads the land polygons of one scale from assets/land and cuts them at the 180° meridian.</summary>
+/// <summary>Reads the land polygons of one scale from the shared land files and cuts them at the 180° meridian.</summary>
 public static class LandData
 {
     public static string FileName(LandScale scale) => scale switch
     {
-        LandScale.Coarse110m => "land-110m.json",
-        LandScale.Medium50m => "land-50m.json",
-        _ => "land-10m.json",
+        LandScale.Coarse110m => LandFiles.Coarse110m,
+        LandScale.Medium50m => LandFiles.Medium50m,
+        _ => LandFiles.Fine10m,
     };
 
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "land");
+    public static string DefaultFolder => LandFiles.Folder;
 
     /// <summary>The polygons of a scale; an unreadable or malformed file is logged and gives no land.</summary>
     public static List<LandPolygon> Load(LandScale scale, string? folder = null) =>
@@ -58,9 +60,18 @@ public static class LandData
     /// <summary>The polygons of a file's bytes. Throws <see cref="FormatException"/> on a malformed topology.</summary>
     public static List<LandPolygon> Read(ReadOnlySpan<byte> topoJson)
     {
-        var spherical = TopoJson.ReadPolygons(topoJson, "land");
+        var spherical = TopoJson.ReadPolygons(topoJson, LandFiles.ObjectName);
         var plane = new List<LandPolygon>(spherical.Count + 8);
-        foreach (var polygon in spherical) AntimeridianCut.Cut(polygon, plane);
+        foreach (var polygon in spherical) AntimeridianCut.Cut(InDegrees(polygon), plane);
         return plane;
+    }
+
+    /// <summary>The polygon as the chart works with it: single-precision degrees, x = longitude, y = latitude.</summary>
+    private static LandPolygon InDegrees(TopoPolygon polygon)
+    {
+        var points = new Vector2[polygon.points.Length];
+        for (var i = 0; i < points.Length; i++)
+            points[i] = new Vector2((float)polygon.points[i].longitude, (float)polygon.points[i].latitude);
+        return new LandPolygon(points, polygon.holeStarts);
     }
 }

@@ -12,6 +12,9 @@ namespace Orivane.Overlays.Decorations;
 /// </summary>
 public sealed class BillboardDecoration : Component, IScreenDrawable
 {
+    /// <summary>The maps this decoration is drawn on, given by its manager.</summary>
+    public MapManager? maps;
+
     private const float DotRadius = 3f;
     private const float Gap = 6f;
 
@@ -53,7 +56,7 @@ public sealed class BillboardDecoration : Component, IScreenDrawable
     public void Refresh()
     {
         rootVisible = false;
-        if (DecorationViews.CurrentView(is3D) is not { } map)
+        if (DecorationViews.CurrentView(maps, is3D) is not { } map)
             return;
         Vector3 screen = map.WorldToScreen(worldPos);
         screenPosition = new Vector2(screen.X, screen.Y);

@@ -20,6 +20,9 @@ public sealed class DecorationManager : Component, IZoomDependent
 
     public static DecorationManager? Instance;
 
+    /// <summary>The maps this overlay draws on (scene).</summary>
+    public MapManager? maps;
+
     /// <summary>Templates (scene; <see cref="CreateTemplates"/>).</summary>
     public SceneObject? planeTextModel;
     public SceneObject? billboardTextModel;
@@ -57,11 +60,11 @@ public sealed class DecorationManager : Component, IZoomDependent
             groundsPTD = new PlaneTextDescription(45, 0.2f, 0.8f, 0.2f, 1.0f);
     }
 
-    protected override void Start() => MapManager.instance?.AddZoomDependent(this);
+    protected override void Start() => maps?.AddZoomDependent(this);
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        maps?.RemoveZoomDependent(this);
         SingleInstance.Release(ref Instance, this);
     }
 
@@ -99,6 +102,7 @@ public sealed class DecorationManager : Component, IZoomDependent
             SceneObject clone = Clone(planeTextModel, planeTextReferences[i]);
             if (clone.GetComponent<GeoTextMeshCustom>() is not { } mesh)
                 continue;
+            mesh.maps = maps;
             mesh.SetText(text);
             mesh.SetConfig(ptd);
             mesh.SetFontSize(ptd.fontSize);
@@ -124,6 +128,7 @@ public sealed class DecorationManager : Component, IZoomDependent
             clone.transform.localScale = Vector3.One;
             if (clone.GetComponent<BillboardDecoration>() is not { } label)
                 continue;
+            label.maps = maps;
             label.Is3D = onGlobe;
             label.OffsetX = offset[i];
             label.SetText(text);

@@ -12,9 +12,9 @@ internal static class DecorationViews
     public const int LabelDrawOrder = -100;
 
     /// <summary>The view a decoration of the globe (or of the chart) is drawn by, when it is the current one.</summary>
-    public static GenericMap? CurrentView(bool is3D)
+    public static GenericMap? CurrentView(MapManager? maps, bool is3D)
     {
-        if (MapManager.instance is not { } maps)
+        if (maps is null)
             return null;
         return maps.Is2DCurrentActive != is3D ? maps.CurrentMap : null;
     }

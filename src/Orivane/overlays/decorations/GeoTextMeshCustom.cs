@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Geo;
+using Orivane.Maps;
 
 namespace Orivane.Overlays.Decorations;
 
@@ -16,6 +17,9 @@ public sealed class GeoTextMeshCustom : Component, IScreenDrawable
 
     /// <summary>Texts smaller than this on screen are not drawn.</summary>
     public const float MinPixels = 8f;
+
+    /// <summary>The maps this decoration is drawn on, given by its manager.</summary>
+    public MapManager? maps;
 
     public string text = "";
     public Color color = Color.white;
@@ -57,7 +61,7 @@ public sealed class GeoTextMeshCustom : Component, IScreenDrawable
 
     public void Draw(IPainter2D painter)
     {
-        if (!visibleAtZoom || text.Length == 0 || DecorationViews.CurrentView(is3D) is not { } map)
+        if (!visibleAtZoom || text.Length == 0 || DecorationViews.CurrentView(maps, is3D) is not { } map)
             return;
         Camera view = map.view;
         Vector3 world = WorldOf(point);

@@ -13,10 +13,13 @@ namespace Orivane.Overlays.Wind;
 /// The wind field on the map. Each wind area becomes blocks of arrow meshes, built once when the area first
 /// appears, shown by one display per map view; the forecast that applies at the race clock's time plus the
 /// slider's offset is written into the area's texture, only when the forecast changes. While the display is on
-/// it keeps the forecast files of the coming days loading and reads out the wind of the cell under the pointer.
+/// it keeps the forecast files of the coming days loading and reads out the wind under the pointer.
 /// </summary>
 public sealed class WindManager : Component, IZoomDependent, IWindView
 {
+    /// <summary>The maps this overlay draws on (scene).</summary>
+    public MapManager? maps;
+
     /// <summary>The arrow material's shader (assets/shaders/wind.vs and .fs).</summary>
     public const string ShaderName = "wind";
 
@@ -58,7 +61,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     private readonly List<string> _days = new(3);
     private long _daysOf = long.MinValue;
-    private WindData? _readoutCell;
+    private TrueWind? _readoutWind;
     private string _readoutSuffix = "";
     private DataManager? _data;
     private bool _noTemplateLogged;
@@ -76,7 +79,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
                 area.SetVisible(value);
             if (value)
             {
-                if (MapManager.instance?.CurrentMap is { } map)
+                if (maps?.CurrentMap is { } map)
                     SetZoom(map.zoomPercent);
             }
             else
@@ -92,12 +95,12 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     protected override void Start()
     {
-        MapManager.instance?.AddZoomDependent(this);
+        maps?.AddZoomDependent(this);
         HideReadout();
         AttachToData();
     }
 
-    /// <summary>The data side gives the areas and forecasts from now on; as soon as it is awake, the scene's builder order aside.</summary>
+    /// <summary>The data side gives the areas and forecasts from now on; as soon as it is awake, whenever that is.</summary>
     private void AttachToData()
     {
         if (_data is not null || DataManager.Instance is not { } data)
@@ -108,7 +111,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     protected override void OnDestroy()
     {
-        MapManager.instance?.RemoveZoomDependent(this);
+        maps?.RemoveZoomDependent(this);
         _data?.wind.Detach(this);
         Reset();
         SingleInstance.Release(ref Instance, this);
@@ -150,7 +153,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             _noTemplateLogged = true;
             Log.Warning("WindManager: no display template; wind areas are kept but not drawn.");
         }
-        WindAreaProperty p = WindSlicing.Resolve(wap);
+        WindAreaProperty p = wap.Resolved();
         List<WindSlice> slices = WindSlicing.Slice(p, id.ToString(CultureInfo.InvariantCulture));
         if (slices.Count == 0)
             return;
@@ -164,7 +167,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         if (_thinningKey != int.MinValue)
             area.ApplyThinning(_pixelsPerDegree, _globe);
         areas.Add(id, area);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (maps?.CurrentMap is { } map)
         {
             area.SetZoom(map.zoomPercent);
             area.SetCameraPosition(map.cameraPosition);
@@ -213,7 +216,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         if (zoom.changed)
             SetZoom(zoom.percent);
         SetCameraPosition(zoom.cameraPosition);
-        if (MapManager.instance?.CurrentMap is { } map)
+        if (maps?.CurrentMap is { } map)
             UpdateThinning(map);
     }
 
@@ -255,16 +258,20 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// <summary>
     /// Tells the data side what the display wants: the files of the day of the clock's time and the two days
     /// after, and the forecast at the clock's time plus the slider's offset. The forecasts come back through
-    /// <see cref="ShowForecast"/>.
+    /// <see cref="ShowForecast"/>. The files keep loading while the arrows are hidden: the boats read their wind
+    /// from them.
     /// </summary>
     protected override void Update()
     {
-        if (!updateWind || TimeManager.instance is not { } clock)
+        // A data side made after the scene (the wind demo's, once its race is served) is taken up when it appears.
+        AttachToData();
+        if (TimeManager.instance is not { } clock)
             return;
         double now = clock.currentTime;
-        long forecastTime = (long)System.Math.Floor(ForecastClockTime(now) + OffsetSeconds());
-        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), forecastTime);
-        UpdateReadout();
+        double forecastTime = ForecastClockTime(now) + OffsetSeconds();
+        _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), (long)System.Math.Floor(forecastTime));
+        if (updateWind)
+            UpdateReadout(forecastTime);
     }
 
     /// <summary>The day ("yyyyMMdd") of the clock's time and the two days after.</summary>
@@ -281,44 +288,27 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         return _days;
     }
 
-    /// <summary>The speed and direction of the cell under the pointer, shown just above it.</summary>
-    private void UpdateReadout()
+    /// <summary>The wind under the pointer at <paramref name="forecastTime"/>, interpolated as at a boat, shown just above it.</summary>
+    private void UpdateReadout(double forecastTime)
     {
-        if (windBox is null || windInfo is null || MapManager.instance?.CurrentMap is not { } map)
+        if (windBox is null || windInfo is null || maps?.CurrentMap is not { } map)
             return;
         Vector2 pointer = Input.mousePosition;
-        if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point)
+        if (Input.pointerOverInterface || map.ScreenToLatLong(pointer) is not { } point || _data is null
+            || !_data.TryWindAt(point, forecastTime, out TrueWind wind))
         {
             HideReadout();
             return;
         }
-        foreach ((byte id, WindAreaData grid) in lastAreas)
-        {
-            if (!areas.TryGetValue(id, out WindArea? area))
-                continue;
-            WindAreaProperty p = area.properties;
-            if (!WindReadout.TryCellAt(p, point, out int row, out int col, out bool nearCentre))
-                continue;
-            if (nearCentre && grid.Get(row, col) is { } cell)
-                ShowReadout(cell, pointer);
-            else
-                HideReadout();
-            return;
-        }
-        HideReadout();
-    }
-
-    private void ShowReadout(WindData cell, Vector2 pointer)
-    {
         string suffix = LanguageManager.Instance?.GetElement("speed_suffix") ?? "kts";
-        // The text is rebuilt only when the cell's values or the language change.
-        if (_readoutCell is null || _readoutCell.Speed != cell.Speed || _readoutCell.Direction != cell.Direction || suffix != _readoutSuffix)
+        // The text is rebuilt only when the wind's values or the language change.
+        if (_readoutWind != wind || suffix != _readoutSuffix)
         {
-            _readoutCell = cell;
+            _readoutWind = wind;
             _readoutSuffix = suffix;
-            windInfo!.text = WindReadout.Format(cell, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
+            windInfo.text = WindReadout.Format(wind, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
         }
-        float scale = windBox!.canvas?.scale ?? 1f;
+        float scale = windBox.canvas?.scale ?? 1f;
         windBox.anchoredPosition = (pointer + WindBoxOffset) / scale;
         windBox.sceneObject.SetActive(true);
     }
@@ -328,7 +318,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         windBox?.sceneObject.SetActive(false);
         if (windInfo is not null)
             windInfo.text = "";
-        _readoutCell = null;
+        _readoutWind = null;
     }
 
     private static double OffsetSeconds() => TimeManager.instance?.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0.0;

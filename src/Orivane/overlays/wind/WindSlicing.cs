@@ -22,40 +22,6 @@ public static class WindSlicing
     public const int MaxArrows = 1_100_000;
 
     /// <summary>
-    /// The area's edges as an eastward interval: west, east (≥ west) and the spans dLon, dLat. Bounds given west
-    /// above east by less than half a turn are read in reverse order; by more, as an area across 180°.
-    /// </summary>
-    public static WindAreaProperty Resolve(WindAreaProperty wap)
-    {
-        float west, dLon;
-        if (wap.minLongitude <= wap.maxLongitude)
-        {
-            west = wap.minLongitude;
-            dLon = wap.maxLongitude - wap.minLongitude;
-        }
-        else
-        {
-            float d = wap.minLongitude - wap.maxLongitude;
-            if (d is > 0f and < 180f)
-            {
-                west = wap.maxLongitude;
-                dLon = d;
-            }
-            else
-            {
-                west = wap.minLongitude;
-                dLon = 360f - d;
-            }
-        }
-        WindAreaProperty p = wap;
-        p.minLongitude = west;
-        p.maxLongitude = west + dLon;
-        p.distanceLongitude = dLon;
-        p.distanceLatitude = wap.maxLatitude - wap.minLatitude;
-        return p;
-    }
-
-    /// <summary>
     /// Why an area (resolved) cannot be drawn, or null when it can: its steps must be finite and positive and
     /// its spans finite and not negative, otherwise stepping along them would never reach the far edge.
     /// </summary>

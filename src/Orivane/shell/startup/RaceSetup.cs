@@ -108,6 +108,9 @@ public sealed class RaceSetup : Component
     /// <summary>Back in the map scene: the configuration in memory applied again, without its start message.</summary>
     private void OnRestoredFromMemory(DataJson config)
     {
+        // The team's boat and logo belong to the map scene's managers, which are new.
+        if (_data?.team is { } team)
+            ApplyStep(nameof(ConfigurateTeam), () => ConfigurateTeam(team));
         ApplyStep(nameof(CreateRace), () => CreateRace(config.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(config.options));
         ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(config.virtualities));
@@ -115,6 +118,9 @@ public sealed class RaceSetup : Component
         ApplyStep(nameof(CreateGhosts), () => CreateGhosts(config.ghosts));
         ApplyStep(nameof(CreateCategories), () => CreateCategories(config.categories));
         StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        // Files parsed while the map was away reached no clock.
+        if (_data is { newestTimestamp: > long.MinValue } data)
+            OnNewestData(data.newestTimestamp);
         TimeManager.instance?.UpdateNextRank();
         ActorManager.Instance?.NotifyAllDataLoaded();
     }
@@ -135,15 +141,15 @@ public sealed class RaceSetup : Component
         ActorManager.Instance?.UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, true);
     }
 
-    /// <summary>A batch is in: the boats are told, and a replay starts playing the first time.</summary>
+    /// <summary>A batch is in: the boats are told; the first time, the clock starts (see <see cref="TimeManager.OnRaceLoaded"/>).</summary>
     private void OnAllDataLoaded()
     {
         PerformanceManager.Instance?.Launch();
         ActorManager.Instance?.NotifyAllDataLoaded();
-        if (_data is { firstPlay: true } data && TimeManager.instance is { Mode: MODE.Replay } clock)
+        if (_data is { raceLoaded: false } data && TimeManager.instance is { } clock)
         {
-            clock.Play();
-            data.firstPlay = false;
+            data.raceLoaded = true;
+            clock.OnRaceLoaded();
         }
     }
 
@@ -180,7 +186,7 @@ public sealed class RaceSetup : Component
                 continue;
             }
             record.dt = dt;
-            ActorManager.Instance?.setDateTimeArrived(record.actor_id ?? "", dt);
+            ActorManager.Instance?.setDateTimeArrived(record.actor_id, dt);
         }
     }
 
@@ -204,7 +210,7 @@ public sealed class RaceSetup : Component
 
         if (TimeManager.instance is { } clock)
         {
-            clock.raceTimes = new RaceTimes(race.availableTime, race.endTime);
+            clock.raceTimes = new RaceTimes(race.availableTime, race.startTime, race.endTime);
             if (GameTime.UtcNow > race.endTime)
                 clock.Mode = MODE.Replay;
         }
@@ -238,24 +244,24 @@ public sealed class RaceSetup : Component
         if (DecorationManager.Instance is not { } decorations)
             return;
         var english = LanguageManager.Instance?.ActiveLanguage == "en";
-        foreach (var ground in v.grounds ?? [])
+        foreach (var ground in v.grounds)
         {
             if (ground is not null)
-                decorations.AddGroundElement(PlaceText(ground, english), ColorUtility.HexToColor(ground.color), ground.size, new LatLong(ground.la, ground.lo));
+                ApplyRecord("Décor au sol", () => decorations.AddGroundElement(PlaceText(ground, english), ColorUtility.HexToColor(ground.color), ground.size, new LatLong(ground.la, ground.lo)));
         }
-        foreach (var place in v.places ?? [])
+        foreach (var place in v.places)
         {
             if (place is not null)
-                decorations.AddPlaceElement(PlaceText(place, english), ColorUtility.HexToColor(place.color), place.size, new LatLong(place.la, place.lo));
+                ApplyRecord("Lieu", () => decorations.AddPlaceElement(PlaceText(place, english), ColorUtility.HexToColor(place.color), place.size, new LatLong(place.la, place.lo)));
         }
-        foreach (var line in v.lines ?? [])
+        foreach (var line in v.lines)
         {
             if (line is not null)
-                decorations.AddLineKMZ(line.name ?? "", line.points ?? "", line.type, ColorUtility.HexToColor(line.color), line.percent_factor);
+                ApplyRecord($"Ligne \"{line.name}\"", () => decorations.AddLineKMZ(line.name, line.points, line.type, ColorUtility.HexToColor(line.color), line.percent_factor));
         }
     }
 
-    private static string PlaceText(DynamicPlace place, bool english) => (english ? place.name?.en : place.name?.fr) ?? "";
+    private static string PlaceText(DynamicPlace place, bool english) => english ? place.name.en : place.name.fr;
 
     /// <summary>The boats of the first configuration.</summary>
     public void CreateActors(Actor[] actors)
@@ -269,7 +275,7 @@ public sealed class RaceSetup : Component
             foreach (var actor in actors)
             {
                 if (actor is not null)
-                    manager.CreateActor(actor);
+                    ApplyRecord($"Bateau {actor.id}", () => manager.CreateActor(actor));
             }
             manager.SelectActorOnce(manager._idActorSelected);
             LanguageManager.Instance?.GetActorsLanguage();
@@ -301,10 +307,13 @@ public sealed class RaceSetup : Component
             ids.Add(id);
             if (manager is null)
                 continue;
-            if (manager.ActorAlreadyCreated(id))
-                manager.UpdateActor(actor);
-            else
-                manager.CreateActor(actor);
+            ApplyRecord($"Bateau {id}", () =>
+            {
+                if (manager.ActorAlreadyCreated(id))
+                    manager.UpdateActor(actor);
+                else
+                    manager.CreateActor(actor);
+            });
         }
         foreach (var previous in data.Config.actors)
         {
@@ -328,30 +337,34 @@ public sealed class RaceSetup : Component
         data.Config.ghosts = ghosts;
         foreach (var ghost in ghosts)
         {
-            if (ghost is null)
+            if (ghost is not null)
+                ApplyRecord($"Fantôme {ghost.id}", () => CreateGhost(data, ghost));
+        }
+    }
+
+    private static void CreateGhost(DataManager data, Ghost ghost)
+    {
+        ActorManager.Instance?.CreateGhost(ghost);
+        var id = ghost.id.ToString(CultureInfo.InvariantCulture);
+        ActorDataInfo<PositionData> series = data.store.PositionsOf(id);
+        foreach (var entry in ghost.points.Split(' '))
+        {
+            var parts = entry.Split(',');
+            if (parts.Length != 3)
                 continue;
-            ActorManager.Instance?.CreateGhost(ghost);
-            var id = ghost.id.ToString(CultureInfo.InvariantCulture);
-            ActorDataInfo<PositionData> series = data.store.PositionsOf(id);
-            foreach (var entry in (ghost.points ?? "").Split(' '))
+            if (!TryReadFloat(parts[1], out float longitude) || !TryReadFloat(parts[2], out float latitude))
             {
-                var parts = entry.Split(',');
-                if (parts.Length != 3)
-                    continue;
-                if (!TryReadFloat(parts[1], out float longitude) || !TryReadFloat(parts[2], out float latitude))
-                {
-                    Log.Warning($"Fantôme {id} : point illisible \"{entry}\", la suite de sa trace est ignorée.");
-                    break;
-                }
-                if (longitude == 0f && latitude == 0f)
-                    continue;
-                if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long timestamp))
-                {
-                    Log.Warning($"Fantôme {id} : date illisible \"{entry}\", la suite de sa trace est ignorée.");
-                    break;
-                }
-                series.AddDataAtTimestamp(timestamp, new PositionData(longitude, latitude));
+                Log.Warning($"Fantôme {id} : point illisible \"{entry}\", la suite de sa trace est ignorée.");
+                break;
             }
+            if (longitude == 0f && latitude == 0f)
+                continue;
+            if (!long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long timestamp))
+            {
+                Log.Warning($"Fantôme {id} : date illisible \"{entry}\", la suite de sa trace est ignorée.");
+                break;
+            }
+            series.AddDataAtTimestamp(timestamp, new PositionData(lon: longitude, lat: latitude));
         }
     }
 
@@ -390,32 +403,51 @@ public sealed class RaceSetup : Component
             GeoManager.Instance?.DisplayMessageBox(text);
     }
 
-    /// <summary>Downloads the team file; without it (refused name, failure, unreadable file) the viewer starts uncustomised.</summary>
+    /// <summary>
+    /// Downloads the team file. Without it (refused name, failure, unreadable file) the viewer starts uncustomised,
+    /// and a file that failed or read badly is asked again at the next polls, a few times, customising the viewer
+    /// when it comes.
+    /// </summary>
     public void LoadTeam(string filename)
     {
-        if (_data is not { } data)
-            return;
         if (!RemoteNames.IsFileName(filename, out string reason))
         {
             Log.Warning($"Nom d'équipe refusé ({reason}) : \"{RemoteNames.Printable(filename)}\"");
             LoadAllFromServer();
             return;
         }
-        DataManager.Download(data.TeamUrl(filename), download =>
+        FetchTeam(filename, tries: 0);
+    }
+
+    private void FetchTeam(string filename, int tries)
+    {
+        if (_data is not { } data)
+            return;
+        DataManager.Download(data.TeamUrl(filename), DownloadKind.Team, download =>
         {
-            if (!Json.TryParse(download.Text, out TeamJson? team, out string error))
+            if (!Json.TryParseForgiving(download.Text, out TeamJson? team, out string error, out var defaulted))
             {
-                Log.Error($"Fichier d'équipe {filename} illisible ({error}) : départ sans personnalisation.");
-                LoadAllFromServer();
+                TeamFailed(filename, tries, $"illisible ({error})");
                 return;
             }
-            data.IsThereATeam = true;
+            DataManager.WarnDefaulted("Fichier d'équipe " + filename, defaulted);
+            Log.Info($"Fichier d'équipe {filename} chargé : {download.Bytes.Length} octets.");
+            data.team = team;
             ConfigurateTeam(team);
-        }, _ => { }, error =>
-        {
-            Log.Warning($"Fichier d'équipe {filename} indisponible ({error}) : départ sans personnalisation.");
+            if (tries == 0)
+                LoadAllFromServer();
+        }, _ => { }, error => TeamFailed(filename, tries, $"indisponible ({error})"));
+    }
+
+    private void TeamFailed(string filename, int tries, string why)
+    {
+        bool again = tries < DataManager.MaxRefetchesOfBrokenFile && _data is not null;
+        string start = tries == 0 ? "départ sans personnalisation, " : "";
+        Log.Warning($"Fichier d'équipe {filename} {why} : {start}{(again ? "nouvel essai au prochain appel." : "abandonné.")}");
+        if (tries == 0)
             LoadAllFromServer();
-        });
+        if (again)
+            Invoke(() => FetchTeam(filename, tries + 1), _data!.PollPeriod);
     }
 
     public void ConfigurateTeam(TeamJson json)
@@ -426,7 +458,6 @@ public sealed class RaceSetup : Component
             actors._idTeam = json.actor_id.ToString(CultureInfo.InvariantCulture);
             actors.setPhotoSponsor(json.logo);
         }
-        LoadAllFromServer();
     }
 
     /// <summary>The media list: from memory when the options already hold it, else downloaded from "urlMedias".</summary>
@@ -443,15 +474,16 @@ public sealed class RaceSetup : Component
         var url = options.urlMedias;
         if (string.IsNullOrEmpty(url))
             return;
-        DataManager.Download(url, download =>
+        DataManager.Download(url, DownloadKind.MediaList, download =>
         {
-            if (!Json.TryParse(download.Text, out Medias? medias, out string error))
+            if (!Json.TryParseForgiving(download.Text, out Medias? medias, out string error, out var defaulted))
             {
                 Log.Warning($"Liste des médias illisible ({error}) : aucun média n'est montré.");
                 data.Config.options.medias = null;
                 return;
             }
-            medias.skippers ??= [];
+            DataManager.WarnDefaulted("Liste des médias", defaulted);
+            Log.Info($"Liste des médias chargée : {download.Bytes.Length} octets, {medias.skippers.Count(s => s is not null)} bateaux.");
             data.Config.options.medias = medias;
             ActorManager.Instance?.AffectMedias(medias);
         }, _ => { }, error => Log.Warning($"Liste des médias indisponible ({error})."));
@@ -467,6 +499,19 @@ public sealed class RaceSetup : Component
         catch (Exception exception)
         {
             Log.Error($"Configuration : l'étape {step} a échoué ({exception.GetType().Name} : {exception.Message}) ; les autres étapes continuent.");
+        }
+    }
+
+    /// <summary>Applies one record of a list (a boat, a ghost, a decoration); a failure is logged and the other records still apply.</summary>
+    private static void ApplyRecord(string record, Action apply)
+    {
+        try
+        {
+            apply();
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"{record} ignoré ({exception.GetType().Name} : {exception.Message}) ; les autres continuent.");
         }
     }
 }

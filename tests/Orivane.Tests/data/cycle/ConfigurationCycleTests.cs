@@ -103,10 +103,11 @@ public sealed class ConfigurationCycleTests : IDisposable
         _server.On(ConfigPath, Body(config));
         using var scene = new CycleScene(_server.BaseUrl, frameTime: 0.25f);
         scene.data.LoadAllFromServer();
-        scene.StepUntil(() => _server.Count(Index) == 2, "the second poll", maxFrames: 2000);
+        // The poll's own time: when its request reaches the server depends on the machine's load.
+        scene.StepUntil(() => scene.data._lastPollTime > 1f, "the second poll", maxFrames: 2000);
 
         Assert.Equal(30f, scene.data.PollPeriod);
-        Assert.InRange(GameTime.time, 29.9f, 31.5f);
+        Assert.InRange(scene.data._lastPollTime, 29.9f, 30.5f);
     }
 
     [Fact]

@@ -178,8 +178,10 @@ public sealed class DownloadCycleTests : IDisposable
 
         scene.data.NotifyForeground();
         var back = GameTime.time;
-        scene.StepUntil(() => _server.Count(Index) == polls + 1, "the poll resumes");
-        Assert.InRange(GameTime.time - back, 0.9f, 1.5f);
+        // The poll's own time, not when its request reached the server: that lags by however long the socket takes.
+        scene.StepUntil(() => scene.data._lastPollTime > back, "the poll resumes");
+        Assert.InRange(scene.data._lastPollTime - back, 0.9f, 1.5f);
+        scene.StepUntil(() => _server.Count(Index) == polls + 1, "the resumed poll reaches the server");
         Assert.Equal(Files.Select(PositionPath), PositionRequests());
         AssertStoreComplete(scene.data);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Orivane.Land;
 using Orivane.Maps.Land;
 
 namespace Orivane.Tests.Maps.Land;

@@ -17,10 +17,11 @@ public sealed class DecorationTests : IDisposable
 
     public DecorationTests()
     {
-        new SceneObject("Polylines").AddComponent<PolylineManager>();
+        new SceneObject("Polylines").AddComponent<PolylineManager>().maps = _maps.manager;
         var holder = new SceneObject("DecorationManager");
         holder.SetActive(false);
         _decorations = holder.AddComponent<DecorationManager>();
+        _decorations.maps = _maps.manager;
         var templates = new SceneObject("Templates");
         (_decorations.planeTextModel, _decorations.billboardTextModel, _decorations.lineModel) = DecorationManager.CreateTemplates(templates)!.Value;
         Transform[] everywhere = [.. _maps.chart.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];

@@ -32,7 +32,7 @@ public sealed class WindFieldTests : IDisposable
     public void An_area_is_cut_into_blocks_covering_every_cell_once_within_one_mesh_each(
         float minLon, float maxLon, int nbLon, float minLat, float maxLat, int nbLat, int columns, int rows)
     {
-        WindAreaProperty p = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon, minLat, maxLat, 1f, nbLat));
+        WindAreaProperty p = Area(minLon, maxLon, 1f, nbLon, minLat, maxLat, 1f, nbLat).Resolved();
 
         List<WindSlice> slices = WindSlicing.Slice(p, "test");
 
@@ -185,56 +185,35 @@ public sealed class WindFieldTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.2f, true)]
-    [InlineData(0.3f, false)]
-    public void The_pointer_reads_the_cell_under_it_within_a_quarter_step_of_its_centre(float stepsAway, bool shown)
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0.5f)]
+    public void The_pointer_reads_the_wind_interpolated_where_it_stands(float northSteps, float eastSteps)
     {
         _scene.wind.UpdateWind = true;
         _scene.Load(WindScene.Numbered(1, WindScene.Nov7, -10f, -1f, 40f, 45f, 10, 6));
         _scene.maps.chart.SetCenter(new LatLong(42.5f, -5.5f));
         _scene.maps.Step();
 
-        // Grid row 2 (43° N: the rows run from 45° N), column 4 (6° W), nudged north-east.
-        var point = new LatLong(45f - 2f + stepsAway, -10f + 4f + stepsAway);
+        // From grid row 2 (43° N: the rows run from 45° N), column 4 (6° W), moved north and east.
+        var point = new LatLong(45f - 2f + northSteps, -10f + 4f + eastSteps);
         Vector3 screen = _scene.maps.chart.WorldToScreen(_scene.maps.chart.LatLongToCartesian(point));
         _scene.maps.backend.MovePointer(new Vector2(screen.X, screen.Y));
         _scene.maps.Step(2);
 
-        RectTransform box = _scene.wind.windBox!;
-        Assert.Equal(shown, box.sceneObject.activeSelf);
-        if (shown)
-        {
-            WindData cell = _scene.data.WindDataList[1][WindScene.Nov7].Get(2, 4)!;
-            Assert.Equal(WindReadout.Format(cell, _scene.wind.windInfo!.text.Split(' ')[1], CultureInfo.InvariantCulture), _scene.wind.windInfo.text);
-            Assert.StartsWith(WindReadout.SpeedKnots(cell.Speed).ToString("N1", CultureInfo.InvariantCulture), _scene.wind.windInfo.text);
-        }
-        else
-            Assert.Equal("", _scene.wind.windInfo!.text);
-    }
-
-    // Point → the cell found: a whole-turn grid finds its first column from both sides of 180°, an area across
-    // 180° its cells on the far side.
-    [Theory]
-    [InlineData(-180f, 179f, 360, 179.8f, 0)]
-    [InlineData(-180f, 179f, 360, -179.9f, 0)]
-    [InlineData(-180f, 179f, 360, 178.9f, 359)]
-    [InlineData(170f, 190f, 21, -175f, 15)]
-    [InlineData(170f, 190f, 21, 175.1f, 5)]
-    public void The_cell_under_a_point_is_found_on_both_sides_of_180(float minLon, float maxLon, int nbLon, float longitude, int column)
-    {
-        WindAreaProperty area = WindSlicing.Resolve(Area(minLon, maxLon, 1f, nbLon));
-
-        Assert.True(WindReadout.TryCellAt(area, new LatLong(45f, longitude), out int row, out int col, out bool near));
-
-        Assert.Equal((5, column), (row, col));
-        Assert.True(near);
+        Assert.True(_scene.wind.windBox!.sceneObject.activeSelf);
+        LatLong read = _scene.maps.chart.ScreenToLatLong(new Vector2(screen.X, screen.Y))!;
+        Assert.True(_scene.data.TryWindAt(read, WindScene.Nov7, out TrueWind wind));
+        Assert.Equal(WindReadout.Format(wind, "kts", CultureInfo.InvariantCulture), _scene.wind.windInfo!.text);
+        // Speed codes rise by one a column eastwards and by 16 a row southwards: the read-out lies between the cells'.
+        float code = (2f - northSteps) * 16f + 4f + eastSteps;
+        Assert.Equal(WindReadout.Knots(code * 50f / 255f), WindReadout.Knots(wind.SpeedMs), 0.2f);
     }
 
     [Theory]
     [InlineData(255, 128, "97.3 kts - 181°")]
     [InlineData(0, 255, "0.0 kts - 000°")]
     public void The_read_out_gives_knots_and_the_direction_the_wind_blows_from(byte speed, byte direction, string text) =>
-        Assert.Equal(text, WindReadout.Format(new WindData { Speed = speed, Direction = direction }, "kts", CultureInfo.InvariantCulture));
+        Assert.Equal(text, WindReadout.Format(new TrueWind(WindInterpolation.SpeedMs(speed), WindInterpolation.DirectionDegrees(direction)), "kts", CultureInfo.InvariantCulture));
 
     [Fact]
     public void Entering_the_immersive_view_stops_the_wind_and_forgets_its_areas_and_grids()
@@ -265,7 +244,7 @@ public sealed class WindFieldTests : IDisposable
     [Fact]
     public void The_meshes_list_fewer_arrows_as_the_view_widens_and_every_one_a_closer_view_lists()
     {
-        _scene.wind.CreateWindArea(0, WindSlicing.Resolve(Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181)));
+        _scene.wind.CreateWindArea(0, Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181).Resolved());
         WindArea area = _scene.wind.areas[0];
 
         var drawn = new List<HashSet<Vector3>>();

@@ -26,10 +26,11 @@ public sealed class WindScene : IDisposable
     {
         data = new SceneObject("DataManager").AddComponent<DataManager>();
         clock = new SceneObject("TimeManager").AddComponent<TimeManager>();
-        clock.raceTimes = new RaceTimes(Available, Available.AddDays(90));
+        clock.raceTimes = new RaceTimes(Available, Available, Available.AddDays(90));
         var holder = new SceneObject("WindManager");
         holder.SetActive(false);
         wind = holder.AddComponent<WindManager>();
+        wind.maps = maps.manager;
         wind.model = WindManager.CreateTemplate("WindArrows", null);
         wind.instances = [.. maps.chart.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform];
         var canvas = UIFactory.CreateCanvas("Canvas");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orivane.Engine;
 
-namespace Orivane.Actors;
+namespace Orivane.Immersive;
 
 /// <summary>
 /// The heel and sail trim of a boat from the wind angle off its bow. The heel is read by the map as

@@ -1,7 +1,6 @@
-using System.Numerics;
 using System.Text.Json;
 
-namespace Orivane.Maps.Land;
+namespace Orivane.Land;
 
 /// <summary>
 /// Reads the polygons of one object of a TopoJSON topology: arcs are shared runs of points, quantised and
@@ -10,7 +9,7 @@ namespace Orivane.Maps.Land;
 public static class TopoJson
 {
     /// <summary>The polygons of <paramref name="objectName"/>. Throws <see cref="FormatException"/> on a malformed topology.</summary>
-    public static List<LandPolygon> ReadPolygons(ReadOnlySpan<byte> utf8Json, string objectName)
+    public static List<TopoPolygon> ReadPolygons(ReadOnlySpan<byte> utf8Json, string objectName)
     {
         try
         {
@@ -39,7 +38,7 @@ public static class TopoJson
                 if (arcs is null) throw new FormatException("The topology has no arcs.");
                 if (objects is null || !objects.RootElement.TryGetProperty(objectName, out var target))
                     throw new FormatException($"The topology has no object \"{objectName}\".");
-                var polygons = new List<LandPolygon>();
+                var polygons = new List<TopoPolygon>();
                 AddGeometry(target, Decode(arcs, transform?.RootElement), polygons);
                 return polygons;
             }
@@ -81,7 +80,7 @@ public static class TopoJson
         return arcs;
     }
 
-    private static Vector2[][] Decode(List<double[]> raw, JsonElement? transform)
+    private static LonLat[][] Decode(List<double[]> raw, JsonElement? transform)
     {
         double sx = 1, sy = 1, tx = 0, ty = 0;
         var quantised = transform is not null;
@@ -92,18 +91,18 @@ public static class TopoJson
             (sx, sy) = (scale[0].GetDouble(), scale[1].GetDouble());
             (tx, ty) = (translate[0].GetDouble(), translate[1].GetDouble());
         }
-        var arcs = new Vector2[raw.Count][];
+        var arcs = new LonLat[raw.Count][];
         for (var a = 0; a < raw.Count; a++)
         {
             var values = raw[a];
-            var points = new Vector2[values.Length / 2];
+            var points = new LonLat[values.Length / 2];
             double x = 0, y = 0;
             for (var i = 0; i < points.Length; i++)
             {
                 // Quantised positions after the first are offsets from the previous one, in quantisation steps.
                 x = quantised ? x + values[2 * i] : values[2 * i];
                 y = quantised ? y + values[2 * i + 1] : values[2 * i + 1];
-                points[i] = new Vector2((float)(x * sx + tx), (float)(y * sy + ty));
+                points[i] = new LonLat(longitude: x * sx + tx, latitude: y * sy + ty);
             }
             arcs[a] = points;
         }
@@ -116,7 +115,7 @@ public static class TopoJson
             throw new FormatException($"Expected {token} in the topology, found {reader.TokenType}.");
     }
 
-    private static void AddGeometry(JsonElement geometry, Vector2[][] arcs, List<LandPolygon> polygons)
+    private static void AddGeometry(JsonElement geometry, LonLat[][] arcs, List<TopoPolygon> polygons)
     {
         switch (geometry.GetProperty("type").GetString())
         {
@@ -135,9 +134,9 @@ public static class TopoJson
         }
     }
 
-    private static void AddPolygon(JsonElement rings, Vector2[][] arcs, List<LandPolygon> polygons)
+    private static void AddPolygon(JsonElement rings, LonLat[][] arcs, List<TopoPolygon> polygons)
     {
-        var points = new List<Vector2>();
+        var points = new List<LonLat>();
         var holeStarts = new List<int>();
         foreach (var ring in rings.EnumerateArray())
         {
@@ -152,10 +151,10 @@ public static class TopoJson
             }
             if (start > 0) holeStarts.Add(start);
         }
-        if (points.Count >= 3) polygons.Add(new LandPolygon([.. points], [.. holeStarts]));
+        if (points.Count >= 3) polygons.Add(new TopoPolygon([.. points], [.. holeStarts]));
     }
 
-    private static void AppendRing(JsonElement ring, Vector2[][] arcs, List<Vector2> points)
+    private static void AppendRing(JsonElement ring, LonLat[][] arcs, List<LonLat> points)
     {
         var start = points.Count;
         foreach (var reference in ring.EnumerateArray())

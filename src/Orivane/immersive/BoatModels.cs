@@ -1,0 +1,198 @@
+using System.Numerics;
+using Orivane.Engine;
+
+namespace Orivane.Immersive;
+
+/// <summary>
+/// The immersive boat templates, built in code with the structure <see cref="BoatSimulation"/> discovers. Meshes
+/// are made in a model frame (bow +x, starboard +y, up +z, waterline at z = 0, metres) that the "Model" child
+/// turns into the scene's (up +y); the sails turn about their mast in that frame. Vertex colour alpha is how much
+/// of the livery colour tints a part.
+/// </summary>
+public static class BoatModels
+{
+    private static readonly Color32 HullColour = new(250, 250, 250, 255);
+    private static readonly Color32 DeckColour = new(170, 174, 180, 0);
+    private static readonly Color32 NetColour = new(40, 44, 50, 0);
+    private static readonly Color32 RigColour = new(30, 32, 36, 0);
+    private static readonly Color32 SailColour = new(238, 238, 232, 0);
+    private static readonly Color32 KeelColour = new(24, 26, 30, 0);
+
+    /// <summary>One hull: length, half beam, freeboard, depth under the waterline, the centre line's offset to starboard.</summary>
+    private readonly record struct HullShape(float length, float halfBeam, float freeboard, float depth, float offset, float bluntBow);
+
+    /// <summary>A boat's dimensions, metres.</summary>
+    private readonly record struct Design(
+        string name, HullShape[] hulls, float mastX, float mastHeight, float boom, float tackX, float beamReach,
+        float verticalOffset, float heelPerRoll, bool foils);
+
+    private static readonly Design[] Designs =
+    [
+        new("IMOCA", [new(18.3f, 2.8f, 1.3f, 0.6f, 0f, 0.55f)], 1.2f, 28f, 7.5f, 8.6f, 0f, -0.1f, 1.1f, true),
+        new("MULTI50", [new(15.2f, 1.4f, 1.2f, 0.5f, 0f, 0.2f), new(14f, 0.75f, 1.1f, 0.35f, -5.3f, 0.1f), new(14f, 0.75f, 1.1f, 0.35f, 5.3f, 0.1f)],
+            1.4f, 21f, 6.2f, 7.2f, 5.3f, 0.05f, 0.35f, false),
+        new("MOD70", [new(21.2f, 1.6f, 1.4f, 0.6f, 0f, 0.15f), new(19.5f, 0.85f, 1.3f, 0.4f, -7.8f, 0.1f), new(19.5f, 0.85f, 1.3f, 0.4f, 7.8f, 0.1f)],
+            1.8f, 29f, 8.5f, 10.2f, 7.8f, 0.05f, 0.3f, true),
+    ];
+
+    /// <summary>The template of a model, inactive: the boat, its probes and camera targets, its cameras.</summary>
+    public static SceneObject Template(Model model, SceneObject parent, Material material, CameraSettings cameras)
+    {
+        Design design = Designs[(int)model];
+        var holder = new SceneObject(design.name, parent);
+        holder.SetActive(false);
+        holder.AddComponent<BoatSimulation>()._verticalOffset = design.verticalOffset;
+
+        var root = new SceneObject("Boat", holder);
+        root.AddComponent<HideElements>();
+        var modelObject = new SceneObject("Model", root);
+        modelObject.AddComponent<BoatHeel>().heelPerRoll = design.heelPerRoll;
+        Renderer(modelObject, Hull(design), material);
+        var main = new SceneObject("Mainsail", modelObject);
+        main.transform.localPosition = new Vector3(design.mastX, 0f, design.hulls[0].freeboard);
+        Renderer(main, Mainsail(design), material);
+        var jib = new SceneObject("Jib", modelObject);
+        jib.transform.localPosition = new Vector3(design.tackX, 0f, design.hulls[0].freeboard);
+        Renderer(jib, Jib(design), material);
+        root.AddComponent<BoatAnimation>().sails = [main.transform, jib.transform];
+
+        var informations = new SceneObject("informations", new SceneObject("Bones", root));
+        var probes = new SceneObject("probes", informations);
+        float waterline = -design.verticalOffset;
+        float reachX = design.hulls[0].length * 0.4f, reachZ = System.Math.Max(design.beamReach, design.hulls[0].halfBeam) * 0.8f;
+        probes.transform.localPosition = new Vector3(0f, waterline, 0f);
+        foreach (var (name, at) in (ReadOnlySpan<(string, Vector3)>)[("front", new(reachX, 0f, 0f)), ("back", new(-reachX, 0f, 0f)),
+            ("left", new(0f, 0f, reachZ)), ("right", new(0f, 0f, -reachZ))])
+            new SceneObject(name, probes).transform.localPosition = at;
+
+        var targets = new SceneObject("camera_targets", informations);
+        new SceneObject("orbit", targets).transform.localPosition = new Vector3(0f, 4f, 0f);
+        new SceneObject("helm", targets).transform.localPosition = new Vector3(-design.hulls[0].length * 0.36f, 2.6f, 0f);
+
+        Cameras(holder, cameras);
+        return holder;
+    }
+
+    private static void Cameras(SceneObject holder, CameraSettings settings)
+    {
+        var system = new SceneObject("Cameras", holder).AddComponent<CameraSystem>();
+        var orbit = Camera(system.sceneObject, "Orbit camera", settings).AddComponent<OrbitalCamera>();
+        orbit.distance = settings.orbitDistance;
+        orbit.distanceMin = settings.orbitDistanceMin;
+        orbit.distanceMax = settings.orbitDistanceMax;
+        orbit.yMinLimit = settings.orbitPitchMin;
+        orbit.transform.eulerAngles = settings.orbitAngles;
+        var deck = Camera(system.sceneObject, "Deck camera", settings).AddComponent<FPSCamera>();
+        system._camerasList = [orbit, deck];
+    }
+
+    private static SceneObject Camera(SceneObject parent, string name, CameraSettings settings)
+    {
+        var holder = new SceneObject(name, parent) { tag = Engine.Camera.MainCameraTag };
+        var camera = holder.AddComponent<Camera>();
+        camera.fieldOfView = settings.fieldOfView;
+        camera.nearClipPlane = settings.near;
+        camera.farClipPlane = settings.far;
+        camera.backgroundColor = settings.background;
+        return holder;
+    }
+
+    private static void Renderer(SceneObject holder, Mesh mesh, Material material)
+    {
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.material = material;
+    }
+
+    private static Mesh Hull(Design design)
+    {
+        var b = new FlatMeshBuilder();
+        foreach (HullShape hull in design.hulls)
+            HullBody(b, hull);
+        HullShape main = design.hulls[0];
+        if (design.hulls.Length > 1)
+        {
+            // Cross beams and the nets between them.
+            float deck = main.freeboard + 0.2f;
+            foreach (float x in (ReadOnlySpan<float>)[main.length * 0.18f, -main.length * 0.12f])
+                b.Box(new(x - 0.35f, -design.beamReach, deck - 0.3f), new(x + 0.35f, design.beamReach, deck), DeckColour);
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                b.Quad(new(main.length * 0.18f, side * main.halfBeam, deck - 0.15f), new(-main.length * 0.12f, side * main.halfBeam, deck - 0.15f),
+                    new(-main.length * 0.12f, side * design.beamReach, deck - 0.15f), new(main.length * 0.18f, side * design.beamReach, deck - 0.15f), NetColour);
+        }
+        else
+        {
+            // A canting keel with its bulb.
+            b.Box(new(-0.6f, -0.1f, -4.2f), new(0.4f, 0.1f, -main.depth), KeelColour);
+            b.Box(new(-1.6f, -0.35f, -4.6f), new(1.2f, 0.35f, -4.0f), KeelColour);
+        }
+        if (design.foils)
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                float y = side * (design.hulls.Length > 1 ? design.beamReach : main.halfBeam);
+                b.Quad(new(design.mastX + 2f, y, 0.6f), new(design.mastX + 2.8f, y, 0.6f),
+                    new(design.mastX + 2.6f, y + side * 2.2f, -1.2f), new(design.mastX + 1.9f, y + side * 2.2f, -1.2f), KeelColour);
+            }
+        b.Box(new(design.mastX - 0.22f, -0.14f, main.freeboard), new(design.mastX + 0.22f, 0.14f, design.mastHeight), RigColour);
+        return b.ToMesh(design.name + " hull");
+    }
+
+    /// <summary>A hull through stations stern to bow: deck, topsides to a chine, a rounded bottom, a transom.</summary>
+    private static void HullBody(FlatMeshBuilder b, HullShape hull)
+    {
+        const int stations = 18;
+        float Half(float u) => u < 0.5f
+            ? hull.halfBeam * (0.82f + 0.18f * MathF.Sin(u / 0.5f * MathF.PI * 0.5f))
+            : hull.halfBeam * MathF.Max(hull.bluntBow + (1f - hull.bluntBow) * (1f - MathF.Pow((u - 0.5f) / 0.5f, 2f)), 0f) * (u >= 1f ? hull.bluntBow : 1f);
+        Vector3 At(float u, float across, float z) => new(-hull.length * 0.5f + u * hull.length, hull.offset + across, z);
+
+        for (int i = 0; i < stations; i++)
+        {
+            float u0 = i / (float)stations, u1 = (i + 1) / (float)stations;
+            float h0 = Half(u0), h1 = Half(u1);
+            // The bow rises a little.
+            float d0 = hull.freeboard + 0.3f * u0 * u0, d1 = hull.freeboard + 0.3f * u1 * u1;
+            b.Quad(At(u0, -h0, d0), At(u1, -h1, d1), At(u1, h1, d1), At(u0, h0, d0), DeckColour);
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                b.Quad(At(u0, side * h0, d0), At(u1, side * h1, d1), At(u1, side * h1 * 0.98f, 0.1f), At(u0, side * h0 * 0.98f, 0.1f), HullColour);
+                b.Quad(At(u0, side * h0 * 0.98f, 0.1f), At(u1, side * h1 * 0.98f, 0.1f), At(u1, side * h1 * 0.6f, -hull.depth * 0.8f),
+                    At(u0, side * h0 * 0.6f, -hull.depth * 0.8f), HullColour);
+                b.Quad(At(u0, side * h0 * 0.6f, -hull.depth * 0.8f), At(u1, side * h1 * 0.6f, -hull.depth * 0.8f), At(u1, 0f, -hull.depth),
+                    At(u0, 0f, -hull.depth), HullColour);
+            }
+        }
+        float hs = Half(0f);
+        b.Quad(At(0f, -hs, hull.freeboard), At(0f, hs, hull.freeboard), At(0f, hs * 0.98f, 0.1f), At(0f, -hs * 0.98f, 0.1f), HullColour);
+        b.Quad(At(0f, -hs * 0.98f, 0.1f), At(0f, hs * 0.98f, 0.1f), At(0f, hs * 0.6f, -hull.depth * 0.8f), At(0f, -hs * 0.6f, -hull.depth * 0.8f), HullColour);
+        float hb = Half(1f), db = hull.freeboard + 0.3f;
+        b.Quad(At(1f, hb, db), At(1f, -hb, db), At(1f, -hb * 0.6f, -hull.depth * 0.8f), At(1f, hb * 0.6f, -hull.depth * 0.8f), HullColour);
+    }
+
+    /// <summary>The mainsail and boom from the foot of the mast, a square top, its belly to port (−y).</summary>
+    private static Mesh Mainsail(Design design)
+    {
+        var b = new FlatMeshBuilder();
+        const float foot = 1.6f;
+        float top = design.mastHeight - design.hulls[0].freeboard - 0.5f;
+        b.Box(new(-design.boom, -0.13f, foot - 0.2f), new(0.2f, 0.13f, foot), RigColour);
+        b.Sail(new(0f, 0f, foot), new(-0.2f, 0f, top), new(-design.boom * 0.45f, 0f, top - 1f), new(-design.boom + 0.3f, 0f, foot), 0.9f, 8, SailColour);
+        return b.ToMesh(design.name + " mainsail");
+    }
+
+    /// <summary>The headsail from its tack on the bow to the mast.</summary>
+    private static Mesh Jib(Design design)
+    {
+        var b = new FlatMeshBuilder();
+        float toMast = design.mastX - design.tackX;
+        float head = (design.mastHeight - design.hulls[0].freeboard) * 0.86f;
+        Vector3 headPoint = new(toMast + 0.3f, 0f, head);
+        b.Sail(new(0f, 0f, 0.4f), headPoint, headPoint, new(toMast * 0.85f, 0f, 0.7f), 0.7f, 8, SailColour);
+        return b.ToMesh(design.name + " jib");
+    }
+}
+
+/// <summary>The immersive cameras' settings (scene).</summary>
+public sealed record CameraSettings(
+    float fieldOfView, float near, float far, Color background, float orbitDistance, float orbitDistanceMin,
+    float orbitDistanceMax, float orbitPitchMin, Vector3 orbitAngles);

@@ -1,0 +1,112 @@
+using Orivane.Engine;
+
+namespace Orivane.Immersive;
+
+/// <summary>
+/// Takes a boat's recorded conditions — from the map or as JSON from a host page — repairs what is missing and
+/// hands them to the sun clock, the ocean and the boat; from then on the scene runs them forward by itself.
+/// </summary>
+public sealed class GeoSimulation : Component
+{
+    /// <summary>Applies <see cref="playerData"/> when the scene starts (off when a game manager hands the data over).</summary>
+    public bool InitOnStart = true;
+
+    /// <summary>The last record received, repaired.</summary>
+    public PlayerData playerData = new();
+
+    public Ocean? ocean;
+    public Geolocalisation? geolocalisation;
+    public SkyDome? skyDome;
+
+    /// <summary>The boat shown.</summary>
+    public BoatSimulation? boatSimulation;
+
+    public bool IsSetup => ocean is not null && geolocalisation is not null && boatSimulation is { IsSetup: true };
+
+    public float TimeScale => geolocalisation?.timeScale ?? 1f;
+
+    protected override void Start()
+    {
+        if (InitOnStart) ReceivePlayerData(playerData);
+    }
+
+    public void SetupEnvironnement()
+    {
+        ocean = SceneObject.FindComponent<Ocean>(includeInactive: true);
+        geolocalisation = SceneObject.FindComponent<Geolocalisation>(includeInactive: true);
+        skyDome = SceneObject.FindComponent<SkyDome>(includeInactive: true);
+    }
+
+    public void Setup()
+    {
+        BoatSimulation? boat = SceneObject.FindComponent<BoatSimulation>();
+        SetupEnvironnement();
+        SetupBoatSimulation(boat, true);
+    }
+
+    /// <summary>Links a boat to the ocean and shows its first camera; a boat that cannot set itself up stays unlinked.</summary>
+    public void SetupBoatSimulation(BoatSimulation? bs, bool oceanTarget)
+    {
+        if (bs is null) return;
+        bs.Ocean = ocean;
+        bs.Setup();
+        if (!bs.IsSetup) return;
+        bs.CameraSyst?.SetCamera(0);
+        if (ocean is not null && oceanTarget)
+            ocean.Target = bs.Boat;
+    }
+
+    /// <summary>The whole hand-over: environment and boat (<paramref name="bs"/>, else the boat shown).</summary>
+    public void ReceivePlayerData(PlayerData data, BoatSimulation? bs = null) => Receive(data, bs, boat: true, environment: true);
+
+    /// <summary>Sun, sea and sky only; the boat takes the wind on its sails.</summary>
+    public void ReceivePlayerDataEnvironement(PlayerData data, BoatSimulation? bs = null) => Receive(data, bs, boat: false, environment: true);
+
+    /// <summary>The boat's heading, speed, variant and wind only.</summary>
+    public void ReceivePlayerDataActor(PlayerData data, BoatSimulation? bs = null) => Receive(data, bs, boat: true, environment: false);
+
+    /// <summary>The hand-over as a JSON object keyed by the record's field names; anything else is ignored.</summary>
+    public void ReceivePlayerData(string json, BoatSimulation? bs = null)
+    {
+        if (json.TrimStart().StartsWith('{') && Json.TryParse<PlayerData>(json, out var data, out _))
+            ReceivePlayerData(data, bs);
+    }
+
+    private void Receive(PlayerData data, BoatSimulation? bs, bool boat, bool environment)
+    {
+        playerData = data.Clone();
+        playerData.Repair(boat, environment);
+        PlayerData d = playerData;
+        System.Numerics.Vector2 wind = d.windVector;
+        if (environment)
+        {
+            geolocalisation?.SetDate(d.day, d.month, d.year, d.hour, d.minute, d.second);
+            geolocalisation?.SetGeolocalisation(d.longitude, d.latitude);
+            if (skyDome is not null) skyDome.clearSky = d.cloudCover;
+            ocean?.UpdateConditions(wind, System.Math.Clamp(d.windVelocity, 0.1f, 50f), d.waveHeight);
+        }
+        BoatSimulation? target = bs ?? boatSimulation;
+        target?.UpdateContidions(d.windToward - 90f, d.windVelocity);
+        if (boat && target is not null)
+        {
+            target.Heading = d.heading - 90f;
+            target.MaxSpeed = d.speed;
+            target.activeObject(d.type);
+        }
+    }
+
+    /// <summary>Cycles the shown boat's cameras.</summary>
+    public void SwitchCamera(BoatSimulation? bs = null) => (bs ?? boatSimulation)?.CameraSyst?.SwitchCamera();
+
+    public void SetCameraActive(int id, BoatSimulation? bs = null) => (bs ?? boatSimulation)?.CameraSyst?.SetCamera(id);
+
+    /// <summary>Turns the spectator's control of the shown boat's cameras on or off.</summary>
+    public void ActiveCameraMove(bool value, BoatSimulation? bs = null)
+    {
+        if ((bs ?? boatSimulation)?.CameraSyst is { } cameras) cameras.ActiveMove = value;
+    }
+
+    public void IncreaseTimeScale() => geolocalisation?.IncreaseTimeScale();
+
+    public void DecreaseTimeScale() => geolocalisation?.DecreaseTimeScale();
+}
