@@ -39,6 +39,13 @@ public sealed class DownloadCycleTests : IDisposable
 
     private JsonObject ConfigJson() => JsonNode.Parse(_race.Read("carto/datas/config/orivane2016.json"))!.AsObject();
 
+    /// <summary>The first request of the path is answered 500, the later ones by the race server.</summary>
+    private void FailOnce(string path)
+    {
+        var failures = 1;
+        _server.On(path, () => Interlocked.Decrement(ref failures) >= 0 ? new Answer.Status(500) : new Answer.Forward());
+    }
+
     private static Answer.Body Body(JsonNode json) => new(Encoding.UTF8.GetBytes(json.ToJsonString()));
 
     /// <summary>Every position of every boat the race server published, read from its files.</summary>
@@ -192,8 +199,7 @@ public sealed class DownloadCycleTests : IDisposable
         var index = IndexJson();
         index["files_data"] = new JsonArray(Files[0], Files[1], Files[0], Files[2], Files[1], Files[3]);
         _server.On(Index, Body(index));
-        var failures = 1;
-        _server.On(PositionPath(Files[2]), () => Interlocked.Decrement(ref failures) >= 0 ? new Answer.Status(500) : new Answer.Forward());
+        FailOnce(PositionPath(Files[2]));
         using var scene = new CycleScene(_server.BaseUrl);
         using var log = Log.Capture();
 
@@ -217,8 +223,7 @@ public sealed class DownloadCycleTests : IDisposable
     [Fact]
     public void An_unchanged_index_is_answered_304_and_still_queues_again_a_file_that_failed()
     {
-        var failures = 1;
-        _server.On(PositionPath(Files[2]), () => Interlocked.Decrement(ref failures) >= 0 ? new Answer.Status(500) : new Answer.Forward());
+        FailOnce(PositionPath(Files[2]));
         using var scene = new CycleScene(_server.BaseUrl);
         using var log = Log.Capture();
         scene.data.LoadAllFromServer();
