@@ -36,6 +36,7 @@ public static class PlayerScene
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
+        MapScale.Build(canvas, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
 
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
