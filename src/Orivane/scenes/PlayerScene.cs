@@ -42,7 +42,7 @@ public static class PlayerScene
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
-        LayerToggles.Build(canvas.sceneObject,
+        var toggles = LayerToggles.Build(canvas.sceneObject,
         [
             new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on)),
@@ -63,6 +63,8 @@ public static class PlayerScene
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ]);
+        var column = toggles.GetComponent<RectTransform>()!;
+        MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
     }
 
