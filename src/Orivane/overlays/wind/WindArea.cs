@@ -67,11 +67,11 @@ public sealed class WindArea
             sub.SetCameraPosition(position);
     }
 
-    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>).</summary>
-    public void ApplyThinning(float pixelsPerDegree, bool globe)
+    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>), on the globe for the latitude facing the camera.</summary>
+    public void ApplyThinning(float pixelsPerDegree, bool globe, float globeLatitude)
     {
         foreach (SubWindArea sub in subAreas)
-            sub.ApplyThinning(properties, pixelsPerDegree, globe);
+            sub.ApplyThinning(properties, pixelsPerDegree, globe, globeLatitude);
     }
 
     public void SetVisible(bool value)

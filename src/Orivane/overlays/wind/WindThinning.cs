@@ -7,8 +7,8 @@ namespace Orivane.Overlays.Wind;
 
 /// <summary>
 /// How densely the arrows are drawn: every cell whose column and row are multiples of power-of-two strides chosen
-/// so that neighbouring arrows stand at least <see cref="SpacingPixels"/> apart on screen. The material applies
-/// the rule arrow by arrow; the meshes list only the arrows that can pass it at the view's closest point, so that
+/// so that neighbouring arrows stand at least <see cref="SpacingPixels"/> apart on screen. On the chart the material
+/// applies the rule arrow by arrow, on the globe it takes the view's strides ("_ViewStrides"); the meshes list only the arrows that can pass it at the view's closest point, so that
 /// arrows thinned out cost nothing.
 /// </summary>
 public static class WindThinning
@@ -50,10 +50,18 @@ public static class WindThinning
         return stride;
     }
 
-    /// <summary>The column and row strides of the grid row <paramref name="rowFromSouth"/> for a view of this density.</summary>
-    public static (int columns, int rows) Strides(in WindAreaProperty area, int rowFromSouth, float pixelsPerDegree, bool globe)
+    /// <summary>
+    /// The column and row strides of the grid row <paramref name="rowFromSouth"/> for a view of this density. The
+    /// chart spans a degree of longitude alike at every latitude, so its strides hold for the whole area; on the globe
+    /// the meridians close in towards the poles, and a stride per row would halve the arrows at some latitude in the
+    /// middle of the view: there the whole view takes the strides of <paramref name="globeLatitude"/>, the latitude
+    /// facing the camera.
+    /// </summary>
+    public static (int columns, int rows) Strides(in WindAreaProperty area, int rowFromSouth, float pixelsPerDegree, bool globe, float globeLatitude)
     {
-        float latitude = area.maxLatitude - (area.nbLatitude - 1 - rowFromSouth) * area.stepLatitude;
+        float latitude = globe
+            ? System.Math.Clamp(globeLatitude, area.minLatitude, area.maxLatitude)
+            : area.maxLatitude - (area.nbLatitude - 1 - rowFromSouth) * area.stepLatitude;
         float cosLatitude = MathF.Max(MathF.Cos(latitude * Constants.DegToRad), 0.01f);
         float ground = (globe ? pixelsPerDegree : pixelsPerDegree / cosLatitude) * Margin;
         float lonSpacing = CellDegrees(area.stepLongitude) * cosLatitude * ground;
@@ -61,7 +69,10 @@ public static class WindThinning
         return (Stride(lonSpacing), Stride(latSpacing));
     }
 
-    /// <summary>A key that changes when the density moves by a sixteenth of an octave or the view changes.</summary>
-    public static int Key(float pixelsPerDegree, bool globe) =>
-        (int)MathF.Floor(MathF.Log2(MathF.Max(pixelsPerDegree, 1e-6f)) * 16f) * 2 + (globe ? 1 : 0);
+    /// <summary>
+    /// A key that changes when the density moves by a sixteenth of an octave, the view changes, or on the globe the
+    /// latitude facing the camera moves by a degree.
+    /// </summary>
+    public static int Key(float pixelsPerDegree, bool globe, float globeLatitude) =>
+        HashCode.Combine((int)MathF.Floor(MathF.Log2(MathF.Max(pixelsPerDegree, 1e-6f)) * 16f), globe, globe ? (int)MathF.Floor(globeLatitude) : 0);
 }
