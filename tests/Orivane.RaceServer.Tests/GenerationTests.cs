@@ -73,7 +73,7 @@ public class GenerationTests(SmallRace race)
                 if (turn > BoatSimulator.MaxTurnPerStepDeg + 0.5)
                     corners++;
             }
-        // Tacks and escapes from land or ice: about one leg in 470 here, against one in 140 with gybes done at once.
+        // Tacks and escapes from land or ice: about one leg in 380 here, against one in 140 with every turn made on a fix.
         Assert.True(corners * 250 < legs, $"{corners} sharp turns in {legs} legs");
     }
 

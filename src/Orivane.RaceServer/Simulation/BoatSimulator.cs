@@ -8,7 +8,7 @@ namespace Orivane.RaceServer.Simulation;
 /// the polar's best VMG angles when the mark is too close to the wind (tacking or gybing when the mark
 /// falls too far on the other side), and never takes a leg that crosses land or the ice limit. A boat turns at
 /// most <see cref="MaxTurnPerStepDeg"/> a step, so that a gybe or a bearing away reads as a curve between two
-/// fixes, not as a right-angled corner; a tack, through the wind, is done at once.
+/// fixes, not as a right-angled corner; a tack, through the wind, is done at once, somewhere between two fixes.
 /// </summary>
 internal sealed class BoatSimulator
 {
@@ -72,12 +72,21 @@ internal sealed class BoatSimulator
             }
 
             var end = GeoMath.Destination(position, heading, speed * StepSeconds / 3600.0);
-            if (!IsAllowed(position, end))
+            bool tacked = false;
+            if (!stopped && System.Math.Abs(GeoMath.AngleDiff(heading, lastHeading)) > MaxTurnPerStepDeg)
+                tacked = TackWithinStep(position, lastHeading, heading, windFrom, windKn, entrant, form, random.NextDouble(), ref end);
+            if (!tacked && !IsAllowed(position, end))
             {
                 (heading, end) = AvoidObstacle(position, bearing, windFrom, windKn, entrant, form, ref speed, stopped);
             }
 
             lastHeading = heading;
+            if (tacked)
+            {
+                // The fix reports the course and speed over the ground since the last one, as a tracker would.
+                heading = GeoMath.BearingDeg(position, end);
+                speed = GeoMath.DistanceNm(position, end) * 3600.0 / StepSeconds;
+            }
             double legNm = GeoMath.DistanceNm(position, end);
             long legEnd = t + StepSeconds;
 
@@ -140,6 +149,25 @@ internal sealed class BoatSimulator
         double limited = GeoMath.NormalizeDeg(last + System.Math.Sign(change) * MaxTurnPerStepDeg);
         double upwind = Polar.VmgAngles(windKn).Upwind;
         return System.Math.Abs(GeoMath.AngleDiff(limited, windFrom)) < upwind ? wanted : limited;
+    }
+
+    /// <summary>
+    /// A tack falls somewhere within the step (<paramref name="moment"/>, 0..1, chooses where between 30 and 70 %
+    /// of it), not on a fix: the boat sails the first part on its old heading and the rest on the new one, so that
+    /// the line between the fixes cuts the corner as a tracker's does. False, and <paramref name="end"/> kept, when
+    /// either part would leave the sea.
+    /// </summary>
+    private bool TackWithinStep(GeoPoint position, double oldHeading, double newHeading, double windFrom, double windKn,
+        Entrant entrant, double form, double moment, ref GeoPoint end)
+    {
+        double share = 0.3 + 0.4 * moment;
+        double hours = StepSeconds / 3600.0;
+        var tack = GeoMath.Destination(position, oldHeading, BoatSpeed(entrant, windKn, oldHeading - windFrom, form) * share * hours);
+        var after = GeoMath.Destination(tack, newHeading, BoatSpeed(entrant, windKn, newHeading - windFrom, form) * (1 - share) * hours);
+        if (!IsAllowed(position, tack) || !IsAllowed(tack, after) || !IsAllowed(position, after))
+            return false;
+        end = after;
+        return true;
     }
 
     private bool IsAllowed(GeoPoint from, GeoPoint to) =>
