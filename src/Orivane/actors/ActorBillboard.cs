@@ -1,4 +1,5 @@
 using Orivane.Engine;
+using Orivane.Shell;
 
 namespace Orivane.Actors;
 
@@ -63,6 +64,9 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Shown for a foiling boat (boat type 2).</summary>
     public SceneObject? foilIcone;
 
+    /// <summary>The button into the immersive view, on the big part; shown while the team's rights allow that view.</summary>
+    public SceneObject? immersiveButton;
+
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
 
     public void SetVisibleBig(bool value) => _visibleBig = value;
@@ -97,8 +101,17 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Selects this billboard's boat; a click on the selected boat unselects it.</summary>
     public void selectActor() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
 
+    /// <summary>The card's button: the immersive view of this (the selected) boat.</summary>
+    public void OpenImmersive()
+    {
+        if (RightsManager.Instance?.immersiveAvailable ?? true)
+            LevelManager.Instance?.SwapLevel();
+    }
+
     protected override void Place()
     {
+        // Rights may arrive after the boats exist: read each time.
+        Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
         if (!Project(out var screen))
         {
             Show(_childSmall, false);

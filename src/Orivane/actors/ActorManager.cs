@@ -270,12 +270,15 @@ public sealed partial class ActorManager : Component, IZoomDependent
         return actor;
     }
 
-    /// <summary>The steps after a boat is built or built again: the current view and its favourite mark.</summary>
+    /// <summary>The steps after a boat is built or built again: the current view, the labels switch and its favourite mark.</summary>
     private void AfterCreation(string id)
     {
         Actor actor = _actors[id];
         if (_is3D)
             Set3D(actor, true);
+        // The switch may have gone off before the race configuration brought the boats.
+        if (!_billboardVisibleUser)
+            actor.setAllSmallBillboardVisible(false);
         if (maps?.CurrentMap is { } map)
         {
             actor.SetBoatZoom(map.zoomPercent);
@@ -432,6 +435,8 @@ public sealed partial class ActorManager : Component, IZoomDependent
         _ghosts[id] = ghost;
         if (_is3D)
             Set3D(ghost, true);
+        if (!_billboardVisibleUser)
+            ghost.setAllSmallBillboardVisible(false);
         if (maps?.CurrentMap is { } map)
         {
             ghost.SetBoatZoom(map.zoomPercent);

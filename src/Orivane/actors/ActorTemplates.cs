@@ -151,6 +151,16 @@ public static class ActorTemplates
         b.statusText = Label("StatusText", b.infosStatusGroup, new(12f, 80f), new(w - 24f, 20f), 16, bold: true);
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
+        // Above the card's top right corner: the way into the boat's immersive view.
+        Button immersive = UIFactory.CreateButton("ImmersiveButton", big, "");
+        ShapeTextures.MakeRounded(immersive.GetComponent<Image>()!, 6).color = AccentColour.WithAlpha(0.85f);
+        Place(immersive.GetComponent<Image>()!.rectTransform, new(w - 132f, h + 4f), new(132f, 22f));
+        Text caption = immersive.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        caption.fontSize = 11;
+        caption.bold = true;
+        caption.sceneObject.AddComponent<LanguageText>().key = "immersive_button";
+        immersive.onClick.AddListener(b.OpenImmersive);
+        b.immersiveButton = immersive.sceneObject;
     }
 
     private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)

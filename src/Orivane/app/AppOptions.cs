@@ -22,9 +22,10 @@ public sealed record AppOptions
           --fullscreen          start full screen
           --screenshot FILE     save a PNG of the window, then quit; with
             --after SECONDS     after this much time (default 1), or
-            --frames N          after N frames
+            --frames N          after N frames; both count from the end of loading
+                                (the race data and the wind shown are in)
           --report-frames N     print frame-time statistics of N frames, then quit
-          --time UTC            show day and night at this moment (such as 2016-12-21T12:00Z)
+          --time UTC            show day and night at this moment
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
                                 southern+24h, globe, capehorn or world
@@ -32,8 +33,15 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
-          --scene immersive     open the 3D view of one boat directly
-          --at UTC              the race clock's moment (such as 2016-11-20T12:00Z); exports stop there
+          --layers LIST         the layers shown, of wind, labels, route and daynight, comma-separated
+                                (default labels,route,daynight)
+          --scene player|immersive  open this scene; immersive: the map loads the race, then
+                                shows the selected boat's immersive view
+          --at UTC              the race clock's moment (such as 2016-11-20T12:00Z), paused once the
+                                race is loaded; exports stop there
+          --boat ID             once the race is loaded, this boat selected
+          --control stdin       read entry points from standard input, one a line (such as
+                                "SelectActor 7"), each answered "ok" or with an error
           --export-gpx FILE     write every boat's track as GPX up to the clock's moment, then quit
           --export-kml FILE     the same as KML
           --export-ranking FILE.csv  every ranking table up to the clock's moment, as CSV
@@ -59,10 +67,14 @@ public sealed record AppOptions
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
     public string? demoWind { get; init; }
-    /// <summary>A scene to open directly instead of the map: "immersive".</summary>
+    /// <summary>The scene to show once started: "player" (the default) or "immersive".</summary>
     public string? scene { get; init; }
+    /// <summary>The boat selected once the race is loaded.</summary>
+    public int? boat { get; init; }
+    /// <summary>Where entry points are read from: "stdin", or none.</summary>
+    public string? control { get; init; }
     public bool help { get; init; }
-    /// <summary>The moment the race clock stands at; exports stop there.</summary>
+    /// <summary>The moment the race clock stands at, paused once the race is loaded; exports stop there.</summary>
     public DateTime? at { get; init; }
     public string? exportGpx { get; init; }
     public string? exportKml { get; init; }
@@ -74,6 +86,10 @@ public sealed record AppOptions
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
     public string? look { get; init; }
+    /// <summary>The map layers shown at the start, of <see cref="LayerNames"/>; none: each layer's default.</summary>
+    public IReadOnlySet<string>? layers { get; init; }
+
+    public static readonly string[] LayerNames = ["wind", "labels", "route", "daynight"];
 
     /// <summary>What the scenes are built with.</summary>
     public SceneOptions ForScenes() => new()
@@ -87,6 +103,11 @@ public sealed record AppOptions
         zoom = zoom,
         look = look,
         time = time,
+        at = at,
+        layers = layers,
+        boat = boat,
+        openImmersive = scene == "immersive",
+        steadyLook = screenshot is not null,
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -151,8 +172,18 @@ public sealed record AppOptions
                     break;
                 case "--scene":
                     var sceneName = Value();
-                    if (sceneName == "immersive") options = options with { scene = sceneName };
-                    else problem ??= $"--scene is immersive, not \"{sceneName}\".";
+                    if (sceneName is "player" or "immersive") options = options with { scene = sceneName };
+                    else problem ??= $"--scene is player or immersive, not \"{sceneName}\".";
+                    break;
+                case "--boat":
+                    var boat = Value();
+                    if (int.TryParse(boat, NumberStyles.None, CultureInfo.InvariantCulture, out var boatId)) options = options with { boat = boatId };
+                    else problem ??= $"--boat takes a boat's number, not \"{boat}\".";
+                    break;
+                case "--control":
+                    var control = Value();
+                    if (control == "stdin") options = options with { control = control };
+                    else problem ??= $"--control is stdin, not \"{control}\".";
                     break;
                 case "--view":
                     var view = Value();
@@ -174,6 +205,12 @@ public sealed record AppOptions
                     var look = Value();
                     if (look is "vector" or "satellite") options = options with { look = look };
                     else problem ??= $"--look is vector or satellite, not \"{look}\".";
+                    break;
+                case "--layers":
+                    var layers = Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (layers.FirstOrDefault(l => !LayerNames.Contains(l)) is { } unknown)
+                        problem ??= $"--layers takes {string.Join(", ", LayerNames)}, not \"{unknown}\".";
+                    else options = options with { layers = layers.ToHashSet() };
                     break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
 
 namespace Orivane.Scenes;
 
@@ -10,8 +11,11 @@ namespace Orivane.Scenes;
 /// </summary>
 public static class LayerToggles
 {
-    /// <summary>One switch: its language key, shortcut, starting state and what it switches; a tool also goes off with Esc.</summary>
-    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false);
+    /// <summary>
+    /// One switch: its language key, shortcut, state as built and what it switches; a tool also goes off with Esc.
+    /// A <paramref name="startOn"/> that differs from the built state switches it when the scene starts, as a press would.
+    /// </summary>
+    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null);
 
     /// <summary>One command: its language key, shortcut and what it does.</summary>
     public sealed record Command(string key, Key shortcut, Action run);
@@ -39,7 +43,11 @@ public static class LayerToggles
 
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
         foreach (var layer in layers)
-            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer), layer.isTool));
+        {
+            var toggle = Pill(column.sceneObject, layer);
+            keys.toggles.Add((layer.key, layer.shortcut, toggle, layer.isTool));
+            if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
+        }
         foreach (var command in commands)
         {
             var button = Background(column.sceneObject, "Command_" + command.key, command.key, command.shortcut).AddComponent<Button>();
@@ -63,6 +71,7 @@ public static class LayerToggles
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(layer.isOn);
         toggle.onValueChanged.AddListener(layer.apply);
+        toggle.onValueChanged.AddListener(on => LevelManager.Instance?.KeepLayer(layer.key, on));
         return toggle;
     }
 
@@ -87,18 +96,36 @@ public static class LayerToggles
         return background.sceneObject;
     }
 
-    /// <summary>Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>
+    /// <summary>
+    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map);
+    /// Esc ends tools. A map scene loaded again starts with the switches as they were left.
+    /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<(string layer, Key key, Toggle toggle, bool isTool)> toggles = [];
         public readonly List<(Key key, Action run)> commands = [];
+        public readonly List<Toggle> startSwitches = [];
+
+        /// <summary>Switches kept from an earlier visit of the map scene win over those the command line asked for.</summary>
+        protected override void Start()
+        {
+            foreach (var (layer, _, toggle, _) in toggles)
+            {
+                if (LevelManager.Instance is { } level && level.TryGetKeptLayer(layer, out bool on))
+                    toggle.isOn = on;
+                else if (startSwitches.Contains(toggle))
+                    toggle.isOn = !toggle.isOn;
+            }
+        }
 
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (key, toggle, isTool) in toggles)
+            foreach (var (_, key, toggle, isTool) in toggles)
             {
+                // A switch greyed out (its look is not supported here) ignores its key as it ignores clicks.
+                if (!toggle.IsInteractable()) continue;
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
                 else if (escape && isTool && toggle.isOn) toggle.isOn = false;
             }

@@ -28,6 +28,7 @@ public static class PlayerScene
         var time = clock.AddComponent<TimeManager>();
         time.speedValues = [.. SceneSettings.ClockSpeedValues];
         time.currentSpeedId = SceneSettings.ClockDefaultSpeedId;
+        time.startMoment = options.at;
         clock.AddComponent<ClockShortcuts>();
 
         var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
@@ -38,22 +39,24 @@ public static class PlayerScene
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
         MapScale.Build(canvas, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
 
+        bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
+        geo.displayRuler = [ruler];
         var toggles = LayerToggles.Build(canvas.sceneObject,
         [
-            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
-            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on)),
-            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
-            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle),
+            new(LevelManager.WindLayer, Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
+            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
+            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on), startOn: Shown("route")),
+            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle, startOn: Shown("daynight")),
             new("layer_ruler", Key.M, false, on =>
             {
-                ruler.SetActive(on);
+                GeoManager.Instance?.ToggleDisplayRuler(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
-            new("layer_globe", Key.G, options.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_globe", Key.G, options.globe == true, _ => GeoManager.Instance?.ToggleDisplayMode()),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
@@ -65,7 +68,33 @@ public static class PlayerScene
         ]);
         var column = toggles.GetComponent<RectTransform>()!;
         MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
+        geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
+        geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
+        geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
+        geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+        BuildPlatformCheck(wind, geo.windToggle);
+        FadeCanvas.Build();
+    }
+
+    /// <summary>
+    /// The looks the device may refuse: the wind arrows, whose switch then greys out with a word to the user, and
+    /// the globe's satellite surface, which then wears the plain sea colour.
+    /// </summary>
+    private static void BuildPlatformCheck(WindManager wind, Toggle? windToggle)
+    {
+        var plainGlobe = Shader.Find("Unlit/Color") is { } flat
+            ? new Material(flat) { name = "Plain globe", renderQueue = MapBackground.SurfaceQueue, color = SceneSettings.Maps.chartSea }
+            : null;
+        new SceneObject("CheckPlatform").AddComponent<CheckPlatform>()._objectsSupport =
+        [
+            new ObjectSupport
+            {
+                _object = wind.model, _toggleEnable = windToggle is null ? [] : [windToggle],
+                _notifyUser = true, _langKey = "weather_unsupported",
+            },
+            new ObjectSupport { _object = SceneObject.FindIncludingInactive("EarthSatellite"), _materialReplace = plainGlobe },
+        ];
     }
 
     /// <summary>The great-circle ruler, off until its switch is on: it then owns the pointer on the map.</summary>
@@ -133,17 +162,28 @@ public static class PlayerScene
     /// </summary>
     private static GeoManager BuildManagers(MapManager maps, SceneOptions options)
     {
-        new SceneObject("LevelManager").AddComponent<LevelManager>();
+        var level = new SceneObject("LevelManager");
+        level.AddComponent<LevelManager>();
+        level.AddComponent<LevelHandOver>();
+        level.AddComponent<PerformanceManager>().adapts = !options.steadyLook;
+        level.AddComponent<RightsManager>();
+        level.AddComponent<FPSDisplay>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         var languages = new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
+        languages._rootImmersiveUIName = SceneSettings.ImmersiveInterfaceRoot;
         languages.startLanguage = options.language;
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
+        new SceneObject("CustomGarbageManager").AddComponent<CustomGarbageManager>();
+        // The command line's moment belongs to the first map scene only: a later one comes back as it was left.
+        bool first = LevelManager.Instance is null;
         var geo = new SceneObject("GeoManager").AddComponent<GeoManager>();
         geo.team = options.team;
+        if (first)
+            (geo.startAt, geo.startBoat, geo.startImmersive) = (options.at, options.boat, options.openImmersive);
         return geo;
     }
 

@@ -17,6 +17,7 @@ public sealed class AppOptionsTests
         Assert.Equal(("Kestrova", "fr", true, true), (options.team, options.lang, options.live, options.fullscreen));
         Assert.Equal((1600, 900), (options.width, options.height));
         Assert.Equal(("out.png", (int?)120, (int?)600), (options.screenshot, options.frames, options.reportFrames));
+        Assert.True(options.ForScenes().steadyLook);
     }
 
     [Fact]
@@ -31,11 +32,25 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void A_moment_a_boat_and_the_scene_are_read_for_the_scenes()
+    {
+        var options = AppOptions.Parse(["--at", "2016-11-20T06:30Z", "--boat", "7", "--scene", "immersive", "--control", "stdin"], out var error)!;
+
+        Assert.Null(error);
+        var scenes = options.ForScenes();
+        Assert.Equal(new DateTime(2016, 11, 20, 6, 30, 0, DateTimeKind.Utc), scenes.at);
+        Assert.Equal((7, true), (scenes.boat, scenes.openImmersive));
+        Assert.Equal("stdin", options.control);
+        Assert.False(AppOptions.Parse(["--scene", "player"], out _)!.ForScenes().openImmersive);
+    }
+
+    [Fact]
     public void No_options_open_a_default_window()
     {
         var options = AppOptions.Parse([], out _)!;
         Assert.Equal((1280, 720, false), (options.width, options.height, options.fullscreen));
         Assert.Null(options.screenshot);
+        Assert.False(options.ForScenes().steadyLook);
     }
 
     [Theory]
@@ -50,6 +65,7 @@ public sealed class AppOptionsTests
     [InlineData("--wat", "", "Unknown option")]
     [InlineData("--time", "21/12/2016", "UTC date and time")]
     [InlineData("--at", "tomorrow", "UTC date and time")]
+    [InlineData("--layers", "wind,sea", "not \"sea\"")]
     [InlineData("--export-gpx", "", "needs a value")]
     [InlineData("--view", "4d", "2d or 3d")]
     [InlineData("--center", "38.7", "LATITUDE,LONGITUDE")]
@@ -57,6 +73,9 @@ public sealed class AppOptionsTests
     [InlineData("--center", "0,NaN", "LATITUDE,LONGITUDE")]
     [InlineData("--zoom", "1.5", "between 0 and 1")]
     [InlineData("--look", "sepia", "vector or satellite")]
+    [InlineData("--boat", "-7", "boat's number")]
+    [InlineData("--scene", "ocean", "player or immersive")]
+    [InlineData("--control", "tcp", "stdin")]
     public void Bad_options_are_refused_with_a_reason(string option, string value, string reason)
     {
         string[] args = value.Length > 0 ? [option, value] : [option];
@@ -91,11 +110,22 @@ public sealed class AppOptionsTests
     [InlineData("2016-12-21T12:00Z")]
     [InlineData("2016-12-21T13:00+01:00")]
     [InlineData("2016-12-21 12:00")]
-    public void The_capture_moment_is_read_as_utc(string moment)
+    public void The_capture_moments_are_read_as_utc(string moment)
     {
-        var time = AppOptions.Parse(["--time", moment], out _)!.time;
-        Assert.Equal(new DateTime(2016, 12, 21, 12, 0, 0, DateTimeKind.Utc), time);
-        Assert.Equal(DateTimeKind.Utc, time!.Value.Kind);
+        var options = AppOptions.Parse(["--time", moment, "--at", moment], out _)!;
+        foreach (var time in new[] { options.time, options.at })
+        {
+            Assert.Equal(new DateTime(2016, 12, 21, 12, 0, 0, DateTimeKind.Utc), time);
+            Assert.Equal(DateTimeKind.Utc, time!.Value.Kind);
+        }
+    }
+
+    [Fact]
+    public void The_layers_shown_are_a_set_and_without_the_option_each_keeps_its_default()
+    {
+        Assert.Equal(["route", "wind"], AppOptions.Parse(["--layers", "wind, route,wind"], out _)!.layers!.Order());
+        Assert.Empty(AppOptions.Parse(["--layers", ""], out _)!.layers!);
+        Assert.Null(AppOptions.Parse([], out _)!.layers);
     }
 
     [Fact]

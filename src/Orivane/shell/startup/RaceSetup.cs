@@ -109,6 +109,9 @@ public sealed class RaceSetup : Component
     /// <summary>Back in the map scene: the configuration in memory applied again, without its start message.</summary>
     private void OnRestoredFromMemory(DataJson config)
     {
+        // The team's boat and logo belong to the map scene's managers, which are new.
+        if (_data?.team is { } team)
+            ApplyStep(nameof(ConfigurateTeam), () => ConfigurateTeam(team));
         ApplyStep(nameof(CreateRace), () => CreateRace(config.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(config.options));
         ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(config.virtualities));
@@ -116,6 +119,9 @@ public sealed class RaceSetup : Component
         ApplyStep(nameof(CreateGhosts), () => CreateGhosts(config.ghosts));
         ApplyStep(nameof(CreateCategories), () => CreateCategories(config.categories));
         StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        // Files parsed while the map was away reached no clock.
+        if (_data is { newestTimestamp: > long.MinValue } data)
+            OnNewestData(data.newestTimestamp);
         TimeManager.instance?.UpdateNextRank();
         ActorManager.Instance?.NotifyAllDataLoaded();
     }
@@ -136,15 +142,15 @@ public sealed class RaceSetup : Component
         ActorManager.Instance?.UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, true);
     }
 
-    /// <summary>A batch is in: the boats are told, and a replay starts playing the first time.</summary>
+    /// <summary>A batch is in: the boats are told; the first time, the clock starts (see <see cref="TimeManager.OnRaceLoaded"/>).</summary>
     private void OnAllDataLoaded()
     {
         PerformanceManager.Instance?.Launch();
         ActorManager.Instance?.NotifyAllDataLoaded();
-        if (_data is { firstPlay: true } data && TimeManager.instance is { Mode: MODE.Replay } clock)
+        if (_data is { raceLoaded: false } data && TimeManager.instance is { } clock)
         {
-            clock.Play();
-            data.firstPlay = false;
+            data.raceLoaded = true;
+            clock.OnRaceLoaded();
         }
     }
 
@@ -429,7 +435,7 @@ public sealed class RaceSetup : Component
             }
             DataManager.WarnDefaulted("Fichier d'équipe " + filename, defaulted);
             Log.Info($"Fichier d'équipe {filename} chargé : {download.Bytes.Length} octets.");
-            data.IsThereATeam = true;
+            data.team = team;
             ConfigurateTeam(team);
             if (tries == 0)
                 LoadAllFromServer();
