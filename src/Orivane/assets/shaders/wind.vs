@@ -3,8 +3,8 @@
 // to point downwind, sized and coloured by the wind speed read from the area texture, and drawn in screen
 // pixels so that it keeps its size and shape on the chart and on the globe. Arrows are thinned to every 2nd,
 // 4th, 8th… cell so that their spacing on screen never falls under _SpacingPixels (the meshes already leave out
-// the arrows that cannot pass at the view's closest point); on the globe the whole view takes one pair of
-// strides, _ViewStrides, so that no latitude shows a seam where the arrows halve. However far apart the cells
+// the arrows that cannot pass at the view's closest point); a close globe view takes one pair of strides for the
+// whole view, _ViewStrides, so that no latitude shows a seam where the arrows halve. However far apart the cells
 // stand on screen, an arrow never grows past MAX_SIZE_SPACINGS spacings.
 
 in vec3 vertexPosition;   // the corner, raw degrees (x longitude, z latitude)
@@ -21,7 +21,7 @@ uniform vec4 _camPos;       // the current view's camera, world
 uniform float _Mode;        // 0 flat chart, 1 globe
 uniform float _Outline;     // 1: the dark halo drawn under the arrows
 uniform float _SpacingPixels; // closest spacing of the arrows kept on screen
-uniform vec4 _ViewStrides;    // xy: the globe's column and row strides for the whole view; 0 on the chart
+uniform vec4 _ViewStrides;    // xy: a close globe view's column and row strides; 0 for strides arrow by arrow
 uniform float _ScaleKnots[8];
 uniform vec4 _ScaleColors[8];
 

@@ -67,11 +67,11 @@ public sealed class WindArea
             sub.SetCameraPosition(position);
     }
 
-    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>), on the globe for the latitude facing the camera.</summary>
-    public void ApplyThinning(float pixelsPerDegree, bool globe, float globeLatitude)
+    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>), a close globe view for one latitude.</summary>
+    public void ApplyThinning(float pixelsPerDegree, bool globe, float? viewLatitude)
     {
         foreach (SubWindArea sub in subAreas)
-            sub.ApplyThinning(properties, pixelsPerDegree, globe, globeLatitude);
+            sub.ApplyThinning(properties, pixelsPerDegree, globe, viewLatitude);
     }
 
     public void SetVisible(bool value)

@@ -73,7 +73,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     private string _dateLanguage = "";
     private float _pixelsPerDegree;
     private bool _globe;
-    private float _globeLatitude;
+    private float? _viewLatitude;
 
     public bool UpdateWind
     {
@@ -171,7 +171,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         var area = new WindArea(p, subAreas);
         area.SetVisible(updateWind);
         if (_thinningKey != int.MinValue)
-            area.ApplyThinning(_pixelsPerDegree, _globe, _globeLatitude);
+            area.ApplyThinning(_pixelsPerDegree, _globe, _viewLatitude);
         areas.Add(id, area);
         if (maps?.CurrentMap is { } map)
         {
@@ -231,14 +231,14 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     {
         float pixelsPerDegree = WindThinning.PixelsPerDegree(map);
         bool globe = map is Map3D;
-        float latitude = map.center.Latitude;
+        float? latitude = WindThinning.ViewLatitude(map);
         int key = WindThinning.Key(pixelsPerDegree, globe, latitude);
         if (key == _thinningKey)
             return;
         _thinningKey = key;
         _pixelsPerDegree = pixelsPerDegree;
         _globe = globe;
-        _globeLatitude = latitude;
+        _viewLatitude = latitude;
         foreach (WindArea area in areas.Values)
             area.ApplyThinning(pixelsPerDegree, globe, latitude);
     }

@@ -250,7 +250,7 @@ public sealed class WindFieldTests : IDisposable
         var drawn = new List<HashSet<Vector3>>();
         foreach (float pixelsPerDegree in new[] { 60f, 15f, 4f })
         {
-            area.ApplyThinning(pixelsPerDegree, globe: false, globeLatitude: 0f);
+            area.ApplyThinning(pixelsPerDegree, globe: false, viewLatitude: null);
             drawn.Add(area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).ToHashSet());
         }
 
@@ -262,8 +262,8 @@ public sealed class WindFieldTests : IDisposable
         Assert.All(drawn[2], root => Assert.Equal(0f, (root.X + 180f) % WindThinning.Stride(4f * 1.15f)));
     }
 
-    // On the globe every row of every area takes the strides of the latitude facing the camera, the same ones the
-    // material is given, so that no latitude shows a seam where the arrows halve; the chart keeps its own per area.
+    // In a close globe view every row takes the strides of one latitude, the same ones the material is given, so that
+    // no latitude shows a seam where the arrows halve; wider views and the chart thin row by row, arrow by arrow.
     [Fact]
     public void The_globe_thins_the_whole_view_alike_and_hands_its_strides_to_the_material()
     {
@@ -271,7 +271,7 @@ public sealed class WindFieldTests : IDisposable
         WindArea area = _scene.wind.areas[0];
         const float pixelsPerDegree = 20f;
 
-        area.ApplyThinning(pixelsPerDegree, globe: true, globeLatitude: -40f);
+        area.ApplyThinning(pixelsPerDegree, globe: true, viewLatitude: -40f);
         Vector3[] roots = [.. area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).Distinct()];
         (int columns, int rows) = WindThinning.Strides(area.properties, 0, pixelsPerDegree, true, -40f);
         Assert.True(columns > 1 || rows > 1);
@@ -284,8 +284,27 @@ public sealed class WindFieldTests : IDisposable
         Assert.All(area.subAreas.SelectMany(s => s.renderers).SelectMany(r => r.materials),
             m => Assert.Equal(new Vector4(columns, rows, 0f, 0f), m.GetVector("_ViewStrides")));
 
-        area.ApplyThinning(pixelsPerDegree, globe: false, globeLatitude: -40f);
+        area.ApplyThinning(pixelsPerDegree, globe: true, viewLatitude: null);
         Assert.All(area.subAreas.SelectMany(s => s.renderers).SelectMany(r => r.materials), m => Assert.Equal(Vector4.Zero, m.GetVector("_ViewStrides")));
+    }
+
+    [Theory]
+    [InlineData(false, 0.05f, null)]
+    [InlineData(true, 0.05f, -50.0)] // close: the most poleward latitude in view
+    [InlineData(true, 1f, null)]     // the whole globe
+    public void A_close_globe_view_is_thinned_for_its_most_poleward_latitude(bool globe, float zoom, double? expected)
+    {
+        if (globe)
+            _scene.maps.ShowGlobe();
+        Orivane.Maps.GenericMap map = _scene.maps.manager.CurrentMap!;
+        map.SetCenter(new LatLong(-45f, 20f));
+        map.SetPercentZoom(zoom);
+        _scene.maps.Settle();
+        float? latitude = WindThinning.ViewLatitude(map);
+        if (expected is { } e)
+            Assert.InRange(latitude!.Value, (float)e - 6f, -45f);
+        else
+            Assert.Null(latitude);
     }
 
     // The forecast's own UTC date stands under the slider's offset, and follows the slider and the language.
