@@ -21,6 +21,8 @@ public sealed class RaceGraphs : Component, IScreenDrawable
     public const int TopCount = 5;
     public const int MaxLines = 8;
 
+    private const float TabWidth = 118f;
+
     private static readonly Color GridColour = new(1f, 1f, 1f, 0.12f);
     private static readonly Color AxisTextColour = new(1f, 1f, 1f, 0.6f);
     private static readonly Color CursorColour = new(0.33f, 0.74f, 1f, 0.9f);
@@ -366,9 +368,9 @@ public sealed class RaceGraphs : Component, IScreenDrawable
             Image tab = ShapeTextures.MakeRounded(UIFactory.CreateImage("Tab_" + keys[i], background.sceneObject, TabOff), 8);
             RectTransform place = tab.rectTransform;
             place.anchorMin = place.anchorMax = place.pivot = new Vector2(0f, 1f);
-            place.anchoredPosition = new Vector2(12f + i * 136f, -8f);
-            place.sizeDelta = new Vector2(130f, 22f);
-            Text caption = ActorTemplates.Label("Caption", tab.sceneObject, Vector2.Zero, new(130f, 22f), 11, bold: true,
+            place.anchoredPosition = new Vector2(12f + i * (TabWidth + 6f), -8f);
+            place.sizeDelta = new Vector2(TabWidth, 22f);
+            Text caption = ActorTemplates.Label("Caption", tab.sceneObject, Vector2.Zero, new(TabWidth, 22f), 11, bold: true,
                 alignment: TextAnchor.MiddleCenter, key: keys[i]);
             caption.rectTransform.Stretch();
             var button = tab.sceneObject.AddComponent<Button>();

@@ -37,6 +37,7 @@ public static class PlayerScene
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(geo);
+        MapScale.Build(canvas, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
 
         bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
@@ -50,7 +51,7 @@ public static class PlayerScene
         var picture = new SceneObject("PictureCaption").AddComponent<PictureCaption>();
         var share = new SceneObject("ViewShare").AddComponent<ViewShare>();
         (share.maps, share.server, share.index) = (maps, options.dataBaseUrl, options.indexBaseUrl);
-        var column = LayerToggles.Build(canvas.sceneObject,
+        var toggles = LayerToggles.Build(canvas.sceneObject,
         [
             new(LevelManager.WindLayer, Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
@@ -74,16 +75,22 @@ public static class PlayerScene
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
             }),
+        ],
+        [
+            new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
+        ],
+        [
             new("layer_graphs", Key.R, false, graphs.SetActive),
             new("layer_settings", Key.U, false, settings.SetActive, isTool: true),
         ],
         [
-            new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
             new("copy_view", Key.K, share.Copy),
             new("save_picture", Key.P, picture.SaveInPictures),
         ]);
         foreach (var name in SceneOptions.LayerNames)
-            share.layers.Add((name, LayerToggles.Switch(column, "layer_" + name)));
+            share.layers.Add((name, LayerToggles.Switch(toggles, "layer_" + name)));
+        var column = toggles.GetComponent<RectTransform>()!;
+        MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
