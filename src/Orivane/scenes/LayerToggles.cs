@@ -28,7 +28,7 @@ public static class LayerToggles
     private const float TopMargin = 72f;
     private const float PillWidth = 150f;
     private const float PillHeight = 30f;
-    private const float RowPillWidth = 118f;
+    private const float RowPillWidth = 124f;
     private const int PillRadius = 15;
     private const string StaticTag = "StaticLanguage";
 
