@@ -151,6 +151,25 @@ public static class ActorTemplates
         b.statusText = Label("StatusText", b.infosStatusGroup, new(12f, 80f), new(w - 24f, 20f), 16, bold: true);
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
+        MediaButton(b, big, h);
+    }
+
+    /// <summary>Above the card's top left corner: the boat's medias and how many groups it published.</summary>
+    private static void MediaButton(ActorBillboard b, SceneObject big, float h)
+    {
+        Button button = UIFactory.CreateButton("MediaButton", big, "");
+        Image background = ShapeTextures.MakeRounded(button.GetComponent<Image>()!, 6);
+        Place(background.rectTransform, new(0f, h + 4f), new(112f, 22f));
+        Text caption = button.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        caption.fontSize = 11;
+        caption.bold = true;
+        caption.alignment = TextAnchor.MiddleLeft;
+        caption.rectTransform.offsetMin = new Vector2(10f, 0f);
+        caption.sceneObject.AddComponent<LanguageText>().key = "medias";
+        b.mediaCount = Label("MediaCount", button.sceneObject, new(74f, 3f), new(30f, 16f), 11, bold: true, alignment: TextAnchor.MiddleRight);
+        button.onClick.AddListener(b.OpenMedias);
+        b.mediaButton = button;
+        b.SetMediaCount(0);
     }
 
     private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)
