@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orivane.App;
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
@@ -52,19 +53,19 @@ public static class Program
             {
                 LinesDemoScene.Register(view);
                 SceneManager.LoadSceneNow(LinesDemoScene.Index);
-                return Run(host, options);
+                return Run(host, options, loaded: () => true);
             }
             if (options.demoWind is { } windView)
             {
                 WindDemoScene.Register(windView, options.ForScenes());
                 SceneManager.LoadSceneNow(WindDemoScene.Index);
-                return Run(host, options);
+                return Run(host, options, RaceLoaded);
             }
             if (options.scene == "immersive")
             {
                 GameScenes.Register(options.ForScenes());
                 SceneManager.LoadSceneNow(GameScenes.Immersive);
-                return Run(host, options);
+                return Run(host, options, loaded: () => true);
             }
             if (options.server is null)
             {
@@ -74,7 +75,7 @@ public static class Program
             }
             GameScenes.Register(options.ForScenes());
             SceneManager.LoadSceneNow(GameScenes.Player);
-            return Run(host, options);
+            return Run(host, options, RaceLoaded);
         }
         finally
         {
@@ -105,17 +106,26 @@ public static class Program
         return race;
     }
 
-    /// <summary>Runs frames until the window closes or a scripted capture is done.</summary>
-    private static int Run(EngineHost host, AppOptions options)
+    /// <summary>The race data and the wind files the display asks for are in.</summary>
+    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true, wind.isPending: false };
+
+    /// <summary>
+    /// Runs frames until the window closes or a scripted capture is done. A capture counts its frames or seconds
+    /// from the end of loading: <paramref name="loaded"/> held over a whole frame, in which the displays ask for
+    /// whatever the loaded data need.
+    /// </summary>
+    private static int Run(EngineHost host, AppOptions options, Func<bool> loaded)
     {
         var backend = host.Backend;
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
         var frame = 0;
+        var settledFrames = 0;
+        var loadedSince = 0f;
         while (!backend.shouldClose)
         {
-            var capture = options.screenshot is not null && (options.frames is { } frames
-                ? frame + 1 >= frames
-                : GameTime.realtimeSinceStartup >= (options.after ?? 1f));
+            var capture = options.screenshot is not null && settledFrames >= 2 && (options.frames is { } frames
+                ? settledFrames - 1 >= frames
+                : GameTime.realtimeSinceStartup - loadedSince >= (options.after ?? 1f));
             var previousShot = capture && File.Exists(options.screenshot) ? File.GetLastWriteTimeUtc(options.screenshot) : (DateTime?)null;
             if (capture) backend.SaveScreenshot(options.screenshot!);
 
@@ -124,6 +134,9 @@ public static class Program
             frame++;
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
             if (frame > 1) report?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (settledFrames >= 2 || loaded()) settledFrames++;
+            else settledFrames = 0;
+            if (settledFrames == 2) loadedSince = GameTime.realtimeSinceStartup;
 
             if (capture)
                 return File.Exists(options.screenshot) && File.GetLastWriteTimeUtc(options.screenshot) != previousShot ? 0 : 1;

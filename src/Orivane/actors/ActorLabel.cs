@@ -89,7 +89,12 @@ public sealed class ActorLabel : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData) => SelectActorLabel();
 
-    public void SelectActorLabel() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
+    /// <summary>Selects the row's boat and brings it on screen, wherever the map was looking.</summary>
+    public void SelectActorLabel()
+    {
+        ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
+        ActorManager.Instance?.CentreOn(sceneObject.name);
+    }
 
     /// <summary>The selected boat's entry is drawn in the selected colours.</summary>
     public void ToggleLabel(bool value)

@@ -1,5 +1,6 @@
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Geo;
 using Orivane.Maps;
 
 namespace Orivane.Actors;
@@ -160,6 +161,40 @@ public sealed partial class ActorManager
     }
 
     public void UnselectActor() => SelectActor(_idActorSelected, false, false);
+
+    /// <summary>Centres both maps on a boat, keeping their zoom; a boat not yet placed is left alone.</summary>
+    public void CentreOn(string id)
+    {
+        if (maps is null || !_actors.TryGetValue(id, out Actor? actor) || actor.Position is not { } position)
+            return;
+        maps.Map2D.SetCenter(position);
+        maps.Map3D.SetCenter(position);
+    }
+
+    /// <summary>
+    /// Frames every boat on show (active, visible and placed) on both maps, and stops following so that the framing
+    /// stays; nothing happens while no boat is placed.
+    /// </summary>
+    public void FitFleet()
+    {
+        if (maps is null)
+            return;
+        LatLongBounds? fleet = null;
+        foreach (Actor actor in _actors.Values)
+        {
+            if (!actor.active || !actor.visible || actor.Position is not { } position)
+                continue;
+            if (fleet is null)
+                fleet = new LatLongBounds(new LatLong(position.Latitude, position.Longitude), new LatLong(position.Latitude, position.Longitude));
+            else
+                fleet.Extend(position);
+        }
+        if (fleet is null)
+            return;
+        maps.UseCenterMap = false;
+        maps.Map2D.FitBounds(fleet, true);
+        maps.Map3D.FitBounds(fleet, true);
+    }
 
     // ---- Tracking overrides ---------------------------------------------------------------------------------
 

@@ -22,7 +22,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     public const float DefaultBoatSize = 18f;
 
     /// <summary>Boat scales when the scene gives none: the model at a tenth of its size.</summary>
-    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f), new Vector3(0.1f));
+    public static readonly RenderingSettings DefaultRendering = new(new Vector3(0.1f), new Vector3(0.1f));
 
     public static ActorManager? Instance;
 
@@ -176,7 +176,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// </summary>
     private void PlaceBillboards()
     {
-        if (!isActiveAndEnabled || !BillboardsShown)
+        if (!isActiveAndEnabled)
+            return;
+        if (_is3D && maps is not null)
+            PoseOnGlobe(maps.map3D.globeView);
+        if (!BillboardsShown)
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
         bool placed = false;
@@ -186,6 +190,14 @@ public sealed partial class ActorManager : Component, IZoomDependent
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
             _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
+    }
+
+    private void PoseOnGlobe(GlobeView globe)
+    {
+        foreach (Actor actor in _actors.Values)
+            actor.PoseOnGlobe(globe, boatScreenFraction, realBoatSize);
+        foreach (Ghost ghost in _ghosts.Values)
+            ghost.PoseOnGlobe(globe, boatScreenFraction, realBoatSize);
     }
 
     private static bool PlaceBillboards(GenericActor actor, int rate)
@@ -256,12 +268,15 @@ public sealed partial class ActorManager : Component, IZoomDependent
         return actor;
     }
 
-    /// <summary>The steps after a boat is built or built again: the current view and its favourite mark.</summary>
+    /// <summary>The steps after a boat is built or built again: the current view, the labels switch and its favourite mark.</summary>
     private void AfterCreation(string id)
     {
         Actor actor = _actors[id];
         if (_is3D)
             Set3D(actor, true);
+        // The switch may have gone off before the race configuration brought the boats.
+        if (!_billboardVisibleUser)
+            actor.setAllSmallBillboardVisible(false);
         if (maps?.CurrentMap is { } map)
         {
             actor.SetBoatZoom(map.zoomPercent);
@@ -418,6 +433,8 @@ public sealed partial class ActorManager : Component, IZoomDependent
         _ghosts[id] = ghost;
         if (_is3D)
             Set3D(ghost, true);
+        if (!_billboardVisibleUser)
+            ghost.setAllSmallBillboardVisible(false);
         if (maps?.CurrentMap is { } map)
         {
             ghost.SetBoatZoom(map.zoomPercent);

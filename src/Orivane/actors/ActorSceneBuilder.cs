@@ -27,7 +27,7 @@ public static class ActorSceneBuilder
         actors.realBoatSize = BoatMesh.Length;
         actors.firstActorsToFollow = settings.firstActorsToFollow;
         actors.boatScreenFraction = settings.boatScreenFraction;
-        actors._configActorsDesktop = actors._configActorsMobile = settings.Rendering(actors.realBoatSize, maps.map2D.chartView, maps.map3D.globeView);
+        actors._configActorsDesktop = actors._configActorsMobile = settings.Rendering(actors.realBoatSize, maps.map2D.chartView);
 
         if (ActorTemplates.BoatMaterial() is { } boat)
         {

@@ -5,7 +5,7 @@ namespace Orivane.Actors;
 
 /// <summary>
 /// The values the player scene supplies to the actors. Boats are drawn at about the same size on screen at every
-/// zoom: a fraction of the screen's height, from the closest to the widest view of each map.
+/// zoom: a fraction of the screen's height, from the closest to the widest view of the chart and wherever they stand on the globe.
 /// </summary>
 public sealed record ActorSettings
 {
@@ -18,13 +18,11 @@ public sealed record ActorSettings
     /// <summary>
     /// The boats' scales at the closest and widest zoom of each map: the height the view shows there, in world units,
     /// times the fraction a boat of <paramref name="boatSize"/> units should take of it. The chart's widest view is
-    /// taken on a screen no wider than a turn of longitude.
+    /// the one its pixels allow.
     /// </summary>
-    public RenderingSettings Rendering(float boatSize, ChartView chart, GlobeView globe)
+    public RenderingSettings Rendering(float boatSize, ChartView chart)
     {
         float k = boatScreenFraction / boatSize;
-        return new RenderingSettings(
-            new Vector3(k * chart.WithZoom(chart.minZoom).viewHeight), new Vector3(k * 2f * ChartView.OuterHalfHeight),
-            new Vector3(k * globe.WithZoom(globe.minZoom).surfaceHeight), new Vector3(k * globe.WithZoom(globe.maxZoom).surfaceHeight));
+        return new RenderingSettings(new Vector3(k * chart.WithZoom(chart.minZoom).viewHeight), new Vector3(k * 2f * chart.outerZoom));
     }
 }

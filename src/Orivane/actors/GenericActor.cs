@@ -156,16 +156,39 @@ public abstract class GenericActor
 
     public void SetTrailZoom(float value) => _trail?.SetTrailZoom(value);
 
-    /// <summary>Scales the copies with the map's zoom percentage, between the manager's closest and widest scales.</summary>
+    /// <summary>Scales the chart's copies with its zoom percentage, between the manager's closest and widest scales.</summary>
     public void SetBoatZoom(float value)
     {
         RenderingSettings settings = ActorManager.Instance?.ConfigActorsMobile ?? ActorManager.DefaultRendering;
         for (int i = 0; i < _models.Count; i++)
         {
             ObjectInstance copy = _models[i];
-            copy.reference.localScale = copy.is3D
-                ? Vector3.Lerp(settings.minScale3D, settings.maxScale3D, value)
-                : Vector3.Lerp(settings.minScale2D, settings.maxScale2D, value);
+            if (copy.is3D)
+                continue;
+            copy.reference.localScale = Vector3.Lerp(settings.minScale2D, settings.maxScale2D, value);
+            AnchorBillboard(i);
+        }
+    }
+
+    /// <summary>
+    /// The copy on the globe keeps its share of the screen's height wherever it stands (its depth before the camera
+    /// sets its scale), and hides once it is beyond the horizon, where the globe would not cover its sail.
+    /// </summary>
+    public void PoseOnGlobe(GlobeView globe, float screenFraction, float boatSize)
+    {
+        Vector3 camera = globe.cameraPosition;
+        Vector3 forward = -Vector3.Normalize(camera);
+        for (int i = 0; i < _models.Count; i++)
+        {
+            ObjectInstance copy = _models[i];
+            if (!copy.is3D)
+                continue;
+            Vector3 foot = copy.reference.position;
+            bool seen = GlobeView.FacesCamera(foot, camera);
+            copy.reference.sceneObject.SetActive(visible && seen);
+            if (!seen)
+                continue;
+            copy.reference.localScale = new Vector3(screenFraction * globe.ViewHeightAt(Vector3.Dot(foot - camera, forward)) / boatSize);
             AnchorBillboard(i);
         }
     }
@@ -177,6 +200,7 @@ public abstract class GenericActor
             return;
         ObjectInstance copy = _models[0];
         copy.is3D = value;
+        copy.reference.sceneObject.SetActive(visible);
         _trail?.Set3DMode(0, value);
         copy.reference.SetParent(boatReference, false);
         SetLayer(copy.reference, boatReference.sceneObject.layer);

@@ -22,9 +22,10 @@ public sealed record AppOptions
           --fullscreen          start full screen
           --screenshot FILE     save a PNG of the window, then quit; with
             --after SECONDS     after this much time (default 1), or
-            --frames N          after N frames
+            --frames N          after N frames; both count from the end of loading
+                                (the race data and the wind shown are in)
           --report-frames N     print frame-time statistics of N frames, then quit
-          --time UTC            show day and night at this moment (such as 2016-12-21T12:00Z)
+          --time UTC            show day and night at this moment
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
                                 southern+24h, globe, capehorn or world
@@ -32,8 +33,11 @@ public sealed record AppOptions
           --center LAT,LON      start centred on this point, in decimal degrees
           --zoom P              start at this zoom, 0 (closest) to 1 (widest)
           --look vector|satellite  keep the map in this look
+          --layers LIST         the layers shown, of wind, labels, route and daynight, comma-separated
+                                (default labels,route,daynight)
           --scene immersive     open the 3D view of one boat directly
-          --at UTC              the race clock's moment (such as 2016-11-20T12:00Z); exports stop there
+          --at UTC              set the race clock at this moment, paused (such as 2016-11-20T12:00Z);
+                                exports stop there
           --export-gpx FILE     write every boat's track as GPX up to the clock's moment, then quit
           --export-kml FILE     the same as KML
           --export-ranking FILE.csv  every ranking table up to the clock's moment, as CSV
@@ -62,7 +66,7 @@ public sealed record AppOptions
     /// <summary>A scene to open directly instead of the map: "immersive".</summary>
     public string? scene { get; init; }
     public bool help { get; init; }
-    /// <summary>The moment the race clock stands at; exports stop there.</summary>
+    /// <summary>The moment the race clock stands at, paused, once the race is loaded; exports stop there.</summary>
     public DateTime? at { get; init; }
     public string? exportGpx { get; init; }
     public string? exportKml { get; init; }
@@ -74,6 +78,10 @@ public sealed record AppOptions
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
     public string? look { get; init; }
+    /// <summary>The map layers shown at the start, of <see cref="LayerNames"/>; none: each layer's default.</summary>
+    public IReadOnlySet<string>? layers { get; init; }
+
+    public static readonly string[] LayerNames = ["wind", "labels", "route", "daynight"];
 
     /// <summary>What the scenes are built with.</summary>
     public SceneOptions ForScenes() => new()
@@ -87,6 +95,8 @@ public sealed record AppOptions
         zoom = zoom,
         look = look,
         time = time,
+        at = at,
+        layers = layers,
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -174,6 +184,12 @@ public sealed record AppOptions
                     var look = Value();
                     if (look is "vector" or "satellite") options = options with { look = look };
                     else problem ??= $"--look is vector or satellite, not \"{look}\".";
+                    break;
+                case "--layers":
+                    var layers = Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (layers.FirstOrDefault(l => !LayerNames.Contains(l)) is { } unknown)
+                        problem ??= $"--layers takes {string.Join(", ", LayerNames)}, not \"{unknown}\".";
+                    else options = options with { layers = layers.ToHashSet() };
                     break;
                 case "--help" or "-h": options = options with { help = true }; break;
                 default: problem = $"Unknown option \"{name}\"."; break;

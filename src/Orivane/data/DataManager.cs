@@ -178,8 +178,8 @@ public sealed class DataManager : Component
     /// <summary>Whether a team file was loaded; kept, like the data, across scene loads.</summary>
     public bool IsThereATeam { get; set; }
 
-    /// <summary>The clock has not been started automatically yet; kept across scene loads.</summary>
-    public bool firstPlay = true;
+    /// <summary>The first batch of position files after the configuration is in; kept across scene loads.</summary>
+    public bool raceLoaded;
 
     public bool IsPolling => IsInvoking(LoadFiles);
 

@@ -27,6 +27,9 @@ public sealed class WindDownloads
     /// <summary>The file being downloaded, null when none is in flight.</summary>
     internal string? _currentWindDL;
 
+    /// <summary>A wind file asked for by the display is queued or being downloaded.</summary>
+    public bool isPending => _realWindToDownload.Count > 0 || _currentWindDL is not null;
+
     /// <summary>The days ("yyyyMMdd") of the latest selection; their grids are never evicted.</summary>
     private readonly List<string> _requestedWindDays = new();
 

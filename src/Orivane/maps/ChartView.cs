@@ -19,15 +19,18 @@ public readonly record struct ChartView : IMapView
     /// <summary>Height of the camera above the chart.</summary>
     public const float CameraHeight = 10f;
 
-    /// <summary>The outer zoom limit shows at most these latitudes, and at most a whole turn of longitude.</summary>
-    private static readonly LatLongBounds OuterLimit = new(new LatLong(-60, -180), new LatLong(60, 180));
+    /// <summary>
+    /// The outer zoom limit: the whole world, a turn of longitude across the screen, or the chart's whole height
+    /// (z = ±180) on a screen too narrow for that. A round-the-world course fits on any landscape screen.
+    /// </summary>
+    private static readonly LatLongBounds OuterLimit = new(new LatLong(-MaxLatitude, -180), new LatLong(MaxLatitude, 180));
+
+    /// <summary>The latitude of the chart's edge, where the northing reaches half a turn.</summary>
+    public const float MaxLatitude = 85.0511f;
 
     public ChartView()
     {
     }
-
-    /// <summary>The half-height of the widest view on a screen no wider than a turn of longitude: the northing of 60°.</summary>
-    public static float OuterHalfHeight => ChartCoordinates.LatLongToCartesian(OuterLimit.NorthEast).Z;
 
     /// <summary>The centre; its longitude in [-180, 180).</summary>
     public float latitude { get; init; }
@@ -53,7 +56,7 @@ public readonly record struct ChartView : IMapView
     /// <summary>The zoom value of a percentage: the inverse of <see cref="zoomPercent"/>.</summary>
     public float ZoomOfPercent(float percent) => ZoomLaw.ZoomOfPercent(percent, minZoom, maxZoom);
 
-    /// <summary>The widest zoom this screen allows: latitudes −60…60 over its height or a whole turn over its width, whichever is less.</summary>
+    /// <summary>The widest zoom this screen allows: a whole turn over its width or the chart's whole height, whichever is less.</summary>
     public float outerZoom => ZoomToFrame(OuterLimit, checkWidth: true, 1f, 1f);
 
     /// <summary>

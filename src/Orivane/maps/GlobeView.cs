@@ -44,8 +44,11 @@ public readonly record struct GlobeView : IMapView
 
     public Vector3 cameraPosition => Vector3.Transform(new Vector3(0f, 0f, -cameraDistance), rigRotation);
 
-    /// <summary>Height of the view at the surface facing the camera, in radii.</summary>
-    public float surfaceHeight => 2f * (cameraDistance - 1f) * tanHalfFieldOfView;
+    /// <summary>Height of the view at <paramref name="depth"/> before the camera, in radii.</summary>
+    public float ViewHeightAt(float depth) => 2f * depth * tanHalfFieldOfView;
+
+    /// <summary>Whether a point of the unit sphere is on the camera's side of the horizon.</summary>
+    public static bool FacesCamera(Vector3 onSphere, Vector3 camera) => Vector3.Dot(Vector3.Normalize(onSphere), camera) > 1f;
 
     private float aspect => pixelRect.width > 0f && pixelRect.height > 0f ? pixelRect.width / pixelRect.height : 1f;
 

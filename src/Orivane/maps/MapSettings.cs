@@ -14,7 +14,7 @@ public sealed record MapSettings
     /// <summary>Closest chart view: half-height in world units (degrees of longitude).</summary>
     public float chartMinZoom { get; init; } = 0.05f;
 
-    public float chartZoomSpeed { get; init; } = 150f;
+    public float chartZoomSpeed { get; init; } = 200f;
 
     public float chartSmoothSpeed { get; init; } = 8f;
 

@@ -8,9 +8,11 @@ namespace Orivane.Overlays;
 using Orivane.Geo;
 
 /// <summary>
-/// Measures a great-circle distance on the map: press on a point, drag to another, and a line follows the great
-/// circle between them while a label next to the pointer gives the distance in nautical miles. Releasing the
-/// button clears the measure. The interface enables the ruler together with the map manager's RulerActive.
+/// Measures a great-circle distance on the map, as a drag or as two clicks: a line follows the great circle from the
+/// first point to the pointer while a label beside it gives the distance in nautical miles and the initial bearing.
+/// Releasing a drag or clicking the second point fixes the measure, which stays on the map until Esc or the next
+/// measure (Esc turns the ruler's switch off, which clears it). The interface enables the ruler together with the
+/// map manager's RulerActive.
 /// </summary>
 public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
 {
@@ -40,7 +42,11 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     public LatLong start = new();
     public LatLong end = new();
     public GeoPolyline? polyline;
+    /// <summary>A measure is in progress: its end follows the pointer.</summary>
     public bool startEditing;
+
+    /// <summary>A release this far (pixels) from its press ends a drag; a nearer one was a click, and waits for the second point.</summary>
+    public float clickPixels = 6f;
 
     /// <summary>The label has not been shown since the last reset.</summary>
     public bool firstEdit = true;
@@ -48,7 +54,12 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     /// <summary>The label is shown, with this text, at this pointer position.</summary>
     public bool panelVisible;
     public string nmText = "";
+
+    /// <summary>The initial bearing from the start, in whole degrees from north, as "045°".</summary>
+    public string bearingText = "";
     public Vector2 panelPosition;
+
+    private Vector2 _pressPixel;
 
     private bool _created;
 
@@ -72,6 +83,8 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     {
         float metres = start.DistanceTo(end);
         nmText = Language.NauticalMiles(metres / 1000f * Geo.KmToMiles);
+        float bearing = (MathF.Round(start.BearingTo(end)) % 360f + 360f) % 360f;
+        bearingText = bearing.ToString("000", System.Globalization.CultureInfo.InvariantCulture) + "°";
         if (polyline is null)
         {
             return;
@@ -126,35 +139,66 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
         {
             return;
         }
-        if (Input.GetMouseButtonUp(0))
-        {
-            Reset();
-        }
         Vector2 pointer = Input.mousePosition;
+        LatLong? p = maps.CurrentMap.ScreenToLatLong(pointer);
+        if (Input.GetMouseButtonUp(0) && startEditing && Vector2.Distance(pointer, _pressPixel) > clickPixels * Screen.dpi / 96f)
+        {
+            // The end of a drag fixes the measure where the pointer was last on the map.
+            startEditing = false;
+            return;
+        }
         // Off the globe the measure keeps its last state.
-        if (maps.CurrentMap.ScreenToLatLong(pointer) is not { } p)
+        if (p is null)
         {
             return;
         }
         if (Input.GetMouseButtonDown(0))
         {
+            if (startEditing && !end.Equals(start))
+            {
+                // The second click of a click–click measure.
+                MoveEnd(p);
+                startEditing = false;
+                return;
+            }
             start = p;
-            startEditing = true;
-            ShowLabel();
             end = p;
+            startEditing = true;
+            _pressPixel = pointer;
+            ShowLabel();
             ComputePath();
         }
         else if (startEditing)
         {
-            ShowLabel();
-            // Still pointer, same measure: no rebuild.
-            if (!end.Equals(p))
-            {
-                end = p;
-                ComputePath();
-            }
+            MoveEnd(p);
         }
-        panelPosition = pointer;
+        if (startEditing)
+        {
+            panelPosition = pointer;
+        }
+    }
+
+    /// <summary>A fixed measure keeps its label by its end as the map moves.</summary>
+    protected override void LateUpdate()
+    {
+        if (maps is null || startEditing || !panelVisible)
+        {
+            return;
+        }
+        GenericMap map = maps.CurrentMap;
+        Vector3 screen = map.WorldToScreen(map.LatLongToCartesian(end));
+        panelPosition = new Vector2(screen.X, screen.Y);
+    }
+
+    private void MoveEnd(LatLong p)
+    {
+        // Still pointer, same measure: no rebuild.
+        if (end.Equals(p))
+        {
+            return;
+        }
+        end = p;
+        ComputePath();
     }
 
     public void Draw(IPainter2D painter)
@@ -165,7 +209,8 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
         }
         float scale = Screen.dpi / 96f;
         float size = labelTextSize * scale;
-        Vector2 text = painter.MeasureText(nmText, size, bold: true);
+        string label = nmText + "  ·  " + bearingText;
+        Vector2 text = painter.MeasureText(label, size, bold: true);
         float padding = 5f * scale;
         var box = new Rect(
             panelPosition.X + labelOffset.X * scale,
@@ -180,7 +225,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
         };
         painter.FillRect(box, labelBackground);
         painter.StrokeRect(box, 1f, color);
-        painter.DrawText(nmText, new Vector2(box.x + padding, box.y + padding + 0.25f * text.Y), size, labelTextColor, bold: true);
+        painter.DrawText(label, new Vector2(box.x + padding, box.y + padding + 0.25f * text.Y), size, labelTextColor, bold: true);
     }
 
     private void ShowLabel()

@@ -4,13 +4,20 @@ using Orivane.Engine;
 namespace Orivane.Scenes;
 
 /// <summary>
-/// The map's layer switches, a column of pills at the top right of the player's interface. Each pill is a toggle
-/// with a keyboard shortcut; its label is the language table's text for its key.
+/// The map's layer switches, a column of pills at the top right of the player's interface, and below them the
+/// map's commands. Each pill is a toggle (or, for a command, a button) with a keyboard shortcut; its label is the
+/// language table's text for its key.
 /// </summary>
 public static class LayerToggles
 {
-    /// <summary>One switch: its language key, shortcut, starting state and what it switches; a tool also goes off with Esc.</summary>
-    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false);
+    /// <summary>
+    /// One switch: its language key, shortcut, state as built and what it switches; a tool also goes off with Esc.
+    /// A <paramref name="startOn"/> that differs from the built state switches it when the scene starts, as a press would.
+    /// </summary>
+    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null);
+
+    /// <summary>One command: its language key, shortcut and what it does.</summary>
+    public sealed record Command(string key, Key shortcut, Action run);
 
     private const float Margin = 16f;
     private const float TopMargin = 72f;
@@ -23,31 +30,56 @@ public static class LayerToggles
     private static readonly Color OnColor = new(0.2f, 0.55f, 0.86f, 0.95f);
     private static readonly Color ShortcutColor = new(1f, 1f, 1f, 0.5f);
 
-    public static SceneObject Build(SceneObject canvas, IReadOnlyList<Layer> layers)
+    public static SceneObject Build(SceneObject canvas, IReadOnlyList<Layer> layers, IReadOnlyList<Command> commands)
     {
         var column = UIFactory.CreateRect("LayerToggles", canvas);
         column.anchorMin = column.anchorMax = column.pivot = Vector2.One;
         column.anchoredPosition = new Vector2(-Margin, -TopMargin);
-        column.sizeDelta = new Vector2(PillWidth, layers.Count * (PillHeight + 6f));
+        column.sizeDelta = new Vector2(PillWidth, (layers.Count + commands.Count) * (PillHeight + 6f));
         var list = column.sceneObject.AddComponent<VerticalLayoutGroup>();
         list.spacing = 6f;
         list.childForceExpandHeight = false;
 
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
         foreach (var layer in layers)
-            keys.toggles.Add((layer.shortcut, Pill(column.sceneObject, layer), layer.isTool));
+        {
+            var toggle = Pill(column.sceneObject, layer);
+            keys.toggles.Add((layer.shortcut, toggle, layer.isTool));
+            if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
+        }
+        foreach (var command in commands)
+        {
+            var button = Background(column.sceneObject, "Command_" + command.key, command.key, command.shortcut).AddComponent<Button>();
+            button.targetGraphic = button.GetComponent<Image>();
+            button.onClick.AddListener(command.run);
+            keys.commands.Add((command.shortcut, command.run));
+        }
         return column.sceneObject;
     }
 
     private static Toggle Pill(SceneObject parent, Layer layer)
     {
-        var background = ShapeTextures.MakeRounded(UIFactory.CreateImage("Layer_" + layer.key, parent, OffColor), PillRadius);
-        background.sceneObject.AddComponent<LayoutElement>().preferredHeight = PillHeight;
-        var on = ShapeTextures.MakeRounded(UIFactory.CreateImage("On", background.sceneObject, OnColor), PillRadius);
+        var background = Background(parent, "Layer_" + layer.key, layer.key, layer.shortcut);
+        var on = ShapeTextures.MakeRounded(UIFactory.CreateImage("On", background, OnColor), PillRadius);
         on.rectTransform.Stretch();
         on.raycastTarget = false;
+        on.sceneObject.transform.SetAsFirstSibling();
 
-        var label = UIFactory.CreateText(layer.key, background.sceneObject, layer.key, 13, TextAnchor.MiddleLeft);
+        var toggle = background.AddComponent<Toggle>();
+        toggle.targetGraphic = background.GetComponent<Image>();
+        toggle.graphic = on;
+        toggle.SetIsOnWithoutNotify(layer.isOn);
+        toggle.onValueChanged.AddListener(layer.apply);
+        return toggle;
+    }
+
+    /// <summary>A pill with its label and its shortcut.</summary>
+    private static SceneObject Background(SceneObject parent, string name, string key, Key shortcutKey)
+    {
+        var background = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, OffColor), PillRadius);
+        background.sceneObject.AddComponent<LayoutElement>().preferredHeight = PillHeight;
+
+        var label = UIFactory.CreateText(key, background.sceneObject, key, 13, TextAnchor.MiddleLeft);
         label.sceneObject.tag = StaticTag;
         label.wrap = false;
         label.overflow = TextOverflow.Ellipsis;
@@ -55,23 +87,24 @@ public static class LayerToggles
         label.rectTransform.offsetMin = new Vector2(14f, 0f);
         label.rectTransform.offsetMax = new Vector2(-30f, 0f);
 
-        var shortcut = UIFactory.CreateText("Shortcut", background.sceneObject, layer.shortcut.ToString(), 11, TextAnchor.MiddleRight);
+        var shortcut = UIFactory.CreateText("Shortcut", background.sceneObject, shortcutKey.ToString(), 11, TextAnchor.MiddleRight);
         shortcut.color = ShortcutColor;
         shortcut.rectTransform.Stretch();
         shortcut.rectTransform.offsetMax = new Vector2(-12f, 0f);
-
-        var toggle = background.sceneObject.AddComponent<Toggle>();
-        toggle.targetGraphic = background;
-        toggle.graphic = on;
-        toggle.SetIsOnWithoutNotify(layer.isOn);
-        toggle.onValueChanged.AddListener(layer.apply);
-        return toggle;
+        return background.sceneObject;
     }
 
-    /// <summary>Flips a layer's toggle when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>
+    /// <summary>Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>
     private sealed class LayerShortcuts : Component
     {
         public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<(Key key, Action run)> commands = [];
+        public readonly List<Toggle> startSwitches = [];
+
+        protected override void Start()
+        {
+            foreach (var toggle in startSwitches) toggle.isOn = !toggle.isOn;
+        }
 
         protected override void Update()
         {
@@ -82,6 +115,8 @@ public static class LayerToggles
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
                 else if (escape && isTool && toggle.isOn) toggle.isOn = false;
             }
+            foreach (var (key, run) in commands)
+                if (Input.GetKeyDown(key)) run();
         }
     }
 }

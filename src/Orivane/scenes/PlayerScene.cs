@@ -29,6 +29,7 @@ public static class PlayerScene
         var time = clock.AddComponent<TimeManager>();
         time.speedValues = [.. SceneSettings.ClockSpeedValues];
         time.currentSpeedId = SceneSettings.ClockDefaultSpeedId;
+        time.startMoment = options.at;
         clock.AddComponent<ClockShortcuts>();
 
         var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
@@ -38,16 +39,17 @@ public static class PlayerScene
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
 
+        bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
         LayerToggles.Build(canvas.sceneObject,
         [
-            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on)),
-            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on)),
-            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on)),
-            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle),
+            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
+            new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
+            new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on), startOn: Shown("route")),
+            new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle, startOn: Shown("daynight")),
             new("layer_ruler", Key.M, false, on =>
             {
                 ruler.SetActive(on);
@@ -59,6 +61,9 @@ public static class PlayerScene
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
             }),
+        ],
+        [
+            new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ]);
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
     }

@@ -25,6 +25,10 @@ public sealed record SceneOptions
     public string? look { get; init; }
     /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
     public DateTime? time { get; init; }
+    /// <summary>The moment the race clock stands at, paused, once the race is loaded.</summary>
+    public DateTime? at { get; init; }
+    /// <summary>The map layers shown at the start; none: each layer's default.</summary>
+    public IReadOnlySet<string>? layers { get; init; }
 
     /// <summary>The language the interface starts in.</summary>
     public string interfaceLanguage => language ?? LanguageManager.SystemLanguage;

@@ -25,6 +25,8 @@ public sealed class TimeManager : Component
     public int currentSpeedId = 4;
     public float refreshLiveClock = 0.33f;
     public float timeRefreshTheoricalInLive = 60f;
+    /// <summary>The moment the clock stands at, paused, once the race is loaded; none: a replay starts playing then.</summary>
+    public DateTime? startMoment;
     /// <summary>The ranking slot selectors of the desktop and the mobile layouts.</summary>
     public UITextSelector? _rankingSelector;
     public UITextSelector? _rankingSelectorMobile;
@@ -188,6 +190,26 @@ public sealed class TimeManager : Component
         StopLiveClock();
         currentTime = theoricalTime = lastTime;
         UpdateDisplayFromCurrentTime();
+    }
+
+    /// <summary>The first position files are in: the clock goes to <see cref="startMoment"/>, or a replay starts playing.</summary>
+    public void OnRaceLoaded()
+    {
+        if (startMoment is not { } moment)
+        {
+            if (_mode == MODE.Replay) Play();
+            return;
+        }
+        Pause();
+        if (raceTimes is not { } race)
+        {
+            Log.Warning("The race clock cannot go to a date before the race configuration is read.");
+            return;
+        }
+        var seconds = (moment - race.availableTime).TotalSeconds;
+        // Past the data a replay would loop to the start; the moment shows the newest data instead.
+        if (seconds >= lastTime) GoToNewestData();
+        else GoToTime(seconds);
     }
 
     public void Play()

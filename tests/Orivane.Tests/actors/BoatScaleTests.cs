@@ -1,5 +1,7 @@
+using System.Numerics;
 using Orivane.Actors;
 using Orivane.Engine;
+using Orivane.Geo;
 using Orivane.Maps;
 
 namespace Orivane.Tests.Actors;
@@ -7,23 +9,52 @@ namespace Orivane.Tests.Actors;
 public class BoatScaleTests
 {
     [Theory]
-    [InlineData(0.05f, 4f, 45f, 3.2f)]
-    [InlineData(0.5f, 10f, 70f, 5f)]
-    public void A_boat_takes_the_same_share_of_the_screen_at_both_ends_of_each_map_zoom(float chartMin, float globeMin, float globeMax, float distance)
+    [InlineData(0.05f, 1600, 900)]
+    [InlineData(0.5f, 900, 1600)]
+    public void A_boat_takes_the_same_share_of_the_screen_at_both_ends_of_the_chart_zoom(float chartMin, int width, int height)
     {
-        var pixels = new Rect(0, 0, 1600, 900);
-        var chart = new ChartView { minZoom = chartMin, pixelRect = pixels };
+        var chart = new ChartView { minZoom = chartMin, pixelRect = new Rect(0, 0, width, height) };
         chart = chart with { maxZoom = chart.outerZoom };
-        var globe = new GlobeView { minZoom = globeMin, maxZoom = globeMax, cameraDistance = distance, pixelRect = pixels };
         var settings = new ActorSettings();
         const float boatSize = 3f;
 
-        var scales = settings.Rendering(boatSize, chart, globe);
+        var scales = settings.Rendering(boatSize, chart);
 
         // A boat's length over the height the view shows there.
         Assert.Equal(settings.boatScreenFraction, scales.minScale2D.X * boatSize / chart.WithZoom(chartMin).viewHeight, 4);
         Assert.Equal(settings.boatScreenFraction, scales.maxScale2D.X * boatSize / chart.WithZoom(chart.maxZoom).viewHeight, 4);
-        Assert.Equal(settings.boatScreenFraction, scales.minScale3D.X * boatSize / globe.WithZoom(globeMin).surfaceHeight, 4);
-        Assert.Equal(settings.boatScreenFraction, scales.maxScale3D.X * boatSize / globe.WithZoom(globeMax).surfaceHeight, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 45f, 0f, 0f, true)]
+    [InlineData(0f, 0f, 45f, 0f, 60f, true)]
+    [InlineData(0f, 0f, 45f, 0f, 75f, false)]
+    [InlineData(0f, 0f, 10f, 0f, 110f, false)]
+    [InlineData(40f, -10f, 30f, 38.7f, -9.1f, true)]
+    public void The_horizon_hides_what_lies_beyond_it(float lat, float lon, float zoom, float pointLat, float pointLon, bool seen)
+    {
+        var globe = new GlobeView { minZoom = 4f, maxZoom = 45f, cameraDistance = 3.2f, pixelRect = new Rect(0, 0, 1600, 900) }
+            .WithZoom(zoom).WithCenter(new LatLong(lat, lon));
+        // From 3.2 radii the horizon lies acos(1 / 3.2) ≈ 71.8° of arc from the point below the camera.
+        Assert.Equal(seen, GlobeView.FacesCamera(GlobeCoordinates.LatLongToCartesian(new LatLong(pointLat, pointLon)), globe.cameraPosition));
+    }
+
+    [Fact]
+    public void A_boat_on_the_globe_keeps_its_screen_length_at_the_centre_and_near_the_limb()
+    {
+        var globe = new GlobeView { minZoom = 4f, maxZoom = 45f, cameraDistance = 3.2f, pixelRect = new Rect(0, 0, 1600, 900) }
+            .WithZoom(30f).WithCenter(new LatLong(0, 0));
+        Vector3 camera = globe.cameraPosition;
+        const float fraction = 0.05f;
+        foreach (var longitude in new[] { 0f, 40f, 65f })
+        {
+            Vector3 foot = GlobeCoordinates.LatLongToCartesian(new LatLong(0, longitude));
+            float depth = Vector3.Dot(foot - camera, -Vector3.Normalize(camera));
+            float length = fraction * globe.ViewHeightAt(depth);
+            // A segment of that length across the line of sight, seen at the foot, spans the fraction of the screen's height.
+            Vector3 up = Vector3.UnitY * length;
+            float pixels = globe.WorldToScreen(foot + up).Y - globe.WorldToScreen(foot).Y;
+            Assert.Equal(fraction * 900f, pixels, 0.5f);
+        }
     }
 }

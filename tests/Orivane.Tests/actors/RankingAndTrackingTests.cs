@@ -174,6 +174,21 @@ public sealed class RankingAndTrackingTests : IDisposable
     }
 
     [Fact]
+    public void Boats_and_ghosts_that_arrive_after_the_labels_went_off_come_without_them()
+    {
+        // The switch can go off while the race is loading, before the configuration brings the boats.
+        _scene.actors.SetBillboardVisibleUser(false);
+        Fleet(1, 2);
+        _scene.setup.CreateGhosts([new Orivane.Data.Ghost { id = 901, short_name = "RECORD", points = "1000,-30,-20 1600,-29,-20" }]);
+        _scene.At(1300);
+
+        Assert.All(_scene.actors.Actors.Values.SelectMany(a => a.Billboards), b => Assert.False(b._visibleAllSmall));
+        Assert.All(_scene.actors.Ghosts.Values.SelectMany(g => g.Billboards), b => Assert.False(b._visibleAllSmall));
+        _scene.actors.SetBillboardVisibleUser(true);
+        Assert.True(_scene.Actor(2).Billboards[0]._visibleAllSmall);
+    }
+
+    [Fact]
     public void Categories_filter_labels_and_small_billboards_of_boats_but_not_ghosts()
     {
         _scene.Create(Boat(1, categories: "0"), Boat(2, categories: "1"), Boat(3, categories: "Foilers"));

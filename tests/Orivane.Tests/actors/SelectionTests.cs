@@ -94,6 +94,49 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_row_of_a_boat_off_screen_centres_the_map_on_it()
+    {
+        Spread();
+        _scene.maps.UseCenterMap = false;
+        _scene.maps.map2D.SetCenter(new Orivane.Geo.LatLong(40, 120));
+        _scene.host.Step();
+        Actor boat = _scene.Actor(2);
+        Vector2 before = _scene.ScreenOf(boat);
+        Assert.False(before.X is > 0f and < 1280f && before.Y is > 0f and < 720f);
+
+        _scene.Click(Centre(boat._label!._rect!) - new Vector2(60f, 0f));
+
+        Assert.Equal("2", _scene.actors._idActorSelected);
+        Assert.True(Vector2.Distance(_scene.ScreenOf(boat), new Vector2(640f, 360f)) < 2f);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 20f, -30f)]
+    [InlineData(1f, -60f, 150f)]
+    public void Fitting_the_fleet_frames_every_boat_on_show_wherever_the_map_was(float zoomPercent, float lat, float lon)
+    {
+        Spread();
+        _scene.maps.UseCenterMap = false;
+        _scene.maps.map2D.SetCenter(new Orivane.Geo.LatLong(lat, lon));
+        _scene.maps.map2D.SetPercentZoom(zoomPercent);
+        _scene.Actor(1).SetVisible(false);
+        _scene.host.Step();
+
+        _scene.actors.FitFleet();
+        _scene.host.Step(3);
+
+        Assert.False(_scene.maps.UseCenterMap);
+        foreach (int id in new[] { 2, 3 })
+        {
+            Vector2 screen = _scene.ScreenOf(_scene.Actor(id));
+            Assert.InRange(screen.X, 1f, 1279f);
+            Assert.InRange(screen.Y, 1f, 719f);
+        }
+        // Framed, not merely shown: the two boats span a good part of the screen.
+        Assert.True(Vector2.Distance(_scene.ScreenOf(_scene.Actor(2)), _scene.ScreenOf(_scene.Actor(3))) > 200f);
+    }
+
+    [Fact]
     public void An_unknown_boat_clears_the_selection()
     {
         Spread();

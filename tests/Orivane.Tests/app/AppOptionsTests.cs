@@ -50,6 +50,7 @@ public sealed class AppOptionsTests
     [InlineData("--wat", "", "Unknown option")]
     [InlineData("--time", "21/12/2016", "UTC date and time")]
     [InlineData("--at", "tomorrow", "UTC date and time")]
+    [InlineData("--layers", "wind,sea", "not \"sea\"")]
     [InlineData("--export-gpx", "", "needs a value")]
     [InlineData("--view", "4d", "2d or 3d")]
     [InlineData("--center", "38.7", "LATITUDE,LONGITUDE")]
@@ -91,11 +92,22 @@ public sealed class AppOptionsTests
     [InlineData("2016-12-21T12:00Z")]
     [InlineData("2016-12-21T13:00+01:00")]
     [InlineData("2016-12-21 12:00")]
-    public void The_capture_moment_is_read_as_utc(string moment)
+    public void The_capture_moments_are_read_as_utc(string moment)
     {
-        var time = AppOptions.Parse(["--time", moment], out _)!.time;
-        Assert.Equal(new DateTime(2016, 12, 21, 12, 0, 0, DateTimeKind.Utc), time);
-        Assert.Equal(DateTimeKind.Utc, time!.Value.Kind);
+        var options = AppOptions.Parse(["--time", moment, "--at", moment], out _)!;
+        foreach (var time in new[] { options.time, options.at })
+        {
+            Assert.Equal(new DateTime(2016, 12, 21, 12, 0, 0, DateTimeKind.Utc), time);
+            Assert.Equal(DateTimeKind.Utc, time!.Value.Kind);
+        }
+    }
+
+    [Fact]
+    public void The_layers_shown_are_a_set_and_without_the_option_each_keeps_its_default()
+    {
+        Assert.Equal(["route", "wind"], AppOptions.Parse(["--layers", "wind, route,wind"], out _)!.layers!.Order());
+        Assert.Empty(AppOptions.Parse(["--layers", ""], out _)!.layers!);
+        Assert.Null(AppOptions.Parse([], out _)!.layers);
     }
 
     [Fact]

@@ -90,10 +90,10 @@ public class MapViewTests
     }
 
     [Theory]
-    [InlineData(1600, 900, 60f, 0f)]
+    [InlineData(1600, 900, 0f, 180f)]
     [InlineData(3200, 600, 0f, 180f)]
-    [InlineData(900, 1600, 60f, 0f)]
-    public void The_widest_chart_shows_at_most_60_degrees_of_latitude_and_a_turn_of_longitude(int width, int height, float edgeLatitude, float edgeLongitude)
+    [InlineData(900, 1600, 85.05f, 0f)]
+    public void The_widest_chart_shows_the_whole_world_a_turn_of_longitude_or_the_chart_height(int width, int height, float edgeLatitude, float edgeLongitude)
     {
         var pixels = new Rect(0, 0, width, height);
         var chart = Chart(0, 0, 1000f, pixels);
@@ -101,7 +101,7 @@ public class MapViewTests
         var top = chart.ScreenToLatLong(new Vector2(width / 2f, height));
         var right = chart.ScreenToLatLong(new Vector2(width, height / 2f));
 
-        Assert.True(top.Latitude <= 60.01f && right.Longitude <= 180.01f);
+        Assert.True(top.Latitude <= 85.06f && MathF.Abs(right.Longitude) <= 180.01f);
         if (edgeLatitude > 0) Assert.Equal(edgeLatitude, top.Latitude, 0.05f);
         else Assert.Equal(edgeLongitude, MathF.Abs(right.Longitude), 0.05f);
     }

@@ -7,14 +7,16 @@ namespace Orivane.Tests.Maps;
 public class MapZoomTests
 {
     [Fact]
-    public void At_the_outer_limit_a_landscape_chart_shows_latitudes_60_south_to_60_north()
+    public void At_the_outer_limit_a_landscape_chart_shows_the_whole_turn_of_a_round_the_world_course()
     {
         using var maps = new MapFixture(1600, 900);
         maps.chart.SetCenter(new LatLong(0, 0));
         maps.chart.SetPercentZoom(1);
 
-        Assert.Equal(60, maps.chart.ScreenToLatLong(new Vector2(800, 900))!.Latitude, 0.05f);
-        Assert.Equal(-60, maps.chart.ScreenToLatLong(new Vector2(800, 0))!.Latitude, 0.05f);
+        Assert.Equal(-180, maps.chart.ScreenToLatLong(new Vector2(0, 450))!.Longitude, 0.05f);
+        Assert.Equal(180, maps.chart.ScreenToLatLong(new Vector2(1599.99f, 450))!.Longitude, 0.05f);
+        // Cape Horn and Cape Leeuwin, the course's southern marks, both fit.
+        Assert.True(maps.chart.ScreenToLatLong(new Vector2(800, 0))!.Latitude < -56f);
         Assert.Equal(1, maps.chart.zoomPercent);
     }
 

@@ -69,10 +69,70 @@ public sealed class RulerTests : IDisposable
 
         _maps.backend.SetButton(0, false);
         _maps.Step();
+        _maps.backend.MovePointer(from);
+        _maps.Step();
 
-        Assert.False(_ruler.startEditing || _ruler.panelVisible);
-        Assert.True(_ruler.firstEdit);
+        // Released, the measure stays where it was, its label by its end.
+        Assert.False(_ruler.startEditing);
+        Assert.True(_ruler.panelVisible);
+        Assert.True(_ruler.end.DistanceTo(b) < 1f);
+        Assert.True(Vector2.Distance(to, _ruler.panelPosition) < 1f);
+        Assert.Equal(expectedSegments, _ruler.polyline!.FullDetail().quadCount, 1f);
+    }
+
+    private void Click(Vector2 at)
+    {
+        _maps.backend.MovePointer(at);
+        _maps.Step();
+        _maps.backend.SetButton(0, true);
+        _maps.Step();
+        _maps.backend.SetButton(0, false);
+        _maps.Step();
+    }
+
+    [Fact]
+    public void Two_clicks_measure_and_the_measure_stays_until_the_next_one_or_the_switch_goes_off()
+    {
+        Vector2 from = _maps.screenCenter;
+        Vector2 to = from + new Vector2(-250f, 180f);
+        Click(from);
+        _maps.backend.MovePointer(to - new Vector2(40f, 0f));
+        _maps.Step();
+        Assert.True(_ruler.startEditing);
+        Click(to);
+        _maps.backend.MovePointer(from + new Vector2(100f, 100f));
+        _maps.Step();
+
+        LatLong a = _maps.chart.ScreenToLatLong(from)!;
+        LatLong b = _maps.chart.ScreenToLatLong(to)!;
+        Assert.False(_ruler.startEditing);
+        Assert.True(_ruler.start.DistanceTo(a) < 1f && _ruler.end.DistanceTo(b) < 1f);
+        Assert.Equal(Expected(a, b), _ruler.nmText);
+
+        // The next click starts a new measure from where it falls.
+        Vector2 next = from + new Vector2(100f, 100f);
+        Click(next);
+        Assert.True(_ruler.startEditing);
+        Assert.True(_ruler.start.DistanceTo(_maps.chart.ScreenToLatLong(next)!) < 1f);
+
+        _ruler.sceneObject.SetActive(false);
+        Assert.False(_ruler.panelVisible);
         Assert.All(_ruler.polyline!.PolylineInstances, i => Assert.Equal(0, i.renderer.mesh!.vertexCount));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, "000°")]
+    [InlineData(1f, 1f, "045°")]
+    [InlineData(-1f, 0f, "270°")]
+    [InlineData(0f, -1f, "180°")]
+    public void The_label_gives_the_initial_bearing(float east, float north, string bearing)
+    {
+        _ruler.start = new LatLong(0f, 0f);
+        _ruler.end = new LatLong(north, east);
+
+        _ruler.ComputePath();
+
+        Assert.Equal(bearing, _ruler.bearingText);
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Actors;
+using Orivane.Scenes;
 using Orivane.Shell.Startup;
+using Orivane.Timeline;
 
 namespace Orivane.Tests.Scenes;
 
@@ -51,5 +54,20 @@ public sealed class LayerTogglesTests : IDisposable
         _host.Headless.SetKey(Key.LeftControl, true);
         Press(Key.W);
         Assert.True(pill.isOn);
+    }
+}
+
+public sealed class CommandLineLayersTests
+{
+    [Fact]
+    public void The_layers_asked_for_are_switched_at_the_start_as_their_keys_would()
+    {
+        using var scene = new PlayerSceneHost(new SceneOptions { layers = new HashSet<string> { "wind" } });
+        bool Pill(string layer) => SceneObject.Find("Layer_layer_" + layer)!.GetComponent<Toggle>()!.isOn;
+
+        Assert.Equal((true, false, false, false), (Pill("wind"), Pill("labels"), Pill("route"), Pill("daynight")));
+        Assert.True(GeoManager.Instance!.displayWind.Single().activeSelf);
+        Assert.False(ActorManager.Instance!.BillboardVisibleUser);
+        Assert.False(SceneObject.Find("DayNightCycle")!.GetComponent<DayNightCycle>()!.isActive);
     }
 }

@@ -8,10 +8,10 @@ public sealed class PlayerSceneHost : IDisposable
 {
     public readonly EngineHost host = EngineHost.CreateHeadless(1280, 720);
 
-    public PlayerSceneHost()
+    public PlayerSceneHost(SceneOptions? options = null)
     {
         Device.IsNetworkReachable = false;
-        GameScenes.Register(new SceneOptions());
+        GameScenes.Register(options ?? new SceneOptions());
         SceneManager.LoadSceneNow(GameScenes.Player);
         host.Step();
     }

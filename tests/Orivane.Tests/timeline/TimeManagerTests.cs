@@ -107,6 +107,29 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Theory]
+    // No moment: a replay starts playing where it stands, live stays put.
+    [InlineData(MODE.Replay, null, true, 0.0)]
+    [InlineData(MODE.Live, null, false, 2 * Day)]
+    // A moment: the clock stands there, paused, whatever the mode; it is clamped to the data held.
+    [InlineData(MODE.Replay, 1.5, false, 1.5 * Day)]
+    [InlineData(MODE.Live, 1.5, false, 1.5 * Day)]
+    [InlineData(MODE.Replay, 7.0, false, 2 * Day)]
+    [InlineData(MODE.Replay, -3.0, false, 0.0)]
+    public void Once_the_race_is_loaded_the_clock_plays_or_stands_at_the_moment_asked(MODE mode, double? days, bool playing, double time)
+    {
+        _clock.Mode = mode;
+        Receive(2 * Day);
+        if (mode == MODE.Replay) _clock.GoToTime(0);
+        _clock.startMoment = days is { } d ? Available.AddDays(d) : null;
+
+        _clock.OnRaceLoaded();
+        _host.Step();
+
+        Assert.Equal(playing, _clock.isPlaying);
+        if (!playing) Assert.Equal(time, _clock.currentTime);
+    }
+
+    [Theory]
     [InlineData(MODE.Live)]
     [InlineData(MODE.Replay)]
     public void Negative_times_go_to_zero(MODE mode)

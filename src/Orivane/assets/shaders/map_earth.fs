@@ -51,48 +51,51 @@ vec4 smoothSample(sampler2D map, vec2 uv)
     return texture(map, (floor(p) + f + 0.5) / size);
 }
 
-// One octave of the tiling noise texture, whose 16 cells span 45 degrees at octave 0. The texture tiles eight
-// times round the world, so that every octave wraps at 180 degrees.
-float octave(vec2 lonLat, int i, int channel)
+// One octave of the tiling noise texture, all four channels, whose 16 cells span 45 degrees of arc at octave 0.
+// It is sampled on the sphere rather than by longitude and latitude, blending the three planes facing the point:
+// cells keep their shape everywhere, with no star at the poles nor stripes where Mercator stretches the chart.
+vec4 octave(vec3 onSphere, vec3 weights, int i)
 {
-    vec2 uv = lonLat / 45.0 * exp2(float(i)) + vec2(0.37, 0.71) * float(i);
-    return textureLod(_Noise, uv, 0.0)[channel] - 0.5;
+    vec3 p = onSphere * (RATIO / 45.0) * exp2(float(i)) + vec3(0.37, 0.71, 0.53) * float(i);
+    return textureLod(_Noise, p.yz, 0.0) * weights.x + textureLod(_Noise, p.zx, 0.0) * weights.y
+         + textureLod(_Noise, p.xy, 0.0) * weights.z - 0.5;
 }
 
-// Broad noise, the same at every zoom: it bends the borders of the climate zones and shades whole regions.
-// Octaves finer than a few pixels are left out, so it never shimmers.
-float broad(vec2 lonLat, float pixel, int channel)
+// Broad noise (channels 0 and 1), the same at every zoom: it bends the borders of the climate zones and shades
+// whole regions. Octaves finer than a few pixels are left out, so it never shimmers.
+vec2 broad(vec3 onSphere, vec3 weights, float pixel)
 {
-    float sum = 0.0;
+    vec2 sum = vec2(0.0);
     float amplitude = 1.0;
     float cell = 45.0 / 16.0;
     for (int i = 0; i < 5; i++)
     {
-        sum += amplitude * (1.0 - smoothstep(2.0, 4.0, pixel / cell)) * octave(lonLat, i, channel);
+        sum += amplitude * (1.0 - smoothstep(2.0, 4.0, pixel / cell)) * octave(onSphere, weights, i).xy;
         amplitude *= 0.6;
         cell *= 0.5;
     }
     return sum;
 }
 
-// Detail noise that follows the zoom: only the octaves whose cells measure a few pixels to a few hundred, fading
-// in and out at both ends, so that texture keeps appearing as the view closes in, from the whole world to a bay.
-float detail(vec2 lonLat, float pixel, int channel)
+// Detail noise (channels 2 and 3) that follows the zoom: only the octaves whose cells measure a few pixels to a
+// few hundred, fading in and out at both ends, so that texture keeps appearing as the view closes in, from the
+// whole world to a bay.
+vec2 detail(vec3 onSphere, vec3 weights, float pixel)
 {
     // Octave i has cells 2^(s0 - i) pixels wide; only those between 2^1.5 and 2^7.5 pixels contribute.
     float s0 = log2(45.0 / 16.0 / pixel);
     int first = int(max(ceil(s0 - 7.5), 0.0));
     int last = int(min(floor(s0 - 1.5), 17.0));
-    float sum = 0.0;
-    float weights = 0.0;
+    vec2 sum = vec2(0.0);
+    float total = 0.0;
     for (int i = first; i <= last; i++)
     {
         float s = s0 - float(i);
         float w = smoothstep(1.5, 3.0, s) * (1.0 - smoothstep(6.0, 7.5, s));
-        sum += w * octave(lonLat, i, channel);
-        weights += w;
+        sum += w * octave(onSphere, weights, i).zw;
+        total += w;
     }
-    return weights > 0.0 ? 2.0 * sum / sqrt(weights) : 0.0;
+    return total > 0.0 ? 2.0 * sum / sqrt(total) : vec2(0.0);
 }
 
 vec3 satelliteSea(vec2 lonLat, float seaKm, float b, float d)
@@ -174,10 +177,17 @@ void main()
     else
     {
         float pixel = degreesPerPixel(lonLat);
-        float b1 = broad(lonLat, pixel, 0);
-        float b2 = broad(lonLat, pixel, 1);
-        float d1 = detail(lonLat, pixel, 2);
-        float d2 = detail(lonLat, pixel, 3);
+        vec2 angles = radians(lonLat);
+        vec3 onSphere = vec3(cos(angles.y) * cos(angles.x), sin(angles.y), cos(angles.y) * sin(angles.x));
+        // Sharpened plane weights keep the blend narrow, so the noise loses little of its contrast.
+        vec3 weights = pow(abs(onSphere), vec3(4.0));
+        weights /= weights.x + weights.y + weights.z;
+        vec2 b = broad(onSphere, weights, pixel);
+        vec2 d = detail(onSphere, weights, pixel);
+        float b1 = b.x;
+        float b2 = b.y;
+        float d1 = d.x;
+        float d2 = d.y;
         vec4 distances = smoothSample(_LandField, uv);
         float seaKm = distances.g * distances.g * SEA_RANGE_KM;
         float inlandKm = distances.b * distances.b * LAND_RANGE_KM;

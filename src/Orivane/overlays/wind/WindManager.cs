@@ -100,7 +100,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         AttachToData();
     }
 
-    /// <summary>The data side gives the areas and forecasts from now on; as soon as it is awake, the scene's builder order aside.</summary>
+    /// <summary>The data side gives the areas and forecasts from now on; as soon as it is awake, whenever that is.</summary>
     private void AttachToData()
     {
         if (_data is not null || DataManager.Instance is not { } data)
@@ -263,6 +263,8 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// </summary>
     protected override void Update()
     {
+        // A data side made after the scene (the wind demo's, once its race is served) is taken up when it appears.
+        AttachToData();
         if (TimeManager.instance is not { } clock)
             return;
         double now = clock.currentTime;

@@ -135,15 +135,15 @@ public sealed class RaceSetup : Component
         ActorManager.Instance?.UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, true);
     }
 
-    /// <summary>A batch is in: the boats are told, and a replay starts playing the first time.</summary>
+    /// <summary>A batch is in: the boats are told; the first time, the clock starts (see <see cref="TimeManager.OnRaceLoaded"/>).</summary>
     private void OnAllDataLoaded()
     {
         PerformanceManager.Instance?.Launch();
         ActorManager.Instance?.NotifyAllDataLoaded();
-        if (_data is { firstPlay: true } data && TimeManager.instance is { Mode: MODE.Replay } clock)
+        if (_data is { raceLoaded: false } data && TimeManager.instance is { } clock)
         {
-            clock.Play();
-            data.firstPlay = false;
+            data.raceLoaded = true;
+            clock.OnRaceLoaded();
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class BadInputCycleTests : IDisposable
         scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
 
         Assert.Equal(Files.Select(f => (f, FileParseOutcome.Complete)), scene.parsed);
-        Assert.False(scene.data.firstPlay);
+        Assert.True(scene.data.raceLoaded);
         Assert.Single(log.Messages, m => m.Text.Contains("hors de 1970–2100", StringComparison.Ordinal));
         Assert.Contains(log.Messages, m => m.Text == $"{Files[1]} : 3 enregistrement(s) daté(s) hors de 1970–2100 ignoré(s).");
         Assert.All(scene.data.ActorRankings.Values.SelectMany(r => r._dataList), s => Assert.InRange(s._timestamp, 0, PositionFileParser.LastPlausibleTime));
