@@ -17,7 +17,8 @@ public sealed partial class ActorManager
     /// <summary>The window reaches this far past the clock's time.</summary>
     public const double MediaLookAhead = 60;
 
-    private readonly List<ActorMediaObject> _mediaWindow = [];
+    private List<ActorMediaObject> _mediaWindow = [];
+    private List<ActorMediaObject> _nextMediaWindow = [];
 
     /// <summary>The media list given last; none before.</summary>
     public Medias? medias { get; private set; }
@@ -79,7 +80,7 @@ public sealed partial class ActorManager
         double offset = DataManager.Instance?.offsetAvailableTime.TotalSeconds ?? 0d;
         long lower = (long)(now - nbDaysMedias * 86400d + offset);
         long upper = (long)(now + offset);
-        _mediaWindow.Clear();
+        _nextMediaWindow.Clear();
         if (_actors.GetValueOrDefault(_idActorsMedias) is { MediaGroupCount: > 0 } actor)
         {
             foreach (long time in actor._mediasIndex.Indices)
@@ -88,10 +89,14 @@ public sealed partial class ActorManager
                     continue;
                 if (time > upper)
                     break;
-                _mediaWindow.Add(actor._medias[time]);
+                _nextMediaWindow.Add(actor._medias[time]);
             }
         }
-        MediaPictoManager.Instance?.CreateMediasPicto(_mediaWindow);
         lastTimeUpdateMedias = now;
+        // While the clock moves the window mostly holds the same groups: their pictograms stay, and stay clickable.
+        if (!force && _nextMediaWindow.SequenceEqual(_mediaWindow))
+            return;
+        (_mediaWindow, _nextMediaWindow) = (_nextMediaWindow, _mediaWindow);
+        MediaPictoManager.Instance?.CreateMediasPicto(_mediaWindow);
     }
 }
