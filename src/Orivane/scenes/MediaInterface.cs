@@ -18,6 +18,7 @@ public static class MediaInterface
     private static readonly Vector2 StageSize = new(520f, 300f);
     private static readonly Color StageColour = new(0f, 0f, 0f, 0.35f);
     private static readonly Color PlaceholderColour = new(1f, 1f, 1f, 0.08f);
+    private static readonly Color DimColour = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>Pictograms draw below the boats' cards, the album above every panel.</summary>
     private const int PictogramOrder = -2;
@@ -73,10 +74,13 @@ public static class MediaInterface
     {
         Canvas canvas = Canvas("Album", AlbumOrder);
         var album = canvas.sceneObject.AddComponent<AlbumMediasManager>();
-        Image panel = ShapeTextures.MakeRounded(UIFactory.CreateImage("AlbumPanel", canvas.sceneObject, ActorTemplates.PanelColour.WithAlpha(0.95f)), 14);
+        // The album is modal: the map behind is dimmed and takes no pointer.
+        Image dim = UIFactory.CreateImage("AlbumPanel", canvas.sceneObject, DimColour);
+        dim.rectTransform.Stretch();
+        album.albumPanel = dim.sceneObject;
+        Image panel = ShapeTextures.MakeRounded(UIFactory.CreateImage("Album", dim.sceneObject, ActorTemplates.PanelColour.WithAlpha(1f)), 14);
         panel.rectTransform.sizeDelta = AlbumSize;
         SceneObject p = panel.sceneObject;
-        album.albumPanel = p;
 
         RectTransform caption = UIFactory.CreateRect("Caption", p);
         ActorTemplates.Place(caption, new(24f, AlbumSize.Y - 70f), new(AlbumSize.X - 80f, 52f));
@@ -102,7 +106,7 @@ public static class MediaInterface
         next.onClick.AddListener(album.NextMedia);
         album.prevMedia = previous.sceneObject;
         album.nextMedia = next.sceneObject;
-        p.SetActive(false);
+        dim.sceneObject.SetActive(false);
     }
 
     /// <summary>The picture, fitted in the stage; the placeholder frame shows while there is none.</summary>
@@ -149,7 +153,7 @@ public static class MediaInterface
         player.playPauseTxt.text = player.playStr;
         play.onClick.AddListener(player.InteractAudio);
 
-        Slider progress = UIFactory.CreateSlider("Progress", root.sceneObject, withHandle: false);
+        Slider progress = Rounded(UIFactory.CreateSlider("Progress", root.sceneObject, withHandle: false), 3);
         ActorTemplates.Place(progress.rectTransform, new(92f, 116f), new(StageSize.X - 116f, 6f));
         player.musicSlider = progress;
         player.timingInfoTxt = ActorTemplates.Label("Timing", root.sceneObject, new(92f, 88f), new(StageSize.X - 116f, 18f), 13,
@@ -158,8 +162,10 @@ public static class MediaInterface
 
         player.muteTxt = ActorTemplates.Label("Mute", root.sceneObject, new(24f, 34f), new(110f, 18f), 12, colour: ActorTemplates.SecondaryColour);
         player.muteTxt.text = player.unmutedStr;
-        Slider volume = UIFactory.CreateSlider("Volume", root.sceneObject);
-        ActorTemplates.Place(volume.rectTransform, new(140f, 34f), new(200f, 18f));
+        Slider volume = Rounded(UIFactory.CreateSlider("Volume", root.sceneObject), 3);
+        ActorTemplates.Place(volume.rectTransform, new(140f, 40f), new(200f, 6f));
+        ShapeTextures.MakeRounded(volume.handleRect!.sceneObject.GetComponent<Image>()!, 8);
+        volume.handleRect.sizeDelta = new Vector2(16f, 10f);
         volume.value = 1f;
         volume.onValueChanged.AddListener(player.SetVolume);
         player.volumeSlider = volume;
@@ -186,6 +192,14 @@ public static class MediaInterface
         player.addressText = ActorTemplates.Label("Address", root.sceneObject, new(20f, 56f), new(StageSize.X - 40f, 18f), 11,
             colour: ActorTemplates.CaptionColour, alignment: TextAnchor.MiddleCenter);
         return player;
+    }
+
+    /// <summary>A slider drawn as a thin rounded track with its fill in the accent colour.</summary>
+    private static Slider Rounded(Slider slider, int radius)
+    {
+        ShapeTextures.MakeRounded(slider.transform.Find("Background")!.sceneObject.GetComponent<Image>()!, radius).color = Color.white.WithAlpha(0.16f);
+        ShapeTextures.MakeRounded(slider.fillRect!.sceneObject.GetComponent<Image>()!, radius).color = ActorTemplates.AccentColour;
+        return slider;
     }
 
     private static RectTransform Player(string name, SceneObject stage)
