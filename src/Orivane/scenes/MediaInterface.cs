@@ -13,7 +13,6 @@ namespace Orivane.Scenes;
 /// </summary>
 public static class MediaInterface
 {
-    private static readonly Vector2 ReferenceResolution = new(1280f, 720f);
     private static readonly Vector2 AlbumSize = new(600f, 440f);
     private static readonly Vector2 StageSize = new(520f, 300f);
     private static readonly Color StageColour = new(0f, 0f, 0f, 0.35f);
@@ -32,11 +31,11 @@ public static class MediaInterface
 
     private static void BuildPictograms(MapManager maps, SceneObject templates)
     {
-        Canvas canvas = Canvas("MediaPictos", PictogramOrder);
+        Canvas canvas = ActorSceneBuilder.Canvas("MediaPictos", PictogramOrder);
         var manager = canvas.sceneObject.AddComponent<MediaPictoManager>();
         manager.maps = maps;
-        manager.picto2D = Stretched("Pictos2D", canvas.sceneObject).transform;
-        manager.picto3D = Stretched("Pictos3D", canvas.sceneObject).transform;
+        manager.picto2D = ActorSceneBuilder.Stretched("Pictos2D", canvas.sceneObject).transform;
+        manager.picto3D = ActorSceneBuilder.Stretched("Pictos3D", canvas.sceneObject).transform;
         manager.offset = [.. Map2D.copyOffsets];
         manager.model = Pictogram(templates);
     }
@@ -72,7 +71,7 @@ public static class MediaInterface
 
     private static void BuildAlbum()
     {
-        Canvas canvas = Canvas("Album", AlbumOrder);
+        Canvas canvas = ActorSceneBuilder.Canvas("Album", AlbumOrder);
         var album = canvas.sceneObject.AddComponent<AlbumMediasManager>();
         // The album is modal: the map behind is dimmed and takes no pointer.
         Image dim = UIFactory.CreateImage("AlbumPanel", canvas.sceneObject, DimColour);
@@ -141,10 +140,7 @@ public static class MediaInterface
         player.mutedStr = "Volume \u2715";
         player.unmutedStr = "Volume";
 
-        Image note = UIFactory.CreateImage("Note", root.sceneObject, Color.white.WithAlpha(0.3f));
-        note.sprite = MediaSprites.Audio();
-        note.raycastTarget = false;
-        ActorTemplates.Place(note.rectTransform, new(StageSize.X / 2f - 40f, 170f), new(80f, 80f));
+        Icon("Note", root.sceneObject, MediaSprites.Audio(), new(StageSize.X / 2f - 40f, 170f), 80f);
 
         Button play = RoundButton("PlayPause", root.sceneObject, "", new(24f, 88f), 52f, ActorTemplates.AccentColour.WithAlpha(0.85f));
         player.playPauseBtn = play;
@@ -178,10 +174,7 @@ public static class MediaInterface
         RectTransform root = Player("VideoPlayer", stage);
         var player = root.sceneObject.AddComponent<VideoPlayerManager>();
         player.playerObject = root.sceneObject;
-        Image icon = UIFactory.CreateImage("Icon", root.sceneObject, Color.white.WithAlpha(0.3f));
-        icon.sprite = MediaSprites.Video();
-        icon.raycastTarget = false;
-        ActorTemplates.Place(icon.rectTransform, new(StageSize.X / 2f - 48f, 150f), new(96f, 96f));
+        Icon("Icon", root.sceneObject, MediaSprites.Video(), new(StageSize.X / 2f - 48f, 150f), 96f);
         Button open = UIFactory.CreateButton("OpenVideo", root.sceneObject, "");
         ShapeTextures.MakeRounded(open.GetComponent<Image>()!, 8).color = ActorTemplates.AccentColour.WithAlpha(0.85f);
         ActorTemplates.Place(open.rectTransform, new(StageSize.X / 2f - 150f, 90f), new(300f, 36f));
@@ -194,6 +187,15 @@ public static class MediaInterface
         return player;
     }
 
+    /// <summary>A faint icon marking a player's kind.</summary>
+    private static void Icon(string name, SceneObject parent, Texture2D sprite, Vector2 position, float size)
+    {
+        Image icon = UIFactory.CreateImage(name, parent, Color.white.WithAlpha(0.3f));
+        icon.sprite = sprite;
+        icon.raycastTarget = false;
+        ActorTemplates.Place(icon.rectTransform, position, new(size, size));
+    }
+
     /// <summary>A slider drawn as a thin rounded track with its fill in the accent colour.</summary>
     private static Slider Rounded(Slider slider, int radius)
     {
@@ -204,7 +206,7 @@ public static class MediaInterface
 
     private static RectTransform Player(string name, SceneObject stage)
     {
-        RectTransform root = Stretched(name, stage);
+        RectTransform root = ActorSceneBuilder.Stretched(name, stage);
         root.sceneObject.SetActive(false);
         return root;
     }
@@ -215,21 +217,5 @@ public static class MediaInterface
         ShapeTextures.MakeRounded(button.GetComponent<Image>()!, (int)(size / 2f)).color = colour;
         ActorTemplates.Place(button.rectTransform, position, new(size, size));
         return button;
-    }
-
-    private static Canvas Canvas(string name, int order)
-    {
-        Canvas canvas = UIFactory.CreateCanvas(name, order);
-        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.referenceResolution = ReferenceResolution;
-        canvas.matchWidthOrHeight = 0.5f;
-        return canvas;
-    }
-
-    private static RectTransform Stretched(string name, SceneObject parent)
-    {
-        RectTransform rect = UIFactory.CreateRect(name, parent);
-        rect.Stretch();
-        return rect;
     }
 }

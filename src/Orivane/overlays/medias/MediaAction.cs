@@ -76,17 +76,7 @@ public sealed class MediaAction : Component
     private bool Project(out Vector2 screen)
     {
         screen = default;
-        if (maps is null)
-            return false;
-        GenericMap map = is3D ? maps.Map3D : maps.Map2D;
-        if (!ReferenceEquals(map, maps.CurrentMap) || map.view is null)
-            return false;
-        // Through the camera, not the chart's own conversion, which folds both copies onto the one nearest.
-        Vector3 point = map.view.WorldToScreenPoint(worldPosition);
-        screen = new Vector2(point.X, point.Y);
-        if (is3D)
-            return Vector3.Dot(Vector3.Normalize(worldPosition), map.cameraPosition - worldPosition) > 0f;
-        return point.Z > 0f && screen.X >= 0f && screen.X <= Screen.width && screen.Y >= 0f && screen.Y < Screen.height;
+        return maps is not null && maps.TryProject(worldPosition, is3D, withTopEdge: false, out screen);
     }
 
     /// <summary>The pictogram's click: the album opens on its group.</summary>
