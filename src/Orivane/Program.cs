@@ -61,12 +61,6 @@ public static class Program
                 SceneManager.LoadSceneNow(WindDemoScene.Index);
                 return Run(host, options, RaceLoaded);
             }
-            if (options.scene == "immersive")
-            {
-                GameScenes.Register(options.ForScenes());
-                SceneManager.LoadSceneNow(GameScenes.Immersive);
-                return Run(host, options, loaded: () => true);
-            }
             if (options.server is null)
             {
                 race = StartEmbeddedRace(host, options);
@@ -118,6 +112,7 @@ public static class Program
     {
         var backend = host.Backend;
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
+        var control = options.control == "stdin" ? new ControlChannel(Console.In, Console.Out) : null;
         var frame = 0;
         var settledFrames = 0;
         var loadedSince = 0f;
@@ -146,6 +141,7 @@ public static class Program
                 return 0;
             }
             HandleWindowKeys(backend);
+            control?.Poll();
         }
         return 0;
     }

@@ -1,4 +1,5 @@
 using Orivane.Engine;
+using Orivane.Shell;
 using Orivane.Timeline;
 
 namespace Orivane.Actors;
@@ -64,6 +65,9 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Shown for a foiling boat (boat type 2).</summary>
     public SceneObject? foilIcone;
 
+    /// <summary>The button into the immersive view, on the big part; shown while the team's rights allow that view.</summary>
+    public SceneObject? immersiveButton;
+
     /// <summary>The card's media button and its count of media groups.</summary>
     public Button? mediaButton;
 
@@ -103,6 +107,13 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Selects this billboard's boat; a click on the selected boat unselects it.</summary>
     public void selectActor() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
 
+    /// <summary>The card's button: the immersive view of this (the selected) boat.</summary>
+    public void OpenImmersive()
+    {
+        if (RightsManager.Instance?.immersiveAvailable ?? true)
+            LevelManager.Instance?.SwapLevel();
+    }
+
     /// <summary>Red with a count when the boat has medias, grey and idle without.</summary>
     public void SetMediaCount(int groups)
     {
@@ -131,6 +142,8 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     protected override void Place()
     {
+        // Rights may arrive after the boats exist: read each time.
+        Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
         if (!Project(out var screen))
         {
             Show(_childSmall, false);

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.Shell;
 
 namespace Orivane.Actors;
 
 /// <summary>
 /// Makes a boat model clickable; its scene object is named with the boat's id. A click (a press and release of the
 /// primary button without a drag, not over the interface) selects the boat whose model is nearest under the
-/// pointer, within half the model's length on screen and never less than <see cref="MinimumPickPixels"/>.
+/// pointer, within half the model's length on screen and never less than <see cref="MinimumPickPixels"/>; a double
+/// click on a boat opens its immersive view.
 /// </summary>
 public sealed class ActorClick : Component
 {
@@ -16,10 +18,15 @@ public sealed class ActorClick : Component
 
     public const float MinimumPickPixels = 10f;
 
+    /// <summary>Two clicks on one boat this close in time open its immersive view.</summary>
+    public const float DoubleClickSeconds = 0.35f;
+
     private static readonly List<ActorClick> Enabled = [];
     private static Vector2 _pressPosition;
     private static bool _pressed;
     private static int _lastFrame = -1;
+    private static string? _lastClickedId;
+    private static float _lastClickTime = float.NegativeInfinity;
 
     protected override void OnEnable() => Enabled.Add(this);
 
@@ -28,7 +35,7 @@ public sealed class ActorClick : Component
         Enabled.Remove(this);
         // A new scene (or test host) counts its frames from zero again.
         if (Enabled.Count == 0)
-            (_lastFrame, _pressed) = (-1, false);
+            (_lastFrame, _pressed, _lastClickedId) = (-1, false, null);
     }
 
     /// <summary>
@@ -50,8 +57,23 @@ public sealed class ActorClick : Component
         _pressed = false;
         if (Input.pointerOverInterface || Vector2.Distance(Input.mousePosition, _pressPosition) > ClickPixels)
             return;
-        if (Pick(Input.mousePosition) is { } picked)
-            ActorManager.Instance?.SelectActor(picked.sceneObject.name, false, false);
+        if (LevelManager.Instance is { SceneIsChanching: true } || Pick(Input.mousePosition) is not { } picked)
+            return;
+        string id = picked.sceneObject.name;
+        float now = GameTime.unscaledTime;
+        bool isDouble = id == _lastClickedId && now - _lastClickTime <= DoubleClickSeconds;
+        // A third click starts a new pair.
+        _lastClickedId = isDouble ? null : id;
+        _lastClickTime = now;
+        if (!isDouble)
+        {
+            ActorManager.Instance?.SelectActor(id, false, false);
+            return;
+        }
+        // The first click of the pair may have unselected the boat: a double click always ends on it selected.
+        ActorManager.Instance?.SelectActorSelectionForced(id);
+        if (RightsManager.Instance?.immersiveAvailable ?? true)
+            LevelManager.Instance?.SwapLevel();
     }
 
     /// <summary>The model nearest a screen point on the current map, within its pick radius; none when none is.</summary>

@@ -151,21 +151,33 @@ public static class ActorTemplates
         b.statusText = Label("StatusText", b.infosStatusGroup, new(12f, 80f), new(w - 24f, 20f), 16, bold: true);
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
+        // Above the card's top right corner: the way into the boat's immersive view.
+        Button immersive = CardButton("ImmersiveButton", big, new(w - 132f, h + 4f), 132f, "immersive_button", out _);
+        immersive.GetComponent<Image>()!.color = AccentColour.WithAlpha(0.85f);
+        immersive.onClick.AddListener(b.OpenImmersive);
+        b.immersiveButton = immersive.sceneObject;
         MediaButton(b, big, h);
+    }
+
+    /// <summary>A small rounded button above the card, captioned with the text of a language key.</summary>
+    private static Button CardButton(string name, SceneObject big, Vector2 position, float width, string key, out Text caption)
+    {
+        Button button = UIFactory.CreateButton(name, big, "");
+        ShapeTextures.MakeRounded(button.GetComponent<Image>()!, 6);
+        Place(button.GetComponent<Image>()!.rectTransform, position, new(width, 22f));
+        caption = button.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        caption.fontSize = 11;
+        caption.bold = true;
+        caption.sceneObject.AddComponent<LanguageText>().key = key;
+        return button;
     }
 
     /// <summary>Above the card's top left corner: the boat's medias and how many groups it published.</summary>
     private static void MediaButton(ActorBillboard b, SceneObject big, float h)
     {
-        Button button = UIFactory.CreateButton("MediaButton", big, "");
-        Image background = ShapeTextures.MakeRounded(button.GetComponent<Image>()!, 6);
-        Place(background.rectTransform, new(0f, h + 4f), new(112f, 22f));
-        Text caption = button.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
-        caption.fontSize = 11;
-        caption.bold = true;
+        Button button = CardButton("MediaButton", big, new(0f, h + 4f), 112f, "medias", out Text caption);
         caption.alignment = TextAnchor.MiddleLeft;
         caption.rectTransform.offsetMin = new Vector2(10f, 0f);
-        caption.sceneObject.AddComponent<LanguageText>().key = "medias";
         b.mediaCount = Label("MediaCount", button.sceneObject, new(74f, 3f), new(30f, 16f), 11, bold: true, alignment: TextAnchor.MiddleRight);
         button.onClick.AddListener(b.OpenMedias);
         b.mediaButton = button;

@@ -35,9 +35,13 @@ public sealed record AppOptions
           --look vector|satellite  keep the map in this look
           --layers LIST         the layers shown, of wind, labels, route and daynight, comma-separated
                                 (default labels,route,daynight)
-          --scene immersive     open the 3D view of one boat directly
-          --at UTC              set the race clock at this moment, paused (such as 2016-11-20T12:00Z);
-                                exports stop there
+          --scene player|immersive  open this scene; immersive: the map loads the race, then
+                                shows the selected boat's immersive view
+          --at UTC              the race clock's moment (such as 2016-11-20T12:00Z), paused once the
+                                race is loaded; exports stop there
+          --boat ID             once the race is loaded, this boat selected
+          --control stdin       read entry points from standard input, one a line (such as
+                                "SelectActor 7"), each answered "ok" or with an error
           --export-gpx FILE     write every boat's track as GPX up to the clock's moment, then quit
           --export-kml FILE     the same as KML
           --export-ranking FILE.csv  every ranking table up to the clock's moment, as CSV
@@ -63,10 +67,14 @@ public sealed record AppOptions
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
     public string? demoWind { get; init; }
-    /// <summary>A scene to open directly instead of the map: "immersive".</summary>
+    /// <summary>The scene to show once started: "player" (the default) or "immersive".</summary>
     public string? scene { get; init; }
+    /// <summary>The boat selected once the race is loaded.</summary>
+    public int? boat { get; init; }
+    /// <summary>Where entry points are read from: "stdin", or none.</summary>
+    public string? control { get; init; }
     public bool help { get; init; }
-    /// <summary>The moment the race clock stands at, paused, once the race is loaded; exports stop there.</summary>
+    /// <summary>The moment the race clock stands at, paused once the race is loaded; exports stop there.</summary>
     public DateTime? at { get; init; }
     public string? exportGpx { get; init; }
     public string? exportKml { get; init; }
@@ -97,6 +105,8 @@ public sealed record AppOptions
         time = time,
         at = at,
         layers = layers,
+        boat = boat,
+        openImmersive = scene == "immersive",
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>
@@ -161,8 +171,18 @@ public sealed record AppOptions
                     break;
                 case "--scene":
                     var sceneName = Value();
-                    if (sceneName == "immersive") options = options with { scene = sceneName };
-                    else problem ??= $"--scene is immersive, not \"{sceneName}\".";
+                    if (sceneName is "player" or "immersive") options = options with { scene = sceneName };
+                    else problem ??= $"--scene is player or immersive, not \"{sceneName}\".";
+                    break;
+                case "--boat":
+                    var boat = Value();
+                    if (int.TryParse(boat, NumberStyles.None, CultureInfo.InvariantCulture, out var boatId)) options = options with { boat = boatId };
+                    else problem ??= $"--boat takes a boat's number, not \"{boat}\".";
+                    break;
+                case "--control":
+                    var control = Value();
+                    if (control == "stdin") options = options with { control = control };
+                    else problem ??= $"--control is stdin, not \"{control}\".";
                     break;
                 case "--view":
                     var view = Value();

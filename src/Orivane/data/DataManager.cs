@@ -122,6 +122,9 @@ public sealed class DataManager : Component
     /// <summary>Data now reach this time (seconds since 1970 UTC); raised as each step of a parse ends.</summary>
     public event Action<long>? NewestDataReached;
 
+    /// <summary>The newest time reached so far (seconds since 1970 UTC), for a clock that did not exist when it arrived; <see cref="long.MinValue"/> before any.</summary>
+    public long newestTimestamp { get; private set; } = long.MinValue;
+
     /// <summary>
     /// Raised when the parse of a position file ends, however it ended. Empty and truncated files were not
     /// fully read: the download cycle forgets them so that a later files index fetches them again.
@@ -175,8 +178,11 @@ public sealed class DataManager : Component
     /// <summary>A configuration has been applied.</summary>
     public bool IsConfigured => !_firstConfig;
 
-    /// <summary>Whether a team file was loaded; kept, like the data, across scene loads.</summary>
-    public bool IsThereATeam { get; set; }
+    /// <summary>The team file read at start; kept, like the data, across scene loads, so that a map scene loaded again shows the team's boat.</summary>
+    public TeamJson? team { get; set; }
+
+    /// <summary>Whether a team file was loaded.</summary>
+    public bool IsThereATeam => team is not null;
 
     /// <summary>The first batch of position files after the configuration is in; kept across scene loads.</summary>
     public bool raceLoaded;
@@ -562,7 +568,10 @@ public sealed class DataManager : Component
         foreach (DecodedFix fix in parser.fixes)
             store.PositionsOf(fix.ActorId).AddDataAtTimestamp(fix.Time, fix.Position);
         if (parser.newestTime != long.MinValue)
+        {
+            newestTimestamp = System.Math.Max(newestTimestamp, parser.newestTime);
             NewestDataReached?.Invoke(parser.newestTime);
+        }
         if (parser.blocks > 0)
             UpdateProgressBar(_subPartOneFile * (_nbFilesCurrentDownloaded + 0.5f + parser.fraction * 0.5f));
     }

@@ -1,4 +1,6 @@
 using Orivane.Engine;
+using Orivane.Immersive;
+using Orivane.Shell.Startup;
 
 namespace Orivane.Scenes;
 
@@ -13,7 +15,8 @@ public static class GameScenes
     public static void Register(SceneOptions options)
     {
         SceneManager.Register(Player, "player", scene => PlayerScene.Build(scene, options));
-        SceneManager.Register(Immersive, "immersive", ImmersiveScene.Build);
+        // The boat's conditions were prepared when the map was left; without a switch (tests, captures) the defaults.
+        SceneManager.Register(Immersive, "immersive", _ => ImmersiveScene.Build(LevelHandOver.Instance?.playerData ?? new PlayerData()));
         RegisterLoading();
     }
 

@@ -14,8 +14,6 @@ public static class ImmersiveScene
     public const string SkyShader = "sky";
     public const string HullShader = "hull";
 
-    public static void Build(Scene scene) => Build(new PlayerData());
-
     /// <summary>The scene showing <paramref name="data"/>'s boat and conditions.</summary>
     public static void Build(PlayerData data)
     {
@@ -49,6 +47,9 @@ public static class ImmersiveScene
         if (hull is not null)
             game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, hull, SceneSettings.ImmersiveCameras))];
         game.AddActor(new Actor { model = (Model)System.Math.Clamp(data.type, 0, 2), playerData = data.Clone() });
+
+        ImmersiveExit.Build();
+        FadeCanvas.Build();
     }
 
     private static Material? Dome(SceneObject holder)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
 
 namespace Orivane.Scenes;
 
@@ -44,7 +45,7 @@ public static class LayerToggles
         foreach (var layer in layers)
         {
             var toggle = Pill(column.sceneObject, layer);
-            keys.toggles.Add((layer.shortcut, toggle, layer.isTool));
+            keys.toggles.Add((layer.key, layer.shortcut, toggle, layer.isTool));
             if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
         }
         foreach (var command in commands)
@@ -70,6 +71,7 @@ public static class LayerToggles
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(layer.isOn);
         toggle.onValueChanged.AddListener(layer.apply);
+        toggle.onValueChanged.AddListener(on => LevelManager.Instance?.KeepLayer(layer.key, on));
         return toggle;
     }
 
@@ -94,23 +96,33 @@ public static class LayerToggles
         return background.sceneObject;
     }
 
-    /// <summary>Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map); Esc ends tools.</summary>
+    /// <summary>
+    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map);
+    /// Esc ends tools. A map scene loaded again starts with the switches as they were left.
+    /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<(string layer, Key key, Toggle toggle, bool isTool)> toggles = [];
         public readonly List<(Key key, Action run)> commands = [];
         public readonly List<Toggle> startSwitches = [];
 
+        /// <summary>Switches kept from an earlier visit of the map scene win over those the command line asked for.</summary>
         protected override void Start()
         {
-            foreach (var toggle in startSwitches) toggle.isOn = !toggle.isOn;
+            foreach (var (layer, _, toggle, _) in toggles)
+            {
+                if (LevelManager.Instance is { } level && level.TryGetKeptLayer(layer, out bool on))
+                    toggle.isOn = on;
+                else if (startSwitches.Contains(toggle))
+                    toggle.isOn = !toggle.isOn;
+            }
         }
 
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (key, toggle, isTool) in toggles)
+            foreach (var (_, key, toggle, isTool) in toggles)
             {
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
                 else if (escape && isTool && toggle.isOn) toggle.isOn = false;

@@ -1,4 +1,5 @@
 using Orivane.Engine;
+using Orivane.Shell;
 
 namespace Orivane.Scenes;
 
@@ -17,7 +18,19 @@ public static class LoadingScene
     {
         var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.backgroundColor = SceneSettings.LoadingBackground;
-        PlayerInterface.BuildLoadingPanel(PlayerInterface.CreateCanvas().sceneObject);
+        var canvas = PlayerInterface.CreateCanvas().sceneObject;
+        PlayerInterface.BuildLoadingPanel(canvas);
+
+        // Between two scenes: the target's title, the bar of its load and its percentage under the panel.
+        var loading = new SceneObject("LoadingScreenManager").AddComponent<LoadingScreenManager>();
+        loading.titleText = SceneObject.FindIncludingInactive("LoadingTitle")?.GetComponent<Text>();
+        loading.loadingText = SceneObject.FindIncludingInactive("LoadingCaption")?.GetComponent<Text>();
+        loading.progressBar = SceneObject.FindIncludingInactive("LoadingProgress")?.GetComponent<Slider>();
+        var percent = UIFactory.CreateText("LoadingPercent", canvas, "", fontSize: 14, TextAnchor.MiddleCenter);
+        percent.rectTransform.anchoredPosition = new System.Numerics.Vector2(0f, -84f);
+        percent.rectTransform.sizeDelta = new System.Numerics.Vector2(200f, 20f);
+        loading.progressText = percent;
+        loading.fadeOverlay = FadeCanvas.Build();
     }
 
     /// <summary>Shows what the start-up is waiting for in the panel's title and caption.</summary>

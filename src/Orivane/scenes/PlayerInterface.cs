@@ -33,10 +33,10 @@ public static class PlayerInterface
         return canvas;
     }
 
-    /// <summary>The interface canvas, laid out for the reference screen and scaled to the window.</summary>
-    public static Canvas CreateCanvas()
+    /// <summary>An interface canvas, laid out for the reference screen and scaled to the window.</summary>
+    public static Canvas CreateCanvas(string name = SceneSettings.PlayerInterfaceRoot)
     {
-        var canvas = UIFactory.CreateCanvas(SceneSettings.PlayerInterfaceRoot);
+        var canvas = UIFactory.CreateCanvas(name);
         canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.referenceResolution = ReferenceResolution;
         canvas.matchWidthOrHeight = 0.5f;

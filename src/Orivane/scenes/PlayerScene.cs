@@ -55,7 +55,11 @@ public static class PlayerScene
                 ruler.SetActive(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
-            new("layer_globe", Key.G, options.globe == true, _ => MapManager.instance?.ToggleMap()),
+            new("layer_globe", Key.G, options.globe == true, _ =>
+            {
+                PerformanceManager.Instance?.Reset();
+                MapManager.instance?.ToggleMap();
+            }),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
@@ -65,7 +69,12 @@ public static class PlayerScene
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ]);
+        geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
+        geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
+        geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
+        geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+        FadeCanvas.Build();
     }
 
     /// <summary>The great-circle ruler, off until its switch is on: it then owns the pointer on the map.</summary>
@@ -133,17 +142,28 @@ public static class PlayerScene
     /// </summary>
     private static GeoManager BuildManagers(MapManager maps, SceneOptions options)
     {
-        new SceneObject("LevelManager").AddComponent<LevelManager>();
+        var level = new SceneObject("LevelManager");
+        level.AddComponent<LevelManager>();
+        level.AddComponent<LevelHandOver>();
+        level.AddComponent<PerformanceManager>();
+        level.AddComponent<RightsManager>();
+        level.AddComponent<FPSDisplay>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
         new SceneObject("LoaderManager").AddComponent<LoaderManager>();
         var languages = new SceneObject("LanguageManager").AddComponent<LanguageManager>();
         languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
+        languages._rootImmersiveUIName = SceneSettings.ImmersiveInterfaceRoot;
         languages.startLanguage = options.language;
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
+        new SceneObject("CustomGarbageManager").AddComponent<CustomGarbageManager>();
+        // The command line's moment belongs to the first map scene only: a later one comes back as it was left.
+        bool first = LevelManager.Instance is null;
         var geo = new SceneObject("GeoManager").AddComponent<GeoManager>();
         geo.team = options.team;
+        if (first)
+            (geo.startAt, geo.startBoat, geo.startImmersive) = (options.at, options.boat, options.openImmersive);
         return geo;
     }
 

@@ -25,8 +25,10 @@ public sealed record SceneOptions
     public string? look { get; init; }
     /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
     public DateTime? time { get; init; }
-    /// <summary>The moment the race clock stands at, paused, once the race is loaded.</summary>
+    /// <summary>The first map scene's moment (the clock paused there), its selected boat and whether it goes on to the immersive view, once the race is loaded.</summary>
     public DateTime? at { get; init; }
+    public int? boat { get; init; }
+    public bool openImmersive { get; init; }
     /// <summary>The map layers shown at the start; none: each layer's default.</summary>
     public IReadOnlySet<string>? layers { get; init; }
 

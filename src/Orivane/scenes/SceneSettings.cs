@@ -22,6 +22,9 @@ public static class SceneSettings
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
     public const string PlayerInterfaceRoot = "Interface";
 
+    /// <summary>The immersive scene's interface canvas, retranslated in the same way.</summary>
+    public const string ImmersiveInterfaceRoot = "ImmersiveInterface";
+
     /// <summary>Player scene: the chart and the globe, their zoom laws and their colours.</summary>
     public static readonly MapSettings Maps = new();
 

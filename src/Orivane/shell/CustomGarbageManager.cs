@@ -3,17 +3,25 @@ using Orivane.Engine;
 
 namespace Orivane.Shell;
 
-/// <summary>Debounced garbage collection: a burst of requests gives one collection, at most about ten seconds after the first.</summary>
+/// <summary>
+/// Debounced clean-ups: a burst of requests gives one garbage collection (or one unloading of unused assets),
+/// five seconds after the last request and at most about ten seconds after the first.
+/// </summary>
 public sealed class CustomGarbageManager : Component
 {
     public static CustomGarbageManager? Instance;
 
     public float _timeCheckCollect = 5f;
+    public float _timeCheckResourcesUnloaded = 5f;
 
     private bool _collectProgrammed;
+    private bool _resourcesUnloadedProgrammed;
     private float _originGCCollect;
+    private float _originUnloadResources;
 
     public bool CollectProgrammed => _collectProgrammed;
+
+    public bool ResourcesUnloadedProgrammed => _resourcesUnloadedProgrammed;
 
     private LoaderManager? _loader;
 
@@ -34,25 +42,56 @@ public sealed class CustomGarbageManager : Component
         SingleInstance.Release(ref Instance, this);
     }
 
-    public void NotifyGCCollect()
-    {
-        if (!_collectProgrammed)
-        {
-            Invoke(GCCollect, _timeCheckCollect);
-            _collectProgrammed = true;
-            _originGCCollect = GameTime.unscaledTime;
-            return;
-        }
-        CancelInvoke(GCCollect);
-        if (GameTime.unscaledTime - _originGCCollect > 2f * _timeCheckCollect)
-            GCCollect();
-        else
-            Invoke(GCCollect, _timeCheckCollect);
-    }
+    public void NotifyGCCollect() =>
+        Debounce(GCCollect, ref _collectProgrammed, ref _originGCCollect, _timeCheckCollect);
+
+    public void NotifyUnloadResources() =>
+        Debounce(UnloadResources, ref _resourcesUnloadedProgrammed, ref _originUnloadResources, _timeCheckResourcesUnloaded);
 
     public void GCCollect()
     {
         GC.Collect();
         _collectProgrammed = false;
+    }
+
+    public void UnloadResources()
+    {
+        Assets.UnloadUnused();
+        _resourcesUnloadedProgrammed = false;
+    }
+
+    /// <summary>Before a scene switch: what is pending runs now instead of in the next scene.</summary>
+    public void CancelAllCleanProgrammed()
+    {
+        if (_collectProgrammed)
+        {
+            CancelInvoke(GCCollect);
+            GCCollect();
+        }
+        if (_resourcesUnloadedProgrammed)
+        {
+            CancelInvoke(UnloadResources);
+            UnloadResources();
+        }
+    }
+
+    /// <summary>
+    /// The first request schedules the action; each later one pushes it back, until the first is more than twice
+    /// the delay old, when it runs at once.
+    /// </summary>
+    private void Debounce(Action action, ref bool programmed, ref float origin, float delay)
+    {
+        if (!programmed)
+        {
+            Invoke(action, delay);
+            programmed = true;
+            origin = GameTime.unscaledTime;
+            return;
+        }
+        CancelInvoke(action);
+        if (GameTime.unscaledTime - origin > 2f * delay)
+            action();
+        else
+            Invoke(action, delay);
     }
 }

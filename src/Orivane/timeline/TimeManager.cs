@@ -65,6 +65,9 @@ public sealed class TimeManager : Component
     /// <summary>The clock stood at <see cref="lastTime"/> when newer data arrived.</summary>
     public bool wasOnLive;
 
+    /// <summary>Plays once started: set by the scene switcher for a clock that was playing when the map was left.</summary>
+    public bool playOnStart;
+
     public MODE Mode
     {
         get => _mode;
@@ -122,6 +125,7 @@ public sealed class TimeManager : Component
         isPlaying = false;
         isSliding = false;
         GoToTime(currentTime);
+        if (playOnStart) Play();
     }
 
     protected override void OnDestroy() => SingleInstance.Release(ref instance, this);

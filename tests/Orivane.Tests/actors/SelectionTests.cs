@@ -3,6 +3,7 @@ using Orivane.Actors;
 using Actor = Orivane.Actors.Actor;
 using Orivane.Engine;
 using Orivane.RaceServer.Formats;
+using Orivane.Shell;
 using static Orivane.Tests.Actors.ActorScene;
 
 namespace Orivane.Tests.Actors;
@@ -51,9 +52,54 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("1 234.5 nm", billboard.distanceToFinish!.text);
         Assert.Equal("2", KeyValueStore.Instance.GetString(ActorManager.SelectedKey));
 
+        _scene.host.Step(20); // not a double click
         _scene.Click(_scene.ScreenOf(boat));
         Assert.Equal("", _scene.actors._idActorSelected);
         Assert.Equal(TrackingMode.NOTHING, _scene.actors._trackingmodespecial);
+    }
+
+    [Fact]
+    public void A_double_click_on_a_boat_selects_it_and_opens_its_immersive_view_and_a_single_one_does_not()
+    {
+        Spread();
+        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        // The map stays still, so that a selection does not move the boat from under the pointer.
+        _scene.maps.UseCenterMap = false;
+        _scene.host.Step();
+
+        _scene.Click(_scene.ScreenOf(_scene.Actor(1)));
+        _scene.host.Step(30);
+        Assert.False(level.SceneIsChanching);
+
+        Vector2 boat = _scene.ScreenOf(_scene.Actor(2));
+        _scene.Click(boat);
+        Assert.Equal("2", _scene.actors._idActorSelected);
+        _scene.Click(boat);
+        Assert.Equal("2", _scene.actors._idActorSelected);
+        Assert.True(level.SceneIsChanching);
+    }
+
+    [Fact]
+    public void The_selected_boats_card_has_a_button_into_the_immersive_view_while_the_rights_allow_it()
+    {
+        Spread();
+        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        var rights = new SceneObject("RightsManager").AddComponent<RightsManager>();
+        _scene.Click(_scene.ScreenOf(_scene.Actor(2)));
+        _scene.host.Step(8);
+        var card = (ActorBillboard)_scene.Actor(2).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Assert.True(card.immersiveButton!.activeInHierarchy);
+
+        // Rights read after the boats exist hide it at once.
+        rights.ApplyRights((uint)BuildMode.TWO);
+        _scene.host.Step(8);
+        Assert.False(card.immersiveButton.activeSelf);
+
+        rights.immersiveAvailable = true;
+        _scene.host.Step(8);
+        _scene.Click(Centre(card.immersiveButton.GetComponent<RectTransform>()!));
+        Assert.True(level.SceneIsChanching);
+        Assert.Equal("2", _scene.actors._idActorSelected);
     }
 
     [Fact]

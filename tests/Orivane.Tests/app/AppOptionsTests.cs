@@ -31,6 +31,19 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void A_moment_a_boat_and_the_scene_are_read_for_the_scenes()
+    {
+        var options = AppOptions.Parse(["--at", "2016-11-20T06:30Z", "--boat", "7", "--scene", "immersive", "--control", "stdin"], out var error)!;
+
+        Assert.Null(error);
+        var scenes = options.ForScenes();
+        Assert.Equal(new DateTime(2016, 11, 20, 6, 30, 0, DateTimeKind.Utc), scenes.at);
+        Assert.Equal((7, true), (scenes.boat, scenes.openImmersive));
+        Assert.Equal("stdin", options.control);
+        Assert.False(AppOptions.Parse(["--scene", "player"], out _)!.ForScenes().openImmersive);
+    }
+
+    [Fact]
     public void No_options_open_a_default_window()
     {
         var options = AppOptions.Parse([], out _)!;
@@ -58,6 +71,9 @@ public sealed class AppOptionsTests
     [InlineData("--center", "0,NaN", "LATITUDE,LONGITUDE")]
     [InlineData("--zoom", "1.5", "between 0 and 1")]
     [InlineData("--look", "sepia", "vector or satellite")]
+    [InlineData("--boat", "-7", "boat's number")]
+    [InlineData("--scene", "ocean", "player or immersive")]
+    [InlineData("--control", "tcp", "stdin")]
     public void Bad_options_are_refused_with_a_reason(string option, string value, string reason)
     {
         string[] args = value.Length > 0 ? [option, value] : [option];

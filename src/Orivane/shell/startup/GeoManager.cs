@@ -1,7 +1,9 @@
+using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
+using Orivane.Timeline;
 
 namespace Orivane.Shell.Startup;
 
@@ -23,8 +25,25 @@ public sealed class GeoManager : Component
     /// <summary>The team the first load starts with, as the hosting page would give it; empty for none.</summary>
     public string team = "";
 
+    /// <summary>The 2D/3D switch, handed to the rights (scene).</summary>
+    public SceneObject? threeDButton;
+
     /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
     public SceneObject[] displayWind = [];
+
+    /// <summary>The globe's costly surface and the cheaper material it takes when the globe is too slow, handed to the performance monitor (scene).</summary>
+    public MeshRenderer? globeSurface;
+    public Material? globeCheaper;
+
+    /// <summary>The wind layer's switch, which follows the wind display whoever changes it (scene).</summary>
+    public Toggle? windToggle;
+
+    /// <summary>What the command line asks of the first map scene once its first data are in: a moment, a boat, the immersive view.</summary>
+    public DateTime? startAt;
+    public int? startBoat;
+    public bool startImmersive;
+
+    private DataManager? _moments;
 
     /// <summary>The text of the message box while it is shown; null when hidden.</summary>
     public string? messageText { get; private set; }
@@ -43,21 +62,79 @@ public sealed class GeoManager : Component
     /// </summary>
     protected override void Start()
     {
+        RightsManager.Instance?.SetThreeDButton(threeDButton);
+        PerformanceManager.Instance?.SetGlobe(globeSurface, globeCheaper);
         if (DataManager.Instance is not { } data)
             return;
+        if (startAt is not null || startBoat is not null || startImmersive)
+        {
+            _moments = data;
+            data.AllDataLoaded += ApplyStartMoment;
+        }
         if (LevelManager.Instance?.FirstLoad ?? true)
             InitTeam(team);
         else
             data.LoadAllFromMemory();
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
+    protected override void OnDestroy()
+    {
+        if (_moments is not null)
+            _moments.AllDataLoaded -= ApplyStartMoment;
+        SingleInstance.Release(ref Instance, this);
+    }
 
-    /// <summary>Enter or Escape closes the message box, as its button does.</summary>
+    /// <summary>Once, with the first data in: the boat selected, the clock paused at the moment, then the immersive view if asked.</summary>
+    public void ApplyStartMoment()
+    {
+        if (_moments is not null)
+            _moments.AllDataLoaded -= ApplyStartMoment;
+        _moments = null;
+        if (startBoat is { } boat && ActorManager.Instance is { } actors)
+        {
+            var id = ActorManager.Id(boat);
+            if (actors.Actors.ContainsKey(id))
+                actors.SelectActorSelectionForced(id);
+            else
+                Log.Warning($"There is no boat {boat} in this race; none is selected.");
+        }
+        if (startAt is { } at && TimeManager.instance is { } clock)
+        {
+            clock.GoToTimeFromTimestamp((at - DateTime.UnixEpoch).TotalSeconds);
+            clock.Pause();
+        }
+        if (startImmersive)
+            GoToImmersive();
+    }
+
+    /// <summary>Enter or Escape closes the message box, as its button does; without one, Enter opens the selected boat's immersive view.</summary>
     protected override void Update()
     {
-        if (messageText is not null && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)))
-            CloseMessageBox();
+        var enter = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter);
+        if (messageText is not null)
+        {
+            if (enter || Input.GetKeyDown(Key.Escape))
+                CloseMessageBox();
+            return;
+        }
+        if (enter)
+            GoToImmersive();
+    }
+
+    /// <summary>Opens the immersive view of the selected boat; false, with the reason logged, when there is none or the view is not available.</summary>
+    public bool GoToImmersive()
+    {
+        string? refusal = ActorManager.Instance?.GetSelectedActor() is null ? "no boat is selected"
+            : !(RightsManager.Instance?.immersiveAvailable ?? true) ? "the immersive view is not available here"
+            : LevelManager.Instance is not { SceneIsChanching: false } ? "a switch is under way"
+            : null;
+        if (refusal is not null)
+        {
+            Log.Warning($"The immersive view does not open: {refusal}.");
+            return false;
+        }
+        LevelManager.Instance!.SwapLevel();
+        return true;
     }
 
     /// <summary>Starts with a team's customisation, or without one when the name is empty.</summary>
@@ -97,6 +174,15 @@ public sealed class GeoManager : Component
             o.SetActive(value);
         if (WindManager.Instance is { } wind)
             wind.UpdateWind = value;
+    }
+
+    /// <summary>The wind display from outside the interface (the hosting page, the control channel): through its switch, so that the switch shows it.</summary>
+    public void SetDisplayWind(bool value)
+    {
+        if (windToggle is { IsAlive: true } toggle)
+            toggle.isOn = value;
+        else
+            ToggleDisplayWind(value);
     }
 
     /// <summary>The great-circle toggle: shows or hides the decoration line "orthodromie".</summary>

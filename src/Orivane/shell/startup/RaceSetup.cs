@@ -108,6 +108,9 @@ public sealed class RaceSetup : Component
     /// <summary>Back in the map scene: the configuration in memory applied again, without its start message.</summary>
     private void OnRestoredFromMemory(DataJson config)
     {
+        // The team's boat and logo belong to the map scene's managers, which are new.
+        if (_data?.team is { } team)
+            ApplyStep(nameof(ConfigurateTeam), () => ConfigurateTeam(team));
         ApplyStep(nameof(CreateRace), () => CreateRace(config.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(config.options));
         ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(config.virtualities));
@@ -115,6 +118,9 @@ public sealed class RaceSetup : Component
         ApplyStep(nameof(CreateGhosts), () => CreateGhosts(config.ghosts));
         ApplyStep(nameof(CreateCategories), () => CreateCategories(config.categories));
         StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        // Files parsed while the map was away reached no clock.
+        if (_data is { newestTimestamp: > long.MinValue } data)
+            OnNewestData(data.newestTimestamp);
         TimeManager.instance?.UpdateNextRank();
         ActorManager.Instance?.NotifyAllDataLoaded();
     }
@@ -426,7 +432,7 @@ public sealed class RaceSetup : Component
             }
             DataManager.WarnDefaulted("Fichier d'équipe " + filename, defaulted);
             Log.Info($"Fichier d'équipe {filename} chargé : {download.Bytes.Length} octets.");
-            data.IsThereATeam = true;
+            data.team = team;
             ConfigurateTeam(team);
             if (tries == 0)
                 LoadAllFromServer();
