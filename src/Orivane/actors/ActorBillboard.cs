@@ -122,7 +122,8 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
         if (mediaButton is null)
             return;
         mediaButton.interactable = groups > 0;
-        if (mediaButton.targetGraphic is { } background)
+        // Its own image, not the target graphic, which a copy not yet awake has not taken.
+        if (mediaButton.GetComponent<Image>() is { } background)
             background.color = groups > 0 ? MediaColour : NoMediaColour;
     }
 

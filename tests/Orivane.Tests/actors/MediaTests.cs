@@ -74,6 +74,16 @@ public sealed class MediaTests : IDisposable
     }
 
     [Fact]
+    public void A_boat_made_while_the_globe_shows_colours_the_media_button_of_every_card()
+    {
+        _scene.maps.ToggleMap();
+        _scene.host.Step(2);
+        _scene.Create(Boat(3));
+        _scene.actors.AffectMedias(new Medias { skippers = [new ActorMedia { id = "3", medias = [Entry(1, 100, "dia")] }] });
+        Assert.All(_scene.Actor(3).Billboards, b => Assert.Equal(ActorBillboard.MediaColour, ((ActorBillboard)b).mediaButton!.GetComponent<Image>()!.color));
+    }
+
+    [Fact]
     public void Places_read_with_a_point_in_any_culture_and_an_unreadable_entry_costs_only_itself()
     {
         CultureInfo before = CultureInfo.CurrentCulture;
