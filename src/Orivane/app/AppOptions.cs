@@ -107,6 +107,7 @@ public sealed record AppOptions
         layers = layers,
         boat = boat,
         openImmersive = scene == "immersive",
+        steadyLook = screenshot is not null,
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>

@@ -31,6 +31,8 @@ public sealed record SceneOptions
     public bool openImmersive { get; init; }
     /// <summary>The map layers shown at the start; none: each layer's default.</summary>
     public IReadOnlySet<string>? layers { get; init; }
+    /// <summary>A scripted capture: the look stays as built, whatever the frame time, so that pictures repeat.</summary>
+    public bool steadyLook { get; init; }
 
     /// <summary>The language the interface starts in.</summary>
     public string interfaceLanguage => language ?? LanguageManager.SystemLanguage;

@@ -18,6 +18,9 @@ public sealed class LevelManager : Component
     public const int PlayerSceneIndex = 0;
     public const int ImmersiveSceneIndex = 1;
 
+    /// <summary>The wind layer's key among the kept layer switches.</summary>
+    public const string WindLayer = "layer_wind";
+
     public static LevelManager? Instance;
 
     public float _fadeDuraction = 0.25f;
@@ -221,6 +224,9 @@ public sealed class LevelManager : Component
     public void KeepLayer(string key, bool on) => _lastLayers[key] = on;
 
     public bool TryGetKeptLayer(string key, out bool on) => _lastLayers.TryGetValue(key, out on);
+
+    /// <summary>The wind display was on when the map scene was last seen.</summary>
+    public bool MeteoIsActive => TryGetKeptLayer(WindLayer, out bool on) && on;
 
     /// <summary>Fades the overlay to opaque, in real time; it blocks the pointer meanwhile.</summary>
     public void FadeOut() => Fade(1f);
