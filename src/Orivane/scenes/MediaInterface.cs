@@ -111,10 +111,9 @@ public static class MediaInterface
     /// <summary>The picture, fitted in the stage; the placeholder frame shows while there is none.</summary>
     private static DiapoPlayerManager Diapo(SceneObject stage)
     {
-        RectTransform root = Player("DiapoPlayer", stage);
-        var player = root.sceneObject.AddComponent<DiapoPlayerManager>();
-        player.playerObject = root.sceneObject;
-        Image placeholder = ShapeTextures.MakeRounded(UIFactory.CreateImage("Placeholder", root.sceneObject, PlaceholderColour), 8);
+        var player = Player<DiapoPlayerManager>("DiapoPlayer", stage);
+        SceneObject root = player.playerObject!;
+        Image placeholder = ShapeTextures.MakeRounded(UIFactory.CreateImage("Placeholder", root, PlaceholderColour), 8);
         placeholder.raycastTarget = false;
         placeholder.rectTransform.Stretch(8f);
         Image frame = UIFactory.CreateImage("PlaceholderIcon", placeholder.sceneObject, Color.white.WithAlpha(0.35f));
@@ -122,7 +121,7 @@ public static class MediaInterface
         frame.raycastTarget = false;
         frame.rectTransform.sizeDelta = new Vector2(96f, 96f);
         player.placeholder = placeholder.sceneObject;
-        Image picture = UIFactory.CreateImage("Picture", root.sceneObject, Color.white);
+        Image picture = UIFactory.CreateImage("Picture", root, Color.white);
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         picture.rectTransform.Stretch(8f);
@@ -133,32 +132,31 @@ public static class MediaInterface
     /// <summary>Play/pause, the progress and the time, and the volume with its mute mark.</summary>
     private static AudioPlayerManager Audio(SceneObject stage)
     {
-        RectTransform root = Player("AudioPlayer", stage);
-        var player = root.sceneObject.AddComponent<AudioPlayerManager>();
-        player.playerObject = root.sceneObject;
-        player.audioSource = root.sceneObject.AddComponent<AudioSource>();
+        var player = Player<AudioPlayerManager>("AudioPlayer", stage);
+        SceneObject root = player.playerObject!;
+        player.audioSource = root.AddComponent<AudioSource>();
         player.mutedStr = "Volume \u2715";
         player.unmutedStr = "Volume";
 
-        Icon("Note", root.sceneObject, MediaSprites.Audio(), new(StageSize.X / 2f - 40f, 170f), 80f);
+        Icon("Note", root, MediaSprites.Audio(), new(StageSize.X / 2f - 40f, 170f), 80f);
 
-        Button play = RoundButton("PlayPause", root.sceneObject, "", new(24f, 88f), 52f, ActorTemplates.AccentColour.WithAlpha(0.85f));
+        Button play = RoundButton("PlayPause", root, "", new(24f, 88f), 52f, ActorTemplates.AccentColour.WithAlpha(0.85f));
         player.playPauseBtn = play;
         player.playPauseTxt = play.transform.Find("Text")!.sceneObject.GetComponent<Text>();
         player.playPauseTxt!.fontSize = 20;
         player.playPauseTxt.text = player.playStr;
         play.onClick.AddListener(player.InteractAudio);
 
-        Slider progress = Rounded(UIFactory.CreateSlider("Progress", root.sceneObject, withHandle: false), 3);
+        Slider progress = Rounded(UIFactory.CreateSlider("Progress", root, withHandle: false), 3);
         ActorTemplates.Place(progress.rectTransform, new(92f, 116f), new(StageSize.X - 116f, 6f));
         player.musicSlider = progress;
-        player.timingInfoTxt = ActorTemplates.Label("Timing", root.sceneObject, new(92f, 88f), new(StageSize.X - 116f, 18f), 13,
+        player.timingInfoTxt = ActorTemplates.Label("Timing", root, new(92f, 88f), new(StageSize.X - 116f, 18f), 13,
             colour: ActorTemplates.SecondaryColour);
         player.timingInfoTxt.text = AudioPlayerManager.NoTime;
 
-        player.muteTxt = ActorTemplates.Label("Mute", root.sceneObject, new(24f, 34f), new(110f, 18f), 12, colour: ActorTemplates.SecondaryColour);
+        player.muteTxt = ActorTemplates.Label("Mute", root, new(24f, 34f), new(110f, 18f), 12, colour: ActorTemplates.SecondaryColour);
         player.muteTxt.text = player.unmutedStr;
-        Slider volume = Rounded(UIFactory.CreateSlider("Volume", root.sceneObject), 3);
+        Slider volume = Rounded(UIFactory.CreateSlider("Volume", root), 3);
         ActorTemplates.Place(volume.rectTransform, new(140f, 40f), new(200f, 6f));
         ShapeTextures.MakeRounded(volume.handleRect!.sceneObject.GetComponent<Image>()!, 8);
         volume.handleRect.sizeDelta = new Vector2(16f, 10f);
@@ -171,18 +169,17 @@ public static class MediaInterface
     /// <summary>The video's icon, the button to the browser and the address it opens.</summary>
     private static VideoPlayerManager Video(SceneObject stage)
     {
-        RectTransform root = Player("VideoPlayer", stage);
-        var player = root.sceneObject.AddComponent<VideoPlayerManager>();
-        player.playerObject = root.sceneObject;
-        Icon("Icon", root.sceneObject, MediaSprites.Video(), new(StageSize.X / 2f - 48f, 150f), 96f);
-        Button open = UIFactory.CreateButton("OpenVideo", root.sceneObject, "");
+        var player = Player<VideoPlayerManager>("VideoPlayer", stage);
+        SceneObject root = player.playerObject!;
+        Icon("Icon", root, MediaSprites.Video(), new(StageSize.X / 2f - 48f, 150f), 96f);
+        Button open = UIFactory.CreateButton("OpenVideo", root, "");
         ShapeTextures.MakeRounded(open.GetComponent<Image>()!, 8).color = ActorTemplates.AccentColour.WithAlpha(0.85f);
         ActorTemplates.Place(open.rectTransform, new(StageSize.X / 2f - 150f, 90f), new(300f, 36f));
         Text caption = open.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
         caption.bold = true;
         caption.sceneObject.AddComponent<LanguageText>().key = "media_video";
         open.onClick.AddListener(() => player.OnClick());
-        player.addressText = ActorTemplates.Label("Address", root.sceneObject, new(20f, 56f), new(StageSize.X - 40f, 18f), 11,
+        player.addressText = ActorTemplates.Label("Address", root, new(20f, 56f), new(StageSize.X - 40f, 18f), 11,
             colour: ActorTemplates.CaptionColour, alignment: TextAnchor.MiddleCenter);
         return player;
     }
@@ -204,11 +201,14 @@ public static class MediaInterface
         return slider;
     }
 
-    private static RectTransform Player(string name, SceneObject stage)
+    /// <summary>A player on its own panel over the whole stage, hidden until the album hands it a media.</summary>
+    private static T Player<T>(string name, SceneObject stage) where T : GenericPlayer, new()
     {
         RectTransform root = ActorSceneBuilder.Stretched(name, stage);
         root.sceneObject.SetActive(false);
-        return root;
+        var player = root.sceneObject.AddComponent<T>();
+        player.playerObject = root.sceneObject;
+        return player;
     }
 
     private static Button RoundButton(string name, SceneObject parent, string glyph, Vector2 position, float size, Color colour)
