@@ -88,9 +88,14 @@ public static class Program
     {
         GameScenes.RegisterLoading();
         SceneManager.LoadSceneNow(GameScenes.Loading);
-        LoadingScene.ShowPreparing(options.ForScenes().interfaceLanguage);
-        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live);
-        while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
+        var language = options.ForScenes().interfaceLanguage;
+        var generation = new GenerationProgress();
+        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live, generation);
+        while (!start.IsCompleted && !host.Backend.shouldClose)
+        {
+            LoadingScene.ShowPreparing(language, generation.IsGenerating, (float)generation.Fraction);
+            host.Tick();
+        }
         if (!start.IsCompleted) return null;
         if (start.IsFaulted)
         {
@@ -123,6 +128,7 @@ public static class Program
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
         var control = options.control == "stdin" ? new ControlChannel(Console.In, Console.Out) : null;
         var frame = 0;
+        string? pendingShot = null;
         var settledFrames = 0;
         var loadedSince = 0f;
         while (!backend.shouldClose)
@@ -149,16 +155,26 @@ public static class Program
                 Console.WriteLine(report.Report());
                 return 0;
             }
-            HandleWindowKeys(backend);
+            if (pendingShot is not null)
+            {
+                ConfirmScreenshot(pendingShot);
+                pendingShot = null;
+            }
+            if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Input.GetKeyDown(Key.F12) && ScreenshotPath() is var path && backend.SaveScreenshot(path)) pendingShot = path;
             control?.Poll();
         }
         return 0;
     }
 
-    private static void HandleWindowKeys(IBackend backend)
+    /// <summary>The frame after F12 has been written (or not): say so on screen.</summary>
+    private static void ConfirmScreenshot(string path)
     {
-        if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
-        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(ScreenshotPath());
+        var languages = LanguageManager.Instance;
+        var text = File.Exists(path)
+            ? string.Format(CultureInfo.InvariantCulture, languages?.GetElement("screenshot_saved") ?? "Screenshot saved: {0}", path)
+            : languages?.GetElement("screenshot_failed") ?? "The screenshot could not be saved";
+        ScreenNotice.Show(text);
     }
 
     /// <summary>~/Pictures when it exists, else the working directory; named after the UTC time.</summary>

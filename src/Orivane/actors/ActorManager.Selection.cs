@@ -162,6 +162,13 @@ public sealed partial class ActorManager
 
     public void UnselectActor() => SelectActor(_idActorSelected, false, false);
 
+    /// <summary>The map follows the selected (or followed) boats again after a pan, framing them at once.</summary>
+    public void FollowAgain()
+    {
+        MapManager.instance?.SetUseCenterMap(true);
+        UpdateBounds();
+    }
+
     /// <summary>Centres both maps on a boat, keeping their zoom; a boat not yet placed is left alone.</summary>
     public void CentreOn(string id)
     {

@@ -13,7 +13,7 @@ public static class ActorTemplates
 {
     public const string BoatShader = "boat";
 
-    public static readonly Color PanelColour = new(0.05f, 0.08f, 0.13f, 0.86f);
+    public static readonly Color PanelColour = new(0.05f, 0.08f, 0.13f, 0.94f);
 
     /// <summary>The ranking list hides the billboards of the boats behind it.</summary>
     public static readonly Color ListColour = new(0.05f, 0.08f, 0.13f, 0.97f);
@@ -120,7 +120,7 @@ public static class ActorTemplates
         b.skipper = Label("Skipper", big, new(86f, h - 34f), new(w - 170f, 20f), 15, bold: true);
         b.team = Label("Team", big, new(86f, h - 52f), new(w - 170f, 16f), 12, colour: SecondaryColour);
         b.foilIcone = Badge("Foils", big, "FOILS", new(86f, h - 72f));
-        Label("RankCaption", big, new(w - 84f, h - 26f), new(72f, 12f), 10, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
+        Label("RankCaption", big, new(w - 106f, h - 26f), new(72f, 12f), 10, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
         b.ranking = Label("Rank", big, new(w - 84f, h - 58f), new(72f, 30f), 26, bold: true, alignment: TextAnchor.MiddleRight);
         b.arrow = Label("Arrow", big, new(w - 84f, h - 76f), new(44f, 16f), 11, alignment: TextAnchor.MiddleRight);
         b.evolution = Label("Evolution", big, new(w - 40f, h - 76f), new(28f, 16f), 12, bold: true, alignment: TextAnchor.MiddleRight);
@@ -152,36 +152,67 @@ public static class ActorTemplates
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         // Above the card's top right corner: the way into the boat's immersive view.
-        Button immersive = CardButton("ImmersiveButton", big, new(w - 132f, h + 4f), 132f, "immersive_button", out _);
-        immersive.GetComponent<Image>()!.color = AccentColour.WithAlpha(0.85f);
-        immersive.onClick.AddListener(b.OpenImmersive);
-        b.immersiveButton = immersive.sceneObject;
-        MediaButton(b, big, h);
-    }
-
-    /// <summary>A small rounded button above the card, captioned with the text of a language key.</summary>
-    private static Button CardButton(string name, SceneObject big, Vector2 position, float width, string key, out Text caption)
-    {
-        Button button = UIFactory.CreateButton(name, big, "");
-        ShapeTextures.MakeRounded(button.GetComponent<Image>()!, 6);
-        Place(button.GetComponent<Image>()!.rectTransform, position, new(width, 22f));
-        caption = button.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        Button immersive = UIFactory.CreateButton("ImmersiveButton", big, "");
+        ShapeTextures.MakeRounded(immersive.GetComponent<Image>()!, 6).color = AccentColour.WithAlpha(0.85f);
+        Place(immersive.GetComponent<Image>()!.rectTransform, new(w - 132f, h + 4f), new(132f, 22f));
+        Text caption = immersive.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
         caption.fontSize = 11;
         caption.bold = true;
-        caption.sceneObject.AddComponent<LanguageText>().key = key;
-        return button;
+        caption.sceneObject.AddComponent<LanguageText>().key = "immersive_button";
+        immersive.onClick.AddListener(b.OpenImmersive);
+        b.immersiveButton = immersive.sceneObject;
+        b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
+        b.followButton = FollowButton(big, new(140f, h - 76f));
+        MediaButton(b, big, h);
     }
 
     /// <summary>Above the card's top left corner: the boat's medias and how many groups it published.</summary>
     private static void MediaButton(ActorBillboard b, SceneObject big, float h)
     {
-        Button button = CardButton("MediaButton", big, new(0f, h + 4f), 112f, "medias", out Text caption);
+        Button button = CardButton("MediaButton", big, "", 11, new(0f, h + 4f), new(112f, 22f), 6, Color.white, 1f);
+        // Its own colour says whether there are medias; the tints say whether they are open.
+        button.colors = ColorBlock.defaultColors;
+        Text caption = button.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
         caption.alignment = TextAnchor.MiddleLeft;
         caption.rectTransform.offsetMin = new Vector2(10f, 0f);
+        caption.sceneObject.AddComponent<LanguageText>().key = "medias";
         b.mediaCount = Label("MediaCount", button.sceneObject, new(74f, 3f), new(30f, 16f), 11, bold: true, alignment: TextAnchor.MiddleRight);
         button.onClick.AddListener(b.OpenMedias);
         b.mediaButton = button;
         b.SetMediaCount(0);
+    }
+
+    /// <summary>"Follow": after a pan, the map follows the boat again; hidden while it does.</summary>
+    private static SceneObject FollowButton(SceneObject big, Vector2 position)
+    {
+        Button follow = CardButton("Follow", big, "follow", 10, position, new(60f, 18f), 9, AccentColour, 0.3f);
+        follow.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = "follow";
+        follow.onClick.AddListener(static () => ActorManager.Instance?.FollowAgain());
+        follow.sceneObject.SetActive(false);
+        return follow.sceneObject;
+    }
+
+    /// <summary>The card's "×" in its top-right corner: it unselects the boat.</summary>
+    private static Button CloseButton(SceneObject big, Vector2 position)
+    {
+        Button close = CardButton("Close", big, "\u00D7", 16, position, new(22f, 22f), 11, Color.white, 0.08f);
+        close.onClick.AddListener(static () => ActorManager.Instance?.UnselectActor());
+        return close;
+    }
+
+    /// <summary>A small rounded button of the card, tinted from <paramref name="alpha"/> of its colour up when pointed at and pressed.</summary>
+    private static Button CardButton(string name, SceneObject big, string label, int fontSize, Vector2 position, Vector2 size,
+        int radius, Color colour, float alpha)
+    {
+        Button button = UIFactory.CreateButton(name, big, label);
+        ShapeTextures.MakeRounded(button.GetComponent<Image>()!, radius).color = Color.white;
+        button.colors = new ColorBlock(colour.WithAlpha(alpha), colour.WithAlpha(alpha + 0.15f), colour.WithAlpha(alpha + 0.3f), Color.clear);
+        Text text = button.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
+        text.fontSize = fontSize;
+        text.bold = true;
+        text.color = TextColour;
+        Place(button.GetComponent<RectTransform>()!, position, size);
+        return button;
     }
 
     private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Orivane.Actors;
 using Orivane.Engine;
+using Orivane.Shell.Startup;
 using Orivane.Shell;
 
 namespace Orivane.Scenes;
@@ -14,8 +16,10 @@ public static class LayerToggles
     /// <summary>
     /// One switch: its language key, shortcut, state as built and what it switches; a tool also goes off with Esc.
     /// A <paramref name="startOn"/> that differs from the built state switches it when the scene starts, as a press would.
+    /// A switch with a <paramref name="state"/> shows it every frame, for what changes by other means too.
     /// </summary>
-    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null);
+    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null,
+        Func<bool>? state = null);
 
     /// <summary>One command: its language key, shortcut and what it does.</summary>
     public sealed record Command(string key, Key shortcut, Action run);
@@ -27,7 +31,7 @@ public static class LayerToggles
     private const int PillRadius = 15;
     private const string StaticTag = "StaticLanguage";
 
-    private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.78f);
+    private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.92f);
     private static readonly Color OnColor = new(0.2f, 0.55f, 0.86f, 0.95f);
     private static readonly Color ShortcutColor = new(1f, 1f, 1f, 0.5f);
 
@@ -45,7 +49,7 @@ public static class LayerToggles
         foreach (var layer in layers)
         {
             var toggle = Pill(column.sceneObject, layer);
-            keys.toggles.Add((layer.key, layer.shortcut, toggle, layer.isTool));
+            keys.toggles.Add((layer.key, layer.shortcut, toggle, layer.isTool, layer.state));
             if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
         }
         foreach (var command in commands)
@@ -97,19 +101,20 @@ public static class LayerToggles
     }
 
     /// <summary>
-    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map);
-    /// Esc ends tools. A map scene loaded again starts with the switches as they were left.
+    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map).
+    /// Esc ends a tool, or else unselects the selected boat; while the message box is open the keys are its own. A
+    /// map scene loaded again starts with the switches as they were left.
     /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(string layer, Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<(string layer, Key key, Toggle toggle, bool isTool, Func<bool>? state)> toggles = [];
         public readonly List<(Key key, Action run)> commands = [];
         public readonly List<Toggle> startSwitches = [];
 
         /// <summary>Switches kept from an earlier visit of the map scene win over those the command line asked for.</summary>
         protected override void Start()
         {
-            foreach (var (layer, _, toggle, _) in toggles)
+            foreach (var (layer, _, toggle, _, _) in toggles)
             {
                 if (LevelManager.Instance is { } level && level.TryGetKeptLayer(layer, out bool on))
                     toggle.isOn = on;
@@ -118,19 +123,32 @@ public static class LayerToggles
             }
         }
 
+        // After the frame's updates, so that a pan of this frame shows at once.
+        protected override void LateUpdate()
+        {
+            foreach (var (_, _, toggle, _, state) in toggles)
+                if (state is not null && state() != toggle.isOn) toggle.SetIsOnWithoutNotify(!toggle.isOn);
+        }
+
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
+            if (GeoManager.Instance is { isModalThisFrame: true }) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (_, key, toggle, isTool) in toggles)
+            foreach (var (_, key, toggle, isTool, _) in toggles)
             {
                 // A switch greyed out (its look is not supported here) ignores its key as it ignores clicks.
                 if (!toggle.IsInteractable()) continue;
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
-                else if (escape && isTool && toggle.isOn) toggle.isOn = false;
+                else if (escape && isTool && toggle.isOn)
+                {
+                    toggle.isOn = false;
+                    escape = false;
+                }
             }
             foreach (var (key, run) in commands)
                 if (Input.GetKeyDown(key)) run();
+            if (escape && ActorManager.Instance is { } actors && actors.GetSelectedActor() is not null) actors.UnselectActor();
         }
     }
 }

@@ -37,7 +37,7 @@ public static class PlayerScene
 
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
-        PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
+        PlayerInterface.BuildMessageBox(geo);
 
         bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
@@ -56,6 +56,13 @@ public static class PlayerScene
                 GeoManager.Instance?.ToggleDisplayRuler(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
+            // Lit while the map follows the selected or followed boats; a pan ends it, C or a click brings it back.
+            new("layer_follow", Key.C, maps.UseCenterMap, on =>
+                {
+                    if (on) ActorManager.Instance?.FollowAgain();
+                    else MapManager.instance?.SetUseCenterMap(false);
+                },
+                state: () => MapManager.instance?.UseCenterMap ?? false),
             new("layer_globe", Key.G, options.globe == true, _ => GeoManager.Instance?.ToggleDisplayMode()),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
@@ -185,16 +192,27 @@ public static class PlayerScene
         return geo;
     }
 
-    /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>
+    /// <summary>
+    /// The race title centred at the top of the window, scaled with the screen density: over the map and its labels,
+    /// under the boats' labels and the interface, ringed with a dark halo so that it reads over land too.
+    /// </summary>
     private sealed class Title : Component, IScreenDrawable
     {
-        public int drawOrder => 0;
+        private static readonly Color Halo = new(0.02f, 0.05f, 0.1f, 0.35f);
+
+        public int drawOrder => SceneSettings.TitleDrawOrder;
 
         public void Draw(IPainter2D painter)
         {
             var size = SceneSettings.TitleSize * Screen.dpi / 96f;
             var width = painter.MeasureText(SceneSettings.RaceTitle, size, bold: true).X;
             var baseline = new Vector2((Screen.width - width) / 2f, Screen.height - SceneSettings.TitleMargin * Screen.dpi / 96f - size);
+            var d = MathF.Max(1f, size / 14f);
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4f;
+                painter.DrawText(SceneSettings.RaceTitle, baseline + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, size, Halo, bold: true);
+            }
             painter.DrawText(SceneSettings.RaceTitle, baseline, size, SceneSettings.TitleColor, bold: true);
         }
 

@@ -22,6 +22,10 @@ public static class SceneSettings
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
     public const string PlayerInterfaceRoot = "Interface";
 
+    /// <summary>The message box's canvas: drawn over everything else of the scene, the ruler's read-out included.</summary>
+    public const string MessageRoot = "Message";
+    public const int ModalSortingOrder = 1000;
+
     /// <summary>The immersive scene's interface canvas, retranslated in the same way.</summary>
     public const string ImmersiveInterfaceRoot = "ImmersiveInterface";
 
@@ -34,6 +38,9 @@ public static class SceneSettings
     public static readonly Color TitleColor = new(1f, 1f, 1f, 0.9f);
     /// <summary>Title height in pixels at 96 dpi, and its distance from the top of the window.</summary>
     public const float TitleSize = 28f;
+
+    /// <summary>Above the map's labels (−100), below the boats' labels (canvas −1) and the interface (0).</summary>
+    public const int TitleDrawOrder = -2;
     public const float TitleMargin = 24f;
 
     /// <summary>Immersive scene: the boat's cameras, an orbit from astern and abeam and a seat at the helm.</summary>

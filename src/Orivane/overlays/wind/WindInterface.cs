@@ -20,7 +20,7 @@ public static class WindInterface
     private const string StaticTag = "StaticLanguage";
     private static readonly Vector2 PanelSize = new(300f, 104f);
     private static readonly Vector2 PanelMargin = new(16f, 84f);
-    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.82f);
+    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color TickColor = new(1f, 1f, 1f, 0.78f);
     private const float BarWidth = 268f;
     private const float BarHeight = 10f;

@@ -74,6 +74,8 @@ public sealed class DownloadCycleTests : IDisposable
 
         scene.StepUntil(() => scene.data.Config.actors.Length > 0 || scene.parsed.Count > 0, "the configuration is applied");
         parsedAtConfig = scene.parsed.Count;
+        // The start message is read at once here (the wait for it has its own test).
+        scene.geo.CloseMessageBox();
         scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
 
         // Nothing was fetched before the configuration; then each file once, in index order.
@@ -102,6 +104,27 @@ public sealed class DownloadCycleTests : IDisposable
         scene.StepUntil(() => scene.BatchDone(times: 2), "an empty batch completes");
         Assert.False(scene.clock.isPlaying);
         Assert.Equal(4, PositionRequests().Count);
+    }
+
+    // A first-time reader of the start message must not miss the start: the replay and the loading panel wait
+    // behind it until it is closed.
+    [Fact]
+    public void The_first_replay_and_the_loading_panel_wait_until_the_start_message_is_closed()
+    {
+        using var scene = new CycleScene(_server.BaseUrl);
+        scene.data.LoadAllFromServer();
+        scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
+        scene.StepFor(1f);
+
+        Assert.NotNull(scene.geo.messageText);
+        Assert.Equal(0, scene.panelShownFrames);
+        Assert.False(scene.clock.isPlaying);
+        Assert.Equal(0, scene.clock.currentTime);
+
+        scene.geo.CloseMessageBox();
+        scene.StepFor(0.5f);
+        Assert.True(scene.clock.isPlaying);
+        Assert.True(scene.data.raceLoaded);
     }
 
     [Fact]
