@@ -32,6 +32,11 @@ public sealed class AlbumMediasManager : Component
 
     public bool IsOpen => albumPanel is { activeSelf: true };
 
+    /// <summary>The album has the keys this frame: it is open, or Esc closed it this frame.</summary>
+    public bool isModalThisFrame => IsOpen || _closedOnFrame == GameTime.frameCount;
+
+    private int _closedOnFrame = -1;
+
     protected override void Awake()
     {
         if (!SingleInstance.TryPublish(ref Instance, this))
@@ -46,7 +51,10 @@ public sealed class AlbumMediasManager : Component
         if (!IsOpen || Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl))
             return;
         if (Input.GetKeyDown(Key.Escape))
+        {
             CloseAlbum(true);
+            _closedOnFrame = GameTime.frameCount;
+        }
         else if (Input.GetKeyDown(Key.Right))
             NextMedia();
         else if (Input.GetKeyDown(Key.Left))
