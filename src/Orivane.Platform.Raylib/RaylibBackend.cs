@@ -24,6 +24,8 @@ public sealed record WindowSettings(
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
+    private const double FrameSeconds = 1.0 / 60;
+
     private readonly DeviceCopies _copies = new();
     private readonly RaylibRenderer _renderer;
     private readonly RaylibPainter _painter;
@@ -54,7 +56,8 @@ public sealed class RaylibBackend : IBackend
         // Escape belongs to the viewer (it cancels tools), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEvents.Attach();
-        Raylib.SetTargetFPS(60);
+        // The 60 Hz cap is kept in EndFrame, not by raylib, so that its wait is measured apart from the swap.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(480, 320);
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -128,6 +131,13 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib.EndDrawing();
         _drawing = false;
+        var wait = _lastFrameStart + FrameSeconds - _clock.Elapsed.TotalSeconds;
+        if (wait > 0)
+        {
+            var waitStart = Stopwatch.GetTimestamp();
+            Raylib.WaitTime(wait);
+            FrameProfile.AddPacing(waitStart);
+        }
     }
 
     public void SetFullscreen(bool fullscreen)

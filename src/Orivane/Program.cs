@@ -120,7 +120,7 @@ public static class Program
     /// <summary>
     /// Runs frames until the window closes or a scripted capture is done. A capture counts its frames or seconds
     /// from the end of loading: <paramref name="loaded"/> held over a whole frame, in which the displays ask for
-    /// whatever the loaded data need.
+    /// whatever the loaded data need. Reported frames count from the start or, when asked, from the same moment.
     /// </summary>
     private static int Run(EngineHost host, AppOptions options, Func<bool> loaded)
     {
@@ -140,13 +140,18 @@ public static class Program
             if (capture) backend.SaveScreenshot(options.screenshot!);
 
             var start = Stopwatch.GetTimestamp();
+            var cpuAtStart = Environment.CpuUsage.TotalTime;
             host.Tick();
             frame++;
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
-            if (frame > 1) report?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (settledFrames >= 2 || loaded()) settledFrames++;
             else settledFrames = 0;
             if (settledFrames == 2) loadedSince = GameTime.realtimeSinceStartup;
+            if (report is not null && frame > 1 && (!options.reportFromLoaded || settledFrames > 2))
+            {
+                report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                report.AddProfile((Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds);
+            }
 
             if (capture)
                 return File.Exists(options.screenshot) && File.GetLastWriteTimeUtc(options.screenshot) != previousShot ? 0 : 1;

@@ -39,6 +39,13 @@ public sealed class DownloadCycleTests : IDisposable
 
     private JsonObject ConfigJson() => JsonNode.Parse(_race.Read("carto/datas/config/orivane2016.json"))!.AsObject();
 
+    /// <summary>The first request of the path is answered 500, the later ones by the race server.</summary>
+    private void FailOnce(string path)
+    {
+        var failures = 1;
+        _server.On(path, () => Interlocked.Decrement(ref failures) >= 0 ? new Answer.Status(500) : new Answer.Forward());
+    }
+
     private static Answer.Body Body(JsonNode json) => new(Encoding.UTF8.GetBytes(json.ToJsonString()));
 
     /// <summary>Every position of every boat the race server published, read from its files.</summary>
@@ -215,8 +222,7 @@ public sealed class DownloadCycleTests : IDisposable
         var index = IndexJson();
         index["files_data"] = new JsonArray(Files[0], Files[1], Files[0], Files[2], Files[1], Files[3]);
         _server.On(Index, Body(index));
-        var failures = 1;
-        _server.On(PositionPath(Files[2]), () => Interlocked.Decrement(ref failures) >= 0 ? new Answer.Status(500) : new Answer.Forward());
+        FailOnce(PositionPath(Files[2]));
         using var scene = new CycleScene(_server.BaseUrl);
         using var log = Log.Capture();
 
@@ -235,5 +241,26 @@ public sealed class DownloadCycleTests : IDisposable
         Assert.Equal(2, _server.Count(PositionPath(Files[2])));
         Assert.Equal(1, _server.Count(PositionPath(Files[0])));
         AssertStoreComplete(scene.data);
+    }
+
+    [Fact]
+    public void An_unchanged_index_is_answered_304_and_still_queues_again_a_file_that_failed()
+    {
+        FailOnce(PositionPath(Files[2]));
+        using var scene = new CycleScene(_server.BaseUrl);
+        using var log = Log.Capture();
+        scene.data.LoadAllFromServer();
+        scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
+
+        scene.data.LoadFiles();
+        scene.StepUntil(() => scene.BatchDone(times: 2) && scene.parsed.Count == 4, "the later batch fetched the failed file");
+        scene.data.LoadFiles();
+        scene.StepUntil(() => scene.BatchDone(times: 3), "an empty batch completes");
+
+        Assert.Equal([200, 304, 304], _server.Statuses.Where(s => s.path == Index).Select(s => s.status));
+        Assert.Equal(2, _server.Count(PositionPath(Files[2])));
+        Assert.Equal(4, scene.parsed.Count);
+        AssertStoreComplete(scene.data);
+        Assert.DoesNotContain(log.Messages, m => m.Text.Contains("illisible", StringComparison.Ordinal));
     }
 }
