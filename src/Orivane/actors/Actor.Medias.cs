@@ -77,9 +77,9 @@ public sealed partial class Actor
         if (entry.ts < 0 || entry.ts > LatestMediaTime / 60)
             problem = "date hors de 1970–2100";
         else if (!float.TryParse(entry.la, number, CultureInfo.InvariantCulture, out float latitude) || !float.IsFinite(latitude) || MathF.Abs(latitude) > 90f)
-            problem = "latitude illisible";
+            problem = "latitude invalide";
         else if (!float.TryParse(entry.lo, number, CultureInfo.InvariantCulture, out float longitude) || !float.IsFinite(longitude) || MathF.Abs(longitude) > 180f)
-            problem = "longitude illisible";
+            problem = "longitude invalide";
         else
         {
             where = new LatLong(latitude, longitude);
