@@ -704,7 +704,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     // ---- Ranking list ---------------------------------------------------------------------------------------
 
-    /// <summary>Ids by <see cref="Actor.rankSort"/>, stable: equal ranks keep creation order, unranked boats last.</summary>
+    /// <summary>
+    /// Ids by <see cref="Actor.rankSort"/>, stable: equal ranks keep creation order, unranked boats last; then each
+    /// ranked boat's rank within its category, in that order.
+    /// </summary>
     private void ComputeOrder()
     {
         _orderList.Clear();
@@ -722,7 +725,19 @@ public sealed partial class ActorManager : Component, IZoomDependent
             }
             _orderList[j + 1] = id;
         }
+        _categoryCounts.Clear();
+        foreach (string id in _orderList)
+        {
+            Actor actor = _actors[id];
+            actor.categoryRank = 0;
+            if (actor.rankSort == 999 || actor.bin is not { } bin || ActorTexts.IsOutOfRace(bin.status))
+                continue;
+            string category = actor._json.categories;
+            actor.categoryRank = _categoryCounts[category] = _categoryCounts.GetValueOrDefault(category) + 1;
+        }
     }
+
+    private readonly Dictionary<string, int> _categoryCounts = [];
 
     /// <summary>While the clock plays: every text, and the list in ranking order, after some boat crossed a sample.</summary>
     public void UpdateDisplayInfosLowFrequency()

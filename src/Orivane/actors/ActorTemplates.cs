@@ -23,7 +23,7 @@ public static class ActorTemplates
     public static readonly Color AccentColour = new(0.33f, 0.74f, 1f);
 
     public static readonly Vector2 SmallSize = new(136f, 46f);
-    public static readonly Vector2 BigSize = new(304f, 240f);
+    public static readonly Vector2 BigSize = new(340f, 240f);
     public const float LabelHeight = 44f;
 
     /// <summary>Canvas units between the boat's anchor and the bottom of its billboard.</summary>
@@ -117,7 +117,7 @@ public static class ActorTemplates
         b.nationality = UIFactory.CreateImage("Flag", big, Color.white);
         b.nationality.raycastTarget = false;
         Place(b.nationality.rectTransform, new(52f, h - 76f), new(24f, 16f));
-        b.skipper = Label("Skipper", big, new(86f, h - 34f), new(w - 170f, 20f), 15, bold: true);
+        b.skipper = Label("Skipper", big, new(86f, h - 34f), new(w - 170f, 20f), 14, bold: true);
         b.team = Label("Team", big, new(86f, h - 52f), new(w - 170f, 16f), 12, colour: SecondaryColour);
         b.foilIcone = Badge("Foils", big, "FOILS", new(86f, h - 72f));
         Label("RankCaption", big, new(w - 106f, h - 26f), new(72f, 12f), 10, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
@@ -278,38 +278,42 @@ public static class ActorTemplates
         label._firstchild = content.sceneObject;
         SceneObject c = content.sceneObject;
         float h = LabelHeight;
-        label.ranking = Label("Rank", c, new(4f, 10f), new(30f, 24f), 15, bold: true, alignment: TextAnchor.MiddleCenter);
-        label.arrow = Label("Arrow", c, new(36f, 22f), new(24f, 14f), 10, alignment: TextAnchor.MiddleCenter);
-        label.evolution = Label("Evolution", c, new(36f, 8f), new(24f, 14f), 10, bold: true, alignment: TextAnchor.MiddleCenter);
+        label.ranking = Label("Rank", c, new(2f, ActorLabel.RankY), new(30f, 24f), 15, bold: true, alignment: TextAnchor.MiddleCenter);
+        label.overallRank = Label("OverallRank", c, new(2f, 3f), new(30f, 12f), 10, colour: SecondaryColour, alignment: TextAnchor.MiddleCenter);
+        label.arrow = Label("Arrow", c, new(32f, 22f), new(22f, 14f), 10, alignment: TextAnchor.MiddleCenter);
+        label.evolution = Label("Evolution", c, new(32f, 8f), new(22f, 14f), 10, bold: true, alignment: TextAnchor.MiddleCenter);
         label.color = UIFactory.CreateImage("Colour", c, Color.white);
         label.color.raycastTarget = false;
-        Place(label.color.rectTransform, new(62f, 7f), new(4f, h - 14f));
+        Place(label.color.rectTransform, new(56f, 7f), new(4f, h - 14f));
         label.nationality = UIFactory.CreateImage("Flag", c, Color.white);
         label.nationality.raycastTarget = false;
-        Place(label.nationality.rectTransform, new(72f, h - 20f), new(18f, 12f));
-        const float windColumn = 46f;
-        float right = windColumn + 96f + 34f;
-        label.skipper = Label("Skipper", c, new(94f, h - 22f), new(width - 94f - right, 16f), 13, bold: true);
-        label.team = Label("Team", c, new(72f, 6f), new(width - 72f - right, 15f), 11, colour: SecondaryColour);
+        Place(label.nationality.rectTransform, new(66f, h - 20f), new(18f, 12f));
+        // Names take what the figures and the star leave: room for a skipper's 17 letters in bold.
+        const float windColumn = 44f, speedColumn = 74f, starColumn = 30f;
+        const float figures = windColumn + speedColumn;
+        float right = figures + starColumn;
+        label.skipper = Label("Skipper", c, new(88f, h - 22f), new(width - 88f - right, 16f), 13, bold: true);
+        label.team = Label("Team", c, new(66f, 6f), new(width - 66f - right, 15f), 11, colour: SecondaryColour);
 
         label.infosGroup = UIFactory.CreateRect("Figures", c).sceneObject;
-        Place(label.infosGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(windColumn + 96f, h));
+        Place(label.infosGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(figures, h));
         label.windSpeed = Label("WindSpeed", label.infosGroup, new(0f, h - 22f), new(windColumn, 16f), 11, colour: SecondaryColour,
             alignment: TextAnchor.MiddleRight);
         label.windAngle = Label("WindAngle", label.infosGroup, new(0f, 6f), new(windColumn, 15f), 11, colour: SecondaryColour,
             alignment: TextAnchor.MiddleRight);
-        label.speed = Label("Speed", label.infosGroup, new(windColumn, h - 22f), new(92f, 16f), 12, alignment: TextAnchor.MiddleRight);
-        label.distanceToFinish = Label("Distance", label.infosGroup, new(windColumn, 6f), new(92f, 15f), 11, colour: SecondaryColour,
+        label.speed = Label("Speed", label.infosGroup, new(windColumn, h - 22f), new(speedColumn - 2f, 16f), 12, alignment: TextAnchor.MiddleRight);
+        label.distanceToFinish = Label("Distance", label.infosGroup, new(windColumn, 6f), new(speedColumn - 2f, 15f), 11, colour: SecondaryColour,
             alignment: TextAnchor.MiddleRight);
+        // A status takes the figures' place, never the names': the status, then the short date and the race time.
         label.infosStatusGroup = UIFactory.CreateRect("Status", c).sceneObject;
-        Place(label.infosStatusGroup.GetComponent<RectTransform>()!, new(width - right + windColumn, 0f), new(96f, h));
+        Place(label.infosStatusGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(figures - 2f, h));
         label.infosStatusGroup.SetActive(false);
-        label.statusText = Label("StatusText", label.infosStatusGroup, new(0f, h - 18f), new(92f, 14f), 11, bold: true, alignment: TextAnchor.MiddleRight);
-        label.statusDate = Label("StatusDate", label.infosStatusGroup, new(-40f, 15f), new(132f, 12f), 9, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
-        label.elapsedTime = Label("Elapsed", label.infosStatusGroup, new(-40f, 3f), new(132f, 12f), 9, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
+        label.statusText = Label("StatusText", label.infosStatusGroup, new(0f, h - 16f), new(figures - 2f, 14f), 11, bold: true, alignment: TextAnchor.MiddleRight);
+        label.statusDate = Label("StatusDate", label.infosStatusGroup, new(0f, 15f), new(figures - 2f, 13f), 10, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
+        label.elapsedTime = Label("Elapsed", label.infosStatusGroup, new(0f, 2f), new(figures - 2f, 13f), 10, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
 
         Image star = UIFactory.CreateImage("Favourite", c, Color.clear);
-        Place(star.rectTransform, new(width - 32f, (h - 28f) / 2f), new(28f, 28f));
+        Place(star.rectTransform, new(width - starColumn, (h - 28f) / 2f), new(28f, 28f));
         label.favorite_button = star.sceneObject.AddComponent<Button>();
         label.favorite_button.targetGraphic = star;
         label.favorite_star = Label("Star", star.sceneObject, Vector2.Zero, new(28f, 28f), 17, alignment: TextAnchor.MiddleCenter);

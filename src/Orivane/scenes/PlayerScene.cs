@@ -38,6 +38,7 @@ public static class PlayerScene
         new SceneObject("Title").AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(geo);
+        MapScale.Build(canvas, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
 
         bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
@@ -45,7 +46,7 @@ public static class PlayerScene
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
         geo.displayRuler = [ruler];
-        LayerToggles.Build(canvas.sceneObject,
+        var toggles = LayerToggles.Build(canvas.sceneObject,
         [
             new(LevelManager.WindLayer, Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
@@ -73,6 +74,8 @@ public static class PlayerScene
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ]);
+        var column = toggles.GetComponent<RectTransform>()!;
+        MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;

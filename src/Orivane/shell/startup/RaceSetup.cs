@@ -4,6 +4,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Maps;
+using Orivane.Overlays;
 using Orivane.Overlays.Decorations;
 using Orivane.Timeline;
 using Actor = Orivane.Data.Actor;
@@ -282,6 +283,7 @@ public sealed class RaceSetup : Component
             if (line is not null)
                 ApplyRecord($"Ligne \"{line.name}\"", () => decorations.AddLineKMZ(line.name, line.points, line.type, ColorUtility.HexToColor(line.color), line.percent_factor));
         }
+        MapLegend.Instance?.SetLines(v.lines.Where(l => l is not null).Select(l => (l.name, ColorUtility.HexToColor(l.color), l.type)));
     }
 
     private static string PlaceText(DynamicPlace place, bool english) => english ? place.name.en : place.name.fr;
@@ -363,6 +365,7 @@ public sealed class RaceSetup : Component
             if (ghost is not null)
                 ApplyRecord($"Fantôme {ghost.id}", () => CreateGhost(data, ghost));
         }
+        MapLegend.Instance?.SetGhosts(ghosts.Where(g => g is not null).Select(g => (g.short_name, ColorUtility.HexToColor(g.color))));
     }
 
     private static void CreateGhost(DataManager data, Ghost ghost)
