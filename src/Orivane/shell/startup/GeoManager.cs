@@ -3,6 +3,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Overlays.Decorations;
+using Orivane.Overlays.Medias;
 using Orivane.Overlays.Wind;
 using Orivane.Timeline;
 
@@ -132,7 +133,7 @@ public sealed class GeoManager : Component
             return;
         }
         // Enter in a text field is the field's.
-        if (enter && !Input.textCaptured)
+        if (enter && !Input.textCaptured && AlbumMediasManager.Instance is not { isModalThisFrame: true })
             GoToImmersive();
     }
 
