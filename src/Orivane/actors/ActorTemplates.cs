@@ -151,9 +151,10 @@ public static class ActorTemplates
         b.statusText = Label("StatusText", b.infosStatusGroup, new(12f, 80f), new(w - 24f, 20f), 16, bold: true);
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
-        // Above the card's top right corner the way into the boat's immersive view, above its top left its track as files.
+        // Above the card's top right corner the way into the boat's immersive view, and above it the track as files
+        // (the medias take the top left corner).
         b.immersiveButton = AboveCard("ImmersiveButton", big, "immersive_button", new(w - 132f, h + 4f), AccentColour, 0.7f, b.OpenImmersive);
-        AboveCard("ExportButton", big, "export_track", new(0f, h + 4f), Color.white, 0.12f, b.ExportTrack);
+        AboveCard("ExportButton", big, "export_track", new(w - 132f, h + 30f), Color.white, 0.12f, b.ExportTrack);
         b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
         b.followButton = FollowButton(big, new(140f, h - 76f));
         MediaButton(b, big, h);
