@@ -190,26 +190,28 @@ public sealed class SceneObject
 
     private void DeliverActivation()
     {
-        if (!activeInHierarchy) return;
-        // Copies: a component's OnEnable may add components or children. Pooled, for billboards and labels are
-        // shown and hidden every frame.
-        var components = Snapshot(_components, out var count);
-        for (var i = 0; i < count; i++) FrameLoop.OnBecameActive(components[i]);
-        Release(components, count);
-        var children = Snapshot(transform.Children, out count);
-        for (var i = 0; i < count; i++)
-            if (children[i].sceneObject.activeSelf) children[i].sceneObject.DeliverActivation();
-        Release(children, count);
+        if (activeInHierarchy) Deliver(active: true);
     }
 
-    private void DeliverDeactivation()
+    private void DeliverDeactivation() => Deliver(active: false);
+
+    /// <summary>
+    /// Tells the components, then the active children, that the object became active or inactive. Copies: a
+    /// component's OnEnable may add components or children. Pooled, for billboards and labels are shown and
+    /// hidden every frame.
+    /// </summary>
+    private void Deliver(bool active)
     {
         var components = Snapshot(_components, out var count);
-        for (var i = 0; i < count; i++) FrameLoop.OnBecameInactive(components[i]);
+        for (var i = 0; i < count; i++)
+        {
+            if (active) FrameLoop.OnBecameActive(components[i]);
+            else FrameLoop.OnBecameInactive(components[i]);
+        }
         Release(components, count);
         var children = Snapshot(transform.Children, out count);
         for (var i = 0; i < count; i++)
-            if (children[i].sceneObject.activeSelf) children[i].sceneObject.DeliverDeactivation();
+            if (children[i].sceneObject.activeSelf) children[i].sceneObject.Deliver(active);
         Release(children, count);
     }
 
