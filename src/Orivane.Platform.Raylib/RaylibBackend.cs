@@ -149,6 +149,8 @@ public sealed class RaylibBackend : IBackend
         if (fullscreen != isFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     /// <summary>Queues a PNG of the frame being drawn; it is written when the frame is complete, before it is shown.</summary>
     public bool SaveScreenshot(string path)
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Orivane.App;
 using Orivane.Data;
 using Orivane.Engine;
@@ -171,32 +170,25 @@ public static class Program
             }
             if (pendingShot is not null)
             {
-                ConfirmScreenshot(pendingShot);
+                ScreenNotice.ShowSaved(pendingShot);
                 pendingShot = null;
             }
             if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
-            if (Input.GetKeyDown(Key.F12) && ScreenshotPath() is var path && backend.SaveScreenshot(path)) pendingShot = path;
+            if (Input.GetKeyDown(Key.F12)) pendingShot = SavePicture(backend);
             control?.Poll();
         }
         return 0;
     }
 
-    /// <summary>The frame after F12 has been written (or not): say so on screen.</summary>
-    private static void ConfirmScreenshot(string path)
+    /// <summary>F12: in the map scene the picture has its caption strip (and says itself that it was saved).</summary>
+    private static string? SavePicture(IBackend backend)
     {
-        var languages = LanguageManager.Instance;
-        var text = File.Exists(path)
-            ? string.Format(CultureInfo.InvariantCulture, languages?.GetElement("screenshot_saved") ?? "Screenshot saved: {0}", path)
-            : languages?.GetElement("screenshot_failed") ?? "The screenshot could not be saved";
-        ScreenNotice.Show(text);
-    }
-
-    /// <summary>~/Pictures when it exists, else the working directory; named after the UTC time.</summary>
-    private static string ScreenshotPath()
-    {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        var folder = pictures.Length > 0 && Directory.Exists(pictures) ? pictures : Directory.GetCurrentDirectory();
-        var stamp = GameTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        return Path.Combine(folder, $"orivane-{stamp}Z.png");
+        var path = SavedFiles.Picture();
+        if (SceneObject.Find("PictureCaption")?.GetComponent<PictureCaption>() is { } caption)
+        {
+            caption.Save(path);
+            return null;
+        }
+        return backend.SaveScreenshot(path) ? path : null;
     }
 }

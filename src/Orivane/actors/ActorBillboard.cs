@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Shell;
@@ -128,6 +129,16 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     {
         if (RightsManager.Instance?.immersiveAvailable ?? true)
             LevelManager.Instance?.SwapLevel();
+    }
+
+    /// <summary>The card's other button: this boat's track up to the clock's time, as GPX and KML in the documents folder.</summary>
+    public void ExportTrack()
+    {
+        if (ActorManager.Instance?.Actors.GetValueOrDefault(sceneObject.name) is not { } boat || DataManager.Instance is not { } data
+            || TimeManager.instance is not { raceTimes: { } race } clock)
+            return;
+        long until = (long)System.Math.Floor(clock.currentTime + race.offsetAvailableTime.TotalSeconds);
+        CardExport.Write(boat._json, data.store, until, data.Config.race.name, SavedFiles.DocumentsFolder());
     }
 
     /// <summary>Red with a count when the boat has medias, grey and idle without.</summary>

@@ -268,7 +268,7 @@ public sealed partial class ActorManager
             Actor actor = _actors[id];
             if (!actor.active)
                 continue;
-            actor._label?.sceneObject.SetActive(value && actor._label._isInCategory);
+            actor._label?.sceneObject.SetActive(value && actor._label._isInCategory && actor._label._matchesSearch);
             actor.SetBillboardVisible_small(value && id != _idActorSelected);
         }
         UpdateBounds();

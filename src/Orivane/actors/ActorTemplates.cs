@@ -153,16 +153,10 @@ public static class ActorTemplates
         b.statusText = Label("StatusText", b.infosStatusGroup, new(12f, 80f), new(w - 24f, 20f), 16, bold: true);
         b.statusDate = Label("StatusDate", b.infosStatusGroup, new(12f, 58f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
-        // Above the card's top right corner: the way into the boat's immersive view.
-        Button immersive = UIFactory.CreateButton("ImmersiveButton", big, "");
-        ShapeTextures.MakeRounded(immersive.GetComponent<Image>()!, 6).color = AccentColour.WithAlpha(0.85f);
-        Place(immersive.GetComponent<Image>()!.rectTransform, new(w - 132f, h + 4f), new(132f, 22f));
-        Text caption = immersive.sceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
-        caption.fontSize = 11;
-        caption.bold = true;
-        caption.sceneObject.AddComponent<LanguageText>().key = "immersive_button";
-        immersive.onClick.AddListener(b.OpenImmersive);
-        b.immersiveButton = immersive.sceneObject;
+        // Above the card's top right corner the way into the boat's immersive view, and above it the track as files
+        // (the medias take the top left corner).
+        b.immersiveButton = AboveCard("ImmersiveButton", big, "immersive_button", new(w - 132f, h + 4f), AccentColour, 0.7f, b.OpenImmersive);
+        AboveCard("ExportButton", big, "export_track", new(w - 132f, h + 30f), Color.white, 0.12f, b.ExportTrack);
         b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
         b.followButton = FollowButton(big, new(140f, h - 76f));
         MediaButton(b, big, h);
@@ -182,6 +176,15 @@ public static class ActorTemplates
         button.onClick.AddListener(b.OpenMedias);
         b.mediaButton = button;
         b.SetMediaCount(0);
+    }
+
+    /// <summary>A button above the card, its caption the language table's text for <paramref name="key"/>.</summary>
+    private static SceneObject AboveCard(string name, SceneObject big, string key, Vector2 position, Color colour, float alpha, Action click)
+    {
+        Button button = CardButton(name, big, "", 11, position, new(132f, 22f), 6, colour, alpha);
+        button.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = key;
+        button.onClick.AddListener(click);
+        return button.sceneObject;
     }
 
     /// <summary>"Follow": after a pan, the map follows the boat again; hidden while it does.</summary>

@@ -82,6 +82,7 @@ public sealed class RankingList : Component
         list.allTab = Tab(tabs, "AllTab", "all_categories", new(0f, 0f), inner / 2f - 3f, list.ShowAll);
         list.favouritesTab = Tab(tabs, "FavouritesTab", "favorites", new(inner / 2f + 3f, 0f), inner / 2f - 3f, list.ShowFavourites);
 
+        BuildSearch(panel, actors, inner);
         BuildCategories(panel, categories);
 
         Text empty = UIFactory.CreateText("NoFavourite", panel, "", 12, TextAnchor.MiddleCenter);
@@ -90,6 +91,12 @@ public sealed class RankingList : Component
         empty.sceneObject.AddComponent<LayoutElement>().preferredHeight = 40f;
         empty.sceneObject.SetActive(false);
         actors._noFavoriteMessage = empty.sceneObject;
+
+        Text noMatch = UIFactory.CreateText("NoMatch", panel, "", 12, TextAnchor.MiddleCenter);
+        noMatch.color = ActorTemplates.SecondaryColour;
+        noMatch.sceneObject.AddComponent<LayoutElement>().preferredHeight = 40f;
+        noMatch.sceneObject.SetActive(false);
+        actors._noMatchMessage = noMatch;
 
         ScrollRect scroll = UIFactory.CreateScrollView("RankingScroll", panel);
         scroll.GetComponent<Image>()!.color = Color.clear;
@@ -133,6 +140,19 @@ public sealed class RankingList : Component
         actors._sponsorLabel = block.sceneObject;
         actors.image_sponsor = logo;
         actors.referenceLabel_sponsor = slot.transform;
+    }
+
+    /// <summary>The field that finds a boat, under the tabs.</summary>
+    private static void BuildSearch(SceneObject panel, ActorManager actors, float inner)
+    {
+        SceneObject row = Row(panel, "Search", 28f);
+        Image frame = ShapeTextures.MakeRounded(UIFactory.CreateImage("SearchField", row, BoatSearchField.Idle), 8);
+        ActorTemplates.Place(frame.rectTransform, Vector2.Zero, new(inner, 28f));
+        Text text = ActorTemplates.Label("SearchText", frame.sceneObject, new(10f, 0f), new(inner - 20f, 28f), 12);
+        var field = frame.sceneObject.AddComponent<BoatSearchField>();
+        field.actors = actors;
+        field.shown = text;
+        field.frame = frame;
     }
 
     /// <summary>The category bar: one toggle per category, added when the configuration arrives.</summary>

@@ -89,10 +89,8 @@ public sealed record AppOptions
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
     public string? look { get; init; }
-    /// <summary>The map layers shown at the start, of <see cref="LayerNames"/>; none: each layer's default.</summary>
+    /// <summary>The map layers shown at the start, of <see cref="SceneOptions.LayerNames"/>; none: each layer's default.</summary>
     public IReadOnlySet<string>? layers { get; init; }
-
-    public static readonly string[] LayerNames = ["wind", "labels", "route", "daynight"];
 
     /// <summary>What the scenes are built with.</summary>
     public SceneOptions ForScenes() => new()
@@ -216,8 +214,8 @@ public sealed record AppOptions
                     break;
                 case "--layers":
                     var layers = Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                    if (layers.FirstOrDefault(l => !LayerNames.Contains(l)) is { } unknown)
-                        problem ??= $"--layers takes {string.Join(", ", LayerNames)}, not \"{unknown}\".";
+                    if (layers.FirstOrDefault(l => !SceneOptions.LayerNames.Contains(l)) is { } unknown)
+                        problem ??= $"--layers takes {string.Join(", ", SceneOptions.LayerNames)}, not \"{unknown}\".";
                     else options = options with { layers = layers.ToHashSet() };
                     break;
                 case "--help" or "-h": options = options with { help = true }; break;

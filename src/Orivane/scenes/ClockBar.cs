@@ -101,6 +101,7 @@ public static class ClockBar
         slider.handleRect.sizeDelta = new Vector2(HandleSize, HandleSize - TimelineHeight);
 
         slider.sceneObject.AddComponent<TimelineSlide>();
+        slider.sceneObject.AddComponent<TimelineCalendar>().track = slider.GetComponent<RectTransform>();
         return slider;
     }
 

@@ -29,14 +29,23 @@ public static class LayerToggles
     private const float TopMargin = 72f;
     private const float PillWidth = 150f;
     private const float PillHeight = 30f;
+    private const float RowPillWidth = 124f;
     private const int PillRadius = 15;
     private const string StaticTag = "StaticLanguage";
+
+    /// <summary>Where a panel opened by a switch of the row stands, at the top right just left of the column.</summary>
+    public static readonly Vector2 BesideColumn = new(-(Margin + PillWidth + 10f), -TopMargin);
 
     private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.92f);
     private static readonly Color OnColor = new(0.2f, 0.55f, 0.86f, 0.95f);
     private static readonly Color ShortcutColor = new(1f, 1f, 1f, 0.5f);
 
-    public static SceneObject Build(SceneObject canvas, IReadOnlyList<Layer> layers, IReadOnlyList<Command> commands)
+    /// <summary>
+    /// The column of <paramref name="layers"/> then <paramref name="commands"/>, and the panels and tools of
+    /// <paramref name="rowLayers"/> and <paramref name="rowCommands"/> in a row along the top right, above it.
+    /// </summary>
+    public static SceneObject Build(SceneObject canvas, IReadOnlyList<Layer> layers, IReadOnlyList<Command> commands,
+        IReadOnlyList<Layer> rowLayers, IReadOnlyList<Command> rowCommands)
     {
         var column = UIFactory.CreateRect("LayerToggles", canvas);
         column.anchorMin = column.anchorMax = column.pivot = Vector2.One;
@@ -46,22 +55,45 @@ public static class LayerToggles
         list.spacing = 6f;
         list.childForceExpandHeight = false;
 
+        var row = UIFactory.CreateRect("TopRow", canvas);
+        row.anchorMin = row.anchorMax = row.pivot = Vector2.One;
+        row.anchoredPosition = new Vector2(-Margin, -Margin);
+        row.sizeDelta = new Vector2((rowLayers.Count + rowCommands.Count) * (RowPillWidth + 6f), PillHeight);
+        var across = row.sceneObject.AddComponent<HorizontalLayoutGroup>();
+        across.spacing = 6f;
+        across.childAlignment = TextAnchor.MiddleRight;
+        across.childForceExpandWidth = false;
+        across.childForceExpandHeight = false;
+
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
+        Add(column.sceneObject, keys, layers, commands);
+        Add(row.sceneObject, keys, rowLayers, rowCommands);
+        foreach (var element in row.sceneObject.GetComponentsInChildren<LayoutElement>())
+            element.preferredWidth = RowPillWidth;
+        return column.sceneObject;
+    }
+
+    private static void Add(SceneObject parent, LayerShortcuts keys, IReadOnlyList<Layer> layers, IReadOnlyList<Command> commands)
+    {
         foreach (var layer in layers)
         {
-            var toggle = Pill(column.sceneObject, layer);
+            var toggle = Pill(parent, layer);
             keys.toggles.Add((layer.key, layer.shortcut, toggle, layer.isTool, layer.state));
             if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
         }
         foreach (var command in commands)
         {
-            var button = Background(column.sceneObject, "Command_" + command.key, command.key, command.shortcut).AddComponent<Button>();
+            var button = Background(parent, "Command_" + command.key, command.key, command.shortcut).AddComponent<Button>();
             button.targetGraphic = button.GetComponent<Image>();
             button.onClick.AddListener(command.run);
             keys.commands.Add((command.shortcut, command.run));
         }
-        return column.sceneObject;
     }
+
+    /// <summary>The switch of the layer <paramref name="key"/> in a column built here.</summary>
+    public static Toggle Switch(SceneObject column, string key) =>
+        column.transform.Find("Layer_" + key)?.sceneObject.GetComponent<Toggle>()
+        ?? throw new ArgumentException($"No layer switch \"{key}\".", nameof(key));
 
     private static Toggle Pill(SceneObject parent, Layer layer)
     {
@@ -102,9 +134,9 @@ public static class LayerToggles
     }
 
     /// <summary>
-    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map).
-    /// Esc ends a tool, or else unselects the selected boat; while the message box is open the keys are its own. A
-    /// map scene loaded again starts with the switches as they were left.
+    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map, nor
+    /// while a text field takes the keys). Esc ends a tool, or else unselects the selected boat; while the message box
+    /// is open the keys are its own. A map scene loaded again starts with the switches as they were left.
     /// </summary>
     private sealed class LayerShortcuts : Component
     {
@@ -133,7 +165,7 @@ public static class LayerToggles
 
         protected override void Update()
         {
-            if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
+            if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) || Input.textCaptured) return;
             if (GeoManager.Instance is { isModalThisFrame: true } || AlbumMediasManager.Instance is { isModalThisFrame: true }) return;
             var escape = Input.GetKeyDown(Key.Escape);
             foreach (var (_, key, toggle, isTool, _) in toggles)

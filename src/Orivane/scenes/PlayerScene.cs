@@ -46,6 +46,12 @@ public static class PlayerScene
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
         geo.displayRuler = [ruler];
+        var settings = SettingsPanel.Build(canvas.sceneObject, LayerToggles.BesideColumn);
+        // Right of the list and left of the wind legend, whose place it would take.
+        var graphs = RaceGraphs.Build(canvas.sceneObject, rightMargin: 16f + WindInterface.Width + 12f);
+        var picture = new SceneObject("PictureCaption").AddComponent<PictureCaption>();
+        var share = new SceneObject("ViewShare").AddComponent<ViewShare>();
+        (share.maps, share.server, share.index) = (maps, options.dataBaseUrl, options.indexBaseUrl);
         var toggles = LayerToggles.Build(canvas.sceneObject,
         [
             new(LevelManager.WindLayer, Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
@@ -73,7 +79,17 @@ public static class PlayerScene
         ],
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
+        ],
+        [
+            new("layer_graphs", Key.R, false, graphs.SetActive),
+            new("layer_settings", Key.U, false, settings.SetActive, isTool: true),
+        ],
+        [
+            new("copy_view", Key.K, share.Copy),
+            new("save_picture", Key.P, picture.SaveInPictures),
         ]);
+        foreach (var name in SceneOptions.LayerNames)
+            share.layers.Add((name, LayerToggles.Switch(toggles, "layer_" + name)));
         var column = toggles.GetComponent<RectTransform>()!;
         MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
@@ -164,7 +180,7 @@ public static class PlayerScene
     }
 
     /// <summary>
-    /// The managers. The switcher, the loader, the connection watcher, the languages and the data manager keep
+    /// The managers. The switcher, the loader, the connection watcher, the languages, the units and the data manager keep
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
@@ -182,6 +198,7 @@ public static class PlayerScene
         languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         languages._rootImmersiveUIName = SceneSettings.ImmersiveInterfaceRoot;
         languages.startLanguage = options.language;
+        new SceneObject("UnitsManager").AddComponent<UnitsManager>();
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);

@@ -63,8 +63,10 @@ public sealed class SelectionTests : IDisposable
     {
         Spread();
         var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
-        // The map stays still, so that a selection does not move the boat from under the pointer.
+        // The map stays still, so that a selection does not move the boat from under the pointer, and the list is
+        // folded away, so that the clicks land on the boats rather than on the rows in front of them.
         _scene.maps.UseCenterMap = false;
+        SceneObject.Find("RankingPanel")!.GetComponent<RankingList>()!.Collapse();
         _scene.host.Step();
 
         _scene.Click(_scene.ScreenOf(_scene.Actor(1)));

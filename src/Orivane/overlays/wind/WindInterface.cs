@@ -18,7 +18,10 @@ public static class WindInterface
     public const int ForecastSteps = 16;
 
     private const string StaticTag = "StaticLanguage";
-    private static readonly Vector2 PanelSize = new(300f, 118f);
+    /// <summary>The legend's width: panels beside it keep clear of it.</summary>
+    public const float Width = 300f;
+
+    private static readonly Vector2 PanelSize = new(Width, 118f);
     private static readonly Vector2 PanelMargin = new(16f, 84f);
     private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color TickColor = new(1f, 1f, 1f, 0.78f);

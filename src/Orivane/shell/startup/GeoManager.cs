@@ -132,7 +132,8 @@ public sealed class GeoManager : Component
                 CloseMessageBox();
             return;
         }
-        if (enter && AlbumMediasManager.Instance is not { isModalThisFrame: true })
+        // Enter in a text field is the field's.
+        if (enter && !Input.textCaptured && AlbumMediasManager.Instance is not { isModalThisFrame: true })
             GoToImmersive();
     }
 
