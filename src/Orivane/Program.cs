@@ -6,6 +6,7 @@ using Orivane.Engine;
 using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
+using Orivane.Shell;
 
 namespace Orivane;
 
@@ -32,6 +33,12 @@ public static class Program
 
         if (options.exports)
             return await ExportRun.RunAsync(options);
+
+        // A capture or a measure shows the defaults every time and leaves the spectator's settings alone.
+        if (options.screenshot is not null || options.reportFrames is not null)
+            KeyValueStore.Instance = KeyValueStore.InMemory();
+        if (!options.sizeGiven && StateInterfaceManager.StoredWindowSize() is var (width, height))
+            options = options with { width = width, height = height };
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
@@ -143,6 +150,8 @@ public static class Program
             HandleWindowKeys(backend);
             control?.Poll();
         }
+        if (!backend.isFullscreen)
+            StateInterfaceManager.KeepWindowSize(backend.screenWidth, backend.screenHeight);
         return 0;
     }
 

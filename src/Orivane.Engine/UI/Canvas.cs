@@ -32,8 +32,8 @@ public sealed class Canvas : Component, IScreenDrawable
     public Vector2 referenceResolution { get; set; } = new(800f, 600f);
 
     /// <summary>
-    /// The fewest screen pixels per canvas unit in scale-with-screen-size mode: a small window then shows less of
-    /// the layout instead of shrinking its texts. 0 leaves the fitted scale alone.
+    /// The fewest screen pixels per canvas unit in scale-with-screen-size mode, whatever the factor: a small window
+    /// then shows less of the layout instead of shrinking its texts. 0 leaves the fitted scale alone.
     /// </summary>
     public float minimumScale { get; set; }
 
@@ -56,7 +56,7 @@ public sealed class Canvas : Component, IScreenDrawable
             var logHeight = MathF.Log2(System.Math.Max(Screen.height, 1) / reference.Y);
             var match = System.Math.Clamp(matchWidthOrHeight, 0f, 1f);
             var fitted = MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
-            return System.Math.Max(fitted, minimumScale) * factor;
+            return System.Math.Max(fitted * factor, minimumScale);
         }
     }
 

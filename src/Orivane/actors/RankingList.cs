@@ -1,5 +1,7 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
+using Orivane.UI;
 
 namespace Orivane.Actors;
 
@@ -15,24 +17,35 @@ public sealed class RankingList : Component
     /// <summary>Room left below the list for the clock's bar.</summary>
     public const float BottomMargin = 96f;
 
+    /// <summary>The tabs' scene object name, which is the key their choice is kept under.</summary>
+    public const string TabsKey = "ranking_tab";
+
     public SceneObject? panel;
     public SceneObject? showButton;
     public Image? allTab;
     public Image? favouritesTab;
 
+    /// <summary>Every boat (0) or the favourites (1).</summary>
+    public ToggleGroupCustom? tabs;
+
     private static readonly Color TabOn = new(0.33f, 0.74f, 1f, 0.32f);
     private static readonly Color TabOff = new(1f, 1f, 1f, 0.08f);
 
-    public void Collapse()
+    /// <summary>Folds the list away; <paramref name="byUser"/>: the small layouts keep it folded.</summary>
+    public void Collapse(bool byUser)
     {
         panel?.SetActive(false);
         showButton?.SetActive(true);
+        if (byUser && UIManager.instance is { } ui)
+            ui._tabDisplayed = false;
     }
 
-    public void Expand()
+    public void Expand(bool byUser)
     {
         panel?.SetActive(true);
         showButton?.SetActive(false);
+        if (byUser && UIManager.instance is { } ui)
+            ui._tabDisplayed = true;
     }
 
     public void ShowAll() => ActorManager.Instance?.DisplayAllLabelActor(true);
@@ -47,6 +60,10 @@ public sealed class RankingList : Component
             allTab.color = favourites ? TabOff : TabOn;
         if (favouritesTab is not null)
             favouritesTab.color = favourites ? TabOn : TabOff;
+        // The manager leaves the favourites by itself when a boat is selected from the map: the kept tab follows.
+        int shown = favourites ? 1 : 0;
+        if (tabs is { } group && ActorManager.Instance is not null && group.CurrentIdToggle != shown)
+            group._toggles[shown].isOn = true;
     }
 
     /// <summary>Builds the list on its canvas and hands its parts to the managers.</summary>
@@ -74,13 +91,21 @@ public sealed class RankingList : Component
         actors.dateRanking = ActorTemplates.Label("RankingDate", header, new(4f, 4f), new(inner - 40f, 14f), 11,
             colour: ActorTemplates.SecondaryColour);
         Button hide = Glyph("Hide", header, "◀", new(inner - 30f, 10f), new(28f, 28f));
-        hide.onClick.AddListener(list.Collapse);
+        hide.onClick.AddListener(() => list.Collapse(byUser: true));
 
         BuildSponsor(panel, actors, inner);
 
-        SceneObject tabs = Row(panel, "Tabs", 26f);
-        list.allTab = Tab(tabs, "AllTab", "all_categories", new(0f, 0f), inner / 2f - 3f, list.ShowAll);
-        list.favouritesTab = Tab(tabs, "FavouritesTab", "favorites", new(inner / 2f + 3f, 0f), inner / 2f - 3f, list.ShowFavourites);
+        SceneObject tabs = Row(panel, TabsKey, 26f);
+        var group = tabs.AddComponent<ToggleGroupCustom>();
+        (list.allTab, Toggle all) = Tab(tabs, "AllTab", "all_categories", new(0f, 0f), inner / 2f - 3f);
+        (list.favouritesTab, Toggle favourites) = Tab(tabs, "FavouritesTab", "favorites", new(inner / 2f + 3f, 0f), inner / 2f - 3f);
+        favourites.SetIsOnWithoutNotify(false);
+        group._toggles = [all, favourites];
+        group._eventsOnClick = [new EngineEvent(), new EngineEvent()];
+        group._eventsOnClick[0].AddListener(list.ShowAll);
+        group._eventsOnClick[1].AddListener(list.ShowFavourites);
+        group.Bind();
+        list.tabs = group;
 
         BuildCategories(panel, categories);
 
@@ -108,7 +133,7 @@ public sealed class RankingList : Component
         showRect.anchorMin = showRect.anchorMax = showRect.pivot = new Vector2(0f, 1f);
         showRect.anchoredPosition = new Vector2(Margin, -Margin);
         ShapeTextures.MakeRounded(show.GetComponent<Image>()!, 10).color = ActorTemplates.PanelColour;
-        show.onClick.AddListener(list.Expand);
+        show.onClick.AddListener(() => list.Expand(byUser: true));
         show.sceneObject.SetActive(false);
         list.showButton = show.sceneObject;
         return list;
@@ -173,17 +198,17 @@ public sealed class RankingList : Component
         return row.sceneObject;
     }
 
-    private static Image Tab(SceneObject parent, string name, string key, Vector2 position, float width, Action click)
+    /// <summary>A tab: its colour follows the manager's list, its toggle belongs to the tabs' group.</summary>
+    private static (Image, Toggle) Tab(SceneObject parent, string name, string key, Vector2 position, float width)
     {
         Image tab = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, TabOff), 8);
         ActorTemplates.Place(tab.rectTransform, position, new(width, 26f));
         Text caption = ActorTemplates.Label("Caption", tab.sceneObject, Vector2.Zero, new(width, 26f), 12, bold: true,
             alignment: TextAnchor.MiddleCenter, key: key);
         caption.rectTransform.Stretch();
-        var button = tab.sceneObject.AddComponent<Button>();
-        button.targetGraphic = tab;
-        button.onClick.AddListener(click);
-        return tab;
+        var toggle = tab.sceneObject.AddComponent<Toggle>();
+        toggle.targetGraphic = tab;
+        return (tab, toggle);
     }
 
     private static Button Glyph(string name, SceneObject parent, string glyph, Vector2 position, Vector2 size)

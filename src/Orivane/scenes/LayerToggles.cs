@@ -12,8 +12,9 @@ namespace Orivane.Scenes;
 public static class LayerToggles
 {
     /// <summary>
-    /// One switch: its language key, shortcut, state as built and what it switches; a tool also goes off with Esc.
-    /// A <paramref name="startOn"/> that differs from the built state switches it when the scene starts, as a press would.
+    /// One switch: its language key (also the key its state is kept under), shortcut, state as built and what it
+    /// switches; a tool also goes off with Esc and is not kept. <paramref name="startOn"/> is the command line's
+    /// choice, which the first map scene starts with whatever was kept.
     /// </summary>
     public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null);
 
@@ -45,8 +46,7 @@ public static class LayerToggles
         foreach (var layer in layers)
         {
             var toggle = Pill(column.sceneObject, layer);
-            keys.toggles.Add((layer.key, layer.shortcut, toggle, layer.isTool));
-            if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
+            keys.toggles.Add((layer.shortcut, toggle, layer.isTool));
         }
         foreach (var command in commands)
         {
@@ -71,7 +71,8 @@ public static class LayerToggles
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(layer.isOn);
         toggle.onValueChanged.AddListener(layer.apply);
-        toggle.onValueChanged.AddListener(on => LevelManager.Instance?.KeepLayer(layer.key, on));
+        if (!layer.isTool)
+            toggle.onValueChanged.AddListener(_ => StateInterfaceManager.Instance?.SetValueToggle(layer.key));
         return toggle;
     }
 
@@ -96,33 +97,38 @@ public static class LayerToggles
         return background.sceneObject;
     }
 
+    /// <summary>The kept state of every switch but the tools; the command line's choices are written first, in the first map scene.</summary>
+    public static StateToggle[] StateItems(SceneObject column, IReadOnlyList<Layer> layers, bool firstScene)
+    {
+        var items = new List<StateToggle>();
+        foreach (var layer in layers)
+        {
+            if (layer.isTool) continue;
+            if (firstScene && layer.startOn is { } on) StateInterfaceManager.Write(layer.key, on ? 1 : 0);
+            items.Add(new StateToggle
+            {
+                key = layer.key,
+                default_value = layer.isOn,
+                toggle = column.transform.Find("Layer_" + layer.key)?.sceneObject.GetComponent<Toggle>(),
+            });
+        }
+        return [.. items];
+    }
+
     /// <summary>
     /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map);
-    /// Esc ends tools. A map scene loaded again starts with the switches as they were left.
+    /// Esc ends tools.
     /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(string layer, Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
         public readonly List<(Key key, Action run)> commands = [];
-        public readonly List<Toggle> startSwitches = [];
-
-        /// <summary>Switches kept from an earlier visit of the map scene win over those the command line asked for.</summary>
-        protected override void Start()
-        {
-            foreach (var (layer, _, toggle, _) in toggles)
-            {
-                if (LevelManager.Instance is { } level && level.TryGetKeptLayer(layer, out bool on))
-                    toggle.isOn = on;
-                else if (startSwitches.Contains(toggle))
-                    toggle.isOn = !toggle.isOn;
-            }
-        }
 
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (_, key, toggle, isTool) in toggles)
+            foreach (var (key, toggle, isTool) in toggles)
             {
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
                 else if (escape && isTool && toggle.isOn) toggle.isOn = false;

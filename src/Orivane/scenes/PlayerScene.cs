@@ -18,6 +18,10 @@ public static class PlayerScene
 {
     public static void Build(Scene scene, SceneOptions options)
     {
+        // First, so that the store is wiped for a new build before any manager reads it.
+        var state = new SceneObject("StateInterfaceManager").AddComponent<StateInterfaceManager>();
+        StateInterfaceManager.WipeOnNewVersion();
+        bool firstScene = LevelManager.Instance is null;
         var maps = BuildMaps(options);
         var geo = BuildManagers(maps, options);
         var templates = new SceneObject("Templates");
@@ -43,7 +47,7 @@ public static class PlayerScene
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
-        LayerToggles.Build(canvas.sceneObject,
+        LayerToggles.Layer[] layers =
         [
             new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
@@ -54,20 +58,26 @@ public static class PlayerScene
                 ruler.SetActive(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
-            new("layer_globe", Key.G, options.globe == true, _ =>
+            new("layer_globe", Key.G, options.globe == true, on =>
             {
+                if (MapManager.instance is not { } manager || manager.Is2DCurrentActive != on) return;
                 PerformanceManager.Instance?.Reset();
-                MapManager.instance?.ToggleMap();
-            }),
+                manager.ToggleMap();
+            }, startOn: options.globe),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
-            }),
-        ],
+            }, startOn: options.look is null ? null : options.look == "vector"),
+        ];
+        var pills = LayerToggles.Build(canvas.sceneObject, layers,
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ]);
+        state._stateToggles = LayerToggles.StateItems(pills, layers, firstScene);
+        var ranking = SceneObject.FindIncludingInactive("RankingPanel")!.GetComponent<RankingList>()!;
+        state._stateTogglesGroup = [new StateToggleGroup { key = RankingList.TabsKey, isBefore = true, togglegroup = ranking.tabs }];
+        Layouts.Build(canvas, ranking, state, options.mobileWeb);
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;

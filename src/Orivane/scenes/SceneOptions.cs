@@ -31,6 +31,8 @@ public sealed record SceneOptions
     public bool openImmersive { get; init; }
     /// <summary>The map layers shown at the start; none: each layer's default.</summary>
     public IReadOnlySet<string>? layers { get; init; }
+    /// <summary>The interface is laid out as for a phone's web browser.</summary>
+    public bool mobileWeb { get; init; }
 
     /// <summary>The language the interface starts in.</summary>
     public string interfaceLanguage => language ?? LanguageManager.SystemLanguage;

@@ -71,7 +71,7 @@ public sealed class LanguageManager : Component
         GetStaticLanguageInPlayer();
     }
 
-    protected override void Start() => SetUILanguageInPlayer(startLanguage ?? SystemLanguage);
+    protected override void Start() => SetUILanguageInPlayer(startLanguage ?? StateInterfaceManager.StoredLanguage ?? SystemLanguage);
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
@@ -93,6 +93,7 @@ public sealed class LanguageManager : Component
 
     public void SetUILanguageInPlayer(string language)
     {
+        StateInterfaceManager.KeepLanguage(language);
         _activeLanguage = language;
         _culture = CultureFor(language);
         UpdateStaticLanguageInPlayer();
@@ -101,6 +102,7 @@ public sealed class LanguageManager : Component
 
     public void SetUILanguageInImmersive(string language)
     {
+        StateInterfaceManager.KeepLanguage(language);
         _activeLanguage = language;
         _culture = CultureFor(language);
         UpdateStaticLanguageInImmersive();

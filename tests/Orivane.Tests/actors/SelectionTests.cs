@@ -50,7 +50,7 @@ public sealed class SelectionTests : IDisposable
         Assert.All(boat.Billboards, b => Assert.False(b.SmallShown));
         Assert.Equal("Skipper 2", billboard.skipper!.text);
         Assert.Equal("1 234.5 nm", billboard.distanceToFinish!.text);
-        Assert.Equal("2", KeyValueStore.Instance.GetString(ActorManager.SelectedKey));
+        Assert.Equal("2", KeyValueStore.Instance.GetString(DatasStorage.SelectedKey));
 
         _scene.host.Step(20); // not a double click
         _scene.Click(_scene.ScreenOf(boat));
@@ -202,7 +202,7 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("", _scene.actors._idActorSelected);
         _scene.Actor(1)._label!.toggleFavorite();
         Assert.Equal(["3", "2"], _scene.actors._favorisList);
-        Assert.Equal("3,2", KeyValueStore.Instance.GetString(ActorManager.FavouritesKey));
+        Assert.Equal("3,2", KeyValueStore.Instance.GetString(DatasStorage.FavouritesKey));
         Assert.Equal("★", _scene.Actor(3)._label!.favorite_star!.text);
 
         // Only favourites listed: the others' labels hide.

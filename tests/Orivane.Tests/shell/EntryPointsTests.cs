@@ -39,7 +39,7 @@ public sealed class EntryPointsTests : IDisposable
         { "NotifyApplicationFullscreen TRUE", "ok", () => LevelManager.Instance!.ApplicationInFullscreen },
         { "NotifyApplicationFullscreen 1", "error: NotifyApplicationFullscreen: takes true or false", () => !LevelManager.Instance!.ApplicationInFullscreen },
         { "HandleVisibilityChange false", "ok", () => !DataManager.Instance!.IsPolling },
-        { "SetIsMobileWebGL 1", "ok", () => GeoManager.Instance!.ISMOBILE_WEBGL },
+        { "SetIsMobileWebGL 1", "ok", () => GeoManager.ISMOBILE_WEBGL },
         { "InitTeam", "ok", () => DataManager.Instance!.IsPolling },
         { "ReceivePlayerData {}", "error: ReceivePlayerData: only in the immersive view", () => true },
         { "OpenMenu", "ok", () => true },

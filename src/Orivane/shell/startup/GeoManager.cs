@@ -1,6 +1,7 @@
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
 using Orivane.Timeline;
@@ -16,7 +17,7 @@ public sealed class GeoManager : Component
     public static GeoManager? Instance;
 
     /// <summary>Running in a web page on a mobile device.</summary>
-    public bool ISMOBILE_WEBGL;
+    public static bool ISMOBILE_WEBGL => UIManager.instance?.isMobileWeb ?? false;
 
     /// <summary>The message box and its text (scene).</summary>
     public SceneObject? messageBox;
@@ -148,7 +149,11 @@ public sealed class GeoManager : Component
             setup.LoadTeam(team);
     }
 
-    public void SetIsMobileWebGL(string mode) => ISMOBILE_WEBGL = mode == "1";
+    public void SetIsMobileWebGL(string mode)
+    {
+        if (UIManager.instance is { } ui)
+            ui.isMobileWeb = mode == "1";
+    }
 
     public void DisplayMessageBox(string msg)
     {

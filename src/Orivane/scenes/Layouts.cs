@@ -1,0 +1,47 @@
+using Orivane.Actors;
+using Orivane.Engine;
+using Orivane.Shell;
+using Orivane.Timeline;
+using Orivane.UI;
+
+namespace Orivane.Scenes;
+
+/// <summary>
+/// The player's layouts, bound to the layout manager's events. The desktop one shows the ranking list and the whole
+/// clock bar. The responsive one, for a window too small for them, folds the list away (upright, its tab's last
+/// state decides), and keeps only play, the timeline and the clock in the bar.
+/// </summary>
+public static class Layouts
+{
+    public static UIManager Build(Canvas canvas, RankingList ranking, StateInterfaceManager state, bool mobileWeb)
+    {
+        var ui = new SceneObject("UIManager").AddComponent<UIManager>();
+        ui._canvas = canvas;
+        ui._canvasList = SceneObject.FindIncludingInactive("Ranking")?.GetComponent<Canvas>();
+        ui._canvasBillboard = SceneObject.FindIncludingInactive("Billboards")?.GetComponent<Canvas>();
+        ui.isMobileWeb = mobileWeb;
+        var clock = canvas.sceneObject.GetComponentInChildren<ClockControls>(includeInactive: true);
+
+        ui.modeChanged.AddListener(_ => state.InitialiseInterface());
+        ui._eventMode_PC.AddListener(() =>
+        {
+            ranking.Expand(byUser: false);
+            CompactClock(clock, false);
+        });
+        ui._eventMode_MOBILE_ALL.AddListener(() => CompactClock(clock, true));
+        ui.listCoversMap.AddListener(open =>
+        {
+            if (open) ranking.Expand(byUser: false);
+            else ranking.Collapse(byUser: false);
+        });
+        return ui;
+    }
+
+    /// <summary>The speed controls leave the bar, so that the timeline keeps its room in a small window.</summary>
+    private static void CompactClock(ClockControls? clock, bool compact)
+    {
+        if (clock is null) return;
+        foreach (Component? part in new Component?[] { clock.slowerButton, clock.speedLabel, clock.fasterButton })
+            part?.sceneObject.SetActive(!compact);
+    }
+}
