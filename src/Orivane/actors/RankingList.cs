@@ -145,7 +145,7 @@ public sealed class RankingList : Component
         RectTransform block = UIFactory.CreateRect("Sponsor", panel);
         block.sceneObject.AddComponent<LayoutElement>().preferredHeight = 16f + ActorTemplates.LabelHeight;
         block.sceneObject.SetActive(false);
-        ActorTemplates.Label("TeamCaption", block.sceneObject, new(4f, ActorTemplates.LabelHeight + 2f), new(inner - 70f, 13f), 10,
+        ActorTemplates.Label("TeamCaption", block.sceneObject, new(4f, ActorTemplates.LabelHeight + 2f), new(inner - 70f, 13f), 11,
             colour: ActorTemplates.CaptionColour, key: "team_boat");
         Image logo = UIFactory.CreateImage("SponsorLogo", block.sceneObject, Color.white);
         logo.preserveAspect = true;
