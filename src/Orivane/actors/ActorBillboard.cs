@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orivane.Engine;
 using Orivane.Shell;
 
@@ -14,6 +15,14 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     /// <summary>The big part (template).</summary>
     public RectTransform? _childBig;
+
+    /// <summary>
+    /// Where the small layouts dock the card, centred at the bottom of the window: its lower edge, in canvas units
+    /// from the bottom; null keeps it above its boat.
+    /// </summary>
+    public static float? bottomSheet;
+
+    private Vector2? _bigAboveBoat;
 
     public Text? skipper;
     public Text? team;
@@ -131,5 +140,18 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
             if (_visibleBig)
                 MoveTo(screen);
         }
+        if (_visibleBig)
+            DockBig(screen);
+    }
+
+    private void DockBig(Vector2 screen)
+    {
+        if (_childBig is not { } big)
+            return;
+        _bigAboveBoat ??= big.anchoredPosition;
+        float scale = CanvasScale;
+        big.anchoredPosition = bottomSheet is { } bottom
+            ? new Vector2(Screen.width / scale / 2f, bottom) - screen / scale
+            : _bigAboveBoat.Value;
     }
 }

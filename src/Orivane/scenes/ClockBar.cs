@@ -11,6 +11,9 @@ namespace Orivane.Scenes;
 public static class ClockBar
 {
     private const float Margin = 16f;
+
+    /// <summary>The bar's upper edge, in canvas units from the bottom of the window.</summary>
+    public const float Top = Margin + Height;
     private const float Height = 68f;
     private const int PanelRadius = 14;
     private const float PlaySize = 42f;

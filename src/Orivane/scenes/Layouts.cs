@@ -8,12 +8,16 @@ namespace Orivane.Scenes;
 
 /// <summary>
 /// The player's layouts, bound to the layout manager's events. The desktop one shows the ranking list and the whole
-/// clock bar. The responsive one, for a window too small for them, folds the list away (upright, its tab's last
-/// state decides), and keeps only play, the timeline and the clock in the bar.
+/// clock bar, the race title, and the selected boat's card above its boat. The responsive one, for a window too small
+/// for them, folds the list away (upright, its tab's last state decides), keeps only play, the timeline and the clock
+/// in the bar, leaves the title out and docks the card at the bottom, above the bar.
 /// </summary>
 public static class Layouts
 {
-    public static UIManager Build(Canvas canvas, RankingList ranking, StateInterfaceManager state, bool mobileWeb)
+    /// <summary>Canvas units between the clock bar and the card docked above it.</summary>
+    private const float SheetGap = 10f;
+
+    public static UIManager Build(Canvas canvas, RankingList ranking, SceneObject title, StateInterfaceManager state, bool mobileWeb)
     {
         var ui = new SceneObject("UIManager").AddComponent<UIManager>();
         ui._canvas = canvas;
@@ -27,8 +31,15 @@ public static class Layouts
         {
             ranking.Expand(byUser: false);
             CompactClock(clock, false);
+            title.SetActive(true);
+            ActorBillboard.bottomSheet = null;
         });
-        ui._eventMode_MOBILE_ALL.AddListener(() => CompactClock(clock, true));
+        ui._eventMode_MOBILE_ALL.AddListener(() =>
+        {
+            CompactClock(clock, true);
+            title.SetActive(false);
+            ActorBillboard.bottomSheet = ClockBar.Top + SheetGap;
+        });
         ui.listCoversMap.AddListener(open =>
         {
             if (open) ranking.Expand(byUser: false);

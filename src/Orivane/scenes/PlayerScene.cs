@@ -38,7 +38,8 @@ public static class PlayerScene
         var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
             MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), options.time);
 
-        new SceneObject("Title").AddComponent<Title>();
+        var title = new SceneObject("Title");
+        title.AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
 
@@ -77,7 +78,7 @@ public static class PlayerScene
         state._stateToggles = LayerToggles.StateItems(pills, layers, firstScene);
         var ranking = SceneObject.FindIncludingInactive("RankingPanel")!.GetComponent<RankingList>()!;
         state._stateTogglesGroup = [new StateToggleGroup { key = RankingList.TabsKey, isBefore = true, togglegroup = ranking.tabs }];
-        Layouts.Build(canvas, ranking, state, options.mobileWeb);
+        Layouts.Build(canvas, ranking, title, state, options.mobileWeb);
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
