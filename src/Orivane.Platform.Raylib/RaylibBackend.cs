@@ -113,6 +113,8 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
+    public bool IsShaderSupported(Shader shader) => GpuShader.Prepare(shader, _copies).program != 0;
+
     public Texture2D? DecodeImage(byte[] data) => RaylibImages.Decode(data);
 
     public void EndFrame()

@@ -50,6 +50,8 @@ internal sealed unsafe class RaylibRenderer
     public void RenderCameras(int screenWidth, int screenHeight)
     {
         Camera.CollectByDepth(_cameras);
+        // Without a camera nothing clears the screen, and the back buffer would show a frame from before.
+        if (_cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in _cameras) Render(camera, screenWidth, screenHeight);
         _cameras.Clear();
     }

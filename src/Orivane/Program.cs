@@ -7,6 +7,7 @@ using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
 using Orivane.Shell;
+using Orivane.Shell.Startup;
 
 namespace Orivane;
 
@@ -76,7 +77,7 @@ public static class Program
             }
             GameScenes.Register(options.ForScenes());
             SceneManager.LoadSceneNow(GameScenes.Player);
-            return Run(host, options, RaceLoaded);
+            return Run(host, options, options.scene == "immersive" ? ImmersiveShown : RaceLoaded);
         }
         finally
         {
@@ -109,6 +110,13 @@ public static class Program
 
     /// <summary>The race data and the wind files the display asks for are in.</summary>
     private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true, wind.isPending: false };
+
+    /// <summary>
+    /// The race is loaded and the switch it started is over: the immersive scene is up, or the map stays because
+    /// the view was refused (logged).
+    /// </summary>
+    private static bool ImmersiveShown() => RaceLoaded() && LevelManager.Instance is { SceneIsChanching: false } level
+        && (level.InImmersive || GeoManager.Instance is { startImmersive: false });
 
     /// <summary>
     /// Runs frames until the window closes or a scripted capture is done. A capture counts its frames or seconds

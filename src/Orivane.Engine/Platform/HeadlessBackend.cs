@@ -105,6 +105,11 @@ public sealed class HeadlessBackend : IBackend
 
     public bool ReadPixels(RenderTexture source, Texture2D destination) => false;
 
+    /// <summary>Names of the shaders this device is to refuse; every other shader is supported.</summary>
+    public HashSet<string> unsupportedShaders { get; } = [];
+
+    public bool IsShaderSupported(Shader shader) => !unsupportedShaders.Contains(shader.name);
+
     /// <summary>Any bytes give a 1 × 1 white texture: nothing here looks at pixels.</summary>
     public Texture2D? DecodeImage(byte[] data)
     {

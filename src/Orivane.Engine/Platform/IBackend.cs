@@ -33,6 +33,9 @@ public interface IBackend : IDisposable
     /// <summary>Copies a render target's colour into a texture of its size; false when the backend cannot.</summary>
     bool ReadPixels(RenderTexture source, Texture2D destination);
 
+    /// <summary>Whether the device compiles and links <paramref name="shader"/>; one that does not draws nothing.</summary>
+    bool IsShaderSupported(Shader shader);
+
     /// <summary>A texture from PNG or JPEG bytes, or null (logged) when they cannot be decoded.</summary>
     Texture2D? DecodeImage(byte[] data);
 

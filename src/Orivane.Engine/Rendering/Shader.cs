@@ -104,6 +104,9 @@ public sealed partial class Shader : BackendResource
     /// <summary>The uniforms both stages declare, each once, in declaration order.</summary>
     public IReadOnlyList<ShaderUniform> uniforms { get; }
 
+    /// <summary>Whether the device can run this shader; true without a backend.</summary>
+    public bool isSupported => EngineHost.Current?.Backend.IsShaderSupported(this) ?? true;
+
     public bool HasProperty(string property) => _uniformsByName.ContainsKey(property);
 
     public bool TryGetUniform(string property, out ShaderUniform uniform) => _uniformsByName.TryGetValue(property, out uniform);

@@ -24,6 +24,8 @@ public static class ActorSceneBuilder
         ActorManager actors = holder.AddComponent<ActorManager>();
         CategoryManager categories = new SceneObject("CategoryManager", root).AddComponent<CategoryManager>();
         actors.maps = maps;
+        // A double click on a boat opens its immersive view; the map zooms on a double click elsewhere only.
+        maps.clickTakenAt = point => ActorClick.Pick(point) is not null;
         actors.realBoatSize = BoatMesh.Length;
         actors.firstActorsToFollow = settings.firstActorsToFollow;
         actors.boatScreenFraction = settings.boatScreenFraction;

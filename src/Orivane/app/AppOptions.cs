@@ -112,6 +112,7 @@ public sealed record AppOptions
         boat = boat,
         openImmersive = scene == "immersive",
         mobileWeb = mobileWeb,
+        steadyLook = screenshot is not null,
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with the reason in <paramref name="error"/>.</summary>

@@ -84,6 +84,9 @@ public sealed class MapManager : Component
     public bool zoomOnTouch;
     public MapMode mapMode = MapMode.Satellite;
 
+    /// <summary>Whether something on the map answers a click at a screen point (a boat): a double click there is its own, not a zoom.</summary>
+    public Func<Vector2, bool>? clickTakenAt;
+
     private readonly List<IZoomDependent> _zoomDependents = [];
     private bool _useCenterMap = true;
     private bool _zoomWithCenterMap = true;
@@ -325,7 +328,7 @@ public sealed class MapManager : Component
                 originMouse = p;
                 lastMouse = p;
                 origin = map2D.ScreenToLatLong(p);
-                if (IsDoubleClick(p)) ZoomInAt(p);
+                if (IsDoubleClick(p) && !(clickTakenAt?.Invoke(p) ?? false)) ZoomInAt(p);
             }
             else if (Input.GetMouseButtonUp(0) && isDrag)
             {

@@ -130,6 +130,8 @@ public static class LayerToggles
             var escape = Input.GetKeyDown(Key.Escape);
             foreach (var (key, toggle, isTool) in toggles)
             {
+                // A switch greyed out (its look is not supported here) ignores its key as it ignores clicks.
+                if (!toggle.IsInteractable()) continue;
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
                 else if (escape && isTool && toggle.isOn) toggle.isOn = false;
             }

@@ -1,5 +1,6 @@
 using Orivane.Engine;
 using Orivane.Shell;
+using Orivane.UI;
 
 namespace Orivane.Scenes;
 
@@ -31,6 +32,9 @@ public static class LoadingScene
         percent.rectTransform.sizeDelta = new System.Numerics.Vector2(200f, 20f);
         loading.progressText = percent;
         loading.fadeOverlay = FadeCanvas.Build();
+        // Above the panel, which stands at the middle of the screen.
+        var wheel = new SceneObject("LoadingWheel").AddComponent<LoadingWheel>();
+        wheel.anchor = new System.Numerics.Vector2(0.5f, 0.67f);
     }
 
     /// <summary>Shows what the start-up is waiting for in the panel's title and caption.</summary>

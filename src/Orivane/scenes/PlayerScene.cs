@@ -48,22 +48,21 @@ public static class PlayerScene
         var windPanel = WindInterface.Build(canvas.sceneObject, wind);
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
+        geo.displayRuler = [ruler];
         LayerToggles.Layer[] layers =
         [
-            new("layer_wind", Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
+            new(LevelManager.WindLayer, Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
             new("layer_route", Key.O, true, on => GeoManager.Instance?.ToggleDisplayOrthodromie(on), startOn: Shown("route")),
             new("layer_daynight", Key.N, dayNight.isActive, dayNight.ToggleDisplayDayCycle, startOn: Shown("daynight")),
             new("layer_ruler", Key.M, false, on =>
             {
-                ruler.SetActive(on);
+                GeoManager.Instance?.ToggleDisplayRuler(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
             new("layer_globe", Key.G, options.globe == true, on =>
             {
-                if (MapManager.instance is not { } manager || manager.Is2DCurrentActive != on) return;
-                PerformanceManager.Instance?.Reset();
-                manager.ToggleMap();
+                if (MapManager.instance is { } manager && manager.Is2DCurrentActive == on) GeoManager.Instance?.ToggleDisplayMode();
             }, startOn: options.globe),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
@@ -84,7 +83,28 @@ public static class PlayerScene
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
         geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
+        BuildPlatformCheck(wind, geo.windToggle);
         FadeCanvas.Build();
+    }
+
+    /// <summary>
+    /// The looks the device may refuse: the wind arrows, whose switch then greys out with a word to the user, and
+    /// the globe's satellite surface, which then wears the plain sea colour.
+    /// </summary>
+    private static void BuildPlatformCheck(WindManager wind, Toggle? windToggle)
+    {
+        var plainGlobe = Shader.Find("Unlit/Color") is { } flat
+            ? new Material(flat) { name = "Plain globe", renderQueue = MapBackground.SurfaceQueue, color = SceneSettings.Maps.chartSea }
+            : null;
+        new SceneObject("CheckPlatform").AddComponent<CheckPlatform>()._objectsSupport =
+        [
+            new ObjectSupport
+            {
+                _object = wind.model, _toggleEnable = windToggle is null ? [] : [windToggle],
+                _notifyUser = true, _langKey = "weather_unsupported",
+            },
+            new ObjectSupport { _object = SceneObject.FindIncludingInactive("EarthSatellite"), _materialReplace = plainGlobe },
+        ];
     }
 
     /// <summary>The great-circle ruler, off until its switch is on: it then owns the pointer on the map.</summary>
@@ -155,7 +175,7 @@ public static class PlayerScene
         var level = new SceneObject("LevelManager");
         level.AddComponent<LevelManager>();
         level.AddComponent<LevelHandOver>();
-        level.AddComponent<PerformanceManager>();
+        level.AddComponent<PerformanceManager>().adapts = !options.steadyLook;
         level.AddComponent<RightsManager>();
         level.AddComponent<FPSDisplay>();
         new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();

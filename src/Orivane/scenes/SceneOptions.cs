@@ -33,6 +33,8 @@ public sealed record SceneOptions
     public IReadOnlySet<string>? layers { get; init; }
     /// <summary>The interface is laid out as for a phone's web browser.</summary>
     public bool mobileWeb { get; init; }
+    /// <summary>A scripted capture: the look stays as built, whatever the frame time, so that pictures repeat.</summary>
+    public bool steadyLook { get; init; }
 
     /// <summary>The language the interface starts in.</summary>
     public string interfaceLanguage => language ?? LanguageManager.SystemLanguage;

@@ -18,6 +18,9 @@ public sealed class LevelManager : Component
     public const int PlayerSceneIndex = 0;
     public const int ImmersiveSceneIndex = 1;
 
+    /// <summary>The wind layer's key among the kept layer switches.</summary>
+    public const string WindLayer = "layer_wind";
+
     public static LevelManager? Instance;
 
     public float _fadeDuraction = 0.25f;
@@ -213,6 +216,9 @@ public sealed class LevelManager : Component
     }
 
     public void ToggleApplicationFullscreen() => NotifyApplicationFullscreen(!_applicationInFullscreen);
+
+    /// <summary>The wind display was on when the map scene was last seen.</summary>
+    public bool MeteoIsActive => StateInterfaceManager.IsKeptOn(WindLayer);
 
     /// <summary>Fades the overlay to opaque, in real time; it blocks the pointer meanwhile.</summary>
     public void FadeOut() => Fade(1f);

@@ -22,6 +22,9 @@ public sealed class PerformanceManager : Component
     /// <summary>Length of one measuring window, seconds.</summary>
     public float _timeMaxDuringAnalyzing = 10f;
 
+    /// <summary>Off for scripted captures: the frame time of a loaded machine must not change the picture.</summary>
+    public bool adapts = true;
+
     /// <summary>The globe's surface and its cheaper material, from the current map scene.</summary>
     public MeshRenderer? _earthRenderer;
     public Material? _materialReplace;
@@ -69,7 +72,7 @@ public sealed class PerformanceManager : Component
 
     protected override void LateUpdate()
     {
-        if (_started)
+        if (_started && adapts)
             AddFrame(GameTime.unscaledDeltaTime);
     }
 

@@ -128,6 +128,9 @@ public sealed class StateInterfaceManager : Component
             item.default_value = value;
     }
 
+    /// <summary>The switch kept under <paramref name="key"/> is on.</summary>
+    public static bool IsKeptOn(string key) => Store.TryGetInt(key, out int value) && value == 1;
+
     /// <summary>The interface language chosen last, or null.</summary>
     public static string? StoredLanguage
     {

@@ -72,11 +72,32 @@ public sealed class SelectionTests : IDisposable
         Assert.False(level.SceneIsChanching);
 
         Vector2 boat = _scene.ScreenOf(_scene.Actor(2));
+        float zoom = _scene.maps.CurrentMap.zoomPercent;
         _scene.Click(boat);
         Assert.Equal("2", _scene.actors._idActorSelected);
         _scene.Click(boat);
         Assert.Equal("2", _scene.actors._idActorSelected);
         Assert.True(level.SceneIsChanching);
+        // The double click was the boat's: the map did not zoom in as well.
+        _scene.host.Step(60);
+        Assert.Equal(zoom, _scene.maps.CurrentMap.zoomPercent, 4);
+    }
+
+    [Fact]
+    public void A_double_click_on_empty_sea_zooms_the_map_in()
+    {
+        Spread();
+        _scene.maps.UseCenterMap = false;
+        _scene.host.Step();
+        float zoom = _scene.maps.CurrentMap.zoomPercent;
+
+        var sea = new Vector2(1500f, 800f);
+        Assert.Null(ActorClick.Pick(sea));
+        _scene.Click(sea);
+        _scene.Click(sea);
+        _scene.host.Step(60);
+
+        Assert.True(_scene.maps.CurrentMap.zoomPercent < zoom - 0.01f);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class AppOptionsTests
         Assert.Equal(("Kestrova", "fr", true, true), (options.team, options.lang, options.live, options.fullscreen));
         Assert.Equal((1600, 900), (options.width, options.height));
         Assert.Equal(("out.png", (int?)120, (int?)600), (options.screenshot, options.frames, options.reportFrames));
+        Assert.True(options.ForScenes().steadyLook);
     }
 
     [Fact]
@@ -49,6 +50,7 @@ public sealed class AppOptionsTests
         var options = AppOptions.Parse([], out _)!;
         Assert.Equal((1280, 720, false), (options.width, options.height, options.fullscreen));
         Assert.Null(options.screenshot);
+        Assert.False(options.ForScenes().steadyLook);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Immersive;
+using Orivane.Maps;
 using Orivane.Scenes;
 using Orivane.Shell;
 using Orivane.Shell.Startup;
@@ -43,6 +44,16 @@ public sealed class EntryPointsTests : IDisposable
         { "InitTeam", "ok", () => DataManager.Instance!.IsPolling },
         { "ReceivePlayerData {}", "error: ReceivePlayerData: only in the immersive view", () => true },
         { "OpenMenu", "ok", () => true },
+        { "ToggleDisplayMode", "ok", () => !MapManager.instance!.Is2DCurrentActive },
+        { "ToggleDisplayRuler true", "ok", () => SceneObject.FindIncludingInactive("Ruler")!.activeSelf },
+        { "ToggleDisplayGrid maybe", "error: ToggleDisplayGrid: takes true or false", () => true },
+        { "ToggleDisplayTrail false", "ok", () => true },
+        { "ToggleFullScreen", "ok", () => LevelManager.Instance!.ApplicationInFullscreen },
+        { "LaunchURL file:///etc/passwd", "error: LaunchURL: the scheme \"file\" is not http or https", () => true },
+        { "LaunchURL javascript:alert(1)", "error: LaunchURL: ", () => true },
+        { "LaunchPartnerGame", "error: LaunchPartnerGame: no page opened", () => true },
+        { "LaunchTimeKeeper", "error: LaunchTimeKeeper: no page opened", () => true },
+        { "LaunchJSFunc openShare", "ok", () => true },
         { "Frobnicate 3", "error: unknown entry point \"Frobnicate\"", () => true },
         { "", "error: unknown entry point", () => true },
     };

@@ -76,6 +76,23 @@ public sealed class PerformanceTests : IDisposable
         Assert.Same(costly, earth.material); // the globe not shown
     }
 
+    /// <summary>Frames of 1/8 s are too slow: a capture keeps its look all the same, so that its pictures repeat.</summary>
+    [Theory]
+    [InlineData(true, "cheaper")]
+    [InlineData(false, "costly")]
+    public void Only_an_adapting_monitor_changes_the_look_of_a_slow_globe(bool adapts, string look)
+    {
+        var earth = new SceneObject("EarthSatellite").AddComponent<MeshRenderer>();
+        earth.material = new Material(new Shader("costly", "", "")) { name = "costly" };
+        _performance.SetGlobe(earth, new Material(new Shader("cheaper", "", "")) { name = "cheaper" });
+        _performance.adapts = adapts;
+        _performance.Launch();
+
+        Wait(25f);
+
+        Assert.Equal(look, earth.material.name);
+    }
+
     /// <summary>Runs the frame loop for this many seconds, in frames of 1/8 s that add up exactly.</summary>
     private void Wait(float seconds)
     {

@@ -14,9 +14,11 @@ public sealed class RefusedServerScene : IDisposable
 
     public readonly EngineHost host = EngineHost.CreateHeadless(1280, 720);
 
-    public RefusedServerScene(string language)
+    /// <summary>The map scene in <paramref name="language"/>, on a device that does not run <paramref name="unsupportedShaders"/>.</summary>
+    public RefusedServerScene(string language, params string[] unsupportedShaders)
     {
         TemporaryStore.Reset(); // no boat remembered from another test
+        host.Headless.unsupportedShaders.UnionWith(unsupportedShaders);
         GameScenes.Register(new SceneOptions { language = language, dataBaseUrl = "http://127.0.0.1:9/" });
         SceneManager.LoadSceneNow(GameScenes.Player);
         host.Step();

@@ -30,6 +30,15 @@ public static class EntryPoints
         ["NotifyApplicationFullscreen"] = argument => WithBool(argument, on => Run(() => LevelManager.Instance?.NotifyApplicationFullscreen(on))),
         ["HandleVisibilityChange"] = argument => WithBool(argument, visible => Run(() => DataManager.Instance?.HandleVisibilityChange(visible))),
         ["ReceivePlayerData"] = ReceivePlayerData,
+        ["ToggleDisplayMode"] = _ => InPlayer() ?? Run(() => GeoManager.Instance!.ToggleDisplayMode()),
+        ["ToggleDisplayRuler"] = argument => WithBool(argument, on => InPlayer() ?? Run(() => GeoManager.Instance!.ToggleDisplayRuler(on))),
+        ["ToggleDisplayGrid"] = argument => WithBool(argument, on => InPlayer() ?? Run(() => GeoManager.Instance!.ToggleDisplayGrid(on))),
+        ["ToggleDisplayTrail"] = argument => WithBool(argument, on => InPlayer() ?? Run(() => GeoManager.Instance!.ToggleDisplayTrail(on))),
+        ["ToggleFullScreen"] = _ => InPlayer() ?? Run(() => GeoManager.Instance!.ToggleFullScreen()),
+        ["LaunchURL"] = LaunchURL,
+        ["LaunchPartnerGame"] = _ => InPlayer() ?? (GeoManager.Instance!.LaunchPartnerGame() ? null : "no page opened (see the log)"),
+        ["LaunchTimeKeeper"] = _ => InPlayer() ?? (GeoManager.Instance!.LaunchTimeKeeper() ? null : "no page opened (see the log)"),
+        ["LaunchJSFunc"] = argument => InPlayer() ?? Run(() => GeoManager.Instance!.LaunchJSFunc(argument)),
         ["OpenMenu"] = _ => Run(MobileCommunication.OpenMenu),
     };
 
@@ -102,6 +111,16 @@ public static class EntryPoints
             return "only in the immersive view, once it is shown";
         level.SwapLevel();
         return null;
+    }
+
+    /// <summary>A web page in the user's browser; a URL the browser may not take is refused before anything opens.</summary>
+    private static string? LaunchURL(string url)
+    {
+        if (InPlayer() is { } notHere)
+            return notHere;
+        if (!Browser.TryValidate(url, out _, out string reason))
+            return reason;
+        return GeoManager.Instance!.LaunchURL(url) ? null : "no browser could be started";
     }
 
     /// <summary>The hosting page's record of a boat's conditions, in JSON, for the immersive view shown.</summary>

@@ -1,6 +1,7 @@
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Maps;
 using Orivane.UI;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Wind;
@@ -31,6 +32,13 @@ public sealed class GeoManager : Component
 
     /// <summary>Objects of the wind layer, such as its interface panel (scene).</summary>
     public SceneObject[] displayWind = [];
+
+    /// <summary>Objects of the ruler, grid and track layers, and those shown only on the globe or only on the chart (scene).</summary>
+    public SceneObject[] displayRuler = [];
+    public SceneObject[] displayGrid = [];
+    public SceneObject[] displayTrail = [];
+    public SceneObject[] display3D = [];
+    public SceneObject[] display2D = [];
 
     /// <summary>The globe's costly surface and the cheaper material it takes when the globe is too slow, handed to the performance monitor (scene).</summary>
     public MeshRenderer? globeSurface;
@@ -104,8 +112,9 @@ public sealed class GeoManager : Component
             clock.GoToTimeFromTimestamp((at - DateTime.UnixEpoch).TotalSeconds);
             clock.Pause();
         }
+        // A refused view leaves the map as the scene shown.
         if (startImmersive)
-            GoToImmersive();
+            startImmersive = GoToImmersive();
     }
 
     /// <summary>Enter or Escape closes the message box, as its button does; without one, Enter opens the selected boat's immersive view.</summary>
@@ -188,6 +197,71 @@ public sealed class GeoManager : Component
             toggle.isOn = value;
         else
             ToggleDisplayWind(value);
+    }
+
+    public void ToggleDisplayRuler(bool value) => SetActive(displayRuler, value);
+
+    public void ToggleDisplayGrid(bool value) => SetActive(displayGrid, value);
+
+    public void ToggleDisplayTrail(bool value) => SetActive(displayTrail, value);
+
+    private static void SetActive(SceneObject[] objects, bool value)
+    {
+        foreach (SceneObject o in objects)
+            o.SetActive(value);
+    }
+
+    /// <summary>Chart to globe or back: the frame-time window starts again, since the two cost differently.</summary>
+    public void ToggleDisplayMode()
+    {
+        PerformanceManager.Instance?.Reset();
+        MapManager.instance?.ToggleMap();
+        foreach (SceneObject o in display3D.Concat(display2D))
+            o.SetActive(!o.activeSelf);
+    }
+
+    /// <summary>The wind display's state, for the map scene loaded after an immersive visit.</summary>
+    public void setMeteoActive(bool value) => StateInterfaceManager.Write(LevelManager.WindLayer, value ? 1 : 0);
+
+    public void ToggleFullScreen()
+    {
+        if (LevelManager.Instance is { } level)
+            level.NotifyApplicationFullscreen(!level.ApplicationInFullscreen);
+    }
+
+    /// <summary>The hosting page would be called here; the desktop has none.</summary>
+    public void LaunchJSFunc(string func) => Log.Info($"There is no hosting page on the desktop: \"{func}\" is not called.");
+
+    /// <summary>Opens a web page in the user's browser (http and https only); false, logged, when refused.</summary>
+    public bool LaunchURL(string url) => Browser.Open(url);
+
+    /// <summary>Loads a scene by its name at once, without the loading scene; false, logged, when there is none.</summary>
+    public bool LaunchScene(string name)
+    {
+        int index = SceneManager.IndexOf(name);
+        if (index < 0)
+        {
+            Log.Warning($"There is no scene \"{name}\".");
+            return false;
+        }
+        SceneManager.LoadScene(index);
+        return true;
+    }
+
+    /// <summary>The partner's game, from the race configuration; false, logged, when the race names none.</summary>
+    public bool LaunchPartnerGame() => LaunchConfiguredURL(DataManager.Instance?.Config.options?.urlPartnerGameMobile, "partner game");
+
+    /// <summary>The timekeeper's page, from the race configuration; false, logged, when the race names none.</summary>
+    public bool LaunchTimeKeeper() => LaunchConfiguredURL(DataManager.Instance?.Config.options?.urlTimeKeeper, "timekeeper");
+
+    private bool LaunchConfiguredURL(string? url, string what)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Info($"This race names no {what} page.");
+            return false;
+        }
+        return LaunchURL(url);
     }
 
     /// <summary>The great-circle toggle: shows or hides the decoration line "orthodromie".</summary>
