@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Immersive;
 
 namespace Orivane.Actors;
@@ -160,6 +161,7 @@ public static class ActorTemplates
         caption.bold = true;
         caption.sceneObject.AddComponent<LanguageText>().key = "immersive_button";
         immersive.onClick.AddListener(b.OpenImmersive);
+        UITooltip.Add(immersive.sceneObject, "tip_immersive", TooltipPosition.TOP);
         b.immersiveButton = immersive.sceneObject;
     }
 
@@ -264,6 +266,7 @@ public static class ActorTemplates
         label.favorite_star.rectTransform.Stretch();
         label.ShowStar();
         label.favorite_button.onClick.AddListener(label.toggleFavorite);
+        UITooltip.Add(star.sceneObject, "tip_favourite", TooltipPosition.LEFT);
         return root;
     }
 

@@ -92,6 +92,7 @@ public sealed class RankingList : Component
             colour: ActorTemplates.SecondaryColour);
         Button hide = Glyph("Hide", header, "◀", new(inner - 30f, 10f), new(28f, 28f));
         hide.onClick.AddListener(() => list.Collapse(byUser: true));
+        UITooltip.Add(hide.sceneObject, "tip_hide_ranking", TooltipPosition.RIGHT);
 
         BuildSponsor(panel, actors, inner);
 
@@ -100,6 +101,8 @@ public sealed class RankingList : Component
         (list.allTab, Toggle all) = Tab(tabs, "AllTab", "all_categories", new(0f, 0f), inner / 2f - 3f);
         (list.favouritesTab, Toggle favourites) = Tab(tabs, "FavouritesTab", "favorites", new(inner / 2f + 3f, 0f), inner / 2f - 3f);
         favourites.SetIsOnWithoutNotify(false);
+        UITooltip.Add(all.sceneObject, "tip_tab_all", TooltipPosition.BOTTOM);
+        UITooltip.Add(favourites.sceneObject, "tip_tab_favourites", TooltipPosition.BOTTOM);
         group._toggles = [all, favourites];
         group._eventsOnClick = [new EngineEvent(), new EngineEvent()];
         group._eventsOnClick[0].AddListener(list.ShowAll);
@@ -134,6 +137,7 @@ public sealed class RankingList : Component
         showRect.anchoredPosition = new Vector2(Margin, -Margin);
         ShapeTextures.MakeRounded(show.GetComponent<Image>()!, 10).color = ActorTemplates.PanelColour;
         show.onClick.AddListener(() => list.Expand(byUser: true));
+        UITooltip.Add(show.sceneObject, "tip_show_ranking", TooltipPosition.RIGHT);
         show.sceneObject.SetActive(false);
         list.showButton = show.sceneObject;
         return list;
@@ -188,6 +192,7 @@ public sealed class RankingList : Component
         toggle.targetGraphic = button;
         toggle.graphic = on;
         toggle.isOn = false;
+        UITooltip.Add(button.sceneObject, "tip_category", TooltipPosition.BOTTOM);
         categories._buttonCategory = button.sceneObject;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
@@ -61,6 +62,9 @@ public static class ClockBar
         controls.speedLabel.wrap = false;
         Size(controls.speedLabel, SpeedLabelWidth, 24f);
         controls.fasterButton = RoundButton("FasterButton", bar.sceneObject, "+", SpeedButtonSize, ButtonColor, Color.white, 20);
+        foreach (var (button, key) in new[] { (controls.playButton, "tip_play"), (controls.pauseButton, "tip_pause"),
+                     (controls.slowerButton, "tip_slower"), (controls.fasterButton, "tip_faster") })
+            UITooltip.Add(button.sceneObject, key, TooltipPosition.TOP);
         Gap(bar.sceneObject, 6f);
         controls.timeline = Timeline(bar.sceneObject);
         Gap(bar.sceneObject, 6f);
@@ -100,6 +104,8 @@ public static class ClockBar
         slider.handleRect.sizeDelta = new Vector2(HandleSize, HandleSize - TimelineHeight);
 
         slider.sceneObject.AddComponent<TimelineSlide>();
+        UITooltip.Add(slider.sceneObject, "tip_timeline", TooltipPosition.TOP);
+        slider.sceneObject.AddComponent<TimelineHover>();
         return slider;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Shell;
 
 namespace Orivane.Scenes;
@@ -81,6 +82,7 @@ public static class LayerToggles
     {
         var background = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, OffColor), PillRadius);
         background.sceneObject.AddComponent<LayoutElement>().preferredHeight = PillHeight;
+        UITooltip.Add(background.sceneObject, "tip_" + key, TooltipPosition.LEFT);
 
         var label = UIFactory.CreateText(key, background.sceneObject, key, 13, TextAnchor.MiddleLeft);
         label.sceneObject.tag = StaticTag;

@@ -23,6 +23,7 @@ public static class Layouts
         ui._canvas = canvas;
         ui._canvasList = SceneObject.FindIncludingInactive("Ranking")?.GetComponent<Canvas>();
         ui._canvasBillboard = SceneObject.FindIncludingInactive("Billboards")?.GetComponent<Canvas>();
+        ui._canvasOverlays = [.. canvas.sceneObject.GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c != canvas)];
         ui.isMobileWeb = mobileWeb;
         var clock = canvas.sceneObject.GetComponentInChildren<ClockControls>(includeInactive: true);
 

@@ -77,6 +77,8 @@ public static class PlayerScene
         state._stateToggles = LayerToggles.StateItems(pills, layers, firstScene);
         var ranking = SceneObject.FindIncludingInactive("RankingPanel")!.GetComponent<RankingList>()!;
         state._stateTogglesGroup = [new StateToggleGroup { key = RankingList.TabsKey, isBefore = true, togglegroup = ranking.tabs }];
+        InterfaceWidgets.Build(canvas.sceneObject, maps, options.mobileWeb);
+        ShortcutOverlay.Build(canvas.sceneObject);
         Layouts.Build(canvas, ranking, title, state, options.mobileWeb);
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();

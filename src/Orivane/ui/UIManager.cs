@@ -26,6 +26,9 @@ public sealed class UIManager : Component
     public Canvas? _canvasList;
     public Canvas? _canvasMobile;
 
+    /// <summary>Canvases drawn over the others (tooltips, the list of keys), scaled as the main one.</summary>
+    public Canvas[] _canvasOverlays = [];
+
     public UIMode _mode = UIMode.PC;
     public UIMode _lastmode = UIMode.NOTHING;
     public UIReponsive _orientationResp = UIReponsive.PORTRAIT;
@@ -223,6 +226,8 @@ public sealed class UIManager : Component
     {
         float floor = DpiScale;
         foreach (Canvas? canvas in new[] { _canvas, _canvasList, _canvasMobile })
+            Scale(canvas, floor, _scale);
+        foreach (Canvas canvas in _canvasOverlays)
             Scale(canvas, floor, _scale);
         Scale(_canvasBillboard, floor * (isMobileWeb ? MobileWebBillboardScale : 1f), _scale);
         _size = UIsize.NORMAL;

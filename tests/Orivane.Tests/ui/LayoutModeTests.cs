@@ -159,10 +159,11 @@ public sealed class LayoutModeTests
 
         // The templates of billboards and list entries count too: they are drawn on these canvases once cloned.
         var ui = UIManager.instance!;
-        float scale = new[] { ui._canvas!, ui._canvasList!, ui._canvasBillboard! }.Min(c => c.scale);
+        float templates = new[] { ui._canvas!, ui._canvasList!, ui._canvasBillboard! }.Min(c => c.scale);
+        float Scale(Text text) => text.sceneObject.GetComponentInParent<Canvas>()?.scale ?? templates;
         var tooSmall = SceneObject.FindComponents<Text>(includeInactive: true)
-            .Where(text => text.fontSize * scale < floor - 0.01f)
-            .Select(text => $"{text.transform.parent?.sceneObject.name}/{text.sceneObject.name} {text.fontSize * scale:0.0} px");
+            .Where(text => text.fontSize * Scale(text) < floor - 0.01f)
+            .Select(text => $"{text.transform.parent?.sceneObject.name}/{text.sceneObject.name} {text.fontSize * Scale(text):0.0} px");
         Assert.Empty(tooSmall);
     }
 }
