@@ -9,7 +9,7 @@ namespace Orivane.Scenes;
 /// <summary>
 /// The player's layouts, bound to the layout manager's events. The desktop one shows the ranking list and the whole
 /// clock bar, the race title, and the selected boat's card above its boat. The responsive one, for a window too small
-/// for them, folds the list away (upright, its tab's last state decides), keeps only play, the timeline and the clock
+/// for them, folds the list away (upright, it opens when its tab was left open), keeps only play, the timeline and the clock
 /// in the bar, leaves the title out and docks the card at the bottom, above the bar.
 /// </summary>
 public static class Layouts
@@ -25,6 +25,8 @@ public static class Layouts
         ui._canvasBillboard = SceneObject.FindIncludingInactive("Billboards")?.GetComponent<Canvas>();
         ui._canvasOverlays = [.. canvas.sceneObject.GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c != canvas)];
         ui.isMobileWeb = mobileWeb;
+        // The map and the selected boat's card first: the list opens from its button.
+        ui._tabDisplayed = false;
         var clock = canvas.sceneObject.GetComponentInChildren<ClockControls>(includeInactive: true);
 
         ui.modeChanged.AddListener(_ => state.InitialiseInterface());

@@ -114,6 +114,9 @@ public sealed class UITooltipManager : Component
             TooltipPosition.RIGHT => (new Vector2(0f, 0.5f), new Vector2(canvasRect.x + canvasRect.width + m, canvasRect.y + canvasRect.height / 2f)),
             _ => (new Vector2(0.5f, 1f), new Vector2(canvasRect.x + canvasRect.width / 2f, canvasRect.y - m)),
         };
+        // A text about the point under the pointer stands above or below that point.
+        if (_liveText is not null && _tooltipPosition is TooltipPosition.TOP or TooltipPosition.BOTTOM)
+            position.X = Input.mousePosition.X / scale;
         panel.anchorMin = panel.anchorMax = Vector2.Zero;
         panel.anchoredPosition = position;
     }

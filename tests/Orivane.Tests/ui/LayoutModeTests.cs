@@ -29,8 +29,8 @@ public sealed class LayoutModeTests
         Assert.Equal(mode, ui._mode);
         Assert.Equal(orientation, ui._orientationResp);
         bool responsive = mode == UIMode.RESPONSIVE;
-        // Upright, the list's tab decides (open at first); sideways it folds away for the map.
-        Assert.Equal(!responsive || orientation == UIReponsive.PORTRAIT, Shown("RankingPanel"));
+        // The small layouts start with the list folded away.
+        Assert.Equal(!responsive, Shown("RankingPanel"));
         Assert.Equal(!responsive, Shown("SpeedLabel"));
         Assert.True(Shown("Timeline"));
     }
@@ -47,15 +47,16 @@ public sealed class LayoutModeTests
 
         scene.host.Headless.Resize(600, 900);
         scene.host.Step();
-        Assert.Equal((UIReponsive.PORTRAIT, true), (ui._orientationResp, Shown("RankingPanel")));
+        Assert.Equal((UIReponsive.PORTRAIT, false), (ui._orientationResp, Shown("RankingPanel")));
 
-        // Folded by the spectator, it stays folded when the window turns and turns back.
-        SceneObject.Find("RankingPanel")!.GetComponent<Orivane.Actors.RankingList>()!.Collapse(byUser: true);
+        // Opened by the spectator upright, it folds away sideways and opens again upright.
+        SceneObject.FindIncludingInactive("RankingPanel")!.GetComponent<Orivane.Actors.RankingList>()!.Expand(byUser: true);
         scene.host.Headless.Resize(900, 600);
         scene.host.Step();
+        Assert.False(Shown("RankingPanel"));
         scene.host.Headless.Resize(600, 900);
         scene.host.Step();
-        Assert.False(Shown("RankingPanel"));
+        Assert.True(Shown("RankingPanel"));
 
         scene.host.Headless.Resize(1600, 900);
         scene.host.Step();
@@ -98,7 +99,8 @@ public sealed class LayoutModeTests
     public void The_host_announces_the_orientation(string orientation, UIReponsive expected, bool listShown)
     {
         using var scene = new PlayerSceneHost(width: 900, height: 600);
-        UIManager.instance!.SetOrientation(orientation);
+        UIManager.instance!._tabDisplayed = true; // the list was left open
+        UIManager.instance.SetOrientation(orientation);
         scene.host.Step();
         Assert.Equal(expected, UIManager.instance._orientationResp);
         Assert.Equal(listShown, Shown("RankingPanel"));
