@@ -22,8 +22,6 @@ public sealed class RankingList : Component
 
     public SceneObject? panel;
     public SceneObject? showButton;
-    public Image? allTab;
-    public Image? favouritesTab;
 
     /// <summary>Every boat (0) or the favourites (1).</summary>
     public ToggleGroupCustom? tabs;
@@ -52,15 +50,10 @@ public sealed class RankingList : Component
 
     public void ShowFavourites() => ActorManager.Instance?.DisplayFavoriteLabelActor(true);
 
-    /// <summary>The tabs follow the manager, which also leaves the favourites when a boat is selected from the map.</summary>
+    /// <summary>The manager leaves the favourites by itself when a boat is selected from the map: the tabs, and the kept tab, follow.</summary>
     protected override void LateUpdate()
     {
         bool favourites = ActorManager.Instance?.FavoriteDisplayed ?? false;
-        if (allTab is not null)
-            allTab.color = favourites ? TabOff : TabOn;
-        if (favouritesTab is not null)
-            favouritesTab.color = favourites ? TabOn : TabOff;
-        // The manager leaves the favourites by itself when a boat is selected from the map: the kept tab follows.
         int shown = favourites ? 1 : 0;
         if (tabs is { } group && ActorManager.Instance is not null && group.CurrentIdToggle != shown)
             group._toggles[shown].isOn = true;
@@ -98,9 +91,10 @@ public sealed class RankingList : Component
 
         SceneObject tabs = Row(panel, TabsKey, 26f);
         var group = tabs.AddComponent<ToggleGroupCustom>();
-        (list.allTab, Toggle all) = Tab(tabs, "AllTab", "all_categories", new(0f, 0f), inner / 2f - 3f);
-        (list.favouritesTab, Toggle favourites) = Tab(tabs, "FavouritesTab", "favorites", new(inner / 2f + 3f, 0f), inner / 2f - 3f);
+        Toggle all = Tab(tabs, "AllTab", "all_categories", new(0f, 0f), inner / 2f - 3f);
+        Toggle favourites = Tab(tabs, "FavouritesTab", "favorites", new(inner / 2f + 3f, 0f), inner / 2f - 3f);
         favourites.SetIsOnWithoutNotify(false);
+        favourites.GetComponent<SwapColorToggle>()!._isOn = false;
         UITooltip.Add(all.sceneObject, "tip_tab_all", TooltipPosition.BOTTOM);
         UITooltip.Add(favourites.sceneObject, "tip_tab_favourites", TooltipPosition.BOTTOM);
         group._toggles = [all, favourites];
@@ -204,7 +198,7 @@ public sealed class RankingList : Component
     }
 
     /// <summary>A tab: its colour follows the manager's list, its toggle belongs to the tabs' group.</summary>
-    private static (Image, Toggle) Tab(SceneObject parent, string name, string key, Vector2 position, float width)
+    private static Toggle Tab(SceneObject parent, string name, string key, Vector2 position, float width)
     {
         Image tab = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, TabOff), 8);
         ActorTemplates.Place(tab.rectTransform, position, new(width, 26f));
@@ -213,7 +207,13 @@ public sealed class RankingList : Component
         caption.rectTransform.Stretch();
         var toggle = tab.sceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = tab;
-        return (tab, toggle);
+        var colours = tab.sceneObject.AddComponent<SwapColorToggle>();
+        colours._images = [tab];
+        colours._color_On = [TabOn];
+        colours._color_Off = [TabOff];
+        colours._setOnStart = true;
+        toggle.onValueChanged.AddListener(colours.setValueButton);
+        return toggle;
     }
 
     private static Button Glyph(string name, SceneObject parent, string glyph, Vector2 position, Vector2 size)

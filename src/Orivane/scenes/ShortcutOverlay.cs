@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 
 namespace Orivane.Scenes;
 
@@ -71,8 +72,7 @@ public static class ShortcutOverlay
             keys.bold = true;
             Caption(line.action, row.sceneObject, ActionWidth, 13, translated: true);
         }
-        var toggle = canvas.sceneObject.AddComponent<ShortcutKeys>();
-        toggle.panel = panel.sceneObject;
+        canvas.sceneObject.AddComponent<ShortcutKeys>().panel = panel.sceneObject.AddComponent<ToggleActive>();
         panel.sceneObject.SetActive(false);
         return panel.sceneObject;
     }
@@ -94,14 +94,13 @@ public static class ShortcutOverlay
     /// <summary>? (on any keyboard layout) and F1 open and close the list; Esc closes it.</summary>
     private sealed class ShortcutKeys : Component
     {
-        public SceneObject? panel;
+        public ToggleActive? panel;
 
         protected override void Update()
         {
             if (panel is null) return;
-            bool toggle = Input.GetKeyDown(Key.F1) || Input.typedText.Contains('?');
-            if (toggle) panel.SetActive(!panel.activeSelf);
-            else if (panel.activeSelf && Input.GetKeyDown(Key.Escape)) panel.SetActive(false);
+            if (Input.GetKeyDown(Key.F1) || Input.typedText.Contains('?')) panel.toggleActive();
+            else if (panel.sceneObject.activeSelf && Input.GetKeyDown(Key.Escape)) panel.toggleActive();
         }
     }
 }

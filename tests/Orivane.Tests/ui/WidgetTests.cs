@@ -194,3 +194,23 @@ public sealed class WidgetTests : IDisposable
         _host.Step();
     }
 }
+
+public sealed class SwapColorToggleTests
+{
+    [Fact]
+    public void Texts_take_the_colours_after_those_of_the_images()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var root = new SceneObject("Button");
+        var swap = root.AddComponent<SwapColorToggle>();
+        swap._images = [UIFactory.CreateImage("A", root, Color.white), UIFactory.CreateImage("B", root, Color.white)];
+        swap._texts = [UIFactory.CreateText("T", root, "x")];
+        swap._color_On = [Color.red, Color.green, Color.blue];
+        swap._color_Off = [Color.black, Color.gray, Color.yellow];
+
+        swap.setValueButton(true);
+        Assert.Equal([Color.red, Color.green, Color.blue], [swap._images[0].color, swap._images[1].color, swap._texts[0].color]);
+        swap.toggleButton();
+        Assert.Equal([Color.black, Color.gray, Color.yellow], [swap._images[0].color, swap._images[1].color, swap._texts[0].color]);
+    }
+}
