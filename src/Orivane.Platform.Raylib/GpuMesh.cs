@@ -35,6 +35,8 @@ internal sealed unsafe class GpuMesh : DeviceCopy
 
     public uint primitive { get; private set; }
 
+    public int triangleCount => primitive != Gl.Triangles ? 0 : (indexCount > 0 ? indexCount : vertexCount) / 3;
+
     /// <summary>The mesh on the GPU, uploaded as needed; null when it has nothing to draw or is invalid.</summary>
     public static GpuMesh? Prepare(Mesh mesh, DeviceCopies copies)
     {

@@ -24,6 +24,8 @@ public sealed record WindowSettings(
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
+    private const double FrameSeconds = 1.0 / 60;
+
     private readonly DeviceCopies _copies = new();
     private readonly RaylibRenderer _renderer;
     private readonly RaylibPainter _painter;
@@ -53,7 +55,9 @@ public sealed class RaylibBackend : IBackend
 
         // Escape belongs to the viewer (it cancels tools), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        WindowEvents.Attach();
+        // The 60 Hz cap is kept in EndFrame, not by raylib, so that its wait is measured apart from the swap.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(480, 320);
         if (settings.fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -127,6 +131,13 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib.EndDrawing();
         _drawing = false;
+        var wait = _lastFrameStart + FrameSeconds - _clock.Elapsed.TotalSeconds;
+        if (wait > 0)
+        {
+            var waitStart = Stopwatch.GetTimestamp();
+            Raylib.WaitTime(wait);
+            FrameProfile.AddPacing(waitStart);
+        }
     }
 
     public void SetFullscreen(bool fullscreen)
@@ -160,6 +171,7 @@ public sealed class RaylibBackend : IBackend
         input.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         input.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        for (var b = 0; b < InputState.MouseButtons; b++) input.mouseButtonPresses[b] = WindowEvents.TakeButtonPresses(b);
         input.wheel = Raylib.GetMouseWheelMove();
 
         input.keysHeld.Clear();
@@ -167,12 +179,30 @@ public sealed class RaylibBackend : IBackend
             if (Raylib.IsKeyDown(raylibKey)) input.keysHeld.Add(key);
         if (input.keysHeld.Contains(Key.Equal) && (input.keysHeld.Contains(Key.LeftShift) || input.keysHeld.Contains(Key.RightShift)))
             input.keysHeld.Add(Key.Plus);
+        ReadKeyPresses(input);
 
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
         input.typedText = _typed.Length == 0 ? "" : _typed.ToString();
         input.touches.Clear();
+    }
+
+    /// <summary>Every key press since the previous frame, even one released again before it.</summary>
+    private static void ReadKeyPresses(InputState input)
+    {
+        input.keyPresses.Clear();
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!RaylibKeys.ByCode.TryGetValue(code, out var key)) continue;
+            input.keyPresses.Add(key);
+            if (key == Key.Equal && shift) input.keyPresses.Add(Key.Plus);
+        }
+        if (!WindowEvents.attached) return;
+        // F12 never reaches raylib (see WindowEvents), so its state and presses come from there.
+        if (WindowEvents.f12Held) input.keysHeld.Add(Key.F12);
+        for (var n = WindowEvents.TakeF12Presses(); n > 0; n--) input.keyPresses.Add(Key.F12);
     }
 
     private static void Capture(string path)

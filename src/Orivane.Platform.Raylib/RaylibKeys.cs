@@ -32,4 +32,7 @@ internal static class RaylibKeys
         (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
         (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
     ];
+
+    /// <summary>The engine's key for each of the window's key codes.</summary>
+    public static readonly Dictionary<int, Key> ByCode = Map.ToDictionary(pair => (int)pair.raylib, pair => pair.key);
 }

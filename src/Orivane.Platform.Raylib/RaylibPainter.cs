@@ -8,7 +8,9 @@ using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Flat drawing through rlgl's batch, in framebuffer pixels with the origin at the bottom-left (y is flipped
-/// here into rlgl's top-left convention). Clips are scissor rectangles, intersected as they nest.
+/// here into rlgl's top-left convention). Clips are scissor rectangles, intersected as they nest. A scissor
+/// change ends rlgl's batch (a draw call), so the box is set only when something is drawn under a box other
+/// than the one set: a clip pushed and popped around drawing that needs none costs nothing.
 /// </summary>
 internal sealed class RaylibPainter : IPainter2D, IDisposable
 {
@@ -16,6 +18,8 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
     private readonly FontFaces _bold;
     private readonly DeviceCopies _copies;
     private readonly Stack<Rect> _clips = new();
+    /// <summary>The scissor box rlgl draws with; none: the scissor test is off.</summary>
+    private Rect? _scissor;
     private float _height;
 
     public RaylibPainter(DeviceCopies copies, string regularFont, string boldFont)
@@ -41,21 +45,30 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_clips.Count > 0)
+        _clips.Clear();
+        if (_scissor is not null)
         {
-            _clips.Clear();
+            _scissor = null;
             Rlgl.DisableScissorTest();
         }
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(Flip(rect), ToRaylib(color));
+    public void FillRect(Rect rect, Color color)
+    {
+        ApplyClip();
+        Raylib.DrawRectangleRec(Flip(rect), ToRaylib(color));
+    }
 
-    public void StrokeRect(Rect rect, float thickness, Color color) =>
+    public void StrokeRect(Rect rect, float thickness, Color color)
+    {
+        ApplyClip();
         Raylib.DrawRectangleLinesEx(Flip(rect), thickness, ToRaylib(color));
+    }
 
     public void DrawTexture(Texture texture, Rect dest, Rect uv, Color tint)
     {
+        ApplyClip();
         var id = texture switch
         {
             Texture2D { isDisposed: false } t => PrepareOutsideBatch(t),
@@ -81,6 +94,7 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
     public void DrawText(string text, Vector2 baselineLeft, float size, Color color, bool bold = false)
     {
         if (text.Length == 0 || size <= 0) return;
+        ApplyClip();
         var faces = bold ? _bold : _regular;
         var top = _height - baselineLeft.Y - faces.Ascent(size);
         faces.Draw(text, new Vector2(baselineLeft.X, top), size, ToRaylib(color));
@@ -89,33 +103,21 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
     public Vector2 MeasureText(string text, float size, bool bold = false) =>
         size <= 0 ? Vector2.Zero : new Vector2((bold ? _bold : _regular).Measure(text, size), size);
 
-    public void FillCircle(Vector2 center, float radius, Color color) =>
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        ApplyClip();
         Raylib.DrawCircleV(new Vector2(center.X, _height - center.Y), radius, ToRaylib(color));
+    }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        ApplyClip();
         Raylib.DrawLineEx(new Vector2(from.X, _height - from.Y), new Vector2(to.X, _height - to.Y), thickness, ToRaylib(color));
-
-    public void PushClip(Rect rect)
-    {
-        var clip = _clips.Count > 0 ? Intersect(_clips.Peek(), rect) : rect;
-        _clips.Push(clip);
-        ApplyClip(clip);
     }
 
-    public void PopClip()
-    {
-        if (_clips.Count == 0) return;
-        _clips.Pop();
-        if (_clips.Count > 0)
-        {
-            ApplyClip(_clips.Peek());
-        }
-        else
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-        }
-    }
+    public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? Intersect(_clips.Peek(), rect) : rect);
+
+    public void PopClip() => _clips.TryPop(out _);
 
     public void Dispose()
     {
@@ -131,13 +133,22 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
         return GpuTexture.Prepare(texture, _copies);
     }
 
-    private static void ApplyClip(Rect clip)
+    /// <summary>Sets the innermost clip as the scissor box before a drawing, when it is not the box already set.</summary>
+    private void ApplyClip()
     {
+        Rect? clip = _clips.Count > 0 ? _clips.Peek() : null;
+        if (clip == _scissor) return;
         Rlgl.DrawRenderBatchActive();
+        _scissor = clip;
+        if (clip is not { } box)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
         Rlgl.EnableScissorTest();
         // The scissor box, like these coordinates, starts at the bottom-left.
-        Rlgl.Scissor((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y),
-            System.Math.Max(0, (int)MathF.Ceiling(clip.width)), System.Math.Max(0, (int)MathF.Ceiling(clip.height)));
+        Rlgl.Scissor((int)MathF.Floor(box.x), (int)MathF.Floor(box.y),
+            System.Math.Max(0, (int)MathF.Ceiling(box.width)), System.Math.Max(0, (int)MathF.Ceiling(box.height)));
     }
 
     private static Rect Intersect(Rect a, Rect b)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -64,6 +65,8 @@ internal sealed unsafe class RaylibRenderer
             return;
         }
         _rendering = camera;
+        var start = Stopwatch.GetTimestamp();
+        long triangles = 0;
         try
         {
             Rlgl.DrawRenderBatchActive();
@@ -77,10 +80,15 @@ internal sealed unsafe class RaylibRenderer
             Rlgl.Viewport(x, y, w, h);
             Clear(camera, x, y, w, h);
             SetDefaultAttributes();
-            foreach (var item in _items) Draw(item, constants, target);
+            foreach (var item in _items)
+            {
+                Draw(item, constants, target);
+                triangles += item.mesh.triangleCount;
+            }
         }
         finally
         {
+            FrameProfile.AddCamera(camera.name, start, _items.Count, triangles);
             _items.Clear();
             _rendering = null;
             RestoreState(screenWidth, screenHeight);

@@ -11,21 +11,23 @@ public static class EmbeddedRace
 {
     /// <summary>
     /// Generates the race under cacheRoot when it is not there yet (a few seconds), then serves it. Live
-    /// replays it as under way now (its twentieth day), publishing files as their time comes.
+    /// replays it as under way now (its twentieth day), publishing files as their time comes. A generation
+    /// reports how far it is in <paramref name="progress"/>.
     /// </summary>
-    public static Task<EmbeddedRaceHandle> StartAsync(string cacheRoot, bool live) =>
-        StartAsync(cacheRoot, live, SystemClock.Instance, new GeneratorOptions());
+    public static Task<EmbeddedRaceHandle> StartAsync(string cacheRoot, bool live, GenerationProgress? progress = null) =>
+        StartAsync(cacheRoot, live, SystemClock.Instance, new GeneratorOptions(), progress);
 
-    internal static async Task<EmbeddedRaceHandle> StartAsync(string cacheRoot, bool live, IClock clock, GeneratorOptions options)
+    internal static async Task<EmbeddedRaceHandle> StartAsync(string cacheRoot, bool live, IClock clock, GeneratorOptions options,
+        GenerationProgress? progress = null)
     {
-        string folder = await Task.Run(() => EnsureGenerated(cacheRoot, options));
+        string folder = await Task.Run(() => EnsureGenerated(cacheRoot, options, progress));
         var schedule = live ? LiveSchedule.Under(folder, clock, LiveSchedule.DefaultDayOfRace) : null;
         var server = await RaceHttpServer.StartAsync(folder, 0, schedule);
         return new EmbeddedRaceHandle(server, folder);
     }
 
     /// <summary>The cached race folder for this generator version, generated when missing.</summary>
-    internal static string EnsureGenerated(string cacheRoot, GeneratorOptions options)
+    internal static string EnsureGenerated(string cacheRoot, GeneratorOptions options, GenerationProgress? progress = null)
     {
         Directory.CreateDirectory(cacheRoot);
         string name = "orivane2016-v" + RaceGenerator.Version;
@@ -35,7 +37,15 @@ public static class EmbeddedRace
         // Generate beside the final folder and move it in place, so that a half-written race is never used.
         string temporary = Path.Combine(cacheRoot, name + ".tmp-" + Environment.ProcessId);
         if (Directory.Exists(temporary)) Directory.Delete(temporary, recursive: true);
-        RaceGenerator.Generate(temporary, options);
+        progress?.Begin();
+        try
+        {
+            RaceGenerator.Generate(temporary, options, progress);
+        }
+        finally
+        {
+            progress?.End();
+        }
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         try
         {

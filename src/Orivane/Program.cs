@@ -94,9 +94,14 @@ public static class Program
     {
         GameScenes.RegisterLoading();
         SceneManager.LoadSceneNow(GameScenes.Loading);
-        LoadingScene.ShowPreparing(options.ForScenes().interfaceLanguage);
-        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live);
-        while (!start.IsCompleted && !host.Backend.shouldClose) host.Tick();
+        var language = options.ForScenes().interfaceLanguage;
+        var generation = new GenerationProgress();
+        var start = EmbeddedRace.StartAsync(SceneSettings.SampleRaceCache, options.live, generation);
+        while (!start.IsCompleted && !host.Backend.shouldClose)
+        {
+            LoadingScene.ShowPreparing(language, generation.IsGenerating, (float)generation.Fraction);
+            host.Tick();
+        }
         if (!start.IsCompleted) return null;
         if (start.IsFaulted)
         {
@@ -121,7 +126,7 @@ public static class Program
     /// <summary>
     /// Runs frames until the window closes or a scripted capture is done. A capture counts its frames or seconds
     /// from the end of loading: <paramref name="loaded"/> held over a whole frame, in which the displays ask for
-    /// whatever the loaded data need.
+    /// whatever the loaded data need. Reported frames count from the start or, when asked, from the same moment.
     /// </summary>
     private static int Run(EngineHost host, AppOptions options, Func<bool> loaded)
     {
@@ -129,6 +134,7 @@ public static class Program
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
         var control = options.control == "stdin" ? new ControlChannel(Console.In, Console.Out) : null;
         var frame = 0;
+        string? pendingShot = null;
         var settledFrames = 0;
         var loadedSince = 0f;
         while (!backend.shouldClose)
@@ -140,13 +146,18 @@ public static class Program
             if (capture) backend.SaveScreenshot(options.screenshot!);
 
             var start = Stopwatch.GetTimestamp();
+            var cpuAtStart = Environment.CpuUsage.TotalTime;
             host.Tick();
             frame++;
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
-            if (frame > 1) report?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (settledFrames >= 2 || loaded()) settledFrames++;
             else settledFrames = 0;
             if (settledFrames == 2) loadedSince = GameTime.realtimeSinceStartup;
+            if (report is not null && frame > 1 && (!options.reportFromLoaded || settledFrames > 2))
+            {
+                report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                report.AddProfile((Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds);
+            }
 
             if (capture)
                 return File.Exists(options.screenshot) && File.GetLastWriteTimeUtc(options.screenshot) != previousShot ? 0 : 1;
@@ -155,7 +166,13 @@ public static class Program
                 Console.WriteLine(report.Report());
                 return 0;
             }
-            HandleWindowKeys(backend);
+            if (pendingShot is not null)
+            {
+                ConfirmScreenshot(pendingShot);
+                pendingShot = null;
+            }
+            if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Input.GetKeyDown(Key.F12) && ScreenshotPath() is var path && backend.SaveScreenshot(path)) pendingShot = path;
             control?.Poll();
         }
         if (!backend.isFullscreen)
@@ -163,10 +180,14 @@ public static class Program
         return 0;
     }
 
-    private static void HandleWindowKeys(IBackend backend)
+    /// <summary>The frame after F12 has been written (or not): say so on screen.</summary>
+    private static void ConfirmScreenshot(string path)
     {
-        if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
-        if (Input.GetKeyDown(Key.F12)) backend.SaveScreenshot(ScreenshotPath());
+        var languages = LanguageManager.Instance;
+        var text = File.Exists(path)
+            ? string.Format(CultureInfo.InvariantCulture, languages?.GetElement("screenshot_saved") ?? "Screenshot saved: {0}", path)
+            : languages?.GetElement("screenshot_failed") ?? "The screenshot could not be saved";
+        ScreenNotice.Show(text);
     }
 
     /// <summary>~/Pictures when it exists, else the working directory; named after the UTC time.</summary>

@@ -43,4 +43,27 @@ public sealed class EmbeddedRaceTests : IDisposable
         Assert.Equal(RaceGenerator.Version, RaceFolder.ReadInfo(folder).generator_version);
         Assert.Single(Directory.GetDirectories(_cache));
     }
+
+    // The loading bar reads the progress from the frame loop while another thread generates: it only grows, and
+    // a race already in the cache reports no generation at all.
+    [Fact]
+    public async Task A_generation_reports_growing_progress_and_a_cached_race_none()
+    {
+        var progress = new GenerationProgress();
+        var samples = new List<(bool generating, double fraction)>();
+        var generation = Task.Run(() => EmbeddedRace.EnsureGenerated(_cache, s_small, progress));
+        while (!generation.IsCompleted)
+            samples.Add((progress.IsGenerating, progress.Fraction));
+        await generation;
+
+        Assert.Contains(samples, s => s.generating);
+        Assert.All(samples, s => Assert.InRange(s.fraction, 0, 1));
+        Assert.True(samples.Zip(samples.Skip(1)).All(p => p.Second.fraction >= p.First.fraction), "the progress never goes back");
+        Assert.Contains(samples, s => s.fraction is > 0 and < 1);
+        Assert.Equal((false, 1.0), (progress.IsGenerating, progress.Fraction));
+
+        var cached = new GenerationProgress();
+        EmbeddedRace.EnsureGenerated(_cache, s_small, cached);
+        Assert.Equal((false, 0.0), (cached.IsGenerating, cached.Fraction));
+    }
 }

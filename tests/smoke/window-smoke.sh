@@ -86,16 +86,21 @@ SEA, LAND = (164, 202, 224), (243, 238, 224)
 BOATS = [rgb(c) for c in """e6194b 3cb44b ffe119 4363d8 f58231 911eb4 46f0f0 f032e6 bcf60c fabebe 008080 e6beff
     9a6324 fffac8 800000 aaffc3 808000 ffd8b1 000075 808080 ff6f61 2ec4b6 c9a227 5f0f40""".split()]
 
+# While the welcome message is open the map behind it is dimmed (black at 45 %): either shade counts.
+def dimmed(colour):
+    return tuple(round(a * 0.55) for a in colour)
+
 everything = list(pixels(0, 0, width, height))
-sea = sum(near(c, SEA, 12) for c in everything) / len(everything)
-land = sum(near(c, LAND, 12) for c in everything) / len(everything)
+sea = sum(near(c, SEA, 12) or near(c, dimmed(SEA), 8) for c in everything) / len(everything)
+land = sum(near(c, LAND, 12) or near(c, dimmed(LAND), 8) for c in everything) / len(everything)
 # The fleet lies right of the welcome box and below the boat's panel: a part of the map no interface covers (the
 # ranking shows the boat colours too). A boat colour counts when it has enough pixels there.
 fx0, fy0, fx1, fy1 = (round(v * width / 1600) for v in (1130, 445, 1500, 530))
 seen = [0] * len(BOATS)
+SHADES = [(i, colour) for i, boat in enumerate(BOATS) for colour in (boat, dimmed(boat))]
 for c in pixels(fx0, fy0, fx1, fy1):
-    best = min(range(len(BOATS)), key=lambda i: sum((a - b) ** 2 for a, b in zip(c, BOATS[i])))
-    if sum((a - b) ** 2 for a, b in zip(c, BOATS[best])) < 40 ** 2:
+    best, colour = min(SHADES, key=lambda shade: sum((a - b) ** 2 for a, b in zip(c, shade[1])))
+    if sum((a - b) ** 2 for a, b in zip(c, colour)) < 40 ** 2:
         seen[best] += 1
 boats = sum(n >= 50 for n in seen)
 

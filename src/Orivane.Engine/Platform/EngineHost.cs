@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Orivane.Engine;
 
 /// <summary>Owns the backend and runs the frame loop. One host exists at a time.</summary>
@@ -49,10 +51,13 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public void Tick()
     {
+        var start = Stopwatch.GetTimestamp();
+        FrameProfile.BeginFrame();
         var realDelta = Backend.BeginFrame(_input);
         Input.Apply(_input);
         GameTime.Advance(realDelta, Backend.utcNow);
         inputRead?.Invoke();
+        var input = Stopwatch.GetTimestamp();
 
         FrameLoop.RunStarts();
         RunFixedSteps();
@@ -61,12 +66,16 @@ public sealed class EngineHost : IDisposable
         Timers.RunDue();
         FrameLoop.RunLateUpdates();
         SceneManager.Step();
+        var updates = Stopwatch.GetTimestamp();
 
+        FrameProfile.BeginRender();
         Backend.Render();
+        var render = Stopwatch.GetTimestamp();
         Routines.ResumeEndOfFrameRoutines();
         FrameLoop.FlushDestroyed();
         Backend.EndFrame();
         GameTime.EndFrame();
+        FrameProfile.EndFrame(start, input, updates, render, Stopwatch.GetTimestamp());
     }
 
     public void Step(int frames = 1)

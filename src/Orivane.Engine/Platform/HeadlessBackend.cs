@@ -58,15 +58,20 @@ public sealed class HeadlessBackend : IBackend
 
     public void MovePointer(float x, float y) => _next.mousePosition = new Vector2(x, y);
 
-    public void SetButton(int button, bool down) => _next.mouseButtons[button] = down;
+    /// <summary>A press and a release before the next frame make a click that falls within one frame.</summary>
+    public void SetButton(int button, bool down)
+    {
+        if (down && !_next.mouseButtons[button]) _next.mouseButtonPresses[button]++;
+        _next.mouseButtons[button] = down;
+    }
 
     /// <summary>Wheel notches delivered with the next frame only.</summary>
     public void Scroll(float notches) => _pendingWheel += notches;
 
     public void SetKey(Key key, bool down)
     {
-        if (down) _next.keysHeld.Add(key);
-        else _next.keysHeld.Remove(key);
+        if (down && _next.keysHeld.Add(key)) _next.keyPresses.Add(key);
+        if (!down) _next.keysHeld.Remove(key);
     }
 
     public void TypeText(string text) => _pendingText += text;
@@ -83,10 +88,15 @@ public sealed class HeadlessBackend : IBackend
         utcNow = utcNow.AddSeconds(frameTime);
         input.mousePosition = _next.mousePosition;
         Array.Copy(_next.mouseButtons, input.mouseButtons, InputState.MouseButtons);
+        Array.Copy(_next.mouseButtonPresses, input.mouseButtonPresses, InputState.MouseButtons);
+        Array.Clear(_next.mouseButtonPresses);
         input.wheel = _pendingWheel;
         _pendingWheel = 0;
         input.keysHeld.Clear();
         input.keysHeld.UnionWith(_next.keysHeld);
+        input.keyPresses.Clear();
+        input.keyPresses.AddRange(_next.keyPresses);
+        _next.keyPresses.Clear();
         input.touches.Clear();
         input.touches.AddRange(_touches);
         input.typedText = _pendingText;

@@ -27,6 +27,8 @@ public static class ScreenDrawables
 
     public static void Unregister(IScreenDrawable drawable) => Registered.Remove(drawable);
 
+    public static bool IsRegistered(IScreenDrawable drawable) => Registered.Contains(drawable);
+
     internal static void Reset() => Registered.Clear();
 
     /// <summary>Draws every registered drawable; they may register or unregister others while drawing.</summary>

@@ -3,6 +3,12 @@ using System.Text;
 
 namespace Orivane.Engine;
 
+/// <summary>The ETag and Last-Modified of a copy in hand, sent back to ask for the body only when it changed.</summary>
+public readonly record struct HttpValidators(string? etag, string? lastModified)
+{
+    public bool isEmpty => etag is null && lastModified is null;
+}
+
 /// <summary>
 /// One HTTP GET. The transfer runs on async I/O; the frame loop polls <see cref="IsDone"/>,
 /// <see cref="Progress"/> and, once done, <see cref="Error"/>, <see cref="Text"/> or <see cref="Bytes"/>.
@@ -10,6 +16,7 @@ namespace Orivane.Engine;
 /// A body past the download's size cap fails it, counted after decompression so that a small compressed body
 /// cannot grow without bound. Redirects are followed only within the URL's origin (scheme, host, port), at most
 /// <see cref="MaxRedirects"/> of them.
+/// A conditional GET (<see cref="HttpValidators"/>) answered 304 succeeds with <see cref="NotModified"/> and no body.
 /// There is no time-out; a caller that wants one samples <see cref="BytesReceived"/> and calls <see cref="Abort"/>.
 /// </summary>
 public sealed class HttpDownload
@@ -22,6 +29,8 @@ public sealed class HttpDownload
 
     private readonly CancellationTokenSource _cancellation = new();
     private readonly long _maxBytes;
+    private readonly HttpValidators _ifChanged;
+    private HttpValidators _validators;
     private long _bytesReceived;
     private long _expectedLength = -1;
     private int _completing;
@@ -31,10 +40,11 @@ public sealed class HttpDownload
     private byte[] _body = [];
     private string? _text;
 
-    private HttpDownload(string url, long maxBytes)
+    private HttpDownload(string url, long maxBytes, HttpValidators ifChanged)
     {
         Url = url;
         _maxBytes = maxBytes;
+        _ifChanged = ifChanged;
     }
 
     public string Url { get; }
@@ -68,6 +78,12 @@ public sealed class HttpDownload
 
     public bool Succeeded => IsDone && _error.Length == 0;
 
+    /// <summary>The server answered a conditional GET that the copy in hand is current (304).</summary>
+    public bool NotModified => Succeeded && _responseCode == (int)HttpStatusCode.NotModified;
+
+    /// <summary>The validators of the body received, to send with the next GET of the same URL; empty when the server gave none.</summary>
+    public HttpValidators Validators => IsDone ? _validators : default;
+
     /// <summary>The body once done (empty on failure).</summary>
     public byte[] Bytes => IsDone ? _body : [];
 
@@ -76,11 +92,12 @@ public sealed class HttpDownload
 
     /// <summary>
     /// Starts a GET of an http or https URL whose body may not pass <paramref name="maxBytes"/> (decompressed).
-    /// Any other URL gives a download that is already done with an error.
+    /// Any other URL gives a download that is already done with an error. With <paramref name="ifChanged"/> the GET
+    /// is conditional.
     /// </summary>
-    public static HttpDownload Get(string url, long maxBytes = long.MaxValue)
+    public static HttpDownload Get(string url, long maxBytes = long.MaxValue, HttpValidators ifChanged = default)
     {
-        var download = new HttpDownload(url, maxBytes);
+        var download = new HttpDownload(url, maxBytes, ifChanged);
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
             download.Complete(0, $"Invalid URL: \"{url}\"", []);
         else if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
@@ -106,6 +123,11 @@ public sealed class HttpDownload
             if (response is null)
                 return;
             int code = (int)response.StatusCode;
+            if (response.StatusCode == HttpStatusCode.NotModified && !_ifChanged.isEmpty)
+            {
+                Complete(code, "", []);
+                return;
+            }
             if (!response.IsSuccessStatusCode)
             {
                 Complete(code, $"HTTP/{response.Version.Major}.{response.Version.Minor} {code} {response.ReasonPhrase}", []);
@@ -120,6 +142,7 @@ public sealed class HttpDownload
             }
             if (length is long announced)
                 Interlocked.Exchange(ref _expectedLength, announced);
+            _validators = new HttpValidators(Header(response.Headers, "ETag"), Header(response.Content.Headers, "Last-Modified"));
             if (await ReadBodyAsync(response.Content, length, token).ConfigureAwait(false) is { } body)
                 Complete(code, "", body);
             else
@@ -145,6 +168,9 @@ public sealed class HttpDownload
         for (int hops = 0; ; hops++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, current);
+            // Sent back exactly as the server gave them.
+            if (_ifChanged.etag is { } etag) request.Headers.TryAddWithoutValidation("If-None-Match", etag);
+            if (_ifChanged.lastModified is { } lastModified) request.Headers.TryAddWithoutValidation("If-Modified-Since", lastModified);
             HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location)
                 return response;
@@ -168,6 +194,9 @@ public sealed class HttpDownload
 
     private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
         or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static string? Header(System.Net.Http.Headers.HttpHeaders headers, string name) =>
+        headers.TryGetValues(name, out var values) ? values.FirstOrDefault() : null;
 
     private static bool SameOrigin(Uri a, Uri b) =>
         a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);

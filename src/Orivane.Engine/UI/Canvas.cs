@@ -42,6 +42,12 @@ public sealed class Canvas : Component, IScreenDrawable
 
     public int sortingOrder { get; set; }
 
+    /// <summary>
+    /// Whether the wheel over this canvas's elements belongs to the interface. Labels that follow things on a map
+    /// take clicks but leave the wheel to the map under them.
+    /// </summary>
+    public bool takesWheel { get; set; } = true;
+
     int IScreenDrawable.drawOrder => sortingOrder;
 
     /// <summary>Screen pixels per canvas unit, as the mode and factors give it now.</summary>

@@ -121,6 +121,7 @@ public static class EventSystem
         var anyHeld = Pressed[0] || Pressed[1] || Pressed[2];
         if (anyHeld && !anyHeldBefore) _pressBeganOverInterface = target is not null;
         Input.pointerOverInterface = anyHeld ? _pressBeganOverInterface : target is not null;
+        Input.wheelOverInterface = target?.GetComponentInParent<Canvas>() is { takesWheel: true };
     }
 
     /// <summary>Fills the button transitions of this frame; true when the pointer is a finger.</summary>

@@ -23,9 +23,13 @@ internal sealed record GenerationReport(TimeSpan Elapsed, int Files, long Bytes,
 internal static class RaceGenerator
 {
     /// <summary>Bump whenever the generated race changes, so that cached races are made again.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
-    public static GenerationReport Generate(string outDir, GeneratorOptions options)
+    // Shares of the generation's time: sailing the fleet, then the position files, then the wind files.
+    private const double SailingShare = 0.7;
+    private const double PositionsShare = 0.15;
+
+    public static GenerationReport Generate(string outDir, GeneratorOptions options, GenerationProgress? progress = null)
     {
         if (options.Boats is < 1 or > 60000) throw new ArgumentOutOfRangeException(nameof(options), "boats must be 1..60000");
         if (options.Days is < 1) throw new ArgumentOutOfRangeException(nameof(options), "days must be at least 1");
@@ -34,13 +38,16 @@ internal static class RaceGenerator
         var clock = Stopwatch.StartNew();
         var writer = new FolderWriter(outDir);
 
-        var race = RaceSimulation.Run(options.Seed, options.Boats, options.Days, LandMask.World);
+        int sailed = 0;
+        var race = RaceSimulation.Run(options.Seed, options.Boats, options.Days, LandMask.World,
+            () => progress?.Report(SailingShare * Interlocked.Increment(ref sailed) / options.Boats));
         var blockTimes = Rankings.BlockTimes(race.StartTime, race.LastFixTime);
         long endTime = blockTimes[^1];
 
         var index = new FilesIndex { file_config = RaceLayout.ConfigFile };
-        WritePositions(writer, race, blockTimes, index);
-        WriteWind(writer, race, endTime, options.WindResolution, index);
+        WritePositions(writer, race, blockTimes, index, share => progress?.Report(SailingShare + PositionsShare * share));
+        WriteWind(writer, race, endTime, options.WindResolution, index,
+            share => progress?.Report(SailingShare + PositionsShare + (1 - SailingShare - PositionsShare) * share));
         foreach (var track in race.Tracks.Where(t => t.ArrivalTime.HasValue).OrderBy(t => t.ArrivalTime))
             index.status.Add(new ArrivalStatus { time_status = Json.Iso(track.ArrivalTime!.Value), actor_id = track.Entrant.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), status = "ARV" });
 
@@ -64,26 +71,30 @@ internal static class RaceGenerator
         return new GenerationReport(clock.Elapsed, writer.Files, writer.Bytes, race);
     }
 
-    private static void WritePositions(FolderWriter writer, RaceSimulation race, List<long> blockTimes, FilesIndex index)
+    private static void WritePositions(FolderWriter writer, RaceSimulation race, List<long> blockTimes, FilesIndex index, Action<double> done)
     {
         var rankings = new Rankings(race);
-        foreach (var day in blockTimes.GroupBy(RaceFiles.Day))
+        var days = blockTimes.GroupBy(RaceFiles.Day).ToList();
+        for (int i = 0; i < days.Count; i++)
         {
-            string name = RaceFiles.PositionFile(day.Key);
-            writer.Write(RaceLayout.PositionFolder + name, PositionFileWriter.Build(day.Select(rankings.Block).ToList()));
+            string name = RaceFiles.PositionFile(days[i].Key);
+            writer.Write(RaceLayout.PositionFolder + name, PositionFileWriter.Build(days[i].Select(rankings.Block).ToList()));
             index.files_data.Add(name);
+            done((i + 1.0) / days.Count);
         }
     }
 
-    private static void WriteWind(FolderWriter writer, RaceSimulation race, long endTime, double resolution, FilesIndex index)
+    private static void WriteWind(FolderWriter writer, RaceSimulation race, long endTime, double resolution, FilesIndex index, Action<double> done)
     {
         var first = RaceFiles.Day(RaceSimulation.ToUnix(RaceSimulation.AvailableUtc));
         var last = RaceFiles.Day(endTime).AddDays(1);
+        double count = last.DayNumber - first.DayNumber + 1;
         for (var day = first; day <= last; day = day.AddDays(1))
         {
             string name = RaceFiles.WindFile(day);
             writer.Write(RaceLayout.WindFolder + name, WindFiles.Build(race.Wind, day, resolution));
             index.files_wind.Add(name);
+            done((day.DayNumber - first.DayNumber + 1) / count);
         }
     }
 

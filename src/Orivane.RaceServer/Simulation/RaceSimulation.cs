@@ -18,7 +18,8 @@ internal sealed class RaceSimulation
     /// <summary>The time of the last fix of any boat.</summary>
     public required long LastFixTime { get; init; }
 
-    public static RaceSimulation Run(int seed, int boats, int? days, LandMask land)
+    /// <summary>Sails the fleet; <paramref name="boatSailed"/> is called (from any thread) as each boat finishes.</summary>
+    public static RaceSimulation Run(int seed, int boats, int? days, LandMask land, Action? boatSailed = null)
     {
         long start = ToUnix(StartUtc);
         long cap = start + (long)(days ?? MaxRaceDays) * 86400;
@@ -26,7 +27,11 @@ internal sealed class RaceSimulation
         var entrants = Fleet.Create(seed, boats, 85 * 86400.0);
         var simulator = new BoatSimulator(wind, land);
         var tracks = new BoatTrack[entrants.Count];
-        Parallel.For(0, entrants.Count, i => tracks[i] = simulator.Sail(entrants[i], StartLinePosition(i, entrants.Count), ToUnix(AvailableUtc), start, cap));
+        Parallel.For(0, entrants.Count, i =>
+        {
+            tracks[i] = simulator.Sail(entrants[i], StartLinePosition(i, entrants.Count), ToUnix(AvailableUtc), start, cap);
+            boatSailed?.Invoke();
+        });
         return new RaceSimulation
         {
             Wind = wind,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Maps;
 using Orivane.Shell;
 
 namespace Orivane.Actors;
@@ -73,10 +74,24 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Shown for a foiling boat (boat type 2).</summary>
     public SceneObject? foilIcone;
 
+    /// <summary>The big part's close button (template).</summary>
+    public Button? closeButton;
+
+    /// <summary>The big part's follow button, shown while the map does not follow (template).</summary>
+    public SceneObject? followButton;
     /// <summary>The button into the immersive view, on the big part; shown while the team's rights allow that view.</summary>
     public SceneObject? immersiveButton;
 
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
+
+    /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
+    internal Vector2 bigRestPosition;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        bigRestPosition = _childBig?.anchoredPosition ?? Vector2.Zero;
+    }
 
     public void SetVisibleBig(bool value) => _visibleBig = value;
 
@@ -119,6 +134,7 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     protected override void Place()
     {
+        Show(followButton, _visibleBig && MapManager.instance is { UseCenterMap: false });
         // Rights may arrive after the boats exist: read each time.
         Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
         if (!Project(out var screen))

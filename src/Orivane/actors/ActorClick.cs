@@ -9,7 +9,8 @@ namespace Orivane.Actors;
 /// Makes a boat model clickable; its scene object is named with the boat's id. A click (a press and release of the
 /// primary button without a drag, not over the interface) selects the boat whose model is nearest under the
 /// pointer, within half the model's length on screen and never less than <see cref="MinimumPickPixels"/>; a double
-/// click on a boat opens its immersive view.
+/// click on a boat opens its immersive view. A click on the sea away from every boat unselects the selected one
+/// (the ruler's clicks are its own).
 /// </summary>
 public sealed class ActorClick : Component
 {
@@ -57,8 +58,14 @@ public sealed class ActorClick : Component
         _pressed = false;
         if (Input.pointerOverInterface || Vector2.Distance(Input.mousePosition, _pressPosition) > ClickPixels)
             return;
-        if (LevelManager.Instance is { SceneIsChanching: true } || Pick(Input.mousePosition) is not { } picked)
+        if (LevelManager.Instance is { SceneIsChanching: true })
             return;
+        if (Pick(Input.mousePosition) is not { } picked)
+        {
+            if (MapManager.instance is not { rulerActive: true } && ActorManager.Instance is { } actors && actors.GetSelectedActor() is not null)
+                actors.UnselectActor();
+            return;
+        }
         string id = picked.sceneObject.name;
         float now = GameTime.unscaledTime;
         bool isDouble = id == _lastClickedId && now - _lastClickTime <= DoubleClickSeconds;

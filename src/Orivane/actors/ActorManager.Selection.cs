@@ -154,6 +154,13 @@ public sealed partial class ActorManager
 
     public void UnselectActor() => SelectActor(_idActorSelected, false, false);
 
+    /// <summary>The map follows the selected (or followed) boats again after a pan, framing them at once.</summary>
+    public void FollowAgain()
+    {
+        MapManager.instance?.SetUseCenterMap(true);
+        UpdateBounds();
+    }
+
     /// <summary>Centres both maps on a boat, keeping their zoom; a boat not yet placed is left alone.</summary>
     public void CentreOn(string id)
     {
@@ -346,13 +353,19 @@ public sealed partial class ActorManager
     // ---- Categories -----------------------------------------------------------------------------------------
 
     /// <summary>Shows the billboards and labels of the boats in the chosen categories; none chosen shows all.</summary>
+    /// <summary>Whether some category is chosen: the list then shows ranks within categories.</summary>
+    public bool CategoryFiltered { get; private set; }
+
     public void DisplayCategory(List<string> catActive)
     {
+        CategoryFiltered = catActive.Count > 0;
         foreach (string id in _listActorId)
         {
             Actor actor = _actors[id];
-            if (actor.active)
-                actor.setCategoryVisible(ActorsIsInThisCategories(id, catActive));
+            if (!actor.active)
+                continue;
+            actor.setCategoryVisible(ActorsIsInThisCategories(id, catActive));
+            actor.UpdateDisplayInfo(true, false);
         }
     }
 

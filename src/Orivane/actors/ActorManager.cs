@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Orivane.Data;
@@ -95,6 +96,12 @@ public sealed partial class ActorManager : Component, IZoomDependent
     private readonly Dictionary<string, Actor> _actors = [];
     private readonly Dictionary<string, Ghost> _ghosts = [];
     private readonly List<string> _listActorId = [];
+
+    /// <summary>What a frame may spend on building tracks once a batch of data is in, one track at least.</summary>
+    public double trailBudgetMilliseconds = 4;
+
+    /// <summary>The index in <see cref="_listActorId"/> of the next track to build; −1 when none is pending.</summary>
+    private int _nextTrail = -1;
     private readonly List<string> _orderList = [];
     private bool _allListIsUpdated;
     private readonly LatLongBounds _framing = new();
@@ -162,7 +169,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
         SingleInstance.Release(ref Instance, this);
     }
 
-    protected override void Update() => UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, false);
+    protected override void Update()
+    {
+        BuildPendingTrails();
+        UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, false);
+    }
 
     protected override void FixedUpdate()
     {
@@ -387,14 +398,26 @@ public sealed partial class ActorManager : Component, IZoomDependent
             actor.dateTimeArrived = date;
     }
 
-    /// <summary>Every boat's track through all its stored fixes.</summary>
+    /// <summary>
+    /// Every boat's track through all its stored fixes, built a few a frame: with a large fleet building them all
+    /// at once took seconds of one frame. The first share is built at once; a new batch starts them over.
+    /// </summary>
     public void NotifyAllDataLoaded()
     {
         allDataLoadedCount++;
-        if (DataManager.Instance is not { } data)
+        _nextTrail = 0;
+        BuildPendingTrails();
+    }
+
+    /// <summary>Builds the tracks still to build until the frame's <see cref="trailBudgetMilliseconds"/> are used.</summary>
+    private void BuildPendingTrails()
+    {
+        if (_nextTrail < 0 || DataManager.Instance is not { } data)
             return;
-        foreach (string id in _listActorId)
+        long deadline = Stopwatch.GetTimestamp() + (long)(trailBudgetMilliseconds * Stopwatch.Frequency / 1000);
+        while (_nextTrail < _listActorId.Count)
         {
+            string id = _listActorId[_nextTrail++];
             try
             {
                 Actor actor = _actors[id];
@@ -405,7 +428,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
             {
                 Log.Warning($"Trace du bateau {id} non construite : {e.Message}");
             }
+            if (Stopwatch.GetTimestamp() >= deadline)
+                return;
         }
+        _nextTrail = -1;
     }
 
     public void CreateGhost(Data.Ghost ghostJSON)
@@ -682,7 +708,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     // ---- Ranking list ---------------------------------------------------------------------------------------
 
-    /// <summary>Ids by <see cref="Actor.rankSort"/>, stable: equal ranks keep creation order, unranked boats last.</summary>
+    /// <summary>
+    /// Ids by <see cref="Actor.rankSort"/>, stable: equal ranks keep creation order, unranked boats last; then each
+    /// ranked boat's rank within its category, in that order.
+    /// </summary>
     private void ComputeOrder()
     {
         _orderList.Clear();
@@ -700,7 +729,19 @@ public sealed partial class ActorManager : Component, IZoomDependent
             }
             _orderList[j + 1] = id;
         }
+        _categoryCounts.Clear();
+        foreach (string id in _orderList)
+        {
+            Actor actor = _actors[id];
+            actor.categoryRank = 0;
+            if (actor.rankSort == 999 || actor.bin is not { } bin || ActorTexts.IsOutOfRace(bin.status))
+                continue;
+            string category = actor._json.categories;
+            actor.categoryRank = _categoryCounts[category] = _categoryCounts.GetValueOrDefault(category) + 1;
+        }
     }
+
+    private readonly Dictionary<string, int> _categoryCounts = [];
 
     /// <summary>While the clock plays: every text, and the list in ranking order, after some boat crossed a sample.</summary>
     public void UpdateDisplayInfosLowFrequency()

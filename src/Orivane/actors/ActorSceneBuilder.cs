@@ -46,6 +46,7 @@ public static class ActorSceneBuilder
         actors.referenceTrail = [.. maps.map2D.chartCopies, earth];
 
         Canvas billboards = Canvas("Billboards", -1);
+        billboards.takesWheel = false; // the wheel over a boat's label or card zooms the map under it
         RectTransform all = Stretched("BillboardsRoot", billboards.sceneObject);
         actors.rootBillboards = all.sceneObject;
         actors.rootBillboard_2d = Stretched("Billboards2D", all.sceneObject).transform;

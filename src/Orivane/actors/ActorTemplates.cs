@@ -14,7 +14,7 @@ public static class ActorTemplates
 {
     public const string BoatShader = "boat";
 
-    public static readonly Color PanelColour = new(0.05f, 0.08f, 0.13f, 0.86f);
+    public static readonly Color PanelColour = new(0.05f, 0.08f, 0.13f, 0.94f);
 
     /// <summary>The ranking list hides the billboards of the boats behind it.</summary>
     public static readonly Color ListColour = new(0.05f, 0.08f, 0.13f, 0.97f);
@@ -24,7 +24,7 @@ public static class ActorTemplates
     public static readonly Color AccentColour = new(0.33f, 0.74f, 1f);
 
     public static readonly Vector2 SmallSize = new(136f, 46f);
-    public static readonly Vector2 BigSize = new(304f, 240f);
+    public static readonly Vector2 BigSize = new(340f, 240f);
     public const float LabelHeight = 44f;
 
     /// <summary>Canvas units between the boat's anchor and the bottom of its billboard.</summary>
@@ -118,10 +118,10 @@ public static class ActorTemplates
         b.nationality = UIFactory.CreateImage("Flag", big, Color.white);
         b.nationality.raycastTarget = false;
         Place(b.nationality.rectTransform, new(52f, h - 76f), new(24f, 16f));
-        b.skipper = Label("Skipper", big, new(86f, h - 34f), new(w - 170f, 20f), 15, bold: true);
+        b.skipper = Label("Skipper", big, new(86f, h - 34f), new(w - 170f, 20f), 14, bold: true);
         b.team = Label("Team", big, new(86f, h - 52f), new(w - 170f, 16f), 12, colour: SecondaryColour);
         b.foilIcone = Badge("Foils", big, "FOILS", new(86f, h - 72f));
-        Label("RankCaption", big, new(w - 84f, h - 26f), new(72f, 12f), 11, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
+        Label("RankCaption", big, new(w - 106f, h - 26f), new(72f, 12f), 11, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
         b.ranking = Label("Rank", big, new(w - 84f, h - 58f), new(72f, 30f), 26, bold: true, alignment: TextAnchor.MiddleRight);
         b.arrow = Label("Arrow", big, new(w - 84f, h - 76f), new(44f, 16f), 11, alignment: TextAnchor.MiddleRight);
         b.evolution = Label("Evolution", big, new(w - 40f, h - 76f), new(28f, 16f), 12, bold: true, alignment: TextAnchor.MiddleRight);
@@ -163,6 +163,43 @@ public static class ActorTemplates
         immersive.onClick.AddListener(b.OpenImmersive);
         UITooltip.Add(immersive.sceneObject, "tip_immersive", TooltipPosition.TOP);
         b.immersiveButton = immersive.sceneObject;
+        b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
+        b.followButton = FollowButton(big, new(140f, h - 76f));
+    }
+
+    /// <summary>"Follow": after a pan, the map follows the boat again; hidden while it does.</summary>
+    private static SceneObject FollowButton(SceneObject big, Vector2 position)
+    {
+        Button follow = CardButton("Follow", big, "follow", 11, position, new(60f, 18f), 9, AccentColour, 0.3f);
+        UITooltip.Add(follow.sceneObject, "tip_card_follow", TooltipPosition.TOP);
+        follow.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = "follow";
+        follow.onClick.AddListener(static () => ActorManager.Instance?.FollowAgain());
+        follow.sceneObject.SetActive(false);
+        return follow.sceneObject;
+    }
+
+    /// <summary>The card's "×" in its top-right corner: it unselects the boat.</summary>
+    private static Button CloseButton(SceneObject big, Vector2 position)
+    {
+        Button close = CardButton("Close", big, "\u00D7", 16, position, new(22f, 22f), 11, Color.white, 0.08f);
+        close.onClick.AddListener(static () => ActorManager.Instance?.UnselectActor());
+        UITooltip.Add(close.sceneObject, "tip_card_close", TooltipPosition.TOP);
+        return close;
+    }
+
+    /// <summary>A small rounded button of the card, tinted from <paramref name="alpha"/> of its colour up when pointed at and pressed.</summary>
+    private static Button CardButton(string name, SceneObject big, string label, int fontSize, Vector2 position, Vector2 size,
+        int radius, Color colour, float alpha)
+    {
+        Button button = UIFactory.CreateButton(name, big, label);
+        ShapeTextures.MakeRounded(button.GetComponent<Image>()!, radius).color = Color.white;
+        button.colors = new ColorBlock(colour.WithAlpha(alpha), colour.WithAlpha(alpha + 0.15f), colour.WithAlpha(alpha + 0.3f), Color.clear);
+        Text text = button.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
+        text.fontSize = fontSize;
+        text.bold = true;
+        text.color = TextColour;
+        Place(button.GetComponent<RectTransform>()!, position, size);
+        return button;
     }
 
     private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)
@@ -228,38 +265,42 @@ public static class ActorTemplates
         label._firstchild = content.sceneObject;
         SceneObject c = content.sceneObject;
         float h = LabelHeight;
-        label.ranking = Label("Rank", c, new(4f, 10f), new(30f, 24f), 15, bold: true, alignment: TextAnchor.MiddleCenter);
-        label.arrow = Label("Arrow", c, new(36f, 22f), new(24f, 14f), 11, alignment: TextAnchor.MiddleCenter);
-        label.evolution = Label("Evolution", c, new(36f, 8f), new(24f, 14f), 11, bold: true, alignment: TextAnchor.MiddleCenter);
+        label.ranking = Label("Rank", c, new(2f, ActorLabel.RankY), new(30f, 24f), 15, bold: true, alignment: TextAnchor.MiddleCenter);
+        label.overallRank = Label("OverallRank", c, new(2f, 3f), new(30f, 12f), 11, colour: SecondaryColour, alignment: TextAnchor.MiddleCenter);
+        label.arrow = Label("Arrow", c, new(32f, 22f), new(22f, 14f), 11, alignment: TextAnchor.MiddleCenter);
+        label.evolution = Label("Evolution", c, new(32f, 8f), new(22f, 14f), 11, bold: true, alignment: TextAnchor.MiddleCenter);
         label.color = UIFactory.CreateImage("Colour", c, Color.white);
         label.color.raycastTarget = false;
-        Place(label.color.rectTransform, new(62f, 7f), new(4f, h - 14f));
+        Place(label.color.rectTransform, new(56f, 7f), new(4f, h - 14f));
         label.nationality = UIFactory.CreateImage("Flag", c, Color.white);
         label.nationality.raycastTarget = false;
-        Place(label.nationality.rectTransform, new(72f, h - 20f), new(18f, 12f));
-        const float windColumn = 46f;
-        float right = windColumn + 96f + 34f;
-        label.skipper = Label("Skipper", c, new(94f, h - 22f), new(width - 94f - right, 16f), 13, bold: true);
-        label.team = Label("Team", c, new(72f, 6f), new(width - 72f - right, 15f), 11, colour: SecondaryColour);
+        Place(label.nationality.rectTransform, new(66f, h - 20f), new(18f, 12f));
+        // Names take what the figures and the star leave: room for a skipper's 17 letters in bold.
+        const float windColumn = 44f, speedColumn = 74f, starColumn = 30f;
+        const float figures = windColumn + speedColumn;
+        float right = figures + starColumn;
+        label.skipper = Label("Skipper", c, new(88f, h - 22f), new(width - 88f - right, 16f), 13, bold: true);
+        label.team = Label("Team", c, new(66f, 6f), new(width - 66f - right, 15f), 11, colour: SecondaryColour);
 
         label.infosGroup = UIFactory.CreateRect("Figures", c).sceneObject;
-        Place(label.infosGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(windColumn + 96f, h));
+        Place(label.infosGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(figures, h));
         label.windSpeed = Label("WindSpeed", label.infosGroup, new(0f, h - 22f), new(windColumn, 16f), 11, colour: SecondaryColour,
             alignment: TextAnchor.MiddleRight);
         label.windAngle = Label("WindAngle", label.infosGroup, new(0f, 6f), new(windColumn, 15f), 11, colour: SecondaryColour,
             alignment: TextAnchor.MiddleRight);
-        label.speed = Label("Speed", label.infosGroup, new(windColumn, h - 22f), new(92f, 16f), 12, alignment: TextAnchor.MiddleRight);
-        label.distanceToFinish = Label("Distance", label.infosGroup, new(windColumn, 6f), new(92f, 15f), 11, colour: SecondaryColour,
+        label.speed = Label("Speed", label.infosGroup, new(windColumn, h - 22f), new(speedColumn - 2f, 16f), 12, alignment: TextAnchor.MiddleRight);
+        label.distanceToFinish = Label("Distance", label.infosGroup, new(windColumn, 6f), new(speedColumn - 2f, 15f), 11, colour: SecondaryColour,
             alignment: TextAnchor.MiddleRight);
+        // A status takes the figures' place, never the names': the status, then the short date and the race time.
         label.infosStatusGroup = UIFactory.CreateRect("Status", c).sceneObject;
-        Place(label.infosStatusGroup.GetComponent<RectTransform>()!, new(width - right + windColumn, 0f), new(96f, h));
+        Place(label.infosStatusGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(figures - 2f, h));
         label.infosStatusGroup.SetActive(false);
-        label.statusText = Label("StatusText", label.infosStatusGroup, new(0f, h - 18f), new(92f, 14f), 11, bold: true, alignment: TextAnchor.MiddleRight);
-        label.statusDate = Label("StatusDate", label.infosStatusGroup, new(-40f, 15f), new(132f, 12f), 11, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
-        label.elapsedTime = Label("Elapsed", label.infosStatusGroup, new(-40f, 3f), new(132f, 12f), 11, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
+        label.statusText = Label("StatusText", label.infosStatusGroup, new(0f, h - 16f), new(figures - 2f, 14f), 11, bold: true, alignment: TextAnchor.MiddleRight);
+        label.statusDate = Label("StatusDate", label.infosStatusGroup, new(0f, 15f), new(figures - 2f, 13f), 11, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
+        label.elapsedTime = Label("Elapsed", label.infosStatusGroup, new(0f, 2f), new(figures - 2f, 13f), 11, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
 
         Image star = UIFactory.CreateImage("Favourite", c, Color.clear);
-        Place(star.rectTransform, new(width - 32f, (h - 28f) / 2f), new(28f, 28f));
+        Place(star.rectTransform, new(width - starColumn, (h - 28f) / 2f), new(28f, 28f));
         label.favorite_button = star.sceneObject.AddComponent<Button>();
         label.favorite_button.targetGraphic = star;
         label.favorite_star = Label("Star", star.sceneObject, Vector2.Zero, new(28f, 28f), 17, alignment: TextAnchor.MiddleCenter);

@@ -1,15 +1,17 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 
 namespace Orivane.Actors;
 
 /// <summary>
 /// Moves small billboards apart where they would cover each other. Billboards are taken from the top of the
-/// drawing order down (the selected boat, then the leader, then the others by rank): the big parts stay where they
-/// are; each small part takes the first spot around its boat (above, below, right, left) that covers none of those
-/// already placed, and one that finds no free spot is hidden until the next placement. A label may cover another
-/// boat of a close pack, never its own. A grid of screen cells
-/// keeps the search near each billboard, so a frame costs in proportion to the boats shown.
+/// drawing order down (the selected boat, then the leader, then the others by rank): a big part (the selected
+/// boat's card) takes the side of its boat (above, below, right, left) where it covers the fewest other boats and
+/// stays on screen clear of the interface panels, keeping its side on a tie; each small part takes the first spot
+/// around its boat (above, below, right, left) that covers none of those already placed, and one that finds no
+/// free spot is hidden until the next placement. A label may cover another boat of a close pack, never its own. A
+/// grid of screen cells keeps the search near each billboard, so a frame costs in proportion to the boats shown.
 /// </summary>
 internal sealed class BillboardLayout
 {
@@ -18,6 +20,7 @@ internal sealed class BillboardLayout
     private const float CellSize = 96f;
 
     private readonly List<Rect> _placed = [];
+    private readonly List<Vector2> _anchors = [];
     private List<int>[] _cells = [];
     private int _columns;
     private int _rows;
@@ -28,16 +31,80 @@ internal sealed class BillboardLayout
         if (root is null || !root.sceneObject.activeInHierarchy)
             return;
         Reset();
+        _anchors.Clear();
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
+                _anchors.Add(billboard.screenPosition);
+        }
+        for (int i = root.childCount - 1; i >= 0; i--)
+        {
+            if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
+            {
+                if (billboard is ActorBillboard { BigShown: true } card)
+                    PlaceBig(card, boatPixels);
                 Reserve(billboard);
+            }
         }
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
                 PlaceSmall(billboard, boatPixels);
         }
+    }
+
+    /// <summary>The card's side of its boat: the fewest other boats under it, on screen, its current side on a tie.</summary>
+    private void PlaceBig(ActorBillboard billboard, float boatPixels)
+    {
+        if (billboard._childBig is not { } big)
+            return;
+        float scale = billboard.CanvasScale;
+        Vector2 size = big.sizeDelta * scale;
+        Vector2 anchor = billboard.screenPosition;
+        var (below, right, left) = SideSpots(boatPixels, size);
+        ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale, billboard.bigRestPosition * scale, below, right, left];
+        Vector2 best = spots[0];
+        float bestCost = float.MaxValue;
+        foreach (Vector2 spot in spots)
+        {
+            Rect rect = At(anchor, spot, size);
+            float cost = BoatsUnder(rect, anchor) + (OffScreen(rect) + UnderPanels(rect)) * 1000f;
+            if (cost < bestCost)
+                (best, bestCost) = (spot, cost);
+        }
+        big.anchoredPosition = best / scale;
+    }
+
+    private int BoatsUnder(Rect rect, Vector2 own)
+    {
+        int count = 0;
+        foreach (Vector2 anchor in _anchors)
+        {
+            if (anchor != own && rect.Contains(anchor))
+                count++;
+        }
+        return count;
+    }
+
+    /// <summary>The share of the rectangle's corners and centre that an interface panel (the ranking list…) covers.</summary>
+    private static float UnderPanels(Rect rect)
+    {
+        ReadOnlySpan<Vector2> points = [rect.center, new(rect.xMin, rect.yMin), new(rect.xMax, rect.yMin), new(rect.xMin, rect.yMax), new(rect.xMax, rect.yMax)];
+        int covered = 0;
+        foreach (Vector2 point in points)
+        {
+            if (EventSystem.Raycast(point)?.sceneObject.GetComponentInParent<Canvas>() is { takesWheel: true })
+                covered++;
+        }
+        return covered / (float)points.Length;
+    }
+
+    /// <summary>The share of the rectangle off the screen, 0..1.</summary>
+    private static float OffScreen(Rect rect)
+    {
+        float width = MathF.Max(0f, MathF.Min(rect.xMax, Screen.width) - MathF.Max(rect.xMin, 0f));
+        float height = MathF.Max(0f, MathF.Min(rect.yMax, Screen.height) - MathF.Max(rect.yMin, 0f));
+        return 1f - width * height / (rect.width * rect.height);
     }
 
     /// <summary>A shown big part is an obstacle for every small part.</summary>
@@ -58,19 +125,11 @@ internal sealed class BillboardLayout
         float scale = billboard.CanvasScale;
         Vector2 size = small.sizeDelta * scale;
         Vector2 anchor = billboard.screenPosition;
-        float middle = -boatPixels * 0.5f - size.Y * 0.5f;
-        float side = boatPixels * 0.5f + Gap + size.X * 0.5f;
-        // Offsets of the small part's bottom-centre from the anchor, in pixels.
-        ReadOnlySpan<Vector2> spots =
-        [
-            billboard.smallRestPosition * scale,
-            new(0f, -boatPixels - Gap - size.Y),
-            new(side, middle),
-            new(-side, middle),
-        ];
+        var (below, right, left) = SideSpots(boatPixels, size);
+        ReadOnlySpan<Vector2> spots = [billboard.smallRestPosition * scale, below, right, left];
         foreach (Vector2 spot in spots)
         {
-            var rect = new Rect(anchor.X + spot.X - size.X * 0.5f, anchor.Y + spot.Y, size.X, size.Y);
+            Rect rect = At(anchor, spot, size);
             if (Overlaps(rect))
                 continue;
             small.anchoredPosition = spot / scale;
@@ -80,8 +139,21 @@ internal sealed class BillboardLayout
         small.sceneObject.SetActive(false);
     }
 
+    /// <summary>Offsets of a part's bottom-centre from the anchor, in pixels: below, right and left of its boat's square.</summary>
+    private static (Vector2 below, Vector2 right, Vector2 left) SideSpots(float boatPixels, Vector2 size)
+    {
+        float middle = -boatPixels * 0.5f - size.Y * 0.5f;
+        float side = boatPixels * 0.5f + Gap + size.X * 0.5f;
+        return (new(0f, -boatPixels - Gap - size.Y), new(side, middle), new(-side, middle));
+    }
+
+    /// <summary>A part of that size whose bottom-centre is at that offset from the anchor.</summary>
+    private static Rect At(Vector2 anchor, Vector2 spot, Vector2 size) =>
+        new(anchor.X + spot.X - size.X * 0.5f, anchor.Y + spot.Y, size.X, size.Y);
+
     private void Reset()
     {
+        BoatLabelSpace.Clear();
         int columns = (int)(Screen.width / CellSize) + 1;
         int rows = (int)(Screen.height / CellSize) + 1;
         if (columns != _columns || rows != _rows)
@@ -99,6 +171,7 @@ internal sealed class BillboardLayout
 
     private void Add(Rect rect)
     {
+        BoatLabelSpace.Add(rect);
         int index = _placed.Count;
         _placed.Add(rect);
         Cells(rect, out int x0, out int y0, out int x1, out int y1);

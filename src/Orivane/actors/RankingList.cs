@@ -11,7 +11,7 @@ namespace Orivane.Actors;
 /// </summary>
 public sealed class RankingList : Component
 {
-    public const float Width = 340f;
+    public const float Width = 400f;
     public const float Margin = 16f;
 
     /// <summary>Room left below the list for the clock's bar.</summary>

@@ -25,7 +25,8 @@ public sealed record AppOptions
             --after SECONDS     after this much time (default 1), or
             --frames N          after N frames; both count from the end of loading
                                 (the race data and the wind shown are in)
-          --report-frames N     print frame-time statistics of N frames, then quit
+          --report-frames N     print frame-time statistics of N frames and where their time went, then quit
+          --report-frames-from start|loaded  count them from the first frame (default) or from the end of loading
           --time UTC            show day and night at this moment
           --demo-lines VIEW     a scripted scene of the map lines: chart, globe or ruler
           --demo-wind VIEW      a scripted scene of the wind and decorations: atlantic, southern,
@@ -67,6 +68,8 @@ public sealed record AppOptions
     public float? after { get; init; }
     public int? frames { get; init; }
     public int? reportFrames { get; init; }
+    /// <summary>The frames reported are counted once the race is loaded, not from the start.</summary>
+    public bool reportFromLoaded { get; init; }
     /// <summary>The moment the day/night display shows, switched on, instead of the clock's; for captures.</summary>
     public DateTime? time { get; init; }
     public string? demoLines { get; init; }
@@ -165,6 +168,11 @@ public sealed record AppOptions
                     break;
                 case "--frames": options = options with { frames = Count(name, Value(), ref problem) }; break;
                 case "--report-frames": options = options with { reportFrames = Count(name, Value(), ref problem) }; break;
+                case "--report-frames-from":
+                    var from = Value();
+                    if (from is "start" or "loaded") options = options with { reportFromLoaded = from == "loaded" };
+                    else problem ??= $"--report-frames-from is start or loaded, not \"{from}\".";
+                    break;
                 case "--time": options = options with { time = Moment(name, Value(), ref problem) }; break;
                 case "--at": options = options with { at = Moment(name, Value(), ref problem) }; break;
                 case "--export-gpx": options = options with { exportGpx = FileName(name, Value(), ref problem) }; break;

@@ -1,11 +1,29 @@
 using System.Globalization;
+using System.Text;
+using Orivane.Engine;
 
 namespace Orivane.App;
 
-/// <summary>Frame durations collected for <c>--report-frames</c>, and their summary.</summary>
+/// <summary>
+/// Frame durations collected for <c>--report-frames</c>, and their summary; with each frame's profile, where the
+/// time went: the frame's phases and every camera drawn, with its draw calls and triangles.
+/// </summary>
 public sealed class FrameTimes(int capacity)
 {
     private readonly double[] _milliseconds = new double[capacity];
+    private readonly double[][] _phases = Enumerable.Range(0, FrameProfile.PhaseCount).Select(_ => new double[capacity]).ToArray();
+    private readonly double[] _processorMilliseconds = new double[capacity];
+    private readonly List<CameraTotals> _cameras = [];
+    private int _profiles;
+
+    private sealed class CameraTotals(string name)
+    {
+        public readonly string name = name;
+        public int frames;
+        public double milliseconds;
+        public long drawCalls;
+        public long triangles;
+    }
 
     public int count { get; private set; }
 
@@ -16,21 +34,69 @@ public sealed class FrameTimes(int capacity)
         if (!isFull) _milliseconds[count++] = milliseconds;
     }
 
-    /// <summary>Mean, median, 99th percentile (nearest rank) and worst, in milliseconds.</summary>
-    public (double mean, double median, double p99, double worst) Summary()
+    /// <summary>
+    /// Adds the profile of the frame just run, alongside its duration, with the processor time of every thread of
+    /// the process over it: the software renderer's work, which a busy machine's waits do not inflate.
+    /// </summary>
+    public void AddProfile(double processorMilliseconds)
     {
-        if (count == 0) return (0, 0, 0, 0);
-        var sorted = _milliseconds[..count];
-        Array.Sort(sorted);
-        var median = count % 2 == 1 ? sorted[count / 2] : (sorted[count / 2 - 1] + sorted[count / 2]) / 2;
-        var p99 = sorted[System.Math.Max(0, (int)System.Math.Ceiling(0.99 * count) - 1)];
-        return (sorted.Average(), median, p99, sorted[^1]);
+        if (_profiles == _milliseconds.Length) return;
+        _processorMilliseconds[_profiles] = processorMilliseconds;
+        for (var phase = 0; phase < FrameProfile.PhaseCount; phase++)
+            _phases[phase][_profiles] = FrameProfile.Milliseconds((FrameProfile.Phase)phase);
+        _profiles++;
+        for (var i = 0; i < FrameProfile.cameraCount; i++)
+        {
+            var figures = FrameProfile.Camera(i);
+            var totals = Totals(figures.name);
+            totals.frames++;
+            totals.milliseconds += figures.milliseconds;
+            totals.drawCalls += figures.drawCalls;
+            totals.triangles += figures.triangles;
+        }
     }
+
+    private CameraTotals Totals(string name)
+    {
+        foreach (var camera in _cameras)
+            if (camera.name == name) return camera;
+        _cameras.Add(new CameraTotals(name));
+        return _cameras[^1];
+    }
+
+    /// <summary>Mean, median, 99th percentile (nearest rank) and worst, in milliseconds.</summary>
+    public (double mean, double median, double p99, double worst) Summary() => Summary(_milliseconds, count);
 
     public string Report()
     {
         var (mean, median, p99, worst) = Summary();
-        return string.Create(CultureInfo.InvariantCulture,
-            $"frame times over {count} frames: mean {mean:F2} ms, median {median:F2} ms, 99th percentile {p99:F2} ms, worst {worst:F2} ms");
+        var report = new StringBuilder(string.Create(CultureInfo.InvariantCulture,
+            $"frame times over {count} frames: mean {mean:F2} ms, median {median:F2} ms, 99th percentile {p99:F2} ms, worst {worst:F2} ms"));
+        if (_profiles == 0) return report.ToString();
+        var (cpuMean, cpuMedian, cpuP99, _) = Summary(_processorMilliseconds, _profiles);
+        report.Append(CultureInfo.InvariantCulture,
+            $"\nprocessor time of all threads a frame: mean {cpuMean:F2} ms, median {cpuMedian:F2} ms, 99th percentile {cpuP99:F2} ms");
+        report.Append("\nphases (mean / median / 99th percentile, ms):");
+        for (var phase = 0; phase < FrameProfile.PhaseCount; phase++)
+        {
+            var (phaseMean, phaseMedian, phaseP99, _) = Summary(_phases[phase], _profiles);
+            report.Append(CultureInfo.InvariantCulture,
+                $"\n  {((FrameProfile.Phase)phase).ToString().ToLowerInvariant(),-10} {phaseMean,7:F2} {phaseMedian,7:F2} {phaseP99,7:F2}");
+        }
+        foreach (var camera in _cameras)
+            report.Append(CultureInfo.InvariantCulture,
+                $"\ncamera \"{camera.name}\" in {camera.frames} frames: {camera.milliseconds / camera.frames:F2} ms, " +
+                $"{(double)camera.drawCalls / camera.frames:F0} draw calls, {(double)camera.triangles / camera.frames:F0} triangles a frame");
+        return report.ToString();
+    }
+
+    private static (double mean, double median, double p99, double worst) Summary(double[] values, int count)
+    {
+        if (count == 0) return (0, 0, 0, 0);
+        var sorted = values[..count];
+        Array.Sort(sorted);
+        var median = count % 2 == 1 ? sorted[count / 2] : (sorted[count / 2 - 1] + sorted[count / 2]) / 2;
+        var p99 = sorted[System.Math.Max(0, (int)System.Math.Ceiling(0.99 * count) - 1)];
+        return (sorted.Average(), median, p99, sorted[^1]);
     }
 }

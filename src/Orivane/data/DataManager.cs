@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Orivane.Engine;
 
@@ -91,6 +92,9 @@ public sealed class DataManager : Component
     /// <summary>The position file being downloaded or parsed; an index answer continues the chain only when none is.</summary>
     private string? _fileInFlight;
 
+    /// <summary>The last files index read and its validators: an unchanged index is answered 304 and read from here.</summary>
+    private (FilesToDownload index, HttpValidators validators)? _filesIndex;
+
     private bool _isFilesDownloading;
     /// <summary>Engine time of the last files-index poll.</summary>
     internal float _lastPollTime;
@@ -101,8 +105,18 @@ public sealed class DataManager : Component
     internal float _subPartOneFile;
     internal float _subPartOneFileDL;
 
-    /// <summary>Blocks parsed, across all files, never reset: the parser gives the frame back on every 100th.</summary>
+    /// <summary>
+    /// What the position parse may take of a frame, on top of the hundred-block rule: with a large fleet a hundred
+    /// blocks take far longer than a frame.
+    /// </summary>
+    public const double ParseBudgetMilliseconds = 4;
+
+    /// <summary>Blocks parsed in the current frame, across files: the parser gives the frame back on every 100th.</summary>
     internal int _yieldCount;
+
+    /// <summary>The frame the parse last ran in, and the end of its share of that frame (a Stopwatch timestamp).</summary>
+    private int _parseFrame = -1;
+    private long _parseDeadline;
 
     private bool _firstConfig = true;
 
@@ -255,7 +269,7 @@ public sealed class DataManager : Component
         {
             _indexInFlight = false;
             OnFilesIndexFailed(error);
-        });
+        }, _filesIndex?.validators ?? default);
     }
 
     /// <summary>The one poll timer: starting it again replaces its schedule.</summary>
@@ -284,11 +298,27 @@ public sealed class DataManager : Component
             StartPoll(delay);
     }
 
+    /// <summary>
+    /// A files index answered: read, or unchanged (304) and taken as last read, without a parse. Either way it is
+    /// gone through as a whole, so that files dropped from a batch since are queued again.
+    /// </summary>
     private void OnFilesIndex(HttpDownload download)
     {
-        if (!Json.TryParseForgiving(download.Text, out FilesToDownload? index, out string error, out var defaulted))
+        FilesToDownload? index;
+        IReadOnlyList<string> defaulted = [];
+        string error = "";
+        if (download.NotModified && _filesIndex is { } known)
+        {
+            index = known.index;
+        }
+        else if (Json.TryParseForgiving(download.Text, out index, out error, out defaulted))
+        {
+            _filesIndex = (index, download.Validators);
+        }
+        else
         {
             Log.Warning($"Index des fichiers illisible ({error}) : le prochain appel réessaiera.");
+            _filesIndex = null;
             _isFilesDownloading = false;
             ServerUnreadable?.Invoke($"unreadable files index ({error})");
             return;
@@ -492,14 +522,15 @@ public sealed class DataManager : Component
         _filesHaveToBeDownloaded.Remove(filename);
     }
 
-    /// <summary>Parses one downloaded position file, a hundred blocks per frame; the first step runs at once.</summary>
+    /// <summary>Parses one downloaded position file, a hundred blocks or its budget a frame; the first step runs at once.</summary>
     public void CreateActorsPositions(string filename, byte[] bytes) => StartRoutine(UpdateStruct_ORV_struct(filename, bytes));
 
     /// <summary>
     /// The resumable parse of one position file: each step's samples enter the store, the newest time and the
-    /// progress are reported, and the frame is given back on every hundredth block. It never throws: a file that
-    /// is empty, of another version or cut inside a block is logged and dropped from the batch count (samples
-    /// already decoded stay), and so is one whose handling threw; the cycle goes on with the next file.
+    /// progress are reported, and the frame is given back on its hundredth block or once its budget is used. It
+    /// never throws: a file that is empty, of another version or cut inside a block is logged and dropped from the
+    /// batch count (samples already decoded stay), and so is one whose handling threw; the cycle goes on with the
+    /// next file.
     /// </summary>
     public IEnumerator UpdateStruct_ORV_struct(string filename, byte[] bytes)
     {
@@ -507,10 +538,16 @@ public sealed class DataManager : Component
         string failure = "";
         while (parser.outcome is null && failure.Length == 0)
         {
+            if (GameTime.frameCount != _parseFrame)
+            {
+                _parseFrame = GameTime.frameCount;
+                _yieldCount = 0;
+                _parseDeadline = Stopwatch.GetTimestamp() + (long)(ParseBudgetMilliseconds * Stopwatch.Frequency / 1000);
+            }
             bool yielded = false;
             try
             {
-                yielded = parser.Step(ref _yieldCount);
+                yielded = parser.Step(ref _yieldCount, _parseDeadline);
                 Take(parser);
             }
             catch (Exception exception)
@@ -724,11 +761,14 @@ public sealed class DataManager : Component
         return null;
     }
 
-    /// <summary>Every download goes through the file loader, with its kind's limits; without a loader it fails at once.</summary>
-    public static void Download(string url, DownloadKind kind, Done done, Progress progress, Fail fail)
+    /// <summary>
+    /// Every download goes through the file loader, with its kind's limits; without a loader it fails at once. With
+    /// <paramref name="ifChanged"/> the GET is conditional.
+    /// </summary>
+    public static void Download(string url, DownloadKind kind, Done done, Progress progress, Fail fail, HttpValidators ifChanged = default)
     {
         if (LoaderManager.Instance is { } loader)
-            loader.LoadFile(url, done, progress, fail, kind);
+            loader.LoadFile(url, done, progress, fail, kind, ifChanged);
         else
             fail("no file loader");
     }

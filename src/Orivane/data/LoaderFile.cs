@@ -30,13 +30,16 @@ public sealed class LoaderFile
     private readonly Fail _fail;
     private readonly long _maxBytes;
     private readonly float _deadlineSeconds;
+    private readonly HttpValidators _ifChanged;
     private HttpDownload? _loader;
     private bool _started;
     private bool _finished;
 
     /// <param name="kind">Sets the size cap and the deadline (<see cref="DownloadLimits"/>); null: the largest of every kind.</param>
-    public LoaderFile(string url, Done done, Progress progress, Fail fail, DownloadKind? kind = null)
+    /// <param name="ifChanged">Makes the GET conditional: a copy still current is answered without a body.</param>
+    public LoaderFile(string url, Done done, Progress progress, Fail fail, DownloadKind? kind = null, HttpValidators ifChanged = default)
     {
+        _ifChanged = ifChanged;
         _url = url;
         _done = done;
         _progress = progress;
@@ -59,7 +62,7 @@ public sealed class LoaderFile
     public IEnumerator Download()
     {
         _started = true;
-        _loader = HttpDownload.Get(_url, _maxBytes);
+        _loader = HttpDownload.Get(_url, _maxBytes, _ifChanged);
         long lastBytes = 0;
         float start = GameTime.unscaledTime;
         float lastActivity = start;

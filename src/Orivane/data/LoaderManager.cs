@@ -43,10 +43,11 @@ public sealed class LoaderManager : Component
 
     /// <summary>
     /// Queues a download; nothing starts before the next frame's pass. The kind sets its size cap and deadline
-    /// (<see cref="DownloadLimits"/>); without one, the largest of every kind applies.
+    /// (<see cref="DownloadLimits"/>); without one, the largest of every kind applies. With
+    /// <paramref name="ifChanged"/> the GET is conditional.
     /// </summary>
-    public void LoadFile(string url, Done done, Progress progress, Fail fail, DownloadKind? kind = null) =>
-        _files.Add(new LoaderFile(url, done, progress, fail, kind));
+    public void LoadFile(string url, Done done, Progress progress, Fail fail, DownloadKind? kind = null, HttpValidators ifChanged = default) =>
+        _files.Add(new LoaderFile(url, done, progress, fail, kind, ifChanged));
 
     /// <summary>
     /// A picture: from the cache at once when kept and known, otherwise downloaded and decoded (point filtering,

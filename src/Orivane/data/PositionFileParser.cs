@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Orivane.Data;
@@ -12,8 +13,8 @@ public readonly record struct DecodedRanking(string ActorId, RankingData Record)
 /// Decodes one position file (version 3): a uint32 version, then time blocks [uint64 T][uint32 L][actor records of
 /// L bytes]; an actor record is [uint16 number][54-byte ranking record][uint8 C][C fixes of uint32 lat, uint32 lon,
 /// int32 dt]. It runs in steps so that a long file shares the frames with everything else: each <see cref="Step"/>
-/// decodes blocks until the shared block counter reaches a multiple of <see cref="MAX_YIELD_COUNT"/> or the file
-/// ends (<see cref="outcome"/> set), and leaves what it decoded in <see cref="fixes"/>, <see cref="rankings"/> and <see cref="actorsSeen"/>
+/// decodes blocks until the shared block counter reaches a multiple of <see cref="MAX_YIELD_COUNT"/>, its deadline
+/// passes or the file ends (<see cref="outcome"/> set), and leaves what it decoded in <see cref="fixes"/>, <see cref="rankings"/> and <see cref="actorsSeen"/>
 /// for the caller to take before the next step. A ranking record or fix whose time is outside 1970–2100 is skipped
 /// and counted in <see cref="implausibleTimes"/>.
 /// </summary>
@@ -84,11 +85,12 @@ public sealed class PositionFileParser
     }
 
     /// <summary>
-    /// Decodes blocks, counting each on <paramref name="blockCount"/> (shared by all files, never reset), until
-    /// the count reaches a multiple of <see cref="MAX_YIELD_COUNT"/> or the file ends. True when it stopped on
-    /// such a multiple: the caller gives the frame back then, even when the file is done.
+    /// Decodes blocks, counting each on <paramref name="blockCount"/> (shared by the files parsed in a frame), until
+    /// the count reaches a multiple of <see cref="MAX_YIELD_COUNT"/>, the <see cref="Stopwatch"/> timestamp
+    /// <paramref name="deadline"/> passes after a block, or the file ends. True when it stopped on such a multiple or
+    /// on the deadline: the caller gives the frame back then, even when the file is done.
     /// </summary>
-    public bool Step(ref int blockCount)
+    public bool Step(ref int blockCount, long deadline = long.MaxValue)
     {
         fixes.Clear();
         rankings.Clear();
@@ -110,7 +112,7 @@ public sealed class PositionFileParser
             if (_index >= _bytes.Length)
                 outcome = FileParseOutcome.Complete;
             blockCount++;
-            if (blockCount % MAX_YIELD_COUNT == 0)
+            if (blockCount % MAX_YIELD_COUNT == 0 || Stopwatch.GetTimestamp() >= deadline)
                 return true;
         }
         return false;

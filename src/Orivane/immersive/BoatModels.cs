@@ -35,9 +35,14 @@ public static class BoatModels
             1.8f, 29f, 8.5f, 10.2f, 7.8f, 0.05f, 0.3f, true),
     ];
 
-    /// <summary>The template of a model, inactive: the boat, its probes and camera targets, its cameras.</summary>
-    public static SceneObject Template(Model model, SceneObject parent, Material material, CameraSettings cameras)
+    /// <summary>
+    /// The template of a model, inactive: the boat, its buoyancy probes, its splash probes throwing spray at the
+    /// bow and amidships, a wake emitter at each hull's stern, the occluder of its hulls for the culling render,
+    /// its camera targets and its cameras.
+    /// </summary>
+    public static SceneObject Template(Model model, SceneObject parent, BoatMaterials materials, CameraSettings cameras)
     {
+        Material material = materials.hull;
         Design design = Designs[(int)model];
         var holder = new SceneObject(design.name, parent);
         holder.SetActive(false);
@@ -65,12 +70,61 @@ public static class BoatModels
             ("left", new(0f, 0f, reachZ)), ("right", new(0f, 0f, -reachZ))])
             new SceneObject(name, probes).transform.localPosition = at;
 
+        SplashProbes(new SceneObject("splash_probes", informations), design, waterline, materials.spray);
+        if (materials.occluder is not null)
+            Renderer(new SceneObject("occluder", informations) { layer = materials.occluderLayer }, Occluder(design, waterline), materials.occluder);
+        var wakes = new SceneObject("wakes", informations);
+        foreach (HullShape hull in design.hulls)
+            new SceneObject("wake", wakes).transform.localPosition = new Vector3(-hull.length * 0.5f + 0.4f, waterline - 0.35f, hull.offset);
+
         var targets = new SceneObject("camera_targets", informations);
         new SceneObject("orbit", targets).transform.localPosition = new Vector3(0f, 4f, 0f);
         new SceneObject("helm", targets).transform.localPosition = new Vector3(-design.hulls[0].length * 0.36f, 2.6f, 0f);
 
         Cameras(holder, cameras);
         return holder;
+    }
+
+    /// <summary>
+    /// Each hull's footprint a little above the waterline, in the root's frame (x bow, y up, z port), inside the
+    /// hull's own outline: the sea drawn behind it lies inside the hull.
+    /// </summary>
+    private static Mesh Occluder(Design design, float waterline)
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        float y = waterline + 0.3f;
+        foreach (HullShape hull in design.hulls)
+        {
+            float back = -hull.length * 0.47f, front = hull.length * 0.25f, half = hull.halfBeam * 0.7f;
+            int first = vertices.Count;
+            vertices.AddRange([new(back, y, hull.offset - half), new(front, y, hull.offset - half), new(front, y, hull.offset + half), new(back, y, hull.offset + half)]);
+            indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        }
+        var mesh = new Mesh { name = design.name + " occluder", vertices = [.. vertices], triangles = [.. indices] };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>On each side of the main hull (or the floats), at the bow and amidships, a little above the waterline.</summary>
+    private static void SplashProbes(SceneObject holder, Design design, float waterline, Material? spray)
+    {
+        HullShape main = design.hulls[0];
+        float across = design.hulls.Length > 1 ? design.beamReach : main.halfBeam;
+        foreach (float x in (ReadOnlySpan<float>)[main.length * 0.3f, 0f])
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var probe = new SceneObject(side < 0f ? "starboard" : "port", holder);
+                probe.transform.localPosition = new Vector3(x, waterline + 0.3f, side * across);
+                // The spray leans outboard.
+                probe.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * 0.5f);
+                if (spray is not null) probe.AddComponent<MeshRenderer>().material = spray;
+                var particles = probe.AddComponent<ParticleSystem>();
+                // A few big puffs a splash, spreading as they fly: spray seen from the orbit a boat's length away.
+                (particles.startSize, particles.endSize, particles.startSpeed, particles.startLifetime) = (1.5f, 5f, 7f, 2.2f);
+                particles.spread = 1f;
+                probe.AddComponent<SplashProbe>();
+            }
     }
 
     private static void Cameras(SceneObject holder, CameraSettings settings)
@@ -191,6 +245,9 @@ public static class BoatModels
         return b.ToMesh(design.name + " jib");
     }
 }
+
+/// <summary>The boats' materials (scene): the hull's, the spray's, and the occluder's with the layer only the culling render draws.</summary>
+public readonly record struct BoatMaterials(Material hull, Material? spray, Material? occluder, int occluderLayer);
 
 /// <summary>The immersive cameras' settings (scene).</summary>
 public sealed record CameraSettings(

@@ -6,7 +6,7 @@ namespace Orivane.Immersive;
 /// <summary>
 /// The root of a boat model in the immersive scene. It discovers the model's structure by child names — "Boat"
 /// (the hull root) with "Model" and "Bones", and under "Bones/informations" the "probes" (front, back, left,
-/// right) and "camera_targets" — wires the floating, sailing and posing components to it, and takes the
+/// right), the "splash_probes", the "wakes" emitters and "camera_targets" — wires the floating, sailing and posing components to it, and takes the
 /// boat's recorded heading, speed and wind.
 /// </summary>
 public sealed class BoatSimulation : Component
@@ -21,6 +21,8 @@ public sealed class BoatSimulation : Component
     private Transform? _root;
     private CameraSystem? _cameraSystem;
     private Transform[] _cameraTargets = [];
+    private SplashProbe[] _splashProbes = [];
+    private WakeData[] _wakesData = [];
     private SailForces? _sf;
     private BuoyancyForces? _bf;
     private BoatAnimation? _ba;
@@ -34,6 +36,9 @@ public sealed class BoatSimulation : Component
     public BuoyancyForces? Buoyancy => _bf;
     public BoatAnimation? Animation => _ba;
     public float VerticalOffset => _verticalOffset;
+    public IReadOnlyList<SplashProbe> SplashProbes => _splashProbes;
+    /// <summary>One record per wake emitter, made again at each set-up.</summary>
+    public WakeData[] WakesData => _wakesData;
 
     /// <summary>Yaw, degrees: compass heading − 90.</summary>
     public float Heading
@@ -69,6 +74,12 @@ public sealed class BoatSimulation : Component
         Transform? informations = bones.Find("informations");
         Transform? probes = informations?.Find("probes");
         _cameraTargets = Descendants(informations?.Find("camera_targets"));
+        _splashProbes = informations?.Find("splash_probes") is { } splash
+            ? [.. splash.sceneObject.GetComponentsInChildren<SplashProbe>(includeInactive: true)]
+            : [];
+        foreach (SplashProbe probe in _splashProbes)
+            probe.Ocean = _ocean;
+        _wakesData = [.. Descendants(informations?.Find("wakes")).Select(emitter => new WakeData { transform = emitter, scale = 1f })];
         _cameraSystem = sceneObject.GetComponentInChildren<CameraSystem>(includeInactive: true);
 
         _sf = Take<SailForces>(_root);

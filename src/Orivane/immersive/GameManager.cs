@@ -54,6 +54,7 @@ public sealed class GameManager : Component
 
     public void AddActor(Actor actor) => _actors.Add(actor);
 
+
     /// <summary>Shows actor <paramref name="id"/> and hands its conditions over; invalid ids and boatless actors are ignored.</summary>
     public void SetActorActive(int id)
     {

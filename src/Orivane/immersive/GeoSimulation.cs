@@ -53,7 +53,11 @@ public sealed class GeoSimulation : Component
         if (!bs.IsSetup) return;
         bs.CameraSyst?.SetCamera(0);
         if (ocean is not null && oceanTarget)
+        {
+            ocean.wakesData = bs.WakesData;
             ocean.Target = bs.Boat;
+            ocean.InitWake();
+        }
     }
 
     /// <summary>The whole hand-over: environment and boat (<paramref name="bs"/>, else the boat shown).</summary>

@@ -8,7 +8,7 @@ namespace Orivane.Immersive;
 /// materials, and the same sum on the CPU (<see cref="WaveHeight"/>) so that the boat floats on the surface drawn.
 /// Wind directions are unit vectors of where the wind blows to, x east and y north.
 /// </summary>
-public sealed class Ocean : Component
+public sealed partial class Ocean : Component
 {
     public const int WAVE_NBR = 5;
 
@@ -49,6 +49,8 @@ public sealed class Ocean : Component
     private Light? _sunlight;
     private Light? _moonlight;
     private float _startTime;
+    private static int _oceansMade;
+    private readonly int _instance = ++_oceansMade;
     private readonly Vector4[] _parameters = new Vector4[WAVE_NBR];
     private readonly Vector4[] _directions = new Vector4[WAVE_NBR];
 
@@ -64,6 +66,7 @@ public sealed class Ocean : Component
         Ocean_LOD0 = OwnMaterial(MeshOcean_LOD0);
         Ocean_LOD1 = OwnMaterial(MeshOcean_LOD1);
         Ocean_LOD2 = OwnMaterial(MeshOcean_LOD2);
+        InitWake();
         windDirection = Vector2.Normalize(new Vector2(0.9f, 0.01f));
         foreach (var wave in waves)
             wave.ModifyDirection(windDirection);
@@ -81,7 +84,12 @@ public sealed class Ocean : Component
         UpdateMaterial(Ocean_LOD0);
         UpdateMaterial(Ocean_LOD1);
         UpdateMaterial(Ocean_LOD2);
+        UpdateWakeMaterials();
+        if (renderReflection) RenderReflection();
+        FollowMainCamera();
     }
+
+    protected override void OnDestroy() => _ReflectionTexture?.Dispose();
 
     /// <summary>New conditions with the waves running with the wind.</summary>
     public void UpdateConditions(Vector2 windDirection, float windVelocity, float waveAmplitude) =>
@@ -142,8 +150,8 @@ public sealed class Ocean : Component
     {
         if (m is null) return;
         m.SetFloat("sea_time", time);
-        SetLight(m, "sunlight", sun, _sunlight);
-        SetLight(m, "moonlight", moon, _moonlight);
+        SetLight(m, SunlightProperties, sun, _sunlight);
+        SetLight(m, MoonlightProperties, moon, _moonlight);
         if (Target is null) return;
         m.SetVector("boat_position", new Vector4(Target.position, 0f));
         m.SetVector("boat_forward", new Vector4(Target.right, 0f));
@@ -151,12 +159,21 @@ public sealed class Ocean : Component
         m.SetFloat("_WakeOpacityLength", MathF.Min(300f, speedboat * 20f));
     }
 
-    private static void SetLight(Material m, string name, Transform? holder, Light? light)
+    /// <summary>A light's three shader properties, named once: the material is written every frame.</summary>
+    private readonly record struct LightProperties(string color, string direction, string intensity)
+    {
+        public LightProperties(string light) : this(light + "_color", light + "_direction", light + "_intensity") { }
+    }
+
+    private static readonly LightProperties SunlightProperties = new("sunlight");
+    private static readonly LightProperties MoonlightProperties = new("moonlight");
+
+    private static void SetLight(Material m, in LightProperties names, Transform? holder, Light? light)
     {
         if (holder is null || light is null) return;
-        m.SetColor(name + "_color", light.color);
-        m.SetVector(name + "_direction", new Vector4(holder.forward, 0f));
-        m.SetFloat(name + "_intensity", light.isActiveAndEnabled ? light.intensity : 0f);
+        m.SetColor(names.color, light.color);
+        m.SetVector(names.direction, new Vector4(holder.forward, 0f));
+        m.SetFloat(names.intensity, light.isActiveAndEnabled ? light.intensity : 0f);
     }
 
     private void WriteWaves()

@@ -356,7 +356,7 @@ public sealed class MapManager : Component
         }
 
         var wheel = Input.GetAxis("Mouse ScrollWheel");
-        if (wheel != 0f && !overInterface) ZoomAt(p, wheel);
+        if (wheel != 0f && !Input.wheelOverInterface) ZoomAt(p, wheel);
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ namespace Orivane.Scenes;
 
 /// <summary>
 /// The race clock's bar along the bottom of the player's interface, left to right: play or pause, slower, the
-/// speed, faster, the timeline, and the clock display (race time over the UTC date of that moment).
+/// speed, faster, the timeline, the live marker (live races only) and the clock display (race time over the UTC
+/// date of that moment).
 /// </summary>
 public static class ClockBar
 {
@@ -24,8 +25,10 @@ public static class ClockBar
     private const float TrackHeight = 6f;
     private const float HandleSize = 16f;
     private const float DisplayWidth = 270f;
+    private const float LiveWidth = 74f;
+    private const float LiveHeight = 28f;
 
-    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.82f);
+    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color AccentColor = new(0.33f, 0.74f, 1f);
     private static readonly Color ButtonColor = new(1f, 1f, 1f, 0.12f);
     private static readonly Color TrackColor = new(1f, 1f, 1f, 0.16f);
@@ -68,6 +71,7 @@ public static class ClockBar
         Gap(bar.sceneObject, 6f);
         controls.timeline = Timeline(bar.sceneObject);
         Gap(bar.sceneObject, 6f);
+        controls.liveButton = LiveButton(bar.sceneObject);
         controls.clockelement = Display(bar.sceneObject, language);
         return controls;
     }
@@ -107,6 +111,27 @@ public static class ClockBar
         UITooltip.Add(slider.sceneObject, "tip_timeline", TooltipPosition.TOP);
         slider.sceneObject.AddComponent<TimelineHover>();
         return slider;
+    }
+
+    /// <summary>
+    /// "● LIVE": lit while the clock follows the race in real time; from a replay position a click goes back there.
+    /// Its text is the language table's "live".
+    /// </summary>
+    private static Button LiveButton(SceneObject parent)
+    {
+        var button = UIFactory.CreateButton("LiveButton", parent, "Live");
+        ShapeTextures.MakeRounded(button.GetComponent<Image>()!, (int)(LiveHeight / 2f)).color = Color.white;
+        button.colors = new ColorBlock(ButtonColor, ButtonColor.WithAlpha(0.24f), ButtonColor.WithAlpha(0.32f), ClockControls.LiveColor);
+        var label = button.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
+        label.sceneObject.name = "live";
+        label.sceneObject.tag = "StaticLanguage";
+        label.fontSize = 13;
+        label.bold = true;
+        label.wrap = false;
+        Size(button, LiveWidth, LiveHeight);
+        UITooltip.Add(button.sceneObject, "tip_live", TooltipPosition.TOP);
+        button.sceneObject.SetActive(false);
+        return button;
     }
 
     /// <summary>Race time in four fields with their units, and below it the UTC date of that moment.</summary>

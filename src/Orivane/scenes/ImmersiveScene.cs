@@ -13,6 +13,8 @@ public static class ImmersiveScene
     public const string OceanShader = "ocean";
     public const string SkyShader = "sky";
     public const string HullShader = "hull";
+    public const string SprayShader = "spray";
+    public const string OccluderShader = "occluder";
 
     /// <summary>The scene showing <paramref name="data"/>'s boat and conditions.</summary>
     public static void Build(PlayerData data)
@@ -28,14 +30,20 @@ public static class ImmersiveScene
         var oceanObject = new SceneObject("Ocean");
         var ocean = oceanObject.AddComponent<Ocean>();
         ocean.sun = sun.transform;
+        ocean.ReflectionRenderLayers = ~(1 << SceneSettings.WaterLayer | 1 << SceneSettings.OccluderLayer);
+        ocean.CullingRenderLayers = 1 << SceneSettings.OccluderLayer;
+        (ocean.ReflectionRenderTexWidth, ocean.ReflectionRenderTexHeight) = SceneSettings.SeaReflectionSize;
         MeshRenderer?[] levels = [.. SceneSettings.SeaLevels.Select((level, i) => SeaLevel(oceanObject, i, level))];
         ocean.MeshOcean_LOD0 = levels[0];
         ocean.MeshOcean_LOD1 = levels[1];
         ocean.MeshOcean_LOD2 = levels[2];
 
         Material? hull = Shader.Find(HullShader) is { } hullShader ? new Material(hullShader) { name = "Hull", color = new Color(0.9f, 0.12f, 0.1f) } : null;
+        Material? spray = Shader.Find(SprayShader) is { } sprayShader
+            ? new Material(sprayShader) { name = "Spray", blendMode = BlendMode.Alpha, depthWrite = false, renderQueue = Material.FirstTransparentQueue }
+            : null;
         sky.ocean = ocean;
-        sky.litMaterials = [hull];
+        sky.litMaterials = [hull, spray];
 
         var simulation = new SceneObject("GeoSimulation").AddComponent<GeoSimulation>();
         // The game manager hands the boat's record over when it shows the boat.
@@ -44,8 +52,12 @@ public static class ImmersiveScene
         templates.SetActive(false);
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
         game.Simulation = simulation;
+        Material? occluder = Shader.Find(OccluderShader) is { } occluderShader ? new Material(occluderShader) { name = "Occluder" } : null;
         if (hull is not null)
-            game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, hull, SceneSettings.ImmersiveCameras))];
+        {
+            var materials = new BoatMaterials(hull, spray, occluder, SceneSettings.OccluderLayer);
+            game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, materials, SceneSettings.ImmersiveCameras))];
+        }
         game.AddActor(new Actor { model = (Model)System.Math.Clamp(data.type, 0, 2), playerData = data.Clone() });
 
         ImmersiveExit.Build();
@@ -65,12 +77,16 @@ public static class ImmersiveScene
     private static MeshRenderer? SeaLevel(SceneObject ocean, int index, (float halfSize, float spacing, float detailDistance) level)
     {
         if (Shader.Find(OceanShader) is not { } shader) return null;
-        float hole = index == 0 ? 0f : SceneSettings.SeaLevels[index - 1].halfSize;
-        var holder = new SceneObject("Sea LOD" + index, ocean);
+        var finer = index == 0 ? default : SceneSettings.SeaLevels[index - 1];
+        float discarded = index == 0 ? 0f : finer.halfSize - SceneSettings.SeaLevelOverlap;
+        float hole = index == 0 ? 0f : SeaGrid.CoveredHalfSize(discarded, finer.spacing, level.spacing);
+        var holder = new SceneObject("Sea LOD" + index, ocean) { layer = SceneSettings.WaterLayer };
         holder.AddComponent<SeaGrid>().spacing = level.spacing;
         var renderer = holder.AddComponent<MeshRenderer>();
         renderer.mesh = SeaGrid.Build(holder.name, level.halfSize, level.spacing, hole, waveReach: 30f);
         var material = new Material(shader) { name = holder.name };
+        material.SetFloat("inner_half_size", discarded);
+        material.SetFloat("inner_spacing", index == 0 ? 1f : finer.spacing);
         material.SetFloat("detail_distance", level.detailDistance);
         material.SetColor("deep_color", SceneSettings.DeepWater);
         material.SetColor("scatter_color", SceneSettings.CrestScatter);

@@ -1,23 +1,20 @@
 using System.Numerics;
 using Orivane.Engine;
-using Orivane.Maps;
 using Orivane.Shell;
 using Orivane.UI;
 
 namespace Orivane.Scenes;
 
-/// <summary>The player's small helpers: the tooltip panel, the pointer catcher and the coordinates under the pointer.</summary>
+/// <summary>The player's small helpers: the tooltip panel and the pointer catcher (the coordinates under the pointer are the map scale's).</summary>
 public static class InterfaceWidgets
 {
     private const int TooltipSortingOrder = 300;
     private static readonly Color TooltipColor = new(0.02f, 0.04f, 0.08f, 0.94f);
-    private static readonly Color CoordinatesColor = new(1f, 1f, 1f, 0.8f);
 
-    public static void Build(SceneObject interfaceRoot, MapManager maps, bool mobileWeb)
+    public static void Build(SceneObject interfaceRoot, bool mobileWeb)
     {
         BuildTooltips(interfaceRoot);
         new SceneObject("CaptureEventManager").AddComponent<CaptureEventManager>().isMobileWeb = mobileWeb;
-        BuildCoordinates(interfaceRoot, maps);
     }
 
     /// <summary>One panel on top of every panel, sized to its text.</summary>
@@ -41,21 +38,5 @@ public static class InterfaceWidgets
         manager._tooltipPanel = panel.rectTransform;
         manager._tooltipText = text;
         manager.translate = key => LanguageManager.Instance?.GetElement(key) is { Length: > 0 } shown ? shown : key;
-    }
-
-    /// <summary>At the bottom right, above the clock bar.</summary>
-    private static void BuildCoordinates(SceneObject interfaceRoot, MapManager maps)
-    {
-        var text = UIFactory.CreateText("PointerCoordinates", interfaceRoot, "", 12, TextAnchor.MiddleRight);
-        text.color = CoordinatesColor;
-        text.wrap = false;
-        text.raycastTarget = false;
-        var rect = text.rectTransform;
-        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 0f);
-        rect.anchoredPosition = new Vector2(-20f, ClockBar.Top + 4f);
-        rect.sizeDelta = new Vector2(280f, 18f);
-        var readout = text.sceneObject.AddComponent<LatLongUIText>();
-        readout.LatLongText = text;
-        readout.screenToLatLong = pointer => maps.CurrentMap.ScreenToLatLong(pointer);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Orivane.Actors;
 using Orivane.Engine;
-using Orivane.UI;
+using Orivane.Shell.Startup;
 using Orivane.Shell;
+using Orivane.UI;
 
 namespace Orivane.Scenes;
 
@@ -14,10 +16,12 @@ public static class LayerToggles
 {
     /// <summary>
     /// One switch: its language key (also the key its state is kept under), shortcut, state as built and what it
-    /// switches; a tool also goes off with Esc and is not kept. <paramref name="startOn"/> is the command line's
-    /// choice, which the first map scene starts with whatever was kept.
+    /// switches; a tool also goes off with Esc. <paramref name="startOn"/> is the command line's choice, which the
+    /// first map scene starts with whatever was kept. A switch with a <paramref name="state"/> shows it every frame,
+    /// for what changes by other means too; tools and such switches are not kept.
     /// </summary>
-    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null);
+    public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null,
+        Func<bool>? state = null);
 
     /// <summary>One command: its language key, shortcut and what it does.</summary>
     public sealed record Command(string key, Key shortcut, Action run);
@@ -29,7 +33,7 @@ public static class LayerToggles
     private const int PillRadius = 15;
     private const string StaticTag = "StaticLanguage";
 
-    private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.78f);
+    private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.92f);
     private static readonly Color OnColor = new(0.2f, 0.55f, 0.86f, 0.95f);
     private static readonly Color ShortcutColor = new(1f, 1f, 1f, 0.5f);
 
@@ -47,7 +51,7 @@ public static class LayerToggles
         foreach (var layer in layers)
         {
             var toggle = Pill(column.sceneObject, layer);
-            keys.toggles.Add((layer.shortcut, toggle, layer.isTool));
+            keys.toggles.Add((layer.shortcut, toggle, layer.isTool, layer.state));
         }
         foreach (var command in commands)
         {
@@ -72,7 +76,7 @@ public static class LayerToggles
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(layer.isOn);
         toggle.onValueChanged.AddListener(layer.apply);
-        if (!layer.isTool)
+        if (IsKept(layer))
             toggle.onValueChanged.AddListener(_ => StateInterfaceManager.Instance?.SetValueToggle(layer.key));
         return toggle;
     }
@@ -99,13 +103,15 @@ public static class LayerToggles
         return background.sceneObject;
     }
 
-    /// <summary>The kept state of every switch but the tools; the command line's choices are written first, in the first map scene.</summary>
+    private static bool IsKept(Layer layer) => !layer.isTool && layer.state is null;
+
+    /// <summary>The kept state of the switches that are kept; the command line's choices are written first, in the first map scene.</summary>
     public static StateToggle[] StateItems(SceneObject column, IReadOnlyList<Layer> layers, bool firstScene)
     {
         var items = new List<StateToggle>();
         foreach (var layer in layers)
         {
-            if (layer.isTool) continue;
+            if (!IsKept(layer)) continue;
             if (firstScene && layer.startOn is { } on) StateInterfaceManager.Write(layer.key, on ? 1 : 0);
             items.Add(new StateToggle
             {
@@ -118,27 +124,40 @@ public static class LayerToggles
     }
 
     /// <summary>
-    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map);
-    /// Esc ends tools.
+    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map).
+    /// Esc ends a tool, or else unselects the selected boat; while the message box is open the keys are its own.
     /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(Key key, Toggle toggle, bool isTool)> toggles = [];
+        public readonly List<(Key key, Toggle toggle, bool isTool, Func<bool>? state)> toggles = [];
         public readonly List<(Key key, Action run)> commands = [];
+
+        // After the frame's updates, so that a pan of this frame shows at once.
+        protected override void LateUpdate()
+        {
+            foreach (var (_, toggle, _, state) in toggles)
+                if (state is not null && state() != toggle.isOn) toggle.SetIsOnWithoutNotify(!toggle.isOn);
+        }
 
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
+            if (GeoManager.Instance is { isModalThisFrame: true }) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (key, toggle, isTool) in toggles)
+            foreach (var (key, toggle, isTool, _) in toggles)
             {
                 // A switch greyed out (its look is not supported here) ignores its key as it ignores clicks.
                 if (!toggle.IsInteractable()) continue;
                 if (Input.GetKeyDown(key)) toggle.isOn = !toggle.isOn;
-                else if (escape && isTool && toggle.isOn) toggle.isOn = false;
+                else if (escape && isTool && toggle.isOn)
+                {
+                    toggle.isOn = false;
+                    escape = false;
+                }
             }
             foreach (var (key, run) in commands)
                 if (Input.GetKeyDown(key)) run();
+            if (escape && ActorManager.Instance is { } actors && actors.GetSelectedActor() is not null) actors.UnselectActor();
         }
     }
 }

@@ -23,7 +23,8 @@ public static class Layouts
         ui._canvas = canvas;
         ui._canvasList = SceneObject.FindIncludingInactive("Ranking")?.GetComponent<Canvas>();
         ui._canvasBillboard = SceneObject.FindIncludingInactive("Billboards")?.GetComponent<Canvas>();
-        ui._canvasOverlays = [.. canvas.sceneObject.GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c != canvas)];
+        ui._canvasOverlays = [.. canvas.sceneObject.GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c != canvas),
+            .. SceneObject.FindIncludingInactive(SceneSettings.MessageRoot)?.GetComponents<Canvas>() ?? []];
         ui.isMobileWeb = mobileWeb;
         // The map and the selected boat's card first: the list opens from its button.
         ui._tabDisplayed = false;

@@ -37,13 +37,21 @@ public static class LoadingScene
         wheel.anchor = new System.Numerics.Vector2(0.5f, 0.67f);
     }
 
-    /// <summary>Shows what the start-up is waiting for in the panel's title and caption.</summary>
-    public static void ShowPreparing(string language)
+    /// <summary>
+    /// Shows what the start-up is waiting for in the panel's title and caption; while the sample race is being
+    /// generated (its first start only) the caption says so and the bar shows how far it is.
+    /// </summary>
+    public static void ShowPreparing(string language, bool generating, float progress)
     {
         var french = language == "fr";
         if (SceneObject.Find("LoadingTitle")?.GetComponent<Text>() is { } title)
             title.text = french ? PreparingTitle.fr : PreparingTitle.en;
         if (SceneObject.Find("LoadingCaption")?.GetComponent<Text>() is { } caption)
-            caption.text = french ? PreparingCaption.fr : PreparingCaption.en;
+            caption.text = !generating ? "" : french ? PreparingCaption.fr : PreparingCaption.en;
+        if (SceneObject.FindIncludingInactive("LoadingProgress") is { } bar)
+        {
+            bar.SetActive(generating);
+            bar.GetComponent<Slider>()?.SetValueWithoutNotify(progress);
+        }
     }
 }

@@ -19,7 +19,9 @@ public static class PlayerInterface
 
     private static readonly Vector2 PanelSize = new(440f, 128f);
     private static readonly Vector2 MessageSize = new(520f, 190f);
-    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.82f);
+    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
+    private static readonly Color ModalColor = new(0.05f, 0.08f, 0.13f, 0.97f);
+    private static readonly Color DimColor = new(0f, 0f, 0f, 0.45f);
     private static readonly Color CaptionColor = new(1f, 1f, 1f, 0.68f);
     private static readonly Color TrackColor = new(1f, 1f, 1f, 0.16f);
     private static readonly Color BarColor = new(0.33f, 0.74f, 1f);
@@ -35,9 +37,9 @@ public static class PlayerInterface
     }
 
     /// <summary>An interface canvas, laid out for the reference screen and scaled to the window.</summary>
-    public static Canvas CreateCanvas(string name = SceneSettings.PlayerInterfaceRoot)
+    public static Canvas CreateCanvas(string name = SceneSettings.PlayerInterfaceRoot, int sortingOrder = 0)
     {
-        var canvas = UIFactory.CreateCanvas(name);
+        var canvas = UIFactory.CreateCanvas(name, sortingOrder);
         canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.referenceResolution = ReferenceResolution;
         canvas.matchWidthOrHeight = 0.5f;
@@ -75,10 +77,15 @@ public static class PlayerInterface
         ShapeTextures.MakeRounded(progress.fillRect!.sceneObject.GetComponent<Image>()!, radius).color = BarColor;
     }
 
-    /// <summary>The message box, centred, with its text and a close button; hidden until the shell shows a message.</summary>
-    public static void BuildMessageBox(SceneObject parent, GeoManager shell)
+    /// <summary>
+    /// The message box, centred over a dimmed map on a canvas of its own above every panel, with its text and a
+    /// close button; hidden until the shell shows a message. While it shows, the map and the panels take no pointer.
+    /// </summary>
+    public static void BuildMessageBox(GeoManager shell)
     {
-        var box = ShapeTextures.MakeRounded(UIFactory.CreateImage("MessageBox", parent, PanelColor), PanelRadius);
+        var canvas = CreateCanvas(SceneSettings.MessageRoot, SceneSettings.ModalSortingOrder);
+        UIFactory.CreateImage("MessageDim", canvas.sceneObject, DimColor).rectTransform.Stretch();
+        var box = ShapeTextures.MakeRounded(UIFactory.CreateImage("MessageBox", canvas.sceneObject, ModalColor), PanelRadius);
         box.rectTransform.sizeDelta = MessageSize;
         var column = box.sceneObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(28f, 28f, 22f, 18f);
@@ -94,8 +101,8 @@ public static class PlayerInterface
         closeSize.preferredWidth = 120f;
         close.onClick.AddListener(shell.CloseMessageBox);
         UITooltip.Add(close.sceneObject, "tip_message_close", TooltipPosition.BOTTOM);
-        box.sceneObject.SetActive(false);
-        shell.messageBox = box.sceneObject;
+        canvas.sceneObject.SetActive(false);
+        shell.messageBox = canvas.sceneObject;
         shell.messageLabel = text;
     }
 

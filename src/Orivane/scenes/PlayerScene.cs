@@ -41,7 +41,8 @@ public static class PlayerScene
         var title = new SceneObject("Title");
         title.AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
-        PlayerInterface.BuildMessageBox(canvas.sceneObject, geo);
+        PlayerInterface.BuildMessageBox(geo);
+        MapScale.Build(canvas, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
 
         bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
@@ -60,6 +61,13 @@ public static class PlayerScene
                 GeoManager.Instance?.ToggleDisplayRuler(on);
                 if (MapManager.instance is { } manager) manager.RulerActive = on;
             }, isTool: true),
+            // Lit while the map follows the selected or followed boats; a pan ends it, C or a click brings it back.
+            new("layer_follow", Key.C, maps.UseCenterMap, on =>
+                {
+                    if (on) ActorManager.Instance?.FollowAgain();
+                    else MapManager.instance?.SetUseCenterMap(false);
+                },
+                state: () => MapManager.instance?.UseCenterMap ?? false),
             new("layer_globe", Key.G, options.globe == true, on =>
             {
                 if (MapManager.instance is { } manager && manager.Is2DCurrentActive == on) GeoManager.Instance?.ToggleDisplayMode();
@@ -77,9 +85,11 @@ public static class PlayerScene
         state._stateToggles = LayerToggles.StateItems(pills, layers, firstScene);
         var ranking = SceneObject.FindIncludingInactive("RankingPanel")!.GetComponent<RankingList>()!;
         state._stateTogglesGroup = [new StateToggleGroup { key = RankingList.TabsKey, isBefore = true, togglegroup = ranking.tabs }];
-        InterfaceWidgets.Build(canvas.sceneObject, maps, options.mobileWeb);
+        InterfaceWidgets.Build(canvas.sceneObject, options.mobileWeb);
         ShortcutOverlay.Build(canvas.sceneObject);
         Layouts.Build(canvas, ranking, title, state, options.mobileWeb);
+        var column = pills.GetComponent<RectTransform>()!;
+        MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
@@ -199,16 +209,27 @@ public static class PlayerScene
         return geo;
     }
 
-    /// <summary>The race title centred at the top of the window, scaled with the screen density.</summary>
+    /// <summary>
+    /// The race title centred at the top of the window, scaled with the screen density: over the map and its labels,
+    /// under the boats' labels and the interface, ringed with a dark halo so that it reads over land too.
+    /// </summary>
     private sealed class Title : Component, IScreenDrawable
     {
-        public int drawOrder => 0;
+        private static readonly Color Halo = new(0.02f, 0.05f, 0.1f, 0.35f);
+
+        public int drawOrder => SceneSettings.TitleDrawOrder;
 
         public void Draw(IPainter2D painter)
         {
             var size = SceneSettings.TitleSize * Screen.dpi / 96f;
             var width = painter.MeasureText(SceneSettings.RaceTitle, size, bold: true).X;
             var baseline = new Vector2((Screen.width - width) / 2f, Screen.height - SceneSettings.TitleMargin * Screen.dpi / 96f - size);
+            var d = MathF.Max(1f, size / 14f);
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4f;
+                painter.DrawText(SceneSettings.RaceTitle, baseline + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, size, Halo, bold: true);
+            }
             painter.DrawText(SceneSettings.RaceTitle, baseline, size, SceneSettings.TitleColor, bold: true);
         }
 

@@ -22,6 +22,10 @@ public static class SceneSettings
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
     public const string PlayerInterfaceRoot = "Interface";
 
+    /// <summary>The message box's canvas: drawn over everything else of the scene, the ruler's read-out included.</summary>
+    public const string MessageRoot = "Message";
+    public const int ModalSortingOrder = 1000;
+
     /// <summary>The immersive scene's interface canvas, retranslated in the same way.</summary>
     public const string ImmersiveInterfaceRoot = "ImmersiveInterface";
 
@@ -34,6 +38,9 @@ public static class SceneSettings
     public static readonly Color TitleColor = new(1f, 1f, 1f, 0.9f);
     /// <summary>Title height in pixels at 96 dpi, and its distance from the top of the window.</summary>
     public const float TitleSize = 28f;
+
+    /// <summary>Above the map's labels (−100), below the boats' labels (canvas −1) and the interface (0).</summary>
+    public const int TitleDrawOrder = -2;
     public const float TitleMargin = 24f;
 
     /// <summary>Immersive scene: the boat's cameras, an orbit from astern and abeam and a seat at the helm.</summary>
@@ -48,10 +55,24 @@ public static class SceneSettings
     public static readonly (float halfSize, float spacing, float detailDistance)[] SeaLevels =
         [(160f, 1.25f, 1400f), (1400f, 10f, 1400f), (24000f, 600f, 1400f)];
 
+    /// <summary>
+    /// Immersive scene: how far, in metres, a coarser sea level reaches under a finer one. More than the waves move
+    /// the surface sideways (the five together up to 13 m in a 12 m sea), or a seam opens between the two.
+    /// </summary>
+    public const float SeaLevelOverlap = 16f;
+
     /// <summary>Immersive scene: the sea's deep colour, the light scattered through its crests, and the haze.</summary>
     public static readonly Color DeepWater = new(0.02f, 0.11f, 0.2f);
     public static readonly Color CrestScatter = new(0.05f, 0.32f, 0.36f);
     public const float SeaHaze = 9000f;
+
+    /// <summary>
+    /// Immersive scene: the sea's layer, which its own mirror leaves out; the hulls' occluders' layer, which only
+    /// the culling render draws; the mirror's image size in pixels.
+    /// </summary>
+    public const int WaterLayer = 4;
+    public const int OccluderLayer = 5;
+    public static readonly (int width, int height) SeaReflectionSize = (256, 256);
 
     /// <summary>
     /// Race clock speed multipliers, increasing. The default, the fifth (x2400), replays a 100-day race in about

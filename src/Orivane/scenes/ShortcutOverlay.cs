@@ -31,6 +31,7 @@ public static class ShortcutOverlay
         new("G  /  V", "shortcut_globe_look"),
         new("M", "shortcut_ruler"),
         new("F", "shortcut_fit_fleet"),
+        new("C", "shortcut_follow"),
         new("Enter", "shortcut_immersive"),
         new("Esc", "shortcut_escape"),
         new("F11  /  F12  /  F3", "shortcut_window"),

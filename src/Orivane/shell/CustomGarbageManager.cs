@@ -5,7 +5,9 @@ namespace Orivane.Shell;
 
 /// <summary>
 /// Debounced clean-ups: a burst of requests gives one garbage collection (or one unloading of unused assets),
-/// five seconds after the last request and at most about ten seconds after the first.
+/// five seconds after the last request and at most about ten seconds after the first. The collection is the
+/// runtime's choice and runs in the background: a forced, blocking full collection of a large store stops the
+/// frame loop for seconds while the race is on screen.
 /// </summary>
 public sealed class CustomGarbageManager : Component
 {
@@ -50,7 +52,7 @@ public sealed class CustomGarbageManager : Component
 
     public void GCCollect()
     {
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
         _collectProgrammed = false;
     }
 

@@ -19,6 +19,8 @@ public sealed class DayNightCycle : Component
     // Supplied with the scene.
     /// <summary>The chart's surfaces whose material receives the night map.</summary>
     public MeshRenderer[] _sunRenderers2D = [];
+    /// <summary>The mesh of the chart's night layers, fitted to the night; the cycle disposes of it.</summary>
+    public Mesh? chartMesh;
     /// <summary>The globe's surfaces whose material receives the sun position.</summary>
     public MeshRenderer[] _sunRenderers3D = [];
     /// <summary>The globe's sun light, turned to shine from the sun toward the globe's centre; may be absent.</summary>
@@ -80,7 +82,11 @@ public sealed class DayNightCycle : Component
         _centerDegH = _pixelDegH * _nightMapHeight * 0.5f;
     }
 
-    protected override void OnDestroy() => _nightmap.Dispose();
+    protected override void OnDestroy()
+    {
+        _nightmap.Dispose();
+        chartMesh?.Dispose();
+    }
 
     /// <summary>
     /// After all frame updates: the sun again when the clock's second has changed, or when the other map is now
@@ -196,14 +202,56 @@ public sealed class DayNightCycle : Component
 
         // Texels written as little-endian RGBA words: the grey in r, g and b, alpha opaque.
         Span<uint> texels = MemoryMarshal.Cast<Color32, uint>(_nightmap.texels);
+        // A texel is full day where the sine of the elevation reaches the margin, so in a band of rows a column
+        // has some night only where its cos H falls below the largest threshold of the band's rows.
+        int bandRows = (height + NightLayers.ChartBands - 1) / NightLayers.ChartBands;
+        Span<float> thresholds = stackalloc float[NightLayers.ChartBands];
+        thresholds.Fill(float.MinValue);
         for (int row = 0; row < height; row++)
         {
             float latitude = (pixelPhi(height - 1 - row) - _pixelDegH * 0.5f) * DegToRad;
-            PaintRow(texels.Slice(row * width, width), MathF.Sin(latitude) * sinDeclination,
-                MathF.Cos(latitude) * cosDeclination, sinMargin, greyPerRadian);
+            float perRow = MathF.Sin(latitude) * sinDeclination;
+            float perColumn = MathF.Cos(latitude) * cosDeclination;
+            PaintRow(texels.Slice(row * width, width), perRow, perColumn, sinMargin, greyPerRadian);
+            // A band also takes the rows either side of it, which its edges' filtering reads.
+            float threshold = (sinMargin - perRow) / perColumn;
+            for (int band = (row - 1) / bandRows; band <= (row + 1) / bandRows; band++)
+                if (band >= 0 && band < thresholds.Length) thresholds[band] = MathF.Max(thresholds[band], threshold);
         }
         _nightmap.Apply();
+        FitChartLayers(thresholds, bandRows);
     }
+
+    /// <summary>
+    /// Shrinks the chart's night layers to the texels that are not full day, a band of rows at a time (with the
+    /// texels either side, which the filtering reads): multiplying by white changes nothing, and a layer over the
+    /// whole screen is among the dearest things a software renderer draws. Bands do not overlap, for a place
+    /// covered twice would be darkened twice.
+    /// </summary>
+    private void FitChartLayers(ReadOnlySpan<float> thresholds, int bandRows)
+    {
+        Span<NightLayers.ChartRect> rects = stackalloc NightLayers.ChartRect[NightLayers.MaxChartRects];
+        int count = 0;
+        for (int band = 0; band < thresholds.Length; band++)
+        {
+            float south = RowLatitude(band * bandRows), north = RowLatitude((band + 1) * bandRows);
+            int first = -1;
+            for (int x = 0; x <= _nightMapWidth; x++)
+            {
+                bool night = x < _nightMapWidth && _cosHourAngle[x] < thresholds[band];
+                if (night && first < 0) first = x;
+                if (night || first < 0) continue;
+                // At most two runs a band: the night's, cut by the 180° meridian.
+                if (count < rects.Length)
+                    rects[count++] = new NightLayers.ChartRect(-180f + (first - 1) * _pixelDegW, -180f + (x + 1) * _pixelDegW, south, north);
+                first = -1;
+            }
+        }
+        if (chartMesh is not null) NightLayers.CoverChart(chartMesh, rects[..count]);
+    }
+
+    /// <summary>The latitude of the south edge of row <paramref name="row"/> (row 0 the south edge of the map).</summary>
+    private float RowLatitude(int row) => System.Math.Clamp(-90f + row * _pixelDegH, -90f, 90f);
 
     /// <summary>
     /// One row: the sine of the elevation, clamped to the band, where its arcsine is s + s³/6 to within a tenth of a

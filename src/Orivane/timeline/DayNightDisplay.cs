@@ -19,8 +19,9 @@ public static class DayNightDisplay
         cycle._factorMargin = settings.twilightColumns;
 
         var chartLayers = new List<MeshRenderer>();
+        cycle.chartMesh = NightLayers.ChartMesh();
         foreach (var parent in chartParents)
-            if (NightLayers.CreateChartLayer(parent, settings.nightColor, settings.chartLayerHeight) is { } layer)
+            if (NightLayers.CreateChartLayer(parent, cycle.chartMesh, settings.nightColor, settings.chartLayerHeight) is { } layer)
                 chartLayers.Add(layer);
         cycle._sunRenderers2D = [.. chartLayers];
 

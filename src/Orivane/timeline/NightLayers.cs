@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Geo;
 
 namespace Orivane.Timeline;
 
@@ -21,18 +22,20 @@ public static class NightLayers
     private const int GlobeLongitudeSegments = 96;
     private const int GlobeLatitudeSegments = 48;
 
-    // One mesh of each kind for the life of the application, shared by every build of the player scene.
-    private static Mesh? _chartMesh;
+    // One globe shell for the life of the application, shared by every build of the player scene.
     private static Mesh? _globeMesh;
 
-    /// <summary>A layer over the whole chart under <paramref name="parent"/>, in chart coordinates; null without its shader.</summary>
-    public static MeshRenderer? CreateChartLayer(Transform parent, Color nightColor, float height)
+    /// <summary>
+    /// A layer of the chart under <paramref name="parent"/>, in chart coordinates, drawing <paramref name="mesh"/>
+    /// (a <see cref="ChartMesh"/>, which the chart's copies share); null without its shader.
+    /// </summary>
+    public static MeshRenderer? CreateChartLayer(Transform parent, Mesh mesh, Color nightColor, float height)
     {
         if (Shader.Find("NightChart") is not { } shader) return null;
         var layer = new SceneObject("NightChart", parent.sceneObject);
         layer.transform.localPosition = new Vector3(0, height, 0);
         var renderer = layer.AddComponent<MeshRenderer>();
-        renderer.mesh = _chartMesh ??= ChartQuad();
+        renderer.mesh = mesh;
         renderer.material = NightMaterial(shader, nightColor);
         return renderer;
     }
@@ -65,17 +68,58 @@ public static class NightLayers
         return material;
     }
 
+    /// <summary>The bands of latitude a chart layer is fitted in, each with the night's longitudes in it.</summary>
+    public const int ChartBands = 30;
+
+    /// <summary>Rectangles of a chart layer: two a band, for the night may straddle the 180° meridian.</summary>
+    public const int MaxChartRects = 2 * ChartBands;
+
+    /// <summary>A rectangle of the chart in degrees, west to east and south to north.</summary>
+    public readonly record struct ChartRect(float west, float east, float south, float north);
+
     /// <summary>The whole chart: Mercator northing reaches ±180 chart units at ±85.05°, the chart's edge.</summary>
-    private static Mesh ChartQuad()
+    public static Mesh ChartMesh()
     {
-        var mesh = new Mesh
-        {
-            name = "NightChart",
-            vertices = [new(-180, 0, -180), new(-180, 0, 180), new(180, 0, 180), new(180, 0, -180)],
-        };
-        mesh.triangles = [0, 1, 2, 0, 2, 3];
+        var mesh = new Mesh { name = "NightChart" };
+        CoverChart(mesh, [new ChartRect(-180f, 180f, -90f, 90f)]);
         return mesh;
     }
+
+    /// <summary>
+    /// Makes <paramref name="mesh"/> these rectangles of the chart (cut to it), at most <see cref="MaxChartRects"/>;
+    /// the rest are empty. The mesh's arrays are reused, for the night moves with the clock.
+    /// </summary>
+    public static void CoverChart(Mesh mesh, ReadOnlySpan<ChartRect> rects)
+    {
+        var vertices = mesh.vertices.Length == MaxChartRects * 4 ? mesh.vertices : new Vector3[MaxChartRects * 4];
+        for (int i = 0; i < MaxChartRects; i++)
+        {
+            var (west, east, bottom, top) = i < rects.Length
+                ? (System.Math.Max(-180f, rects[i].west), System.Math.Min(180f, rects[i].east), ChartNorthing(rects[i].south), ChartNorthing(rects[i].north))
+                : (0f, 0f, 0f, 0f);
+            vertices[4 * i] = new Vector3(west, 0, bottom);
+            vertices[4 * i + 1] = new Vector3(west, 0, top);
+            vertices[4 * i + 2] = new Vector3(east, 0, top);
+            vertices[4 * i + 3] = new Vector3(east, 0, bottom);
+        }
+        mesh.vertices = vertices;
+        if (mesh.triangles.Length > 0)
+        {
+            mesh.RecalculateBounds();
+            return;
+        }
+        var triangles = new int[MaxChartRects * 6];
+        for (int i = 0; i < MaxChartRects; i++)
+        {
+            int v = 4 * i;
+            ReadOnlySpan<int> quad = [v, v + 1, v + 2, v, v + 2, v + 3];
+            quad.CopyTo(triangles.AsSpan(6 * i));
+        }
+        mesh.triangles = triangles;
+    }
+
+    private static float ChartNorthing(float latitude) =>
+        System.Math.Clamp(ChartCoordinates.LatLongToCartesian(new LatLong(System.Math.Clamp(latitude, -89f, 89f), 0f)).Z, -180f, 180f);
 
     /// <summary>A latitude–longitude sphere whose triangles are clockwise seen from outside.</summary>
     private static Mesh Sphere(float radius)

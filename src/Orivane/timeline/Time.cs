@@ -54,6 +54,16 @@ public static class Time
     /// <summary>As <see cref="FormatDate"/>, with seconds.</summary>
     public static string FormatDate_second(long timestamp, string language) => Format(timestamp, language, withSeconds: true);
 
+    /// <summary>Day, month and time for a cramped place: "24/11 15:06 UTC" in French, "11/24 03:06pm UTC" otherwise.</summary>
+    public static string FormatDate_short(long timestamp, string language)
+    {
+        var date = UnixToDateTime(timestamp);
+        var invariant = CultureInfo.InvariantCulture;
+        if (language == "fr")
+            return date.ToString("dd'/'MM' 'HH':'mm' UTC'", invariant);
+        return date.ToString("MM'/'dd' 'hh':'mm", invariant) + (date.Hour < 12 ? "am" : "pm") + " UTC";
+    }
+
     /// <summary>"en 1j 02h 03m 04s " in French, "in 1d 02h 03m 04s " otherwise (with the trailing space).</summary>
     public static string FormatDate_elapsed(TimeSpan ts, string language)
     {

@@ -105,7 +105,8 @@ public sealed class TimeManager : Component
     /// <summary>Raised with the new value when the clock starts or stops playing (boat labels hide while it plays).</summary>
     public event Action<bool>? playingChanged;
 
-    internal bool liveClockRunning => _liveClock;
+    /// <summary>Live at the newest data of a race under way: the display shows the real elapsed time.</summary>
+    public bool isFollowingLive => _liveClock;
 
     protected override void Awake()
     {

@@ -62,6 +62,30 @@ public sealed class HttpDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_conditional_get_sends_back_the_validators_and_takes_a_304_as_current()
+    {
+        const string etag = "\"v1\"";
+        const string modified = "Sun, 13 Nov 2016 12:00:00 GMT";
+        byte[] body = Encoding.UTF8.GetBytes("{}");
+        _server.Route("/files.json", body, $"ETag: {etag}", $"Last-Modified: {modified}");
+        HttpDownload first = Finished(_server.Url("/files.json"));
+        Assert.Equal(new HttpValidators(etag, modified), first.Validators);
+        Assert.False(first.NotModified);
+
+        _server.Route("/files.json", (stream, token) => TestHttpServer.WriteAsync(stream, TestHttpServer.Head(304, "Not Modified"), Array.Empty<byte>(), token));
+        HttpDownload unchanged = HttpDownload.Get(_server.Url("/files.json"), ifChanged: first.Validators);
+        Poll.Until(() => unchanged.IsDone, "the conditional GET is done");
+        Assert.True(unchanged.NotModified, unchanged.Error);
+        Assert.Empty(unchanged.Bytes);
+        Assert.Contains(_server.RequestHeads, head => head.Contains($"If-None-Match: {etag}") && head.Contains($"If-Modified-Since: {modified}"));
+
+        // A 304 to a GET that asked nothing is no answer.
+        HttpDownload unasked = Finished(_server.Url("/files.json"));
+        Assert.False(unasked.Succeeded);
+        Assert.Equal(304, unasked.ResponseCode);
+    }
+
+    [Fact]
     public void Progress_follows_the_content_length_and_reaches_one()
     {
         byte[] body = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();

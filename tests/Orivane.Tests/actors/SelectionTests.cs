@@ -160,6 +160,94 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(ActorLabel.NormalBackground, label.background.color);
     }
 
+    // The card closes by its own button or a click on the empty sea, and hangs on the side of its boat where it
+    // covers no other boat: here two boats sail just above the selected one, where the card hangs by default.
+    [Fact]
+    public void The_card_closes_by_its_button_or_a_click_on_the_sea_and_hangs_where_it_covers_no_other_boat()
+    {
+        _scene.Create(Boat(1), Boat(2), Boat(3));
+        ActorReport[] Reports(long time) =>
+        [
+            Report(1, Ranked(1), Fix(time, -25, -30)),
+            Report(2, Ranked(2), Fix(time, -24.6, -30)),
+            Report(3, Ranked(3), Fix(time, -24.2, -30.1)),
+        ];
+        _scene.Load(Block(1000, Reports(1000)), Block(1600, Reports(1600)));
+        _scene.At(1300);
+        _scene.actors.SelectActor("1", false, false);
+        _scene.host.Step(20);
+
+        var card = (ActorBillboard)_scene.Actor(1).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Rect rect = card._childBig!.screenRect;
+        Assert.True(rect.xMin >= 0f && rect.xMax <= 1280f && rect.yMin >= 0f && rect.yMax <= 720f, $"the card {rect} is on screen");
+        foreach (int other in new[] { 2, 3 })
+        {
+            Vector2 boat = _scene.ScreenOf(_scene.Actor(other));
+            Assert.InRange(boat.Y - _scene.ScreenOf(_scene.Actor(1)).Y, 1f, 300f); // above, where the card would hang
+            Assert.False(rect.Contains(boat), $"the card {rect} covers boat {other} at {boat}");
+        }
+
+        _scene.Click(Centre(card.closeButton!.GetComponent<RectTransform>()!));
+        Assert.Equal("", _scene.actors._idActorSelected);
+
+        _scene.actors.SelectActor("1", false, false);
+        _scene.host.Step(8);
+        _scene.Click(new Vector2(1200f, 60f));
+        Assert.Equal("", _scene.actors._idActorSelected);
+    }
+
+    // After a pan the card offers to follow its boat again, and does so at once.
+    [Fact]
+    public void The_cards_follow_button_shows_after_a_pan_and_frames_the_boat_again()
+    {
+        Spread();
+        _scene.actors.SelectActor("3", false, false);
+        _scene.host.Step(8);
+        var card = (ActorBillboard)_scene.Actor(3).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Assert.False(card.followButton!.activeSelf);
+        Vector2 framed = _scene.ScreenOf(_scene.Actor(3));
+
+        _scene.maps.SetUseCenterMap(false);
+        _scene.maps.Map2D.PanBy(new Vector2(750f, 450f), _scene.maps.Map2D.ScreenToLatLong(new Vector2(600f, 300f))!);
+        _scene.host.Step(8);
+        Assert.True(card.followButton.activeSelf);
+        Assert.True(Vector2.Distance(framed, _scene.ScreenOf(_scene.Actor(3))) > 100f);
+
+        _scene.Click(Centre(card.followButton.GetComponent<RectTransform>()!));
+        _scene.host.Step(8);
+        Assert.True(_scene.maps.UseCenterMap);
+        Assert.False(card.followButton.activeSelf);
+        Assert.True(Vector2.Distance(framed, _scene.ScreenOf(_scene.Actor(3))) < 20f);
+    }
+
+    // Boat labels and the card follow the map: the wheel over them zooms it. The ranking list keeps its wheel.
+    [Fact]
+    public void The_wheel_over_a_card_or_a_label_zooms_the_map_and_over_the_ranking_list_does_not()
+    {
+        Spread();
+        var label = (ActorBillboard)_scene.Actor(3).Billboards.First(b => b.SmallShown);
+        Assert.InRange(label.screenPosition.X, 500f, 1280f); // clear of the ranking list
+        var list = _scene.Actor(1)._label!._rect!;
+        Wheel(Centre(label._childSmall!), zooms: true);
+        Wheel(Centre(list), zooms: false);
+
+        _scene.actors.SelectActor("2", false, false);
+        _scene.host.Step(20);
+        var card = (ActorBillboard)_scene.Actor(2).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Wheel(Centre(card._childBig!), zooms: true);
+    }
+
+    private void Wheel(Vector2 where, bool zooms)
+    {
+        Assert.NotNull(EventSystem.Raycast(where));
+        _scene.backend.MovePointer(where);
+        _scene.host.Step(60); // an earlier zoom has settled
+        float before = _scene.maps.CurrentMap.zoomPercent;
+        _scene.backend.Scroll(2f);
+        _scene.host.Step(10);
+        Assert.True(zooms == (_scene.maps.CurrentMap.zoomPercent != before), $"the wheel at {where} zooms the map: {zooms}");
+    }
+
     [Fact]
     public void A_click_on_the_row_of_a_boat_off_screen_centres_the_map_on_it()
     {

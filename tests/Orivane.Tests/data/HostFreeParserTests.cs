@@ -25,6 +25,24 @@ public sealed class HostFreeParserTests
         Assert.All(parser.actorsSeen, id => Assert.Equal("4", id));
     }
 
+    [Fact]
+    public void A_step_past_its_deadline_stops_after_the_block_it_began()
+    {
+        PositionBlock[] blocks = Enumerable.Range(0, 3).Select(i => Block(1000 + i, Actor(4, new PositionFix(1000 + i, 1, 1)))).ToArray();
+        var parser = new PositionFileParser("f", File(blocks));
+        int counter = 0;
+
+        var steps = new List<int>();
+        while (parser.outcome is null)
+        {
+            Assert.True(parser.Step(ref counter, deadline: 0));
+            steps.Add(parser.fixes.Count);
+        }
+
+        Assert.Equal([1, 1, 1], steps);
+        Assert.Equal(FileParseOutcome.Complete, parser.outcome);
+    }
+
     public static TheoryData<byte[], FileParseOutcome> Endings => new()
     {
         { [], FileParseOutcome.Empty },

@@ -193,6 +193,19 @@ public sealed class PositionParserTests : IDisposable
     }
 
     [Fact]
+    public void Each_frame_starts_its_hundred_blocks_afresh()
+    {
+        PositionBlock[] blocks = Enumerable.Range(0, 250).Select(i => Block(1000 + i, Actor(1, new PositionFix(1000 + i, 1, 1)))).ToArray();
+        _scene.RunToEnd("a", File(blocks[..50]));
+        _scene.host.Step();
+
+        Data.CreateActorsPositions("b", File(blocks[50..]));
+
+        // The 50 blocks of an earlier frame do not shorten this frame's share.
+        Assert.Equal(150, Data.ActorsPositions["1"]._dataList.Count);
+    }
+
+    [Fact]
     public void Progress_fills_the_second_half_of_the_file_share()
     {
         // Two files in the batch, the first one done: this file's share runs from 0.5 + 0.25 to 1.

@@ -179,6 +179,40 @@ public sealed class ClockBarTests : IDisposable
         Assert.Equal(date, display.Date!.text);
     }
 
+    // Following the race live, the marker is lit and the speed reads real time; from a replay position the marker
+    // or End brings the clock back.
+    [Fact]
+    public void Live_the_marker_says_so_and_brings_the_clock_back_from_a_replay_position()
+    {
+        var live = _controls.liveButton!;
+        Assert.False(live.sceneObject.activeSelf);
+        _clock.Mode = MODE.Live;
+        _clock.GoToNewestData();
+        _host.Step();
+        Assert.True(live.sceneObject.activeSelf);
+        Assert.True(_clock.isFollowingLive);
+        Assert.False(live.interactable);
+        Assert.Equal("x 1", _controls.speedLabel!.text);
+        Assert.Equal("Live", live.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(5.5 * 86400, _clock.displayTime, 0); // the wall clock, not the newest data
+
+        Click(_controls.timeline!);
+        Assert.False(_clock.isFollowingLive);
+        Assert.True(live.interactable);
+        Assert.Equal("x 2400", _controls.speedLabel.text);
+        Click(live);
+        Assert.True(_clock.isFollowingLive);
+
+        Click(_controls.timeline!);
+        _host.Headless.SetKey(Key.End, true);
+        _host.Headless.SetKey(Key.End, false);
+        _host.Step(2);
+        Assert.True(_clock.isFollowingLive);
+
+        LanguageManager.Instance!.ActiveLanguage = "fr";
+        Assert.Equal("Direct", live.GetComponentInChildren<Text>()!.text);
+    }
+
     [Fact]
     public void Keys_reach_the_clock_in_the_scene()
     {

@@ -39,6 +39,63 @@ public sealed class LayerTogglesTests : IDisposable
         Assert.False(MapManager.instance.RulerActive);
     }
 
+    // Esc undoes one thing at a time: the message box first, then a tool, then the selection.
+    [Fact]
+    public void Escape_closes_the_message_then_ends_the_ruler_then_unselects_the_boat()
+    {
+        RaceSetup.Instance!.CreateActors([new Orivane.Data.Actor { id = 1, name = "Skipper 1", short_name = "BOAT1", color = "#3080e0" }]);
+        var actors = Orivane.Actors.ActorManager.Instance!;
+        actors.SelectActor("1", false, false);
+        Press(Key.M);
+        GeoManager.Instance!.DisplayMessageBox("Welcome");
+        _host.Step();
+
+        Press(Key.Escape);
+        Assert.Null(GeoManager.Instance.messageText);
+        Assert.True(MapManager.instance!.RulerActive);
+        Assert.Equal("1", actors._idActorSelected);
+
+        Press(Key.Escape);
+        Assert.False(MapManager.instance.RulerActive);
+        Assert.Equal("1", actors._idActorSelected);
+
+        Press(Key.Escape);
+        Assert.Equal("", actors._idActorSelected);
+    }
+
+    // The follow pill says whether the map follows the boats: a drag of the map ends it, C brings it back.
+    [Fact]
+    public void The_follow_pill_goes_off_with_a_pan_and_F_or_a_click_turns_following_back_on()
+    {
+        var maps = MapManager.instance!;
+        var pill = SceneObject.Find("Layer_layer_follow")!.GetComponent<Toggle>()!;
+        Assert.True(maps.UseCenterMap);
+        Assert.True(pill.isOn);
+
+        _host.Headless.MovePointer(800, 400);
+        _host.Headless.SetButton(0, true);
+        _host.Step();
+        _host.Headless.MovePointer(900, 460);
+        _host.Step(3);
+        _host.Headless.SetButton(0, false);
+        _host.Step();
+        Assert.False(maps.UseCenterMap);
+        Assert.False(pill.isOn);
+
+        Press(Key.C);
+        Assert.True(maps.UseCenterMap);
+        Assert.True(pill.isOn);
+
+        Press(Key.C);
+        Assert.False(maps.UseCenterMap);
+        var at = pill.GetComponent<RectTransform>()!.screenRect.center;
+        _host.Headless.MovePointer(at);
+        _host.Headless.SetButton(0, true);
+        _host.Headless.SetButton(0, false);
+        _host.Step(3);
+        Assert.True(maps.UseCenterMap);
+    }
+
     [Fact]
     public void The_wind_key_shows_the_wind_panel_and_its_pill_follows()
     {

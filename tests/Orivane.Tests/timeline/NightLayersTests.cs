@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Geo;
 using Orivane.Timeline;
 
 namespace Orivane.Tests.Timeline;
@@ -21,7 +22,8 @@ public sealed class NightLayersTests : IDisposable
     private (DayNightCycle cycle, MeshRenderer chart, MeshRenderer globe, Transform light) Display()
     {
         var cycle = new SceneObject("DayNightCycle").AddComponent<DayNightCycle>();
-        var chart = NightLayers.CreateChartLayer(_chart.transform, Night, 0.01f)!;
+        cycle.chartMesh = NightLayers.ChartMesh();
+        var chart = NightLayers.CreateChartLayer(_chart.transform, cycle.chartMesh, Night, 0.01f)!;
         var globe = NightLayers.CreateGlobeLayer(_globe.transform, Night, 8)!;
         var light = new SceneObject("Sun").AddComponent<Light>().transform;
         cycle._sunRenderers2D = [chart];
@@ -59,6 +61,44 @@ public sealed class NightLayersTests : IDisposable
         Assert.Equal(new Vector3(-180, 0, -180), bounds.min);
         Assert.Equal(new Vector3(180, 0, 180), bounds.max);
         Assert.Null(chart.mesh.Validate());
+    }
+
+    [Theory]
+    [InlineData("2016-12-21T10:44:00Z")] // the December solstice: polar night in the north
+    [InlineData("2016-11-13T12:00:00Z")]
+    [InlineData("2017-03-20T22:29:00Z")] // the March equinox, the night across the 180° meridian
+    public void The_chart_layer_is_fitted_to_every_texel_with_night_once_and_leaves_the_day_out(string moment)
+    {
+        var (cycle, chart, _, _) = Display();
+        cycle.CalculateSunPosition(DateTimeOffset.Parse(moment, System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeSeconds());
+        cycle.UpdateNightMap();
+
+        var vertices = chart.mesh!.vertices;
+        int Cover(float x, float z)
+        {
+            int count = 0;
+            for (int v = 0; v < vertices.Length; v += 4)
+                if (x >= vertices[v].X && x < vertices[v + 2].X && z >= vertices[v].Z && z < vertices[v + 2].Z) count++;
+            return count;
+        }
+        int covered = 0, texels = 0;
+        var map = cycle.nightMap;
+        for (int row = 0; row < map.height; row++)
+        {
+            float latitude = -90f + (row + 0.5f) * 180f / map.height;
+            if (MathF.Abs(latitude) > 85f) continue;
+            for (int x = 0; x < map.width; x++)
+            {
+                float longitude = -180f + (x + 0.5f) * 360f / map.width;
+                var at = ChartCoordinates.LatLongToCartesian(new LatLong(latitude, longitude));
+                int cover = Cover(at.X, at.Z);
+                Assert.True(cover <= 1, $"({latitude}, {longitude}) is darkened {cover} times");
+                if (map.GetPixel(x, row).r < 255) Assert.True(cover == 1, $"night at ({latitude}, {longitude}) is not covered");
+                covered += cover;
+                texels++;
+            }
+        }
+        Assert.True(covered < 0.7 * texels, $"{covered} of {texels} texels covered");
     }
 
     [Fact]

@@ -67,14 +67,14 @@ public sealed class TimeManagerTests : IDisposable
     public void Live_play_from_the_newest_data_replays_from_zero_and_stops_at_the_newest_data()
     {
         Receive(2 * Day);
-        Assert.True(_clock.liveClockRunning);
+        Assert.True(_clock.isFollowingLive);
         var playing = new List<bool>();
         _clock.playingChanged += playing.Add;
         SetSpeed(21600); // 6 minutes a frame
 
         _clock.Play();
         Assert.Equal(0, _clock.currentTime);
-        Assert.False(_clock.liveClockRunning);
+        Assert.False(_clock.isFollowingLive);
         _host.Step(60);
         Assert.Equal(60 * (double)Frame * 21600, _clock.currentTime, 6);
         Assert.Equal(_clock.currentTime, _clock.displayTime);
@@ -83,7 +83,7 @@ public sealed class TimeManagerTests : IDisposable
         _host.Step(480); // past 2 days
         Assert.False(_clock.isPlaying);
         Assert.Equal(2 * Day, _clock.currentTime);
-        Assert.True(_clock.liveClockRunning);
+        Assert.True(_clock.isFollowingLive);
         Assert.Equal([true, false], playing);
     }
 
@@ -238,7 +238,7 @@ public sealed class TimeManagerTests : IDisposable
         double Elapsed() => (GameTime.UtcNow - Available).TotalSeconds;
         Receive(5 * Day);
         var first = Elapsed();
-        Assert.True(_clock.liveClockRunning);
+        Assert.True(_clock.isFollowingLive);
         Assert.Equal(5 * Day, _clock.currentTime);
         Assert.Equal(first, _clock.displayTime, 6);
         Assert.Equal(first, _clock.theoricalTime, 6);
@@ -254,7 +254,7 @@ public sealed class TimeManagerTests : IDisposable
         Assert.Equal(5 * Day, _clock.currentTime);
 
         _clock.GoToTime(Day);
-        Assert.False(_clock.liveClockRunning);
+        Assert.False(_clock.isFollowingLive);
         Assert.Equal(Day, _clock.displayTime);
         Assert.Equal(Day, _clock.theoricalTime);
     }
@@ -265,7 +265,7 @@ public sealed class TimeManagerTests : IDisposable
         _host.Headless.utcNow = Available.AddDays(12);
         _host.Step();
         Receive(9 * Day);
-        Assert.True(_clock.liveClockRunning);
+        Assert.True(_clock.isFollowingLive);
         Assert.Equal(10 * Day, _clock.displayTime);
     }
 
@@ -279,7 +279,7 @@ public sealed class TimeManagerTests : IDisposable
         _host.Step(10);
         Assert.False(_clock.isPlaying);
         Assert.Equal(11 * Day, _clock.currentTime);
-        Assert.False(_clock.liveClockRunning);
+        Assert.False(_clock.isFollowingLive);
         Assert.Equal(11 * Day, _clock.displayTime);
     }
 
@@ -287,10 +287,10 @@ public sealed class TimeManagerTests : IDisposable
     public void Switching_to_replay_stops_the_live_clock()
     {
         Receive(Day);
-        Assert.True(_clock.liveClockRunning);
+        Assert.True(_clock.isFollowingLive);
         Assert.NotEqual(Day, _clock.displayTime);
         _clock.Mode = MODE.Replay;
-        Assert.False(_clock.liveClockRunning);
+        Assert.False(_clock.isFollowingLive);
         Assert.Equal(Day, _clock.displayTime);
         _host.Step(30);
         Assert.Equal(Day, _clock.displayTime);

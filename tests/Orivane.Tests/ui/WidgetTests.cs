@@ -9,7 +9,7 @@ using Orivane.UI;
 
 namespace Orivane.Tests.UI;
 
-/// <summary>Tooltips, the pointer catcher, the coordinates read-out and the list of keys, in the real player scene.</summary>
+/// <summary>Tooltips, the pointer catcher and the list of keys, in the real player scene.</summary>
 public sealed class WidgetTests : IDisposable
 {
     private readonly PlayerSceneHost _scene = new(new SceneOptions { language = "en" });
@@ -142,19 +142,6 @@ public sealed class WidgetTests : IDisposable
         _host.Headless.SetButton(0, false);
         _host.Step();
         Assert.Equal(centre, maps.CurrentMap.center.Longitude);
-    }
-
-    [Fact]
-    public void The_coordinates_follow_the_pointer_on_the_map_only()
-    {
-        var text = SceneObject.Find("PointerCoordinates")!.GetComponent<Text>()!;
-        _host.Headless.MovePointer(OnMap);
-        _host.Step();
-        Assert.Equal(MapManager.instance!.CurrentMap.ScreenToLatLong(OnMap)!.ToDMS(), text.text);
-
-        _host.Headless.MovePointer(CentreOf("PlayButton"));
-        _host.Step();
-        Assert.Equal("", text.text);
     }
 
     [Fact]

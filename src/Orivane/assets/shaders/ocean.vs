@@ -10,6 +10,7 @@ uniform vec4 directions[5];   // direction of travel (x, z)
 uniform float sea_time;
 uniform float detail_distance;
 out vec3 worldPosition;
+out vec2 gridPosition;
 out vec3 worldNormal;
 out float crest;
 
@@ -35,6 +36,7 @@ void main()
     }
     crest = reach > 0.0 ? (displaced.y - p.y) / reach : 0.0;
     worldPosition = displaced;
+    gridPosition = p.xz;
     worldNormal = normal;
     gl_Position = _ViewProj * vec4(displaced, 1.0);
 }

@@ -2,13 +2,14 @@ using System.Numerics;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Maps;
+using Orivane.UI;
 
 namespace Orivane.Overlays.Decorations;
 
 /// <summary>
 /// A place's label (a mark, a cape, a port): a dot on the point and its name beside it, drawn in screen pixels so
 /// it keeps its size at every zoom. It shows within its zoom window, on the chart only while its point is on the
-/// screen, on the globe only while its point faces the camera.
+/// screen, on the globe only while its point faces the camera, and gives way to the boats' labels it would run under.
 /// </summary>
 public sealed class BillboardDecoration : Component, IScreenDrawable
 {
@@ -84,10 +85,13 @@ public sealed class BillboardDecoration : Component, IScreenDrawable
             return;
         float scale = DecorationViews.DpiScale;
         float size = fontSize * scale;
-        painter.FillCircle(screenPosition, (DotRadius + 1f) * scale, new Color(0f, 0.02f, 0.06f, 0.8f));
-        painter.FillCircle(screenPosition, DotRadius * scale, color);
         Vector2 extent = painter.MeasureText(text, size, bold: true);
         var bottomLeft = new Vector2(screenPosition.X + Gap * scale, screenPosition.Y - extent.Y * 0.5f);
+        var dot = (DotRadius + 1f) * scale;
+        if (BoatLabelSpace.Overlaps(new Rect(screenPosition.X - dot, bottomLeft.Y, extent.X + Gap * scale + dot, MathF.Max(extent.Y, 2f * dot))))
+            return;
+        painter.FillCircle(screenPosition, dot, new Color(0f, 0.02f, 0.06f, 0.8f));
+        painter.FillCircle(screenPosition, DotRadius * scale, color);
         DecorationViews.DrawShadowedText(painter, text, bottomLeft, size, color, bold: true);
     }
 }

@@ -67,11 +67,11 @@ public sealed class WindArea
             sub.SetCameraPosition(position);
     }
 
-    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>).</summary>
-    public void ApplyThinning(float pixelsPerDegree, bool globe)
+    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>), a close globe view for one latitude.</summary>
+    public void ApplyThinning(float pixelsPerDegree, bool globe, float? viewLatitude)
     {
         foreach (SubWindArea sub in subAreas)
-            sub.ApplyThinning(properties, pixelsPerDegree, globe);
+            sub.ApplyThinning(properties, pixelsPerDegree, globe, viewLatitude);
     }
 
     public void SetVisible(bool value)

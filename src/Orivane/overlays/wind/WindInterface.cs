@@ -8,8 +8,8 @@ namespace Orivane.Overlays.Wind;
 
 /// <summary>
 /// The wind layer's controls on the interface canvas: the panel at the bottom right with the colour scale in
-/// knots and the forecast offset slider ("+6H"), and the read-out shown above the pointer. Titles are named
-/// after their language keys so the language manager translates them.
+/// knots, the forecast offset slider ("+6H") with the forecast's UTC date under it, and the read-out shown above
+/// the pointer. Titles are named after their language keys so the language manager translates them.
 /// </summary>
 public static class WindInterface
 {
@@ -19,9 +19,9 @@ public static class WindInterface
     public const int ForecastSteps = 16;
 
     private const string StaticTag = "StaticLanguage";
-    private static readonly Vector2 PanelSize = new(300f, 104f);
+    private static readonly Vector2 PanelSize = new(300f, 118f);
     private static readonly Vector2 PanelMargin = new(16f, 84f);
-    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.82f);
+    private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color TickColor = new(1f, 1f, 1f, 0.78f);
     private const float BarWidth = 268f;
     private const float BarHeight = 10f;
@@ -64,6 +64,9 @@ public static class WindInterface
         value.text = offset;
         slider.onValueChanged.AddListener(value.UpdateForcast);
         wind.previsionSlider = slider;
+        Text date = Place(UIFactory.CreateText("WindForecastDate", panel.sceneObject, "", 11, TextAnchor.MiddleRight), new Vector2(Inset, -94f), new Vector2(BarWidth, 16f));
+        date.color = TickColor;
+        wind.forecastDate = date;
 
         wind.windBox = BuildReadout(canvasRoot, out Text info);
         wind.windInfo = info;

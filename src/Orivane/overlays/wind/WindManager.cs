@@ -45,6 +45,9 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// <summary>The read-out under the pointer and its text (scene).</summary>
     public RectTransform? windBox;
 
+    /// <summary>The UTC date of the forecast shown, beside the slider's offset (scene).</summary>
+    public Text? forecastDate;
+
     public Text? windInfo;
 
     public bool updateWind;
@@ -66,8 +69,11 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     private DataManager? _data;
     private bool _noTemplateLogged;
     private int _thinningKey = int.MinValue;
+    private long _dateMinute = long.MinValue;
+    private string _dateLanguage = "";
     private float _pixelsPerDegree;
     private bool _globe;
+    private float? _viewLatitude;
 
     public bool UpdateWind
     {
@@ -165,7 +171,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         var area = new WindArea(p, subAreas);
         area.SetVisible(updateWind);
         if (_thinningKey != int.MinValue)
-            area.ApplyThinning(_pixelsPerDegree, _globe);
+            area.ApplyThinning(_pixelsPerDegree, _globe, _viewLatitude);
         areas.Add(id, area);
         if (maps?.CurrentMap is { } map)
         {
@@ -225,14 +231,16 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     {
         float pixelsPerDegree = WindThinning.PixelsPerDegree(map);
         bool globe = map is Map3D;
-        int key = WindThinning.Key(pixelsPerDegree, globe);
+        float? latitude = WindThinning.ViewLatitude(map);
+        int key = WindThinning.Key(pixelsPerDegree, globe, latitude);
         if (key == _thinningKey)
             return;
         _thinningKey = key;
         _pixelsPerDegree = pixelsPerDegree;
         _globe = globe;
+        _viewLatitude = latitude;
         foreach (WindArea area in areas.Values)
-            area.ApplyThinning(pixelsPerDegree, globe);
+            area.ApplyThinning(pixelsPerDegree, globe, latitude);
     }
 
     /// <summary>The forecast of area <paramref name="id"/> for [prev, next) (seconds since 1970 UTC), given by the data side.</summary>
@@ -271,7 +279,24 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         double forecastTime = ForecastClockTime(now) + OffsetSeconds();
         _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), (long)System.Math.Floor(forecastTime));
         if (updateWind)
+        {
             UpdateReadout(forecastTime);
+            ShowForecastDate(forecastTime);
+        }
+    }
+
+    /// <summary>The forecast's date to the minute, written only when the minute or the language changes.</summary>
+    private void ShowForecastDate(double forecastTime)
+    {
+        if (forecastDate is null)
+            return;
+        long minute = (long)System.Math.Floor(forecastTime / 60.0);
+        string language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
+        if (minute == _dateMinute && language == _dateLanguage)
+            return;
+        _dateMinute = minute;
+        _dateLanguage = language;
+        forecastDate.text = Time.FormatDate(minute * 60, language);
     }
 
     /// <summary>The day ("yyyyMMdd") of the clock's time and the two days after.</summary>

@@ -57,6 +57,11 @@ public sealed class GeoManager : Component
     /// <summary>The text of the message box while it is shown; null when hidden.</summary>
     public string? messageText { get; private set; }
 
+    /// <summary>The message box has the keys this frame: it is shown, or a key closed it this frame.</summary>
+    public bool isModalThisFrame => messageText is not null || _closedOnFrame == GameTime.frameCount;
+
+    private int _closedOnFrame = -1;
+
     protected override void Awake()
     {
         if (!SingleInstance.TryPublish(ref Instance, this))
@@ -177,6 +182,7 @@ public sealed class GeoManager : Component
     public void CloseMessageBox()
     {
         messageText = null;
+        _closedOnFrame = GameTime.frameCount;
         if (messageBox is { isDestroyed: false })
             messageBox.SetActive(false);
     }

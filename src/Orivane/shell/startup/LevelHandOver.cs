@@ -118,36 +118,6 @@ public sealed class LevelHandOver : Component
     /// The conditions of <paramref name="actor"/> at clock time <paramref name="theoricalTime"/>: its last bracket's
     /// ranking record and position (the earlier sample, else the later one), unknown values passed on as they are.
     /// </summary>
-    public static PlayerData BuildPlayerData(Actors.Actor? actor, double theoricalTime, TimeSpan offsetAvailableTime)
-    {
-        RankingData ranking = actor?.lastRD?.prev_data ?? actor?.lastRD?.next_data ?? new RankingData();
-        PositionData? position = actor?.lastPD?.prev_data ?? actor?.lastPD?.next_data;
-        DateTime date = DateTime.UnixEpoch + offsetAvailableTime + TimeSpan.FromSeconds(theoricalTime);
-        int type = actor?._json.boat_type ?? 0;
-        string texture = actor?._json.boat_texture ?? "";
-        return new PlayerData
-        {
-            longitude = position?.longitude ?? 0f,
-            latitude = position?.latitude ?? 0f,
-            heading = ranking.heading,
-            speed = ranking.speed,
-            angleWind = ranking.wind10mDirection,
-            windVelocity = ranking.wind10mSpeed,
-            waveHeight = ranking.waveHeight,
-            waveDirection = ranking.primaryWaveDirection,
-            cloudCover = ranking.cloudCover,
-            temperature = ranking.temperature,
-            temperature_water = ranking.seaSurfaceTemperature,
-            accumulatedPrecipitation = ranking.accumulatedPrecipitation,
-            pression = ranking.meanSeaLevelPressure,
-            day = date.Day,
-            month = date.Month,
-            year = date.Year,
-            hour = date.Hour,
-            minute = date.Minute,
-            second = date.Second,
-            texture = texture.Length > 0 ? texture : "default",
-            type = type is >= 0 and <= 2 ? type : 0,
-        };
-    }
+    public static PlayerData BuildPlayerData(Actors.Actor? actor, double theoricalTime, TimeSpan offsetAvailableTime) =>
+        PlayerDataBuilder.FromBrackets(actor?.lastPD, actor?.lastRD, (long)(offsetAvailableTime.TotalSeconds + theoricalTime), actor?._json);
 }

@@ -4,6 +4,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Maps;
+using Orivane.Overlays;
 using Orivane.Overlays.Decorations;
 using Orivane.Timeline;
 using Actor = Orivane.Data.Actor;
@@ -26,6 +27,7 @@ public sealed class RaceSetup : Component
     private SceneObject? _loadingPanel;
     private Text? _loadingTitle;
     private Slider? _loadingSlider;
+    private bool _playWhenMessageCloses;
 
     /// <summary>Whether a team file was loaded.</summary>
     public bool IsThereATeam => _data?.IsThereATeam ?? false;
@@ -48,6 +50,18 @@ public sealed class RaceSetup : Component
     }
 
     protected override void Start() => Init();
+
+    /// <summary>A first replay waits for the start message to be read; the loading panel gives way to the message.</summary>
+    protected override void Update()
+    {
+        ShowLoadingPanel();
+        if (!_playWhenMessageCloses || MessageShown)
+            return;
+        _playWhenMessageCloses = false;
+        TimeManager.instance?.OnRaceLoaded();
+    }
+
+    private static bool MessageShown => GeoManager.Instance?.messageText is not null;
 
     protected override void OnDestroy()
     {
@@ -149,7 +163,11 @@ public sealed class RaceSetup : Component
         if (_data is { raceLoaded: false } data && TimeManager.instance is { } clock)
         {
             data.raceLoaded = true;
-            clock.OnRaceLoaded();
+            // A first replay waits for the start message to be read; a moment asked for is shown at once.
+            if (MessageShown && clock is { Mode: MODE.Replay, startMoment: null })
+                _playWhenMessageCloses = true;
+            else
+                clock.OnRaceLoaded();
         }
     }
 
@@ -165,8 +183,14 @@ public sealed class RaceSetup : Component
             text.text = title;
         if (Alive(_loadingSlider) is { } slider)
             slider.SetValueWithoutNotify(data.progress);
-        if (_loadingPanel is { isDestroyed: false })
-            _loadingPanel.SetActive(data.progressVisible);
+        ShowLoadingPanel();
+    }
+
+    /// <summary>One panel at a time: while the message box is open the loading panel waits behind it, hidden.</summary>
+    private void ShowLoadingPanel()
+    {
+        if (_data is not null && _loadingPanel is { isDestroyed: false })
+            _loadingPanel.SetActive(_data.progressVisible && !MessageShown);
     }
 
     private static T? Alive<T>(T? component) where T : Component => component is { IsAlive: true } ? component : null;
@@ -259,6 +283,7 @@ public sealed class RaceSetup : Component
             if (line is not null)
                 ApplyRecord($"Ligne \"{line.name}\"", () => decorations.AddLineKMZ(line.name, line.points, line.type, ColorUtility.HexToColor(line.color), line.percent_factor));
         }
+        MapLegend.Instance?.SetLines(v.lines.Where(l => l is not null).Select(l => (l.name, ColorUtility.HexToColor(l.color), l.type)));
     }
 
     private static string PlaceText(DynamicPlace place, bool english) => english ? place.name.en : place.name.fr;
@@ -340,6 +365,7 @@ public sealed class RaceSetup : Component
             if (ghost is not null)
                 ApplyRecord($"Fantôme {ghost.id}", () => CreateGhost(data, ghost));
         }
+        MapLegend.Instance?.SetGhosts(ghosts.Where(g => g is not null).Select(g => (g.short_name, ColorUtility.HexToColor(g.color))));
     }
 
     private static void CreateGhost(DataManager data, Ghost ghost)

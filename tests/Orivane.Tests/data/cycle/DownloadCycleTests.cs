@@ -39,6 +39,13 @@ public sealed class DownloadCycleTests : IDisposable
 
     private JsonObject ConfigJson() => JsonNode.Parse(_race.Read("carto/datas/config/orivane2016.json"))!.AsObject();
 
+    /// <summary>The first request of the path is answered 500, the later ones by the race server.</summary>
+    private void FailOnce(string path)
+    {
+        var failures = 1;
+        _server.On(path, () => Interlocked.Decrement(ref failures) >= 0 ? new Answer.Status(500) : new Answer.Forward());
+    }
+
     private static Answer.Body Body(JsonNode json) => new(Encoding.UTF8.GetBytes(json.ToJsonString()));
 
     /// <summary>Every position of every boat the race server published, read from its files.</summary>
@@ -74,6 +81,8 @@ public sealed class DownloadCycleTests : IDisposable
 
         scene.StepUntil(() => scene.data.Config.actors.Length > 0 || scene.parsed.Count > 0, "the configuration is applied");
         parsedAtConfig = scene.parsed.Count;
+        // The start message is read at once here (the wait for it has its own test).
+        scene.geo.CloseMessageBox();
         scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
 
         // Nothing was fetched before the configuration; then each file once, in index order.
@@ -102,6 +111,27 @@ public sealed class DownloadCycleTests : IDisposable
         scene.StepUntil(() => scene.BatchDone(times: 2), "an empty batch completes");
         Assert.False(scene.clock.isPlaying);
         Assert.Equal(4, PositionRequests().Count);
+    }
+
+    // A first-time reader of the start message must not miss the start: the replay and the loading panel wait
+    // behind it until it is closed.
+    [Fact]
+    public void The_first_replay_and_the_loading_panel_wait_until_the_start_message_is_closed()
+    {
+        using var scene = new CycleScene(_server.BaseUrl);
+        scene.data.LoadAllFromServer();
+        scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
+        scene.StepFor(1f);
+
+        Assert.NotNull(scene.geo.messageText);
+        Assert.Equal(0, scene.panelShownFrames);
+        Assert.False(scene.clock.isPlaying);
+        Assert.Equal(0, scene.clock.currentTime);
+
+        scene.geo.CloseMessageBox();
+        scene.StepFor(0.5f);
+        Assert.True(scene.clock.isPlaying);
+        Assert.True(scene.data.raceLoaded);
     }
 
     [Fact]
@@ -192,8 +222,7 @@ public sealed class DownloadCycleTests : IDisposable
         var index = IndexJson();
         index["files_data"] = new JsonArray(Files[0], Files[1], Files[0], Files[2], Files[1], Files[3]);
         _server.On(Index, Body(index));
-        var failures = 1;
-        _server.On(PositionPath(Files[2]), () => Interlocked.Decrement(ref failures) >= 0 ? new Answer.Status(500) : new Answer.Forward());
+        FailOnce(PositionPath(Files[2]));
         using var scene = new CycleScene(_server.BaseUrl);
         using var log = Log.Capture();
 
@@ -212,5 +241,26 @@ public sealed class DownloadCycleTests : IDisposable
         Assert.Equal(2, _server.Count(PositionPath(Files[2])));
         Assert.Equal(1, _server.Count(PositionPath(Files[0])));
         AssertStoreComplete(scene.data);
+    }
+
+    [Fact]
+    public void An_unchanged_index_is_answered_304_and_still_queues_again_a_file_that_failed()
+    {
+        FailOnce(PositionPath(Files[2]));
+        using var scene = new CycleScene(_server.BaseUrl);
+        using var log = Log.Capture();
+        scene.data.LoadAllFromServer();
+        scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
+
+        scene.data.LoadFiles();
+        scene.StepUntil(() => scene.BatchDone(times: 2) && scene.parsed.Count == 4, "the later batch fetched the failed file");
+        scene.data.LoadFiles();
+        scene.StepUntil(() => scene.BatchDone(times: 3), "an empty batch completes");
+
+        Assert.Equal([200, 304, 304], _server.Statuses.Where(s => s.path == Index).Select(s => s.status));
+        Assert.Equal(2, _server.Count(PositionPath(Files[2])));
+        Assert.Equal(4, scene.parsed.Count);
+        AssertStoreComplete(scene.data);
+        Assert.DoesNotContain(log.Messages, m => m.Text.Contains("illisible", StringComparison.Ordinal));
     }
 }

@@ -68,6 +68,9 @@ public sealed class FaultServer : IDisposable
 
     public ConcurrentQueue<string> Requests { get; } = new();
 
+    /// <summary>The race server's status for every forwarded request, by path, in arrival order.</summary>
+    public ConcurrentQueue<(string path, int status)> Statuses { get; } = new();
+
     /// <summary>Paths requested, without their query, in order.</summary>
     public List<string> Paths => Requests.Select(r => r.Split('?')[0]).ToList();
 
@@ -109,11 +112,12 @@ public sealed class FaultServer : IDisposable
             try
             {
                 NetworkStream stream = client.GetStream();
-                string target = (await ReadHeadAsync(stream)).Split(' ')[1];
+                string head = await ReadHeadAsync(stream);
+                string target = head.Split(' ')[1];
                 Requests.Enqueue(target);
                 string path = target.Split('?')[0];
                 Answer answer = _rules.TryGetValue(path, out var rule) ? rule() : new Answer.Forward();
-                await RespondAsync(stream, target, answer);
+                await RespondAsync(stream, target, head, answer);
             }
             catch (Exception exception) when (exception is IOException or OperationCanceledException or ObjectDisposedException or HttpRequestException)
             {
@@ -122,7 +126,7 @@ public sealed class FaultServer : IDisposable
         }
     }
 
-    private async Task RespondAsync(NetworkStream stream, string target, Answer answer)
+    private async Task RespondAsync(NetworkStream stream, string target, string head, Answer answer)
     {
         CancellationToken token = _stop.Token;
         switch (answer)
@@ -160,13 +164,24 @@ public sealed class FaultServer : IDisposable
                 break;
             default:
             {
-                using var response = await Upstream.GetAsync(_upstreamBaseUrl + target, token);
+                // Validators pass both ways, so that a conditional GET gets the race server's own answer.
+                using var request = new HttpRequestMessage(HttpMethod.Get, _upstreamBaseUrl + target);
+                foreach (var name in (string[])["If-None-Match", "If-Modified-Since"])
+                    if (HeaderValue(head, name) is { } value) request.Headers.TryAddWithoutValidation(name, value);
+                using var response = await Upstream.SendAsync(request, token);
                 byte[] bytes = await response.Content.ReadAsByteArrayAsync(token);
-                await WriteAsync(stream, Head((int)response.StatusCode, bytes, $"Content-Length: {bytes.Length}"), token);
+                string[] validators = [
+                    .. response.Headers.ETag is { } etag ? [$"ETag: {etag}"] : Array.Empty<string>(),
+                    .. response.Content.Headers.LastModified is { } modified ? [$"Last-Modified: {modified:R}"] : Array.Empty<string>()];
+                Statuses.Enqueue((target.Split('?')[0], (int)response.StatusCode));
+                await WriteAsync(stream, Head((int)response.StatusCode, bytes, [$"Content-Length: {bytes.Length}", .. validators]), token);
                 break;
             }
         }
     }
+
+    private static string? HeaderValue(string head, string name) =>
+        head.Split("\r\n").FirstOrDefault(line => line.StartsWith(name + ":", StringComparison.OrdinalIgnoreCase))?[(name.Length + 1)..].Trim();
 
     private async Task<byte[]> FetchAsync(string target, CancellationToken token) =>
         await Upstream.GetByteArrayAsync(_upstreamBaseUrl + target, token);

@@ -250,7 +250,7 @@ public sealed class WindFieldTests : IDisposable
         var drawn = new List<HashSet<Vector3>>();
         foreach (float pixelsPerDegree in new[] { 60f, 15f, 4f })
         {
-            area.ApplyThinning(pixelsPerDegree, globe: false);
+            area.ApplyThinning(pixelsPerDegree, globe: false, viewLatitude: null);
             drawn.Add(area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).ToHashSet());
         }
 
@@ -260,6 +260,69 @@ public sealed class WindFieldTests : IDisposable
         Assert.Subset(drawn[1], drawn[2]);
         // On the chart a degree of longitude spans the same pixels at every latitude: columns thin alike everywhere.
         Assert.All(drawn[2], root => Assert.Equal(0f, (root.X + 180f) % WindThinning.Stride(4f * 1.15f)));
+    }
+
+    // In a close globe view every row takes the strides of one latitude, the same ones the material is given, so that
+    // no latitude shows a seam where the arrows halve; wider views and the chart thin row by row, arrow by arrow.
+    [Fact]
+    public void The_globe_thins_the_whole_view_alike_and_hands_its_strides_to_the_material()
+    {
+        _scene.wind.CreateWindArea(0, Area(-40f, 0f, 1f, 41, -60f, -20f, 1f, 41).Resolved());
+        WindArea area = _scene.wind.areas[0];
+        const float pixelsPerDegree = 20f;
+
+        area.ApplyThinning(pixelsPerDegree, globe: true, viewLatitude: -40f);
+        Vector3[] roots = [.. area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).Distinct()];
+        (int columns, int rows) = WindThinning.Strides(area.properties, 0, pixelsPerDegree, true, -40f);
+        Assert.True(columns > 1 || rows > 1);
+        foreach (float latitude in roots.Select(r => r.Z).Distinct())
+        {
+            // Every row kept holds the same columns, the grid's every columns-th one, from the south to the north.
+            float[] kept = [.. roots.Where(r => r.Z == latitude).Select(r => r.X).Order()];
+            Assert.Equal(Enumerable.Range(0, 41).Where(c => c % columns == 0).Select(c => -40f + c), kept);
+        }
+        Assert.All(area.subAreas.SelectMany(s => s.renderers).SelectMany(r => r.materials),
+            m => Assert.Equal(new Vector4(columns, rows, 0f, 0f), m.GetVector("_ViewStrides")));
+
+        area.ApplyThinning(pixelsPerDegree, globe: true, viewLatitude: null);
+        Assert.All(area.subAreas.SelectMany(s => s.renderers).SelectMany(r => r.materials), m => Assert.Equal(Vector4.Zero, m.GetVector("_ViewStrides")));
+    }
+
+    [Theory]
+    [InlineData(false, 0.05f, null)]
+    [InlineData(true, 0.05f, -50.0)] // close: the most poleward latitude in view
+    [InlineData(true, 1f, null)]     // the whole globe
+    public void A_close_globe_view_is_thinned_for_its_most_poleward_latitude(bool globe, float zoom, double? expected)
+    {
+        if (globe)
+            _scene.maps.ShowGlobe();
+        Orivane.Maps.GenericMap map = _scene.maps.manager.CurrentMap!;
+        map.SetCenter(new LatLong(-45f, 20f));
+        map.SetPercentZoom(zoom);
+        _scene.maps.Settle();
+        float? latitude = WindThinning.ViewLatitude(map);
+        if (expected is { } e)
+            Assert.InRange(latitude!.Value, (float)e - 6f, -45f);
+        else
+            Assert.Null(latitude);
+    }
+
+    // The forecast's own UTC date stands under the slider's offset, and follows the slider and the language.
+    [Fact]
+    public void The_forecast_date_reads_the_clock_plus_the_offset()
+    {
+        new SceneObject("LanguageManager").AddComponent<Orivane.Shell.LanguageManager>().startLanguage = "en";
+        _scene.wind.updateWind = true;
+        _scene.ShowAt(new DateTime(2016, 11, 7, 6, 0, 0, DateTimeKind.Utc));
+        Assert.Equal("2016/11/07 at 06:00am UTC", _scene.wind.forecastDate!.text);
+
+        _scene.slider.value = 9;
+        _scene.maps.Step();
+        Assert.Equal("2016/11/08 at 09:00am UTC", _scene.wind.forecastDate.text);
+
+        Orivane.Shell.LanguageManager.Instance!.ActiveLanguage = "fr";
+        _scene.maps.Step();
+        Assert.Equal("08/11/2016 à 09:00 UTC", _scene.wind.forecastDate.text);
     }
 
     [Fact]
