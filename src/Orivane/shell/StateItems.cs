@@ -37,16 +37,13 @@ public sealed class StateToggle
     public bool IsBefore => isBefore;
 }
 
-/// <summary>A choice among tabs, kept as the tab's index.</summary>
-public sealed class StateToggleGroup
+/// <summary>A choice kept as an index, written to the store whenever it is set.</summary>
+public abstract class IndexStateItem
 {
     public string key = "";
     public bool isBefore;
     public int default_value;
     public int current_value;
-    public ToggleGroupCustom? togglegroup;
-    public ToggleGroupCustom? togglegroup_mobile;
-    public ToggleGroupCustom? togglegroup_tablet;
 
     public int Current_value
     {
@@ -59,26 +56,20 @@ public sealed class StateToggleGroup
     }
 }
 
-/// <summary>A button cycling through its faces, kept as the face's index.</summary>
-public sealed class StateButtonGroup
+/// <summary>A choice among tabs, kept as the tab's index.</summary>
+public sealed class StateToggleGroup : IndexStateItem
 {
-    public string key = "";
-    public bool isBefore;
-    public int default_value;
-    public int current_value;
+    public ToggleGroupCustom? togglegroup;
+    public ToggleGroupCustom? togglegroup_mobile;
+    public ToggleGroupCustom? togglegroup_tablet;
+}
+
+/// <summary>A button cycling through its faces, kept as the face's index.</summary>
+public sealed class StateButtonGroup : IndexStateItem
+{
     public ButtonGroup? buttongroup;
     public ButtonGroup? buttongroup_mobile;
     public ButtonGroup? buttongroup_tablet;
-
-    public int Current_value
-    {
-        get => current_value;
-        set
-        {
-            current_value = value;
-            StateInterfaceManager.Write(key, value);
-        }
-    }
 }
 
 /// <summary>The values that need the race's boats: the selected boat, the favourites and the categories shown.</summary>
