@@ -23,8 +23,6 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// </summary>
     public static float? bottomSheet;
 
-    private Vector2? _bigAboveBoat;
-
     public Text? skipper;
     public Text? team;
     public Image? color;
@@ -156,18 +154,5 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
             if (_visibleBig)
                 MoveTo(screen);
         }
-        if (_visibleBig)
-            DockBig(screen);
-    }
-
-    private void DockBig(Vector2 screen)
-    {
-        if (_childBig is not { } big)
-            return;
-        _bigAboveBoat ??= big.anchoredPosition;
-        float scale = CanvasScale;
-        big.anchoredPosition = bottomSheet is { } bottom
-            ? new Vector2(Screen.width / scale / 2f, bottom) - screen / scale
-            : _bigAboveBoat.Value;
     }
 }
