@@ -23,8 +23,10 @@ public static class Layouts
         ui._canvas = canvas;
         ui._canvasList = SceneObject.FindIncludingInactive("Ranking")?.GetComponent<Canvas>();
         ui._canvasBillboard = SceneObject.FindIncludingInactive("Billboards")?.GetComponent<Canvas>();
-        ui._canvasOverlays = [.. canvas.sceneObject.GetComponentsInChildren<Canvas>(includeInactive: true).Where(c => c != canvas),
-            .. SceneObject.FindIncludingInactive(SceneSettings.MessageRoot)?.GetComponents<Canvas>() ?? []];
+        // Every other canvas fitted to the window (the message, the album, tooltips, the list of keys…) takes the same floor.
+        ui._canvasOverlays = [.. SceneObject.FindComponents<Canvas>(includeInactive: true).Where(c =>
+            c.sceneObject.scene == canvas.sceneObject.scene && c.scaleMode == CanvasScaleMode.ScaleWithScreenSize
+            && c != canvas && c != ui._canvasList && c != ui._canvasBillboard)];
         ui.isMobileWeb = mobileWeb;
         // The map and the selected boat's card first: the list opens from its button.
         ui._tabDisplayed = false;

@@ -27,6 +27,7 @@ public static class PlayerScene
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
         var ruler = BuildRuler(maps, templates);
+        MediaInterface.Build(maps, templates);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -87,7 +88,6 @@ public static class PlayerScene
         state._stateTogglesGroup = [new StateToggleGroup { key = RankingList.TabsKey, isBefore = true, togglegroup = ranking.tabs }];
         InterfaceWidgets.Build(canvas.sceneObject, options.mobileWeb);
         ShortcutOverlay.Build(canvas.sceneObject);
-        Layouts.Build(canvas, ranking, title, state, options.mobileWeb);
         var column = pills.GetComponent<RectTransform>()!;
         MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
@@ -96,6 +96,8 @@ public static class PlayerScene
         geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
         BuildPlatformCheck(wind, geo.windToggle);
+        // Last, once every canvas exists.
+        Layouts.Build(canvas, ranking, title, state, options.mobileWeb);
         FadeCanvas.Build();
     }
 

@@ -4,6 +4,7 @@ using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.UI;
 using Orivane.Overlays.Decorations;
+using Orivane.Overlays.Medias;
 using Orivane.Overlays.Wind;
 using Orivane.Timeline;
 
@@ -132,7 +133,7 @@ public sealed class GeoManager : Component
                 CloseMessageBox();
             return;
         }
-        if (enter)
+        if (enter && AlbumMediasManager.Instance is not { isModalThisFrame: true })
             GoToImmersive();
     }
 
