@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orivane.Actors;
 using Orivane.Engine;
 using Orivane.Shell;
@@ -31,6 +32,9 @@ public static class Layouts
         // The map and the selected boat's card first: the list opens from its button.
         ui._tabDisplayed = false;
         var clock = canvas.sceneObject.GetComponentInChildren<ClockControls>(includeInactive: true);
+        // The scale's corner stands beside the list, or at the left edge while the list is folded away.
+        var corner = canvas.sceneObject.transform.Find("MapScale")?.sceneObject.GetComponent<RectTransform>();
+        var besideList = corner?.anchoredPosition ?? Vector2.Zero;
 
         ui.modeChanged.AddListener(_ => state.InitialiseInterface());
         ui._eventMode_PC.AddListener(() =>
@@ -39,12 +43,14 @@ public static class Layouts
             CompactClock(clock, false);
             title.SetActive(true);
             ActorBillboard.bottomSheet = null;
+            if (corner is not null) corner.anchoredPosition = besideList;
         });
         ui._eventMode_MOBILE_ALL.AddListener(() =>
         {
             CompactClock(clock, true);
             title.SetActive(false);
             ActorBillboard.bottomSheet = ClockBar.Top + SheetGap;
+            if (corner is not null) corner.anchoredPosition = besideList with { X = RankingList.Margin };
         });
         ui.listCoversMap.AddListener(open =>
         {
