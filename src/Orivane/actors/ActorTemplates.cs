@@ -72,6 +72,8 @@ public static class ActorTemplates
         MeshRenderer renderer = holder.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
         renderer.material = material;
+        // Each boat exists once per chart copy; the copy away from the view is skipped.
+        renderer.culledOutOfView = true;
     }
 
     // ---- Billboards -----------------------------------------------------------------------------------------
