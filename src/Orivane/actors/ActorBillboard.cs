@@ -117,13 +117,6 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Selects this billboard's boat; a click on the selected boat unselects it.</summary>
     public void selectActor() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
 
-    /// <summary>The card's button: the immersive view of this (the selected) boat.</summary>
-    public void OpenImmersive()
-    {
-        if (RightsManager.Instance?.immersiveAvailable ?? true)
-            LevelManager.Instance?.SwapLevel();
-    }
-
     protected override void Place()
     {
         Show(followButton, _visibleBig && MapManager.instance is { UseCenterMap: false });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Immersive;
+using Orivane.Shell;
 
 namespace Orivane.Actors;
 
@@ -159,7 +160,7 @@ public static class ActorTemplates
         caption.fontSize = 11;
         caption.bold = true;
         caption.sceneObject.AddComponent<LanguageText>().key = "immersive_button";
-        immersive.onClick.AddListener(b.OpenImmersive);
+        immersive.onClick.AddListener(immersive.sceneObject.AddComponent<LaunchLevel>().LoadLevel);
         b.immersiveButton = immersive.sceneObject;
         b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
         b.followButton = FollowButton(big, new(140f, h - 76f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
 using Orivane.Shell.Startup;
 
 namespace Orivane.Scenes;
@@ -32,7 +33,20 @@ public static class PlayerInterface
         var canvas = CreateCanvas();
         ClockBar.Build(canvas.sceneObject, language);
         BuildLoadingPanel(canvas.sceneObject);
+        BuildMenuButton(canvas.sceneObject);
         return canvas;
+    }
+
+    /// <summary>The hosting application's menu, at the top right corner; hidden where there is no such application.</summary>
+    private static void BuildMenuButton(SceneObject canvas)
+    {
+        var menu = UIFactory.CreateButton("MenuButton", canvas, "≡");
+        var rect = ShapeTextures.MakeRounded(menu.GetComponent<Image>()!, 10).rectTransform;
+        rect.GetComponent<Image>()!.color = PanelColor;
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.One;
+        rect.anchoredPosition = new Vector2(-16f, -16f);
+        rect.sizeDelta = new Vector2(40f, 40f);
+        menu.onClick.AddListener(menu.sceneObject.AddComponent<OpenMenuApp>().OpenMenu);
     }
 
     /// <summary>An interface canvas, laid out for the reference screen and scaled to the window.</summary>
