@@ -40,7 +40,7 @@ public static class Program
         try
         {
             backend = new RaylibBackend(new WindowSettings(options.width, options.height, options.fullscreen,
-                Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
+                Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"), Antialiased(options)));
         }
         catch (InvalidOperationException e)
         {
@@ -79,6 +79,15 @@ public static class Program
             if (race is not null) await race.DisposeAsync();
         }
     }
+
+    /// <summary>
+    /// A multisampled window only when the spectator's settings ask for one ("antialiasing": 1), for a machine whose
+    /// graphics can afford it; captures keep the default look whatever the settings say.
+    /// </summary>
+    private static bool Antialiased(AppOptions options) =>
+        options.screenshot is null && KeyValueStore.Instance.GetInt(AntialiasingKey) == 1;
+
+    private const string AntialiasingKey = "antialiasing";
 
     /// <summary>
     /// Without a server on the command line the viewer serves the bundled sample race itself on a loopback port,

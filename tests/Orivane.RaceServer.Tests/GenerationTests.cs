@@ -277,7 +277,11 @@ public class GenerationTests(SmallRace race)
         }
         Assert.True(File.Exists(Path.Combine(race.Folder, RaceLayout.LiveryPackages, "default")));
         var medias = Json.Deserialize<MediaList>(File.ReadAllBytes(Path.Combine(race.Folder, RaceLayout.ConfigFolder, RaceLayout.MediaListFile)));
-        var urls = medias.skippers.SelectMany(s => s.medias).Select(m => m.url).ToList();
+        // Every link resolves but the deliberate faults: a missing picture, a media of an unknown kind, a refused address.
+        string[] faults = ["http://race.invalid/" + RaceLayout.StreamFolder + MediaDocuments.MissingPhotoPath, "http://race.invalid/" + RaceLayout.StreamFolder + MediaDocuments.UnknownKindPath, MediaDocuments.RefusedVideoUrl];
+        var all = medias.skippers.SelectMany(s => s.medias).Select(m => m.url).ToList();
+        Assert.All(faults, f => Assert.Contains(f, all));
+        var urls = all.Except(faults).ToList();
         Assert.NotEmpty(urls);
         Assert.All(urls, u => Assert.True(File.Exists(Path.Combine(race.Folder, u["http://race.invalid/".Length..])), u));
         Assert.All(config.ghosts, g => Assert.All(g.points.Split(' '), p => Assert.Equal(3, p.Split(',').Length)));

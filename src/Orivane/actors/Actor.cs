@@ -11,7 +11,7 @@ namespace Orivane.Actors;
 /// A race boat on the map: a <see cref="GenericActor"/> with its configuration, the ranking record it shows, its
 /// entry in the ranking list and its arrival date. Its texts and its opacity follow the record.
 /// </summary>
-public sealed class Actor : GenericActor
+public sealed partial class Actor : GenericActor
 {
     /// <summary>Status code → language key; status 2 (racing) never shows a text.</summary>
     public static readonly IReadOnlyDictionary<string, string> StatusValue = new Dictionary<string, string>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Shell;
+using Orivane.Timeline;
 
 namespace Orivane.Actors;
 
@@ -74,6 +75,11 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>The button into the immersive view, on the big part; shown while the team's rights allow that view.</summary>
     public SceneObject? immersiveButton;
 
+    /// <summary>The card's media button and its count of media groups.</summary>
+    public Button? mediaButton;
+
+    public Text? mediaCount;
+
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
 
     /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
@@ -116,6 +122,33 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     /// <summary>Selects this billboard's boat; a click on the selected boat unselects it.</summary>
     public void selectActor() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
+
+    /// <summary>Red with a count when the boat has medias, grey and idle without.</summary>
+    public void SetMediaCount(int groups)
+    {
+        if (mediaCount is not null)
+            mediaCount.text = groups.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mediaButton is null)
+            return;
+        mediaButton.interactable = groups > 0;
+        // Its own image, not the target graphic, which a copy not yet awake has not taken.
+        if (mediaButton.GetComponent<Image>() is { } background)
+            background.color = groups > 0 ? MediaColour : NoMediaColour;
+    }
+
+    /// <summary>While the boat's medias are open the button reads as pressed.</summary>
+    public void ToggleMedia(bool open)
+    {
+        if (mediaButton is not null)
+            mediaButton.colors = open ? OpenMediaColours : ColorBlock.defaultColors;
+    }
+
+    /// <summary>The card's media button: this boat's album, or closes it when open.</summary>
+    public void OpenMedias() => ActorManager.Instance?.ToggleActorAlbum(sceneObject.name);
+
+    public static readonly Color MediaColour = ColorUtility.HexToColor("#E2001AFF");
+    public static readonly Color NoMediaColour = ColorUtility.HexToColor("#C6C6C6FF");
+    private static readonly ColorBlock OpenMediaColours = new(new Color(0.6f, 0.6f, 0.6f), new Color(0.7f, 0.7f, 0.7f), new Color(0.5f, 0.5f, 0.5f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
 
     protected override void Place()
     {

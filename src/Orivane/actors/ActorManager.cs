@@ -115,9 +115,6 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>The last ranking order: ids by rank, unranked last.</summary>
     public IReadOnlyList<string> OrderList => _orderList;
 
-    /// <summary>The media list given last; none before.</summary>
-    public Medias? medias { get; private set; }
-
     /// <summary>How many times all data were reported loaded.</summary>
     public int allDataLoadedCount { get; private set; }
 
@@ -181,6 +178,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             UpdateDisplayInfosLowFrequency();
         else
             UpdateDisplayInfos(false);
+        UpdateMedias(false);
     }
 
     /// <summary>
@@ -478,8 +476,6 @@ public sealed partial class ActorManager : Component, IZoomDependent
         foreach (Ghost ghost in _ghosts.Values)
             ghost.SetTrail(data.GetAllLocationsForActor(ghost.Id), true);
     }
-
-    public void AffectMedias(Medias m) => medias = m;
 
     // ---- Position update ------------------------------------------------------------------------------------
 

@@ -72,6 +72,8 @@ public static class ActorTemplates
         MeshRenderer renderer = holder.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
         renderer.material = material;
+        // Each boat exists once per chart copy; the copy away from the view is skipped.
+        renderer.culledOutOfView = true;
     }
 
     // ---- Billboards -----------------------------------------------------------------------------------------
@@ -164,6 +166,23 @@ public static class ActorTemplates
         b.immersiveButton = immersive.sceneObject;
         b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
         b.followButton = FollowButton(big, new(140f, h - 76f));
+        MediaButton(b, big, h);
+    }
+
+    /// <summary>Above the card's top left corner: the boat's medias and how many groups it published.</summary>
+    private static void MediaButton(ActorBillboard b, SceneObject big, float h)
+    {
+        Button button = CardButton("MediaButton", big, "", 11, new(0f, h + 4f), new(112f, 22f), 6, Color.white, 1f);
+        // Its own colour says whether there are medias; the tints say whether they are open.
+        button.colors = ColorBlock.defaultColors;
+        Text caption = button.transform.Find("Text")!.sceneObject.GetComponent<Text>()!;
+        caption.alignment = TextAnchor.MiddleLeft;
+        caption.rectTransform.offsetMin = new Vector2(10f, 0f);
+        caption.sceneObject.AddComponent<LanguageText>().key = "medias";
+        b.mediaCount = Label("MediaCount", button.sceneObject, new(74f, 3f), new(30f, 16f), 11, bold: true, alignment: TextAnchor.MiddleRight);
+        button.onClick.AddListener(b.OpenMedias);
+        b.mediaButton = button;
+        b.SetMediaCount(0);
     }
 
     /// <summary>"Follow": after a pan, the map follows the boat again; hidden while it does.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orivane.Actors;
 using Orivane.Engine;
+using Orivane.Overlays.Medias;
 using Orivane.Shell.Startup;
 using Orivane.Shell;
 
@@ -133,7 +134,7 @@ public static class LayerToggles
         protected override void Update()
         {
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
-            if (GeoManager.Instance is { isModalThisFrame: true }) return;
+            if (GeoManager.Instance is { isModalThisFrame: true } || AlbumMediasManager.Instance is { isModalThisFrame: true }) return;
             var escape = Input.GetKeyDown(Key.Escape);
             foreach (var (_, key, toggle, isTool, _) in toggles)
             {

@@ -23,6 +23,7 @@ public static class PlayerScene
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
         var ruler = BuildRuler(maps, templates);
+        MediaInterface.Build(maps, templates);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();

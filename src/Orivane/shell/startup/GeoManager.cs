@@ -3,6 +3,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Overlays.Decorations;
+using Orivane.Overlays.Medias;
 using Orivane.Overlays.Wind;
 using Orivane.Timeline;
 
@@ -131,7 +132,7 @@ public sealed class GeoManager : Component
                 CloseMessageBox();
             return;
         }
-        if (enter)
+        if (enter && AlbumMediasManager.Instance is not { isModalThisFrame: true })
             GoToImmersive();
     }
 
