@@ -2,6 +2,7 @@ using System.Numerics;
 using Orivane.Engine;
 using Orivane.UI;
 using Orivane.Immersive;
+using Orivane.Shell;
 
 namespace Orivane.Actors;
 
@@ -156,10 +157,11 @@ public static class ActorTemplates
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         // Above the card's top right corner the way into the boat's immersive view, and above it the track as files
         // (the medias take the top left corner).
-        b.immersiveButton = AboveCard("ImmersiveButton", big, "immersive_button", new(w - 132f, h + 4f), AccentColour, 0.7f, b.OpenImmersive);
+        b.immersiveButton = AboveCard("ImmersiveButton", big, "immersive_button", new(w - 132f, h + 4f), AccentColour, 0.7f);
+        b.immersiveButton.GetComponent<Button>()!.onClick.AddListener(b.immersiveButton.AddComponent<LaunchLevel>().LoadLevel);
+        UITooltip.Add(b.immersiveButton, "tip_immersive", TooltipPosition.TOP);
         UITooltip.Add(AboveCard("ExportButton", big, "export_track", new(w - 132f, h + 30f), Color.white, 0.12f, b.ExportTrack),
             "tip_export_track", TooltipPosition.TOP);
-        UITooltip.Add(b.immersiveButton, "tip_immersive", TooltipPosition.TOP);
         b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
         b.followButton = FollowButton(big, new(140f, h - 76f));
         MediaButton(b, big, h);
@@ -183,11 +185,12 @@ public static class ActorTemplates
     }
 
     /// <summary>A button above the card, its caption the language table's text for <paramref name="key"/>.</summary>
-    private static SceneObject AboveCard(string name, SceneObject big, string key, Vector2 position, Color colour, float alpha, Action click)
+    private static SceneObject AboveCard(string name, SceneObject big, string key, Vector2 position, Color colour, float alpha, Action? click = null)
     {
         Button button = CardButton(name, big, "", 11, position, new(132f, 22f), 6, colour, alpha);
         button.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = key;
-        button.onClick.AddListener(click);
+        if (click is not null)
+            button.onClick.AddListener(click);
         return button.sceneObject;
     }
 
