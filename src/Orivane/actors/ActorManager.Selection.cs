@@ -387,6 +387,15 @@ public sealed partial class ActorManager
             }, false, true);
     }
 
+    /// <summary>The team's logo above the list: the team's boat selected and shown in the immersive view.</summary>
+    public void OpenTeamBoatImmersive()
+    {
+        if (!_actors.ContainsKey(_idTeam))
+            return;
+        SelectActor(_idTeam, selectNewOne: true, selectionWith: false);
+        LevelManager.Instance?.SwapLevel();
+    }
+
     /// <summary>A second label for the team's boat in the sponsor panel.</summary>
     public void CreateLabelSponsor()
     {

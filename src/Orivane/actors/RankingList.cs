@@ -152,10 +152,14 @@ public sealed class RankingList : Component
         block.sceneObject.SetActive(false);
         ActorTemplates.Label("TeamCaption", block.sceneObject, new(4f, ActorTemplates.LabelHeight + 2f), new(inner - 70f, 13f), 11,
             colour: ActorTemplates.CaptionColour, key: "team_boat");
+        // The team's logo reads as a button: it is the way into the team's boat's immersive view.
         Image logo = UIFactory.CreateImage("SponsorLogo", block.sceneObject, Color.white);
         logo.preserveAspect = true;
-        logo.raycastTarget = false;
         ActorTemplates.Place(logo.rectTransform, new(inner - 64f, ActorTemplates.LabelHeight), new(64f, 16f));
+        var enter = logo.sceneObject.AddComponent<Button>();
+        enter.targetGraphic = logo;
+        enter.onClick.AddListener(actors.OpenTeamBoatImmersive);
+        UITooltip.Add(logo.sceneObject, "tip_team_immersive", TooltipPosition.RIGHT);
         RectTransform slot = UIFactory.CreateRect("SponsorSlot", block.sceneObject);
         ActorTemplates.Place(slot, Vector2.Zero, new(inner, ActorTemplates.LabelHeight));
         var slotColumn = slot.sceneObject.AddComponent<VerticalLayoutGroup>();

@@ -86,6 +86,21 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_teams_logo_selects_the_teams_boat_and_opens_its_immersive_view()
+    {
+        Spread();
+        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        _scene.actors.setTeamID(ActorManager.Id(3));
+        _scene.actors.CreateLabelSponsor();
+        _scene.host.Step();
+
+        _scene.Click(SceneObject.Find("SponsorLogo")!.GetComponent<RectTransform>()!.screenRect.center);
+
+        Assert.Equal(ActorManager.Id(3), _scene.actors._idActorSelected);
+        Assert.True(level.SceneIsChanching);
+    }
+
+    [Fact]
     public void A_double_click_on_empty_sea_zooms_the_map_in()
     {
         Spread();
