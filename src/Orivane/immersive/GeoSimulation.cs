@@ -86,7 +86,11 @@ public sealed class GeoSimulation : Component
         {
             geolocalisation?.SetDate(d.day, d.month, d.year, d.hour, d.minute, d.second);
             geolocalisation?.SetGeolocalisation(d.longitude, d.latitude);
-            if (skyDome is not null) skyDome.clearSky = d.cloudCover;
+            if (skyDome is not null)
+            {
+                skyDome.cloudCoverage = d.cloudCover;
+                skyDome.cloudCoverageByHour = HourCurve.Constant(d.cloudCover);
+            }
             ocean?.UpdateConditions(wind, System.Math.Clamp(d.windVelocity, 0.1f, 50f), d.waveHeight);
         }
         BoatSimulation? target = bs ?? boatSimulation;

@@ -20,16 +20,19 @@ public static class ImmersiveScene
     public static void Build(PlayerData data)
     {
         var sun = new SceneObject("Sun").AddComponent<Light>();
+        var moon = new SceneObject("Moon").AddComponent<Light>();
         var clock = new SceneObject("Sun clock").AddComponent<Geolocalisation>();
         var skyObject = new SceneObject("Sky");
         var sky = skyObject.AddComponent<SkyDome>();
         sky.geolocalisation = clock;
         sky.sun = sun;
+        sky.moon = moon;
         sky.skyMaterial = Dome(skyObject);
 
         var oceanObject = new SceneObject("Ocean");
         var ocean = oceanObject.AddComponent<Ocean>();
         ocean.sun = sun.transform;
+        ocean.moon = moon.transform;
         ocean.ReflectionRenderLayers = ~(1 << SceneSettings.WaterLayer | 1 << SceneSettings.OccluderLayer);
         ocean.CullingRenderLayers = 1 << SceneSettings.OccluderLayer;
         (ocean.ReflectionRenderTexWidth, ocean.ReflectionRenderTexHeight) = SceneSettings.SeaReflectionSize;
