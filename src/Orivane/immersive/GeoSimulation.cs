@@ -14,8 +14,8 @@ public sealed class GeoSimulation : Component
     /// <summary>The last record received, repaired.</summary>
     public PlayerData playerData = new();
 
-    /// <summary>The last record as it was handed over, unknown values still marked so: what the read-outs show.</summary>
-    public PlayerData handedOver { get; private set; } = new();
+    /// <summary>The last record as it was handed over, unknown values still marked so: what the read-outs show. None before the first.</summary>
+    public PlayerData? handedOver { get; private set; }
 
     public Ocean? ocean;
     public Weather? weather;

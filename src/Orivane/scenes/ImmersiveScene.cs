@@ -16,8 +16,8 @@ public static class ImmersiveScene
     public const string SprayShader = "spray";
     public const string OccluderShader = "occluder";
 
-    /// <summary>The scene showing <paramref name="data"/>'s boat and conditions.</summary>
-    public static void Build(PlayerData data)
+    /// <summary>The scene showing <paramref name="data"/>'s boat, named <paramref name="boatName"/>, and its conditions.</summary>
+    public static void Build(PlayerData data, string boatName)
     {
         var sun = new SceneObject("Sun").AddComponent<Light>();
         var moon = new SceneObject("Moon").AddComponent<Light>();
@@ -70,6 +70,7 @@ public static class ImmersiveScene
         game.AddActor(new Actor { model = (Model)System.Math.Clamp(data.type, 0, 2), playerData = data.Clone() });
 
         ImmersiveExit.Build();
+        ImmersiveReadout.Build(game, boatName);
         FadeCanvas.Build();
     }
 
