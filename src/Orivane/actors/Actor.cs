@@ -195,11 +195,11 @@ public sealed partial class Actor : GenericActor
                 SetText(billboard.speedLeft, ActorTexts.Speed(shown.speed4h));
                 SetText(billboard.VMGLeft, ActorTexts.Vmg(shown.vmg4h));
                 SetText(billboard.headingLeft, ActorTexts.Heading(shown.heading4h));
-                SetText(billboard.distanceLeft, ActorTexts.AverageDistance(shown.distance4h));
+                SetText(billboard.distanceLeft, ActorTexts.Distance(shown.distance4h));
                 SetText(billboard.speedRight, ActorTexts.Speed(shown.speed24h));
                 SetText(billboard.VMGRight, ActorTexts.Vmg(shown.vmg24h));
                 SetText(billboard.headingRight, ActorTexts.Heading(shown.heading24h));
-                SetText(billboard.distanceRight, ActorTexts.AverageDistance(shown.distance24h));
+                SetText(billboard.distanceRight, ActorTexts.Distance(shown.distance24h));
                 SetText(billboard.ranking, rank);
                 SetText(billboard.ranking_small, rank);
                 SetText(billboard.instantSpeed, speed);
@@ -300,7 +300,7 @@ public sealed partial class Actor : GenericActor
         float angle = wind is { } t ? t.AngleFrom(heading) : 0f;
         bool changed = wind.HasValue != windAtBoat.HasValue
             || (wind is { } now && windAtBoat is { } before
-                && (ActorTexts.WindChanged(now, before) || MathF.Round(angle) != MathF.Round(trueWindAngle)));
+                && (Units.WindChanged(now, before) || MathF.Round(angle) != MathF.Round(trueWindAngle)));
         windAtBoat = wind;
         trueWindAngle = angle;
         return changed;

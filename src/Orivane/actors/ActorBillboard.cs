@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Shell;
@@ -17,6 +18,12 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     /// <summary>The big part (template).</summary>
     public RectTransform? _childBig;
+
+    /// <summary>
+    /// Where the small layouts dock the card, centred at the bottom of the window: its lower edge, in canvas units
+    /// from the bottom; null keeps it above its boat.
+    /// </summary>
+    public static float? bottomSheet;
 
     public Text? skipper;
     public Text? team;
@@ -128,6 +135,16 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     {
         if (RightsManager.Instance?.immersiveAvailable ?? true)
             LevelManager.Instance?.SwapLevel();
+    }
+
+    /// <summary>The card's other button: this boat's track up to the clock's time, as GPX and KML in the documents folder.</summary>
+    public void ExportTrack()
+    {
+        if (ActorManager.Instance?.Actors.GetValueOrDefault(sceneObject.name) is not { } boat || DataManager.Instance is not { } data
+            || TimeManager.instance is not { raceTimes: { } race } clock)
+            return;
+        long until = (long)System.Math.Floor(clock.currentTime + race.offsetAvailableTime.TotalSeconds);
+        CardExport.Write(boat._json, data.store, until, data.Config.race.name, SavedFiles.DocumentsFolder());
     }
 
     /// <summary>Red with a count when the boat has medias, grey and idle without.</summary>

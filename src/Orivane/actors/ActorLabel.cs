@@ -59,16 +59,24 @@ public sealed class ActorLabel : Component, IPointerClickHandler
 
     public bool Favorite => _favorite;
 
-    /// <summary>Shown when in a displayed category and, while only favourites are listed, a favourite.</summary>
+    /// <summary>The boat answers the text typed to find a boat (every boat while none is typed).</summary>
+    public bool _matchesSearch = true;
+
+    /// <summary>Shown when in a displayed category, found by the search and, while only favourites are listed, a favourite.</summary>
     public bool IsInCategory
     {
         get => _isInCategory;
         set
         {
             _isInCategory = value;
-            bool favouritesOnly = ActorManager.Instance?.FavoriteDisplayed ?? false;
-            sceneObject.SetActive((!favouritesOnly || _favorite) && _isInCategory);
+            ShowIfListed();
         }
+    }
+
+    public void ShowIfListed()
+    {
+        bool favouritesOnly = ActorManager.Instance?.FavoriteDisplayed ?? false;
+        sceneObject.SetActive((!favouritesOnly || _favorite) && _isInCategory && _matchesSearch);
     }
 
     /// <summary>The rank, raised above the overall rank when one is given.</summary>

@@ -104,6 +104,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     private int _nextTrail = -1;
     private readonly List<string> _orderList = [];
     private bool _allListIsUpdated;
+    private int _unitsShown;
     private readonly LatLongBounds _framing = new();
     private long _shownRankingTime = -1;
     private readonly BillboardLayout _billboardLayout = new();
@@ -174,6 +175,14 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     protected override void FixedUpdate()
     {
+        // New units: every text once, the ranking's date too (its zone may have changed).
+        if (_unitsShown != Units.Version)
+        {
+            _unitsShown = Units.Version;
+            _allListIsUpdated = false;
+            _shownRankingTime = long.MinValue;
+            UpdateDisplayInfos(true);
+        }
         if (TimeManager.instance?.isPlaying ?? false)
             UpdateDisplayInfosLowFrequency();
         else

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Shell.Startup;
 
 namespace Orivane.Scenes;
@@ -99,6 +100,7 @@ public static class PlayerInterface
         closeSize.preferredHeight = 30f;
         closeSize.preferredWidth = 120f;
         close.onClick.AddListener(shell.CloseMessageBox);
+        UITooltip.Add(close.sceneObject, "tip_message_close", TooltipPosition.BOTTOM);
         canvas.sceneObject.SetActive(false);
         shell.messageBox = canvas.sceneObject;
         shell.messageLabel = text;

@@ -43,6 +43,24 @@ public sealed class DisplayTextTests : IDisposable
         Assert.Equal("1 349,9 mn", ruler.nmText);
     }
 
+    [Fact]
+    public void Arrivals_go_to_the_timeline_in_their_boats_colours_and_unreadable_or_unknown_ones_do_not()
+    {
+        _scene.Create(Boat(1), Boat(2));
+        using var log = Log.Capture();
+        _scene.setup.UpdateStatus(
+        [
+            new Status { actor_id = "1", time_status = "2016-11-20T10:00:00Z" },
+            new Status { actor_id = "2", time_status = "soon" },
+            new Status { actor_id = "9", time_status = "2016-11-21T10:00:00Z" },
+        ]);
+
+        var arrival = Assert.Single(_scene.clock.arrivals);
+        Assert.Equal(new DateTime(2016, 11, 20, 10, 0, 0, DateTimeKind.Utc), arrival.utc);
+        Assert.Equal(Orivane.Timeline.ColorUtility.HexToColor("#3080e0"), arrival.colour);
+        Assert.Contains(log.Messages, m => m.Text.Contains("\"soon\"", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(7, "007°")]
     [InlineData(187, "187°")]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Timeline;
 
 namespace Orivane.Overlays.Wind;
@@ -18,7 +19,10 @@ public static class WindInterface
     public const int ForecastSteps = 16;
 
     private const string StaticTag = "StaticLanguage";
-    private static readonly Vector2 PanelSize = new(300f, 118f);
+    /// <summary>The legend's width: panels beside it keep clear of it.</summary>
+    public const float Width = 300f;
+
+    private static readonly Vector2 PanelSize = new(Width, 118f);
     private static readonly Vector2 PanelMargin = new(16f, 84f);
     private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color TickColor = new(1f, 1f, 1f, 0.78f);
@@ -57,6 +61,7 @@ public static class WindInterface
         slider.minValue = 0f;
         slider.maxValue = ForecastSteps;
         slider.wholeNumbers = true;
+        UITooltip.Add(slider.sceneObject, "tip_wind_forecast", TooltipPosition.BOTTOM);
         Text offset = Place(UIFactory.CreateText("WindForecastValue", panel.sceneObject, "+0H", 13, TextAnchor.MiddleRight), new Vector2(Inset + 224f, -70f), new Vector2(44f, 22f));
         UpdateValue value = offset.sceneObject.AddComponent<UpdateValue>();
         value.text = offset;

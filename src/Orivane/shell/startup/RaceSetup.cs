@@ -197,9 +197,13 @@ public sealed class RaceSetup : Component
 
     private static string LoadingTitle() => LanguageManager.Instance?.GetElement("LoadingTitle") ?? "";
 
-    /// <summary>Applies the arrival records: each actor's arrival time, read as UTC; a record whose time cannot be read is skipped.</summary>
+    /// <summary>
+    /// Applies the arrival records: each actor's arrival time, read as UTC, also marked on the timeline; a record
+    /// whose time cannot be read is skipped.
+    /// </summary>
     public void UpdateStatus(Status[] status)
     {
+        var arrivals = new List<(DateTime utc, Color colour)>();
         foreach (var record in status)
         {
             if (record is null)
@@ -211,7 +215,11 @@ public sealed class RaceSetup : Component
             }
             record.dt = dt;
             ActorManager.Instance?.setDateTimeArrived(record.actor_id, dt);
+            if (ActorManager.Instance?.Actors.GetValueOrDefault(record.actor_id) is { } boat)
+                arrivals.Add((dt, ColorUtility.HexToColor(boat._json.color)));
         }
+        if (TimeManager.instance is { } clock)
+            clock.arrivals = arrivals;
     }
 
     /// <summary>The race and its times; switches the clock to replay when the race is over.</summary>
@@ -410,6 +418,7 @@ public sealed class RaceSetup : Component
             if (name is not null)
                 manager.AddCategory(name);
         }
+        manager.RestoreChoice();
     }
 
     /// <summary>Stores the message and shows it in the active language, when it has a text in that language.</summary>
@@ -489,7 +498,7 @@ public sealed class RaceSetup : Component
     /// <summary>The media list: from memory when the options already hold it, else downloaded from "urlMedias".</summary>
     public void LoadMedias()
     {
-        if (_data is not { } data || (GeoManager.Instance?.ISMOBILE_WEBGL ?? false))
+        if (_data is not { } data || GeoManager.ISMOBILE_WEBGL)
             return;
         var options = data.Config.options;
         if (data.IsConfigured && options.medias is { } known)

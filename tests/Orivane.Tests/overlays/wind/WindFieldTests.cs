@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Overlays.Wind;
+using Orivane.Shell;
 
 namespace Orivane.Tests.Overlays.Wind;
 
@@ -11,7 +11,12 @@ public sealed class WindFieldTests : IDisposable
 {
     private readonly WindScene _scene = new();
 
-    public void Dispose() => _scene.Dispose();
+    public void Dispose()
+    {
+        _scene.Dispose();
+        // The blending choice is remembered: no other test starts with it.
+        Orivane.Tests.Actors.TemporaryStore.Reset();
+    }
 
     private static WindAreaProperty Area(float minLon, float maxLon, float stepLon, int nbLon, float minLat = 40f, float maxLat = 50f, float stepLat = 1f, int nbLat = 11) => new()
     {
@@ -157,6 +162,35 @@ public sealed class WindFieldTests : IDisposable
         Assert.True(WindForecast.StillApplies(prev, next, times.GetFirstData(), times.GetLastData(), WindScene.Nov7 + (long)(hours * WindScene.Hour)));
     }
 
+    // Two 2×2 forecasts three hours apart; cell (0, 0) turns from 10 to 34 in speed code and across north in direction.
+    [Theory]
+    [InlineData(0.0, 10, 352.94f)]
+    [InlineData(1.0, 18, 357.65f)]   // a third of the way: 8 of the 24 steps
+    [InlineData(1.5, 22, 0f)]        // half way, across north along the shorter arc
+    [InlineData(2.99, 33, 6.47f)]    // the last step before the next forecast takes over
+    public void Blended_arrows_move_between_the_forecasts_around_the_clock(double hours, int speedCode, float degrees)
+    {
+        static Orivane.RaceServer.Formats.WindGrid Grid(long time, byte speed, byte direction) =>
+            new(1, time, -10f, -9f, 40f, 41f, 2, 2, [speed, direction, 0, 0, 0, 0, 0, 0]);
+        _scene.wind.UpdateWind = true;
+        _scene.wind.BlendInTime = true;
+        _scene.Load(Grid(WindScene.Nov7, 10, 250), Grid(WindScene.Nov7 + 3 * WindScene.Hour, 34, 5));
+        Texture2D texture = _scene.wind.areas[1].data;
+
+        _scene.ShowAt(WindScene.Available.AddHours(hours));
+
+        Color32 cell = texture.GetPixel(0, 1);
+        Assert.InRange(cell.r, speedCode - 1, speedCode + 1);
+        Assert.Equal(0f, ((WindInterpolation.DirectionDegrees(cell.b) - degrees) % 360f + 540f) % 360f - 180f, 1.5f);
+
+        // Off again: the forecast of the interval, unblended.
+        _scene.wind.BlendInTime = false;
+        Assert.Equal(10, texture.GetPixel(0, 1).r);
+        _scene.wind.BlendInTime = true;
+        _scene.maps.Step();
+        Assert.InRange(texture.GetPixel(0, 1).r, speedCode - 1, speedCode + 1);
+    }
+
     [Fact]
     public void The_texture_is_written_only_when_the_forecast_changes_and_the_slider_adds_its_hours()
     {
@@ -203,17 +237,17 @@ public sealed class WindFieldTests : IDisposable
         Assert.True(_scene.wind.windBox!.sceneObject.activeSelf);
         LatLong read = _scene.maps.chart.ScreenToLatLong(new Vector2(screen.X, screen.Y))!;
         Assert.True(_scene.data.TryWindAt(read, WindScene.Nov7, out TrueWind wind));
-        Assert.Equal(WindReadout.Format(wind, "kts", CultureInfo.InvariantCulture), _scene.wind.windInfo!.text);
+        Assert.Equal(Units.WindText(wind), _scene.wind.windInfo!.text);
         // Speed codes rise by one a column eastwards and by 16 a row southwards: the read-out lies between the cells'.
         float code = (2f - northSteps) * 16f + 4f + eastSteps;
-        Assert.Equal(WindReadout.Knots(code * 50f / 255f), WindReadout.Knots(wind.SpeedMs), 0.2f);
+        Assert.Equal(Units.KnotsOf(code * 50f / 255f), Units.KnotsOf(wind.SpeedMs), 0.2f);
     }
 
     [Theory]
     [InlineData(255, 128, "97.3 kts - 181°")]
     [InlineData(0, 255, "0.0 kts - 000°")]
     public void The_read_out_gives_knots_and_the_direction_the_wind_blows_from(byte speed, byte direction, string text) =>
-        Assert.Equal(text, WindReadout.Format(new TrueWind(WindInterpolation.SpeedMs(speed), WindInterpolation.DirectionDegrees(direction)), "kts", CultureInfo.InvariantCulture));
+        Assert.Equal(text, Units.WindText(new TrueWind(WindInterpolation.SpeedMs(speed), WindInterpolation.DirectionDegrees(direction))));
 
     [Fact]
     public void Entering_the_immersive_view_stops_the_wind_and_forgets_its_areas_and_grids()
