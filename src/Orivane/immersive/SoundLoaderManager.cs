@@ -19,7 +19,7 @@ public sealed class SoundLoaderManager : Component
     public string rootURL = "";
     public string soundURL = "";
 
-    /// <summary>Downloads a package; by default a sound-package download run by this component.</summary>
+    /// <summary>Downloads a package; none: a sound-package download run by this component.</summary>
     public DownloadBytes? downloadBytes;
 
     /// <summary>This scene's clips, by clip name.</summary>
@@ -38,10 +38,6 @@ public sealed class SoundLoaderManager : Component
 
     private readonly HashSet<string> _downloading = [];
 
-    protected override void Awake() =>
-        downloadBytes ??= (url, done, fail) =>
-            StartRoutine(new LoaderFile(url, d => done(d.Bytes), _ => { }, error => fail(error), DownloadKind.SoundPackage).Download());
-
     /// <summary>
     /// Indexes package <paramref name="name"/>'s clips here, downloading it first when the run does not hold it,
     /// then runs <paramref name="afterLoad"/>. Nothing runs when the download fails.
@@ -59,11 +55,11 @@ public sealed class SoundLoaderManager : Component
             waiting.Add((this, afterLoad));
             return;
         }
-        if (rootURL.Length == 0 || downloadBytes is null) return;
+        if (rootURL.Length == 0) return;
         packages.askLoadingSound[name] = [(this, afterLoad)];
         _downloading.Add(name);
         string url = rootURL.TrimEnd('/') + "/" + (soundURL.Length > 0 ? soundURL.Trim('/') + "/" : "") + name;
-        downloadBytes(url, body => Arrived(name, url, body), error => Failed(name, url, error));
+        (downloadBytes ?? LoaderFile.RoutineOf(this, DownloadKind.SoundPackage))(url, body => Arrived(name, url, body), error => Failed(name, url, error));
     }
 
     /// <summary>Raises <paramref name="action"/> after the next package, or at once when one is already indexed.</summary>
