@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Orivane.Engine;
 using Orivane.Immersive;
 using Orivane.Tests.Data;
@@ -53,18 +52,7 @@ public sealed class AudioTests : IDisposable
         return wav.ToArray();
     }
 
-    /// <summary>A package holding <paramref name="entries"/>, each a short WAV body.</summary>
-    private static byte[] Package(params string[] entries)
-    {
-        var zip = new MemoryStream();
-        using (var archive = new ZipArchive(zip, ZipArchiveMode.Create, leaveOpen: true))
-            foreach (string entry in entries)
-            {
-                using var stream = archive.CreateEntry(entry).Open();
-                stream.Write(Wav());
-            }
-        return zip.ToArray();
-    }
+    private static byte[] Package(params string[] entries) => AssetPackages.Zip(Wav(), entries);
 
     [Fact]
     public void A_second_scene_asking_for_a_held_package_gets_its_clips_and_callback_without_a_download()

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Orivane.Engine;
 using Orivane.Immersive;
 using Orivane.Tests.Data;
@@ -26,18 +25,10 @@ public sealed class LiveryTests : IDisposable
         return loader;
     }
 
-    /// <summary>A package holding one image entry per name (the headless backend decodes any bytes).</summary>
-    private static byte[] Package(params string[] entries)
-    {
-        var zip = new MemoryStream();
-        using (var archive = new ZipArchive(zip, ZipArchiveMode.Create, leaveOpen: true))
-            foreach (string entry in entries)
-            {
-                using var stream = archive.CreateEntry(entry).Open();
-                stream.Write([0x89, 0x50, 0x4e, 0x47]);
-            }
-        return zip.ToArray();
-    }
+    // The headless backend decodes any bytes as an image.
+    private static readonly byte[] Png = [0x89, 0x50, 0x4e, 0x47];
+
+    private static byte[] Package(params string[] entries) => AssetPackages.Zip(Png, entries);
 
     private static Texture? Livery(TextureLoader loader) => loader.Material!.GetTexture(TextureLoader.SLOT_NAME[(int)loader.materialSlot]);
 
