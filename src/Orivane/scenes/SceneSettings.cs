@@ -53,7 +53,7 @@ public static class SceneSettings
     /// faded) in metres; the far one reaches the horizon.
     /// </summary>
     public static readonly (float halfSize, float spacing, float detailDistance)[] SeaLevels =
-        [(160f, 1.25f, 1400f), (1400f, 10f, 1400f), (24000f, 600f, 1400f)];
+        [(160f, 2.5f, 1400f), (1400f, 20f, 1400f), (24000f, 600f, 1400f)];
 
     /// <summary>
     /// Immersive scene: how far, in metres, a coarser sea level reaches under a finer one. More than the waves move
