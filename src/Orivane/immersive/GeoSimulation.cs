@@ -21,6 +21,9 @@ public sealed class GeoSimulation : Component
     /// <summary>The boat shown.</summary>
     public BoatSimulation? boatSimulation;
 
+    /// <summary>The rain and snow's follower (scene): it is given whichever of the boat's cameras is shown.</summary>
+    public UHU? weatherFollower;
+
     public bool IsSetup => ocean is not null && geolocalisation is not null && boatSimulation is { IsSetup: true };
 
     public float TimeScale => geolocalisation?.timeScale ?? 1f;
@@ -51,6 +54,12 @@ public sealed class GeoSimulation : Component
         bs.Ocean = ocean;
         bs.Setup();
         if (!bs.IsSetup) return;
+        if (weatherFollower is not null && bs.CameraSyst is { } cameras)
+        {
+            // Taken off first, so that a boat set up again still moves the follower once.
+            cameras.OnChange.RemoveListener(weatherFollower.setTarget);
+            cameras.OnChange.AddListener(weatherFollower.setTarget);
+        }
         bs.CameraSyst?.SetCamera(0);
         if (ocean is not null && oceanTarget)
         {
