@@ -8,17 +8,21 @@ namespace Orivane.Platform.Raylib;
 using Orivane.Engine;
 using Raylib = Raylib_cs.Raylib;
 
-/// <summary>What the window opens with.</summary>
+/// <summary>
+/// What the window opens with. Multisampling is asked for only when <paramref name="antialiased"/>: lines
+/// smooth their own edges, and on a software renderer a multisampled window costs most of the frame.
+/// </summary>
 public sealed record WindowSettings(
     int width,
     int height,
     bool fullscreen,
     string regularFontPath,
     string boldFontPath,
+    bool antialiased = false,
     string title = "ORIVANE 2016");
 
 /// <summary>
-/// The desktop window: a resizable, high-dpi, multisampled OpenGL 3.3 window paced to the display (60 frames a
+/// The desktop window: a resizable, high-dpi OpenGL 3.3 window, multisampled if asked, paced to the display (60 frames a
 /// second at most), with mouse, wheel, keyboard and typed text. Screen pixels are framebuffer pixels with the
 /// origin at the bottom-left, so that a high-dpi screen has more of them and reports its density.
 /// </summary>
@@ -43,9 +47,9 @@ public sealed class RaylibBackend : IBackend
         Gl.Resolve();
         RaylibLog.Attach();
         const ConfigFlags baseFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-        Raylib.SetConfigFlags(baseFlags | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(settings.antialiased ? baseFlags | ConfigFlags.Msaa4xHint : baseFlags);
         Raylib.InitWindow(settings.width, settings.height, settings.title);
-        if (!Raylib.IsWindowReady())
+        if (settings.antialiased && !Raylib.IsWindowReady())
         {
             Log.Warning("No multisampled window available; opening one without antialiasing.");
             Raylib.SetConfigFlags(baseFlags);
@@ -144,6 +148,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (fullscreen != isFullscreen) Raylib.ToggleBorderlessWindowed();
     }
+
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     /// <summary>Queues a PNG of the frame being drawn; it is written when the frame is complete, before it is shown.</summary>
     public bool SaveScreenshot(string path)

@@ -124,6 +124,7 @@ internal sealed unsafe class RaylibRenderer
             if ((mask & (1 << renderer.layer)) == 0 || renderer.mesh is not { isDisposed: false } mesh) continue;
             GpuMesh? gpuMesh = null;
             var model = renderer.transform.localToWorldMatrix;
+            if (renderer.culledOutOfView && !camera.MaySee(mesh.bounds, model)) continue;
             var distance = -Vector3.Transform(Vector3.Transform(mesh.bounds.center, model), view).Z;
             foreach (var material in renderer.materials)
             {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Orivane.App;
 using Orivane.Data;
 using Orivane.Engine;
@@ -35,12 +34,18 @@ public static class Program
         if (options.exports)
             return await ExportRun.RunAsync(options);
 
+        // A capture or a measure shows the defaults every time and leaves the spectator's settings alone.
+        if (options.screenshot is not null || options.reportFrames is not null)
+            KeyValueStore.Instance = KeyValueStore.InMemory();
+        if (!options.sizeGiven && StateInterfaceManager.StoredWindowSize() is var (width, height))
+            options = options with { width = width, height = height };
+
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
         try
         {
             backend = new RaylibBackend(new WindowSettings(options.width, options.height, options.fullscreen,
-                Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
+                Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"), Antialiased(options)));
         }
         catch (InvalidOperationException e)
         {
@@ -79,6 +84,15 @@ public static class Program
             if (race is not null) await race.DisposeAsync();
         }
     }
+
+    /// <summary>
+    /// A multisampled window only when the spectator's settings ask for one ("antialiasing": 1), for a machine whose
+    /// graphics can afford it; captures keep the default look whatever the settings say.
+    /// </summary>
+    private static bool Antialiased(AppOptions options) =>
+        options.screenshot is null && KeyValueStore.Instance.GetInt(AntialiasingKey) == 1;
+
+    private const string AntialiasingKey = "antialiasing";
 
     /// <summary>
     /// Without a server on the command line the viewer serves the bundled sample race itself on a loopback port,
@@ -162,32 +176,27 @@ public static class Program
             }
             if (pendingShot is not null)
             {
-                ConfirmScreenshot(pendingShot);
+                ScreenNotice.ShowSaved(pendingShot);
                 pendingShot = null;
             }
             if (Input.GetKeyDown(Key.F11)) Screen.fullScreen = !Screen.fullScreen;
-            if (Input.GetKeyDown(Key.F12) && ScreenshotPath() is var path && backend.SaveScreenshot(path)) pendingShot = path;
+            if (Input.GetKeyDown(Key.F12)) pendingShot = SavePicture(backend);
             control?.Poll();
         }
+        if (!backend.isFullscreen)
+            StateInterfaceManager.KeepWindowSize(backend.screenWidth, backend.screenHeight);
         return 0;
     }
 
-    /// <summary>The frame after F12 has been written (or not): say so on screen.</summary>
-    private static void ConfirmScreenshot(string path)
+    /// <summary>F12: in the map scene the picture has its caption strip (and says itself that it was saved).</summary>
+    private static string? SavePicture(IBackend backend)
     {
-        var languages = LanguageManager.Instance;
-        var text = File.Exists(path)
-            ? string.Format(CultureInfo.InvariantCulture, languages?.GetElement("screenshot_saved") ?? "Screenshot saved: {0}", path)
-            : languages?.GetElement("screenshot_failed") ?? "The screenshot could not be saved";
-        ScreenNotice.Show(text);
-    }
-
-    /// <summary>~/Pictures when it exists, else the working directory; named after the UTC time.</summary>
-    private static string ScreenshotPath()
-    {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        var folder = pictures.Length > 0 && Directory.Exists(pictures) ? pictures : Directory.GetCurrentDirectory();
-        var stamp = GameTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        return Path.Combine(folder, $"orivane-{stamp}Z.png");
+        var path = SavedFiles.Picture();
+        if (SceneObject.Find("PictureCaption")?.GetComponent<PictureCaption>() is { } caption)
+        {
+            caption.Save(path);
+            return null;
+        }
+        return backend.SaveScreenshot(path) ? path : null;
     }
 }

@@ -47,6 +47,36 @@ public class GenerationTests(SmallRace race)
             }
     }
 
+    // Gybes and bearings away are spread over several fixes; only a tack, through the wind, turns at once, and only
+    // an escape from land or ice may turn further.
+    [Theory]
+    [InlineData(180, 270, 45, 215)]  // a gybe downwind, wind from the north-east: a curve
+    [InlineData(270, 180, 45, 235)]
+    [InlineData(350, 20, 0, 20)]     // a small change: at once
+    [InlineData(45, 315, 0, 315)]    // a tack through the wind: at once
+    [InlineData(10, 100, 180, 45)]   // bearing away across the wind's side: a curve
+    public void A_boat_turns_gradually_except_through_the_wind(double last, double wanted, double windFrom, double expected) =>
+        Assert.Equal(expected, BoatSimulator.Turn(last, wanted, windFrom, 15), 6);
+
+    [Fact]
+    public void Tracks_turn_sharply_only_to_tack_or_to_keep_off_land_and_ice()
+    {
+        int corners = 0, legs = 0;
+        foreach (var track in Simulation.Tracks)
+            for (int i = 2; i < track.Points.Count; i++)
+            {
+                var (a, b, c) = (track.Points[i - 2], track.Points[i - 1], track.Points[i]);
+                if (b.Speed < 1 || c.Speed < 1)
+                    continue;
+                legs++;
+                double turn = System.Math.Abs(GeoMath.AngleDiff(c.Heading, b.Heading));
+                if (turn > BoatSimulator.MaxTurnPerStepDeg + 0.5)
+                    corners++;
+            }
+        // Tacks and escapes from land or ice: about one leg in 380 here, against one in 140 with every turn made on a fix.
+        Assert.True(corners * 250 < legs, $"{corners} sharp turns in {legs} legs");
+    }
+
     // The clock starts at the availability time, an hour before the gun: the boats are on the line by then and
     // leave it only at the gun, and the first block publishes that wait.
     [Fact]
@@ -247,7 +277,11 @@ public class GenerationTests(SmallRace race)
         }
         Assert.True(File.Exists(Path.Combine(race.Folder, RaceLayout.LiveryPackages, "default")));
         var medias = Json.Deserialize<MediaList>(File.ReadAllBytes(Path.Combine(race.Folder, RaceLayout.ConfigFolder, RaceLayout.MediaListFile)));
-        var urls = medias.skippers.SelectMany(s => s.medias).Select(m => m.url).ToList();
+        // Every link resolves but the deliberate faults: a missing picture, a media of an unknown kind, a refused address.
+        string[] faults = ["http://race.invalid/" + RaceLayout.StreamFolder + MediaDocuments.MissingPhotoPath, "http://race.invalid/" + RaceLayout.StreamFolder + MediaDocuments.UnknownKindPath, MediaDocuments.RefusedVideoUrl];
+        var all = medias.skippers.SelectMany(s => s.medias).Select(m => m.url).ToList();
+        Assert.All(faults, f => Assert.Contains(f, all));
+        var urls = all.Except(faults).ToList();
         Assert.NotEmpty(urls);
         Assert.All(urls, u => Assert.True(File.Exists(Path.Combine(race.Folder, u["http://race.invalid/".Length..])), u));
         Assert.All(config.ghosts, g => Assert.All(g.points.Split(' '), p => Assert.Equal(3, p.Split(',').Length)));

@@ -21,7 +21,7 @@ public sealed class FolderDependencyTests
         ("timeline", ["Orivane.Timeline"]),
         // The map's 3D boats pose with the immersive boat's animation.
         ("immersive", ["Orivane.Immersive"]),
-        ("overlays", ["Orivane.Overlays", "Orivane.Overlays.Wind", "Orivane.Overlays.Decorations"]),
+        ("overlays", ["Orivane.Overlays", "Orivane.Overlays.Wind", "Orivane.Overlays.Decorations", "Orivane.Overlays.Medias"]),
         ("actors", ["Orivane.Actors"]),
         ("shell/startup", ["Orivane.Shell.Startup"]),
         ("scenes", ["Orivane.Scenes"]),

@@ -47,8 +47,9 @@ fi
 
 out="$(mktemp -d "${TMPDIR:-/tmp}/orivane-pictures.XXXXXX")"
 # A sample race and land cache of this run's own, made by the code under test, and out of reach of other viewers
-# started meanwhile.
+# started meanwhile; no remembered settings (units, selection, favourites) of whoever runs it.
 export XDG_DATA_HOME="$out/data"
+export XDG_CONFIG_HOME="$out/config"
 capture() {
     local name="$1"; shift
     if ! timeout 180 xvfb-run -a -s "-screen 0 1600x900x24" \

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Orivane.Engine;
 
 /// <summary>A named node of a scene: a transform, components and children.</summary>
@@ -188,18 +190,43 @@ public sealed class SceneObject
 
     private void DeliverActivation()
     {
-        if (!activeInHierarchy) return;
-        // Copy: a component's OnEnable may add components.
-        foreach (var c in _components.ToArray()) FrameLoop.OnBecameActive(c);
-        foreach (var child in transform.Children.ToArray())
-            if (child.sceneObject.activeSelf) child.sceneObject.DeliverActivation();
+        if (activeInHierarchy) Deliver(active: true);
     }
 
-    private void DeliverDeactivation()
+    private void DeliverDeactivation() => Deliver(active: false);
+
+    /// <summary>
+    /// Tells the components, then the active children, that the object became active or inactive. Copies: a
+    /// component's OnEnable may add components or children. Pooled, for billboards and labels are shown and
+    /// hidden every frame.
+    /// </summary>
+    private void Deliver(bool active)
     {
-        foreach (var c in _components.ToArray()) FrameLoop.OnBecameInactive(c);
-        foreach (var child in transform.Children.ToArray())
-            if (child.sceneObject.activeSelf) child.sceneObject.DeliverDeactivation();
+        var components = Snapshot(_components, out var count);
+        for (var i = 0; i < count; i++)
+        {
+            if (active) FrameLoop.OnBecameActive(components[i]);
+            else FrameLoop.OnBecameInactive(components[i]);
+        }
+        Release(components, count);
+        var children = Snapshot(transform.Children, out count);
+        for (var i = 0; i < count; i++)
+            if (children[i].sceneObject.activeSelf) children[i].sceneObject.Deliver(active);
+        Release(children, count);
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        ArrayPool<T>.Shared.Return(copy);
     }
 
     private void MarkDestroyed()

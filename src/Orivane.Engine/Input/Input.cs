@@ -45,6 +45,9 @@ public static class Input
     /// <summary>Set by the interface while the pointer is over one of its elements, so the map can ignore it.</summary>
     public static bool pointerOverInterface { get; internal set; }
 
+    /// <summary>Set while a text field takes the typed keys, so that single-key shortcuts stand aside.</summary>
+    public static bool textCaptured { get; set; }
+
     /// <summary>The wheel belongs to the interface element under the pointer (see <see cref="Canvas.takesWheel"/>).</summary>
     public static bool wheelOverInterface { get; internal set; }
 
@@ -88,6 +91,7 @@ public static class Input
         typedText = "";
         _hasPreviousMouse = false;
         pointerOverInterface = false;
+        textCaptured = false;
         wheelOverInterface = false;
         touchSupported = false;
     }

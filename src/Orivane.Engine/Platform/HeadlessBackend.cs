@@ -133,6 +133,11 @@ public sealed class HeadlessBackend : IBackend
 
     public void SetFullscreen(bool fullscreen) => isFullscreen = fullscreen;
 
+    /// <summary>What was last put on the clipboard.</summary>
+    public string clipboardText { get; private set; } = "";
+
+    public void SetClipboardText(string text) => clipboardText = text;
+
     public bool SaveScreenshot(string path) => false;
 
     public void Dispose() { }

@@ -46,6 +46,9 @@ public interface IBackend : IDisposable
 
     void SetFullscreen(bool fullscreen);
 
+    /// <summary>Puts a text on the system clipboard; the headless backend keeps it for tests.</summary>
+    void SetClipboardText(string text);
+
     /// <summary>
     /// Saves the frame being drawn to a PNG file once it is complete (before it is shown). Returns false when the
     /// backend cannot (headless); a failure to write is logged.

@@ -151,6 +151,34 @@ public sealed class Camera : Component
         _settingsVersion++;
     }
 
+    /// <summary>Room around the view, in pixels, for what a material draws a little beyond its mesh's box.</summary>
+    public const float CullingMarginPixels = 8f;
+
+    /// <summary>
+    /// False when the box <paramref name="bounds"/>, placed by <paramref name="localToWorld"/>, lies wholly beyond
+    /// one side of the view (left, right, bottom or top, by more than <see cref="CullingMarginPixels"/>), or wholly behind
+    /// the camera. The test is on the box's corners in clip space, so it never drops what could show.
+    /// </summary>
+    public bool MaySee(in Bounds bounds, in Matrix4x4 localToWorld)
+    {
+        var toClip = localToWorld * worldToClipMatrix;
+        var r = pixelRect;
+        var reachX = 1f + 2f * CullingMarginPixels / System.Math.Max(1f, r.width);
+        var reachY = 1f + 2f * CullingMarginPixels / System.Math.Max(1f, r.height);
+        var (min, max) = (bounds.min, bounds.max);
+        // A bit per side: set while every corner so far lies beyond that side.
+        var beyond = 0b1111;
+        for (var corner = 0; corner < 8 && beyond != 0; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(local, 1f), toClip);
+            var sides = (clip.X < -clip.W * reachX ? 1 : 0) | (clip.X > clip.W * reachX ? 2 : 0)
+                | (clip.Y < -clip.W * reachY ? 4 : 0) | (clip.Y > clip.W * reachY ? 8 : 0);
+            beyond &= sides;
+        }
+        return beyond == 0;
+    }
+
     /// <summary>World to clip space: <see cref="worldToCameraMatrix"/> * <see cref="projectionMatrix"/>.</summary>
     public Matrix4x4 worldToClipMatrix
     {

@@ -26,6 +26,12 @@ public sealed class MeshRenderer : Component
 
     public int sortingOrder { get; set; }
 
+    /// <summary>
+    /// The mesh's bounds hold everything its materials draw, so that a camera may skip it where the box lies
+    /// wholly beside its view (<see cref="Camera.MaySee"/>). Off by default: some materials move their vertices.
+    /// </summary>
+    public bool culledOutOfView { get; set; }
+
     public int layer => sceneObject.layer;
 
     /// <summary>Enabled renderers of active objects, in the order they were enabled.</summary>

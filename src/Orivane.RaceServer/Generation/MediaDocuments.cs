@@ -51,9 +51,48 @@ internal static class MediaDocuments
                         break;
                 }
             }
+            if (skipper.id == race.Tracks[0].Entrant.Id.ToString(CultureInfo.InvariantCulture))
+                AddShowcase(skipper, track, race.StartTime, stream);
             list.skippers.Add(skipper);
         }
+        list.skippers.Add(new SkipperMedias { id = UnknownBoatId, medias = [Item(true, (race.StartTime + 3600) / 60, "0", "0", "dia", stream + PhotoPath(1), "Bateau inconnu", "Unknown boat")] });
         return list;
+    }
+
+    /// <summary>A boat id no race has: its medias are ignored.</summary>
+    public const string UnknownBoatId = "9999";
+
+    /// <summary>A picture the server does not have.</summary>
+    public const string MissingPhotoPath = "medias/photo_missing.png";
+
+    /// <summary>A media of a kind the viewer does not know.</summary>
+    public const string UnknownKindPath = "medias/note.txt";
+
+    /// <summary>An address the viewer must not hand to the browser.</summary>
+    public const string RefusedVideoUrl = "ftp://race.invalid/medias/video_1.mp4";
+
+    /// <summary>
+    /// The first boat's first day shows every case: one group of each kind with a missing picture and a media of
+    /// an unknown kind, a video at an address that is not http, and an entry whose place cannot be read.
+    /// </summary>
+    private static void AddShowcase(SkipperMedias skipper, BoatTrack track, long start, string stream)
+    {
+        var showcase = new List<MediaItem>();
+        void Add(bool first, double days, string kind, string url, string fr, string en, string? latitude = null)
+        {
+            var p = track.Points[track.IndexAt(start + (long)(days * 86400))];
+            showcase.Add(Item(first, p.Time / 60, latitude ?? p.Latitude.ToString("F4", CultureInfo.InvariantCulture),
+                p.Longitude.ToString("F4", CultureInfo.InvariantCulture), kind, url, fr, en));
+        }
+        Add(true, 0.4, "dia", stream + PhotoPath(1), "Le départ vu du bord", "The start seen from aboard");
+        Add(false, 0.4, "dia", stream + MissingPhotoPath, "Photo perdue en route", "A picture lost on the way");
+        Add(false, 0.4, "aud", stream + SoundPath(1), "Premier message vocal", "First voice message");
+        Add(false, 0.4, "vid", stream + VideoPath(1), "Première vidéo", "First video");
+        Add(false, 0.4, "txt", stream + UnknownKindPath, "Note de bord", "Log book note");
+        Add(true, 0.7, "aud", stream + SoundPath(2), "La première nuit", "The first night");
+        Add(true, 0.85, "vid", RefusedVideoUrl, "Vidéo à une adresse refusée", "A video at a refused address");
+        Add(true, 0.9, "dia", stream + PhotoPath(2), "Position illisible", "Unreadable place", latitude: "45,5N");
+        skipper.medias.InsertRange(0, showcase);
     }
 
     private static MediaItem Item(bool first, long minutes, string la, string lo, string kind, string url, string fr, string en) =>

@@ -6,12 +6,15 @@ namespace Orivane.RaceServer.Simulation;
 /// <summary>
 /// Sails one boat round the course through the wind field: it heads for the next mark, beats or runs at
 /// the polar's best VMG angles when the mark is too close to the wind (tacking or gybing when the mark
-/// falls too far on the other side), and never takes a leg that crosses land or the ice limit.
+/// falls too far on the other side), and never takes a leg that crosses land or the ice limit. A boat turns at
+/// most <see cref="MaxTurnPerStepDeg"/> a step, so that a gybe or a bearing away reads as a curve between two
+/// fixes, not as a right-angled corner; a tack, through the wind, is done at once, somewhere between two fixes.
 /// </summary>
 internal sealed class BoatSimulator
 {
     public const int StepSeconds = 1800;
     private const double TackHysteresisDeg = 12;
+    public const double MaxTurnPerStepDeg = 35;
     private const byte OnTheLine = 1;
     private const byte Racing = 2;
     private const byte Stopped = 4;
@@ -40,6 +43,7 @@ internal sealed class BoatSimulator
             points.Add(new TrackPoint(t, position.Latitude, position.Longitude, firstBearing, 0, (float)dtf, 0, OnTheLine, 0));
         points.Add(new TrackPoint(startTime, position.Latitude, position.Longitude, firstBearing, 0, (float)dtf, 0, Racing, 0));
         double form = 1.0;
+        double lastHeading = firstBearing;
 
         for (long t = startTime; t < endTime; t += StepSeconds)
         {
@@ -63,16 +67,26 @@ internal sealed class BoatSimulator
             else
             {
                 form = System.Math.Clamp(form + 0.02 * (random.NextDouble() - 0.5), 0.9, 1.0);
-                heading = Steer(bearing, windFrom, windKn, ref side);
+                heading = Turn(lastHeading, Steer(bearing, windFrom, windKn, ref side), windFrom, windKn);
                 speed = BoatSpeed(entrant, windKn, heading - windFrom, form);
             }
 
             var end = GeoMath.Destination(position, heading, speed * StepSeconds / 3600.0);
-            if (!IsAllowed(position, end))
+            bool tacked = false;
+            if (!stopped && System.Math.Abs(GeoMath.AngleDiff(heading, lastHeading)) > MaxTurnPerStepDeg)
+                tacked = TackWithinStep(position, lastHeading, heading, windFrom, windKn, entrant, form, random.NextDouble(), ref end);
+            if (!tacked && !IsAllowed(position, end))
             {
                 (heading, end) = AvoidObstacle(position, bearing, windFrom, windKn, entrant, form, ref speed, stopped);
             }
 
+            lastHeading = heading;
+            if (tacked)
+            {
+                // The fix reports the course and speed over the ground since the last one, as a tracker would.
+                heading = GeoMath.BearingDeg(position, end);
+                speed = GeoMath.DistanceNm(position, end) * 3600.0 / StepSeconds;
+            }
             double legNm = GeoMath.DistanceNm(position, end);
             long legEnd = t + StepSeconds;
 
@@ -121,6 +135,39 @@ internal sealed class BoatSimulator
         if (sideOffset * side < -TackHysteresisDeg) side = -side;
         double angle = abs < upwind ? upwind : downwind;
         return GeoMath.NormalizeDeg(windFrom + side * angle);
+    }
+
+    /// <summary>
+    /// From <paramref name="last"/> towards <paramref name="wanted"/> by at most <see cref="MaxTurnPerStepDeg"/>,
+    /// unless the heading on the way would point the boat into the wind: a tack goes through at once.
+    /// </summary>
+    internal static double Turn(double last, double wanted, double windFrom, double windKn)
+    {
+        double change = GeoMath.AngleDiff(wanted, last);
+        if (System.Math.Abs(change) <= MaxTurnPerStepDeg)
+            return wanted;
+        double limited = GeoMath.NormalizeDeg(last + System.Math.Sign(change) * MaxTurnPerStepDeg);
+        double upwind = Polar.VmgAngles(windKn).Upwind;
+        return System.Math.Abs(GeoMath.AngleDiff(limited, windFrom)) < upwind ? wanted : limited;
+    }
+
+    /// <summary>
+    /// A tack falls somewhere within the step (<paramref name="moment"/>, 0..1, chooses where between 30 and 70 %
+    /// of it), not on a fix: the boat sails the first part on its old heading and the rest on the new one, so that
+    /// the line between the fixes cuts the corner as a tracker's does. False, and <paramref name="end"/> kept, when
+    /// either part would leave the sea.
+    /// </summary>
+    private bool TackWithinStep(GeoPoint position, double oldHeading, double newHeading, double windFrom, double windKn,
+        Entrant entrant, double form, double moment, ref GeoPoint end)
+    {
+        double share = 0.3 + 0.4 * moment;
+        double hours = StepSeconds / 3600.0;
+        var tack = GeoMath.Destination(position, oldHeading, BoatSpeed(entrant, windKn, oldHeading - windFrom, form) * share * hours);
+        var after = GeoMath.Destination(tack, newHeading, BoatSpeed(entrant, windKn, newHeading - windFrom, form) * (1 - share) * hours);
+        if (!IsAllowed(position, tack) || !IsAllowed(tack, after) || !IsAllowed(position, after))
+            return false;
+        end = after;
+        return true;
     }
 
     private bool IsAllowed(GeoPoint from, GeoPoint to) =>

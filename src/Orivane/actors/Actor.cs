@@ -11,7 +11,7 @@ namespace Orivane.Actors;
 /// A race boat on the map: a <see cref="GenericActor"/> with its configuration, the ranking record it shows, its
 /// entry in the ranking list and its arrival date. Its texts and its opacity follow the record.
 /// </summary>
-public sealed class Actor : GenericActor
+public sealed partial class Actor : GenericActor
 {
     /// <summary>Status code → language key; status 2 (racing) never shows a text.</summary>
     public static readonly IReadOnlyDictionary<string, string> StatusValue = new Dictionary<string, string>
@@ -41,6 +41,9 @@ public sealed class Actor : GenericActor
 
     /// <summary>Key of the ranking order: the rank, or 999 without one.</summary>
     public int rankSort = 999;
+
+    /// <summary>The rank among the ranked boats of its own category, from the overall order; 0 without one.</summary>
+    public int categoryRank;
 
     /// <summary>The ranking bracket of the last lookup; none until the first, and dropped by a forced update.</summary>
     public GenericData<RankingData>? lastRD;
@@ -169,7 +172,8 @@ public sealed class Actor : GenericActor
         UpdateRankSort();
         SetAlpha(greyed ? GreyedAlpha : 1f);
         SetVisible(_json.visible && shown.dtf != -2f);
-        (string status, string date, string elapsed) = StatusTexts(shown.status);
+        (string status, string date, string elapsed) = StatusTexts(shown.status, card: true);
+        (_, string rowDate, string rowElapsed) = StatusTexts(shown.status, card: false);
         string rankingDate = ActorManager.RankingDateText(binTime);
 
         string rank = ActorTexts.Rank(shown);
@@ -191,11 +195,11 @@ public sealed class Actor : GenericActor
                 SetText(billboard.speedLeft, ActorTexts.Speed(shown.speed4h));
                 SetText(billboard.VMGLeft, ActorTexts.Vmg(shown.vmg4h));
                 SetText(billboard.headingLeft, ActorTexts.Heading(shown.heading4h));
-                SetText(billboard.distanceLeft, ActorTexts.AverageDistance(shown.distance4h));
+                SetText(billboard.distanceLeft, ActorTexts.Distance(shown.distance4h));
                 SetText(billboard.speedRight, ActorTexts.Speed(shown.speed24h));
                 SetText(billboard.VMGRight, ActorTexts.Vmg(shown.vmg24h));
                 SetText(billboard.headingRight, ActorTexts.Heading(shown.heading24h));
-                SetText(billboard.distanceRight, ActorTexts.AverageDistance(shown.distance24h));
+                SetText(billboard.distanceRight, ActorTexts.Distance(shown.distance24h));
                 SetText(billboard.ranking, rank);
                 SetText(billboard.ranking_small, rank);
                 SetText(billboard.instantSpeed, speed);
@@ -214,19 +218,23 @@ public sealed class Actor : GenericActor
                 billboard.SetStatus(status, date, elapsed);
             }
         }
+        // Under a category filter the list ranks a boat within its category, its overall rank beside it.
+        bool filtered = ActorManager.Instance?.CategoryFiltered ?? false;
+        string listRank = filtered && categoryRank > 0 ? categoryRank.ToString(System.Globalization.CultureInfo.InvariantCulture) : rank;
+        string overall = filtered && categoryRank > 0 ? "(" + rank + ")" : "";
         if (labelUpdate)
-            WriteLabel(_label, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed, windSpeed, windAngle);
-        WriteLabel(_labelsponsor, rank, speed, caption, distance, change, arrow, changeColour, status, date, elapsed, windSpeed, windAngle);
+            WriteLabel(_label, listRank, overall, speed, caption, distance, change, arrow, changeColour, status, rowDate, rowElapsed, windSpeed, windAngle);
+        WriteLabel(_labelsponsor, listRank, overall, speed, caption, distance, change, arrow, changeColour, status, rowDate, rowElapsed, windSpeed, windAngle);
     }
 
-    private static void WriteLabel(ActorLabel? label, string rank, string speed, string caption, string distance,
+    private static void WriteLabel(ActorLabel? label, string rank, string overall, string speed, string caption, string distance,
         string change, string arrow, Color changeColour, string status, string date, string elapsed, string windSpeed, string windAngle)
     {
         if (label is not { IsAlive: true })
             return;
         SetText(label.windSpeed, windSpeed);
         SetText(label.windAngle, windAngle);
-        SetText(label.ranking, rank);
+        label.SetRank(rank, overall);
         SetChange(label.evolution, label.arrow, change, arrow, changeColour);
         SetText(label.speed, speed);
         SetText(label.distanceToFinish_label, caption);
@@ -244,18 +252,42 @@ public sealed class Actor : GenericActor
             arrow.color = colour;
     }
 
-    /// <summary>The status text, and for an arrived boat its arrival date and its time since the start.</summary>
-    private (string status, string date, string elapsed) StatusTexts(int code)
+    /// <summary>
+    /// The status text with two details: an arrived boat's arrival date and its time since the start, a retired
+    /// boat's retirement date and, on the card, its last position. The list's row takes the short date.
+    /// </summary>
+    private (string status, string date, string detail) StatusTexts(int code, bool card)
     {
         if (code == 2 || !StatusValue.TryGetValue(code.ToString(System.Globalization.CultureInfo.InvariantCulture), out string? key))
             return ("", "", "");
         string status = LanguageManager.Instance?.GetElement(key) ?? key;
-        if (code != 6)
-            return (status, "", "");
         string language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
-        long arrived = (long)Time.DateTimeToUnix(dateTimeArrived);
-        DateTime start = DataManager.Instance?.Config.race.startTime ?? DateTime.UnixEpoch;
-        return (status, Time.FormatDate_second(arrived, language), Time.FormatDate_elapsed(dateTimeArrived - start, language));
+        string Date(long time) => card ? Time.FormatDate_second(time, language) : Time.FormatDate_short(time, language);
+        switch (code)
+        {
+            case 6:
+                DateTime start = DataManager.Instance?.Config.race.startTime ?? DateTime.UnixEpoch;
+                return (status, Date((long)Time.DateTimeToUnix(dateTimeArrived)), Time.FormatDate_elapsed(dateTimeArrived - start, language));
+            case 7:
+                string position = card && Position is { } last
+                    ? (LanguageManager.Instance?.GetElement("last_position") ?? "") + last.ToDegreesMinutes(LanguageManager.Instance?.Culture.NumberFormat.NumberDecimalSeparator ?? ".")
+                    : "";
+                long since = RetiredSince();
+                return (status, since >= 0 ? Date(since) : "", position);
+            default:
+                return (status, "", "");
+        }
+    }
+
+    /// <summary>When the run of retired records that ends at the shown one was published; −1 without a record.</summary>
+    private long RetiredSince()
+    {
+        if (rankings is not { } list || lastRD is not { prev_index: >= 0 } bracket || bracket.prev_index >= list._dataList.Count)
+            return binTime;
+        int i = bracket.prev_index;
+        while (i > 0 && list._dataList[i - 1]._data.status == 7)
+            i--;
+        return list._dataList[i]._timestamp;
     }
 
     /// <summary>
@@ -268,7 +300,7 @@ public sealed class Actor : GenericActor
         float angle = wind is { } t ? t.AngleFrom(heading) : 0f;
         bool changed = wind.HasValue != windAtBoat.HasValue
             || (wind is { } now && windAtBoat is { } before
-                && (ActorTexts.WindChanged(now, before) || MathF.Round(angle) != MathF.Round(trueWindAngle)));
+                && (Units.WindChanged(now, before) || MathF.Round(angle) != MathF.Round(trueWindAngle)));
         windAtBoat = wind;
         trueWindAngle = angle;
         return changed;

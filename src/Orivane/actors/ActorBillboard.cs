@@ -1,7 +1,9 @@
 using System.Numerics;
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Shell;
+using Orivane.Timeline;
 
 namespace Orivane.Actors;
 
@@ -16,6 +18,12 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     /// <summary>The big part (template).</summary>
     public RectTransform? _childBig;
+
+    /// <summary>
+    /// Where the small layouts dock the card, centred at the bottom of the window: its lower edge, in canvas units
+    /// from the bottom; null keeps it above its boat.
+    /// </summary>
+    public static float? bottomSheet;
 
     public Text? skipper;
     public Text? team;
@@ -74,6 +82,11 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>The button into the immersive view, on the big part; shown while the team's rights allow that view.</summary>
     public SceneObject? immersiveButton;
 
+    /// <summary>The card's media button and its count of media groups.</summary>
+    public Button? mediaButton;
+
+    public Text? mediaCount;
+
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
 
     /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
@@ -117,12 +130,42 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Selects this billboard's boat; a click on the selected boat unselects it.</summary>
     public void selectActor() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
 
-    /// <summary>The card's button: the immersive view of this (the selected) boat.</summary>
-    public void OpenImmersive()
+    /// <summary>The card's button: this boat's track up to the clock's time, as GPX and KML in the documents folder.</summary>
+    public void ExportTrack()
     {
-        if (RightsManager.Instance?.immersiveAvailable ?? true)
-            LevelManager.Instance?.SwapLevel();
+        if (ActorManager.Instance?.Actors.GetValueOrDefault(sceneObject.name) is not { } boat || DataManager.Instance is not { } data
+            || TimeManager.instance is not { raceTimes: { } race } clock)
+            return;
+        long until = (long)System.Math.Floor(clock.currentTime + race.offsetAvailableTime.TotalSeconds);
+        CardExport.Write(boat._json, data.store, until, data.Config.race.name, SavedFiles.DocumentsFolder());
     }
+
+    /// <summary>Red with a count when the boat has medias, grey and idle without.</summary>
+    public void SetMediaCount(int groups)
+    {
+        if (mediaCount is not null)
+            mediaCount.text = groups.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mediaButton is null)
+            return;
+        mediaButton.interactable = groups > 0;
+        // Its own image, not the target graphic, which a copy not yet awake has not taken.
+        if (mediaButton.GetComponent<Image>() is { } background)
+            background.color = groups > 0 ? MediaColour : NoMediaColour;
+    }
+
+    /// <summary>While the boat's medias are open the button reads as pressed.</summary>
+    public void ToggleMedia(bool open)
+    {
+        if (mediaButton is not null)
+            mediaButton.colors = open ? OpenMediaColours : ColorBlock.defaultColors;
+    }
+
+    /// <summary>The card's media button: this boat's album, or closes it when open.</summary>
+    public void OpenMedias() => ActorManager.Instance?.ToggleActorAlbum(sceneObject.name);
+
+    public static readonly Color MediaColour = ColorUtility.HexToColor("#E2001AFF");
+    public static readonly Color NoMediaColour = ColorUtility.HexToColor("#C6C6C6FF");
+    private static readonly ColorBlock OpenMediaColours = new(new Color(0.6f, 0.6f, 0.6f), new Color(0.7f, 0.7f, 0.7f), new Color(0.5f, 0.5f, 0.5f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
 
     protected override void Place()
     {

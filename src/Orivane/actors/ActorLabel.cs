@@ -34,6 +34,9 @@ public sealed class ActorLabel : Component, IPointerClickHandler
     public Text? favorite_star;
 
     public Text? ranking;
+
+    /// <summary>The overall rank under the category rank while a category filter is on; empty otherwise.</summary>
+    public Text? overallRank;
     public Text? evolution;
     public Text? arrow;
     public Text? distanceToFinish_label;
@@ -56,17 +59,42 @@ public sealed class ActorLabel : Component, IPointerClickHandler
 
     public bool Favorite => _favorite;
 
-    /// <summary>Shown when in a displayed category and, while only favourites are listed, a favourite.</summary>
+    /// <summary>The boat answers the text typed to find a boat (every boat while none is typed).</summary>
+    public bool _matchesSearch = true;
+
+    /// <summary>Shown when in a displayed category, found by the search and, while only favourites are listed, a favourite.</summary>
     public bool IsInCategory
     {
         get => _isInCategory;
         set
         {
             _isInCategory = value;
-            bool favouritesOnly = ActorManager.Instance?.FavoriteDisplayed ?? false;
-            sceneObject.SetActive((!favouritesOnly || _favorite) && _isInCategory);
+            ShowIfListed();
         }
     }
+
+    public void ShowIfListed()
+    {
+        bool favouritesOnly = ActorManager.Instance?.FavoriteDisplayed ?? false;
+        sceneObject.SetActive((!favouritesOnly || _favorite) && _isInCategory && _matchesSearch);
+    }
+
+    /// <summary>The rank, raised above the overall rank when one is given.</summary>
+    public void SetRank(string rank, string overall)
+    {
+        if (ranking is not null)
+        {
+            ranking.text = rank;
+            ranking.rectTransform.anchoredPosition = new System.Numerics.Vector2(ranking.rectTransform.anchoredPosition.X, overall.Length > 0 ? RaisedRankY : RankY);
+        }
+        if (overallRank is not null)
+            overallRank.text = overall;
+    }
+
+    /// <summary>Bottoms of the rank: centred in the row, or raised over the overall rank.</summary>
+    public const float RankY = 10f;
+
+    public const float RaisedRankY = 16f;
 
     public void SetStatus(string status, string date, string elapsedTimestr) =>
         StatusBlock.Apply(status, date, elapsedTimestr, infosGroup, infosStatusGroup, statusText, statusDate, elapsedTime);

@@ -104,6 +104,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     private int _nextTrail = -1;
     private readonly List<string> _orderList = [];
     private bool _allListIsUpdated;
+    private int _unitsShown;
     private readonly LatLongBounds _framing = new();
     private long _shownRankingTime = -1;
     private readonly BillboardLayout _billboardLayout = new();
@@ -114,9 +115,6 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     /// <summary>The last ranking order: ids by rank, unranked last.</summary>
     public IReadOnlyList<string> OrderList => _orderList;
-
-    /// <summary>The media list given last; none before.</summary>
-    public Medias? medias { get; private set; }
 
     /// <summary>How many times all data were reported loaded.</summary>
     public int allDataLoadedCount { get; private set; }
@@ -177,10 +175,19 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     protected override void FixedUpdate()
     {
+        // New units: every text once, the ranking's date too (its zone may have changed).
+        if (_unitsShown != Units.Version)
+        {
+            _unitsShown = Units.Version;
+            _allListIsUpdated = false;
+            _shownRankingTime = long.MinValue;
+            UpdateDisplayInfos(true);
+        }
         if (TimeManager.instance?.isPlaying ?? false)
             UpdateDisplayInfosLowFrequency();
         else
             UpdateDisplayInfos(false);
+        UpdateMedias(false);
     }
 
     /// <summary>
@@ -479,8 +486,6 @@ public sealed partial class ActorManager : Component, IZoomDependent
             ghost.SetTrail(data.GetAllLocationsForActor(ghost.Id), true);
     }
 
-    public void AffectMedias(Medias m) => medias = m;
-
     // ---- Position update ------------------------------------------------------------------------------------
 
     /// <summary>Store time of a clock time: whole seconds since 1970, truncated toward zero.</summary>
@@ -708,7 +713,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     // ---- Ranking list ---------------------------------------------------------------------------------------
 
-    /// <summary>Ids by <see cref="Actor.rankSort"/>, stable: equal ranks keep creation order, unranked boats last.</summary>
+    /// <summary>
+    /// Ids by <see cref="Actor.rankSort"/>, stable: equal ranks keep creation order, unranked boats last; then each
+    /// ranked boat's rank within its category, in that order.
+    /// </summary>
     private void ComputeOrder()
     {
         _orderList.Clear();
@@ -726,7 +734,19 @@ public sealed partial class ActorManager : Component, IZoomDependent
             }
             _orderList[j + 1] = id;
         }
+        _categoryCounts.Clear();
+        foreach (string id in _orderList)
+        {
+            Actor actor = _actors[id];
+            actor.categoryRank = 0;
+            if (actor.rankSort == 999 || actor.bin is not { } bin || ActorTexts.IsOutOfRace(bin.status))
+                continue;
+            string category = actor._json.categories;
+            actor.categoryRank = _categoryCounts[category] = _categoryCounts.GetValueOrDefault(category) + 1;
+        }
     }
+
+    private readonly Dictionary<string, int> _categoryCounts = [];
 
     /// <summary>While the clock plays: every text, and the list in ranking order, after some boat crossed a sample.</summary>
     public void UpdateDisplayInfosLowFrequency()

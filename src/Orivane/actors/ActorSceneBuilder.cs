@@ -63,7 +63,8 @@ public static class ActorSceneBuilder
         return actors;
     }
 
-    private static Canvas Canvas(string name, int order)
+    /// <summary>A canvas over the map laid out for the reference screen, drawn in <paramref name="order"/>.</summary>
+    public static Canvas Canvas(string name, int order)
     {
         Canvas canvas = UIFactory.CreateCanvas(name, order);
         canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
@@ -72,7 +73,7 @@ public static class ActorSceneBuilder
         return canvas;
     }
 
-    private static RectTransform Stretched(string name, SceneObject parent)
+    public static RectTransform Stretched(string name, SceneObject parent)
     {
         RectTransform rect = UIFactory.CreateRect(name, parent);
         rect.Stretch();

@@ -11,7 +11,7 @@ namespace Orivane.Actors;
 /// </summary>
 public static class ActorTexts
 {
-    public const string Missing = "-";
+    public const string Missing = Units.Missing;
 
     public static readonly Color EvolutionNone = new(0.29f, 0.30f, 0.33f);
     public static readonly Color EvolutionGain = new(0f, 0.40f, 0.21f);
@@ -29,15 +29,12 @@ public static class ActorTexts
     public static string Rank(RankingData bin) =>
         IsOutOfRace(bin.status) || IsUnranked(bin) ? Missing : bin.rank.ToString("0", Culture);
 
-    /// <summary>Knots with one decimal and the unit; 100 or more is no value.</summary>
-    public static string Speed(float speed) =>
-        speed >= 100f || !float.IsFinite(speed) ? Missing : speed.ToString("F1", Culture) + " " + Element("speed_suffix");
+    /// <summary>A record's knots as <see cref="Units.SpeedText"/>; 100 knots or more is no value.</summary>
+    public static string Speed(float speed) => speed >= 100f ? Missing : Units.SpeedText(speed);
 
-    /// <summary>Nautical miles as <see cref="Language.NauticalMiles"/>; negative is no value.</summary>
+    /// <summary>A record's nautical miles as <see cref="Units.DistanceText"/>; negative is no value.</summary>
     public static string Distance(float distance) =>
-        distance < 0f || !float.IsFinite(distance) || distance >= float.MaxValue
-            ? Missing
-            : Language.NauticalMiles(distance);
+        distance < 0f || distance >= float.MaxValue ? Missing : Units.DistanceText(distance);
 
     /// <summary>
     /// "Distance to finish" for a ranked boat, nothing for an unranked one. The record's distance is the distance to
@@ -80,12 +77,11 @@ public static class ActorTexts
         _ => "",
     };
 
-    /// <summary>The true wind's speed in knots (as <see cref="Speed"/>); none outside every wind area.</summary>
-    public static string WindSpeed(TrueWind? wind) => wind is { } w ? Speed(Knots(w.SpeedMs)) : Missing;
+    /// <summary>The true wind's speed (as <see cref="Speed"/>); none outside every wind area.</summary>
+    public static string WindSpeed(TrueWind? wind) => wind is { } w ? Speed(Units.KnotsOf(w.SpeedMs)) : Missing;
 
-    /// <summary>"14.2 kts - 045°": the true wind's speed and the direction it blows from.</summary>
-    public static string Wind(TrueWind? wind) =>
-        wind is { } w ? WindSpeed(w) + " - " + Heading((int)MathF.Round(w.FromDegrees) % 360) : Missing;
+    /// <summary>The true wind as <see cref="Units.WindText"/>; none outside every wind area.</summary>
+    public static string Wind(TrueWind? wind) => wind is { } w ? Units.WindText(w) : Missing;
 
     /// <summary>"+120°" over starboard, "-120°" over port, "180°" dead astern.</summary>
     public static string WindAngle(TrueWind? wind, float angle)
@@ -97,18 +93,5 @@ public static class ActorTexts
         return sign + System.Math.Abs(degrees).ToString(CultureInfo.InvariantCulture) + "°";
     }
 
-    /// <summary>Whether two winds read differently: a tenth of a knot or a whole degree apart.</summary>
-    public static bool WindChanged(TrueWind a, TrueWind b) =>
-        MathF.Round(Knots(a.SpeedMs) * 10f) != MathF.Round(Knots(b.SpeedMs) * 10f) || MathF.Round(a.FromDegrees) != MathF.Round(b.FromDegrees);
-
-    /// <summary>Knots of metres per second, as the wind read-out counts them.</summary>
-    public static float Knots(float metresPerSecond) => metresPerSecond / 0.514f;
-
-    public static string Vmg(float vmg) =>
-        vmg >= 1000000f || !float.IsFinite(vmg) ? Missing : vmg.ToString("F1", Culture) + " " + Element("speed_suffix");
-
-    public static string AverageDistance(float distance) =>
-        distance < 0f || !float.IsFinite(distance) || distance >= float.MaxValue
-            ? Missing
-            : distance.ToString("F1", Culture) + " " + Element("distance_suffix");
+    public static string Vmg(float vmg) => vmg >= 1000000f ? Missing : Units.SpeedText(vmg);
 }

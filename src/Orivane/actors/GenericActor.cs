@@ -172,7 +172,8 @@ public abstract class GenericActor
 
     /// <summary>
     /// The copy on the globe keeps its share of the screen's height wherever it stands (its depth before the camera
-    /// sets its scale), and hides once it is beyond the horizon, where the globe would not cover its sail.
+    /// sets its scale), lowers its rig towards the limb (<see cref="GlobeScale"/>), and hides once it is beyond the
+    /// horizon, where the globe would not cover its sail.
     /// </summary>
     public void PoseOnGlobe(GlobeView globe, float screenFraction, float boatSize)
     {
@@ -188,9 +189,31 @@ public abstract class GenericActor
             copy.reference.sceneObject.SetActive(visible && seen);
             if (!seen)
                 continue;
-            copy.reference.localScale = new Vector3(screenFraction * globe.ViewHeightAt(Vector3.Dot(foot - camera, forward)) / boatSize);
+            float scale = screenFraction * globe.ViewHeightAt(Vector3.Dot(foot - camera, forward)) / boatSize;
+            copy.reference.localScale = GlobeScale(foot, camera, scale);
             AnchorBillboard(i);
         }
+    }
+
+    /// <summary>Tallest a rig may look beside the hull's length: seen from above it hardly shows, seen edge-on it would stand as a sail taller than the boat is long.</summary>
+    public const float MaxRigToLength = 0.2f;
+
+    /// <summary>Share of its size a boat keeps on the limb, where it is seen edge-on and would otherwise stick out of the globe.</summary>
+    public const float LimbSize = 0.6f;
+
+    /// <summary>
+    /// A globe copy's scale: <paramref name="uniform"/> straight below the camera, shrinking to <see cref="LimbSize"/>
+    /// of it towards the limb, with the model's up axis (its z) lowered just enough that the rig, seen at the
+    /// camera's slant to the surface there, stands no taller than <see cref="MaxRigToLength"/> of the boat's length.
+    /// </summary>
+    public static Vector3 GlobeScale(Vector3 foot, Vector3 camera, float uniform)
+    {
+        Vector3 normal = Vector3.Normalize(foot);
+        float cosine = System.Math.Clamp(Vector3.Dot(normal, Vector3.Normalize(camera - foot)), 0f, 1f);
+        float sine = MathF.Sqrt(1f - cosine * cosine);
+        float size = uniform * (LimbSize + (1f - LimbSize) * cosine);
+        float up = MathF.Min(1f, MaxRigToLength * BoatMesh.Length / (BoatMesh.MastHeight * MathF.Max(sine, 1e-3f)));
+        return new Vector3(size, size, size * up);
     }
 
     /// <summary>Moves copy 0, its billboard and its track copy to the globe (true) or back to the chart.</summary>

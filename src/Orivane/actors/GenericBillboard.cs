@@ -111,24 +111,11 @@ public abstract class GenericBillboard : Component
 
     protected abstract void Place();
 
-    /// <summary>
-    /// The anchor's screen point, when it can be seen: its map is the current one and, on the globe, it faces the
-    /// camera, on the chart it lies on the screen (edges included). Each copy is projected where that copy is, so
-    /// that the chart's two copies near 180° each get their billboard.
-    /// </summary>
+    /// <summary>The anchor's screen point, when it can be seen (edges included); each chart copy's billboard answers for its copy.</summary>
     protected bool Project(out Vector2 screen)
     {
         screen = default;
-        if (maps is null)
-            return false;
-        GenericMap map = _is3D ? maps.Map3D : maps.Map2D;
-        if (!ReferenceEquals(map, maps.CurrentMap) || map.view is null)
-            return false;
-        Vector3 point = map.view.WorldToScreenPoint(_billboardPosition);
-        screen = new Vector2(point.X, point.Y);
-        if (_is3D)
-            return Vector3.Dot(Vector3.Normalize(_billboardPosition), map.cameraPosition - _billboardPosition) > 0f;
-        return point.Z > 0f && screen.X >= 0f && screen.X <= Screen.width && screen.Y >= 0f && screen.Y <= Screen.height;
+        return maps is not null && maps.TryProject(_billboardPosition, _is3D, withTopEdge: true, out screen);
     }
 
     protected void MoveTo(Vector2 screen)

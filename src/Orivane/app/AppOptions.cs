@@ -18,7 +18,8 @@ public sealed record AppOptions
           --team NAME           team to show
           --lang fr|en          interface language
           --live                follow the race live
-          --size WxH            window size in pixels (default 1280x720)
+          --size WxH            window size in pixels (default: as last closed, else 1280x720)
+          --mobile-web 1        lay the interface out as for a phone's web browser
           --fullscreen          start full screen
           --screenshot FILE     save a PNG of the window, then quit; with
             --after SECONDS     after this much time (default 1), or
@@ -59,6 +60,9 @@ public sealed record AppOptions
     public bool live { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
+    /// <summary>--size was given: it wins over the size the window was last closed at.</summary>
+    public bool sizeGiven { get; init; }
+    public bool mobileWeb { get; init; }
     public bool fullscreen { get; init; }
     public string? screenshot { get; init; }
     public float? after { get; init; }
@@ -89,10 +93,8 @@ public sealed record AppOptions
     public LatLong? center { get; init; }
     public float? zoom { get; init; }
     public string? look { get; init; }
-    /// <summary>The map layers shown at the start, of <see cref="LayerNames"/>; none: each layer's default.</summary>
+    /// <summary>The map layers shown at the start, of <see cref="SceneOptions.LayerNames"/>; none: each layer's default.</summary>
     public IReadOnlySet<string>? layers { get; init; }
-
-    public static readonly string[] LayerNames = ["wind", "labels", "route", "daynight"];
 
     /// <summary>What the scenes are built with.</summary>
     public SceneOptions ForScenes() => new()
@@ -110,6 +112,7 @@ public sealed record AppOptions
         layers = layers,
         boat = boat,
         openImmersive = scene == "immersive",
+        mobileWeb = mobileWeb,
         steadyLook = screenshot is not null,
     };
 
@@ -139,10 +142,15 @@ public sealed record AppOptions
                     break;
                 case "--live": options = options with { live = true }; break;
                 case "--fullscreen": options = options with { fullscreen = true }; break;
+                case "--mobile-web":
+                    var mobile = Value();
+                    if (mobile is "0" or "1") options = options with { mobileWeb = mobile == "1" };
+                    else problem ??= $"--mobile-web is 0 or 1, not \"{mobile}\".";
+                    break;
                 case "--size":
                     var size = Value().Split('x', 'X');
                     if (size.Length == 2 && PositiveInt(size[0], 16384) is { } w && PositiveInt(size[1], 16384) is { } h)
-                        options = options with { width = w, height = h };
+                        options = options with { width = w, height = h, sizeGiven = true };
                     else problem ??= "--size is WIDTHxHEIGHT in pixels, such as 1600x900.";
                     break;
                 case "--screenshot":
@@ -216,8 +224,8 @@ public sealed record AppOptions
                     break;
                 case "--layers":
                     var layers = Value().Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                    if (layers.FirstOrDefault(l => !LayerNames.Contains(l)) is { } unknown)
-                        problem ??= $"--layers takes {string.Join(", ", LayerNames)}, not \"{unknown}\".";
+                    if (layers.FirstOrDefault(l => !SceneOptions.LayerNames.Contains(l)) is { } unknown)
+                        problem ??= $"--layers takes {string.Join(", ", SceneOptions.LayerNames)}, not \"{unknown}\".";
                     else options = options with { layers = layers.ToHashSet() };
                     break;
                 case "--help" or "-h": options = options with { help = true }; break;

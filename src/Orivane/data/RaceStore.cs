@@ -131,6 +131,34 @@ public sealed class RaceStore
         return track;
     }
 
+    /// <summary>The latest ranking time of any boat strictly before <paramref name="time"/>; none before the first.</summary>
+    public long? RankingTimeBefore(long time)
+    {
+        long? best = null;
+        foreach (ActorDataInfo<RankingData> series in _actorRankings.Values)
+        {
+            int i = series.GetIndexAtTimestamp(time, out bool found);
+            if (found || i >= series._dataList.Count)
+                i--;
+            if (i >= 0 && series._dataList[i]._timestamp is var t && (best is null || t > best))
+                best = t;
+        }
+        return best;
+    }
+
+    /// <summary>The earliest ranking time of any boat strictly after <paramref name="time"/>; none after the last.</summary>
+    public long? RankingTimeAfter(long time)
+    {
+        long? best = null;
+        foreach (ActorDataInfo<RankingData> series in _actorRankings.Values)
+        {
+            int i = series.GetIndexAtTimestamp(time, out _) + 1;
+            if (i >= 0 && i < series._dataList.Count && series._dataList[i]._timestamp is var t && (best is null || t < best))
+                best = t;
+        }
+        return best;
+    }
+
     /// <summary>
     /// The ranking record to show for a bracket: the latest at or before the time, none before the first (a
     /// ranking not yet published is not shown). Rankings are never interpolated.

@@ -155,6 +155,21 @@ public sealed class LatLong
     public override string ToString() =>
         "LatLong(" + _latitude.ToString(CultureInfo.InvariantCulture) + ", " + Longitude.ToString(CultureInfo.InvariantCulture) + ")";
 
+    /// <summary>
+    /// A chart plotter's position text, degrees and minutes to the tenth: 38°42.3'N 009°08.5'W. Minutes are rounded
+    /// before the split, so they never read 60.0.
+    /// </summary>
+    public string ToDegreesMinutes(string decimalSeparator) =>
+        DegreesMinutes(_latitude, 2, decimalSeparator) + (_latitude >= 0f ? "N" : "S") + " "
+        + DegreesMinutes(Longitude, 3, decimalSeparator) + (Longitude >= 0f ? "E" : "W");
+
+    private static string DegreesMinutes(float degrees, int digits, string decimalSeparator)
+    {
+        long tenths = (long)System.Math.Round(System.Math.Abs((double)degrees) * 600.0, MidpointRounding.AwayFromZero);
+        string whole = (tenths / 600).ToString(new string('0', digits), CultureInfo.InvariantCulture);
+        return string.Create(CultureInfo.InvariantCulture, $"{whole}°{tenths % 600 / 10:00}{decimalSeparator}{tenths % 10}'");
+    }
+
     /// <summary>Degrees-minutes-seconds text of both coordinates, e.g. 33°30'00"S | 00°00'00"W.</summary>
     public string ToDMS() =>
         Geo.convertDecimalDegreesToDMS(MathF.Abs(_latitude)) + (_latitude > 0f ? "N" : "S") + " | "

@@ -4,8 +4,8 @@ using Orivane.Engine;
 namespace Orivane.Immersive;
 
 /// <summary>
-/// Follows a moving transform after the frame's updates, axis by axis: an axis of position or of Euler rotation
-/// marked fixed keeps the follower's own value (rain that follows the camera but stays upright, say).
+/// Follows a moving transform (the shown camera) after the frame's updates, axis by axis: an axis of position or
+/// of Euler rotation marked fixed keeps the follower's own value, so rain can follow the camera and stay upright.
 /// </summary>
 public sealed class UHU : Component
 {
@@ -17,12 +17,15 @@ public sealed class UHU : Component
     /// <summary>Euler x, y, z: true keeps the follower's own angle.</summary>
     public bool[] fixRotationAxis = new bool[3];
 
-    public void setTarget(Transform target) => this.target = target;
+    /// <summary>Added to the target's position (rain is emitted upwind of the camera).</summary>
+    public Vector3 offset;
+
+    public void setTarget(Transform? newTarget) => target = newTarget;
 
     protected override void LateUpdate()
     {
-        if (target is null || fixPositionAxis.Length != 3 || fixRotationAxis.Length != 3) return;
-        transform.position = Pick(fixPositionAxis, transform.position, target.position);
+        if (target is null || target.sceneObject.isDestroyed || fixPositionAxis.Length != 3 || fixRotationAxis.Length != 3) return;
+        transform.position = Pick(fixPositionAxis, transform.position, target.position + offset);
         transform.eulerAngles = Pick(fixRotationAxis, transform.eulerAngles, target.eulerAngles);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Geo;
 
 namespace Orivane.Maps;
@@ -116,6 +117,25 @@ public sealed class MapManager : Component
     public GenericMap CurrentMap { get => currentMap; set => currentMap = value; }
 
     public bool Is2DCurrentActive => ReferenceEquals(currentMap, map2D);
+
+    /// <summary>
+    /// The screen point of a world point placed on the globe or on one chart copy, when it can be seen: its map is
+    /// the current one and, on the globe, it faces the camera, on the chart it lies on the screen (the top edge
+    /// only with <paramref name="withTopEdge"/>). Through the camera, so that each chart copy answers for itself.
+    /// </summary>
+    public bool TryProject(Vector3 world, bool onGlobe, bool withTopEdge, out Vector2 screen)
+    {
+        screen = default;
+        GenericMap map = onGlobe ? map3D : map2D;
+        if (!ReferenceEquals(map, currentMap) || map.view is null)
+            return false;
+        Vector3 point = map.view.WorldToScreenPoint(world);
+        screen = new Vector2(point.X, point.Y);
+        if (onGlobe)
+            return Vector3.Dot(Vector3.Normalize(world), map.cameraPosition - world) > 0f;
+        return point.Z > 0f && screen.X >= 0f && screen.X <= Screen.width && screen.Y >= 0f
+            && (withTopEdge ? screen.Y <= Screen.height : screen.Y < Screen.height);
+    }
 
     public bool InteractionAllowed { get => interactionAllowed; set => interactionAllowed = value; }
 
@@ -317,7 +337,7 @@ public sealed class MapManager : Component
     private void HandleMouse()
     {
         var p = Input.mousePosition;
-        var overInterface = Input.pointerOverInterface;
+        var overInterface = CaptureEventManager.Instance?.UIKeepMouse ?? Input.pointerOverInterface;
         if (!rulerActive)
         {
             var ax = 0f;

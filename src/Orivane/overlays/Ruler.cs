@@ -82,7 +82,7 @@ public sealed class Ruler : Component, IZoomDependent, IScreenDrawable
     public void ComputePath()
     {
         float metres = start.DistanceTo(end);
-        nmText = Language.NauticalMiles(metres / 1000f * Geo.KmToMiles);
+        nmText = Units.DistanceText(metres / 1000f * Geo.KmToMiles);
         float bearing = (MathF.Round(start.BearingTo(end)) % 360f + 360f) % 360f;
         bearingText = bearing.ToString("000", System.Globalization.CultureInfo.InvariantCulture) + "°";
         if (polyline is null)

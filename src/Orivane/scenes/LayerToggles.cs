@@ -1,8 +1,10 @@
 using System.Numerics;
 using Orivane.Actors;
 using Orivane.Engine;
+using Orivane.Overlays.Medias;
 using Orivane.Shell.Startup;
 using Orivane.Shell;
+using Orivane.UI;
 
 namespace Orivane.Scenes;
 
@@ -14,9 +16,10 @@ namespace Orivane.Scenes;
 public static class LayerToggles
 {
     /// <summary>
-    /// One switch: its language key, shortcut, state as built and what it switches; a tool also goes off with Esc.
-    /// A <paramref name="startOn"/> that differs from the built state switches it when the scene starts, as a press would.
-    /// A switch with a <paramref name="state"/> shows it every frame, for what changes by other means too.
+    /// One switch: its language key (also the key its state is kept under), shortcut, state as built and what it
+    /// switches; a tool also goes off with Esc. <paramref name="startOn"/> is the command line's choice, which the
+    /// first map scene starts with whatever was kept. A switch with a <paramref name="state"/> shows it every frame,
+    /// for what changes by other means too; tools and such switches are not kept.
     /// </summary>
     public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null,
         Func<bool>? state = null);
@@ -28,14 +31,23 @@ public static class LayerToggles
     private const float TopMargin = 72f;
     private const float PillWidth = 150f;
     private const float PillHeight = 30f;
+    private const float RowPillWidth = 124f;
     private const int PillRadius = 15;
     private const string StaticTag = "StaticLanguage";
+
+    /// <summary>Where a panel opened by a switch of the row stands, at the top right just left of the column.</summary>
+    public static readonly Vector2 BesideColumn = new(-(Margin + PillWidth + 10f), -TopMargin);
 
     private static readonly Color OffColor = new(0.05f, 0.08f, 0.13f, 0.92f);
     private static readonly Color OnColor = new(0.2f, 0.55f, 0.86f, 0.95f);
     private static readonly Color ShortcutColor = new(1f, 1f, 1f, 0.5f);
 
-    public static SceneObject Build(SceneObject canvas, IReadOnlyList<Layer> layers, IReadOnlyList<Command> commands)
+    /// <summary>
+    /// The column of <paramref name="layers"/> then <paramref name="commands"/>, and the panels and tools of
+    /// <paramref name="rowLayers"/> and <paramref name="rowCommands"/> in a row along the top right, above it.
+    /// </summary>
+    public static SceneObject Build(SceneObject canvas, IReadOnlyList<Layer> layers, IReadOnlyList<Command> commands,
+        IReadOnlyList<Layer> rowLayers, IReadOnlyList<Command> rowCommands)
     {
         var column = UIFactory.CreateRect("LayerToggles", canvas);
         column.anchorMin = column.anchorMax = column.pivot = Vector2.One;
@@ -45,22 +57,44 @@ public static class LayerToggles
         list.spacing = 6f;
         list.childForceExpandHeight = false;
 
+        var row = UIFactory.CreateRect("TopRow", canvas);
+        row.anchorMin = row.anchorMax = row.pivot = Vector2.One;
+        row.anchoredPosition = new Vector2(-Margin, -Margin);
+        row.sizeDelta = new Vector2((rowLayers.Count + rowCommands.Count) * (RowPillWidth + 6f), PillHeight);
+        var across = row.sceneObject.AddComponent<HorizontalLayoutGroup>();
+        across.spacing = 6f;
+        across.childAlignment = TextAnchor.MiddleRight;
+        across.childForceExpandWidth = false;
+        across.childForceExpandHeight = false;
+
         var keys = column.sceneObject.AddComponent<LayerShortcuts>();
+        Add(column.sceneObject, keys, layers, commands);
+        Add(row.sceneObject, keys, rowLayers, rowCommands);
+        foreach (var element in row.sceneObject.GetComponentsInChildren<LayoutElement>())
+            element.preferredWidth = RowPillWidth;
+        return column.sceneObject;
+    }
+
+    private static void Add(SceneObject parent, LayerShortcuts keys, IReadOnlyList<Layer> layers, IReadOnlyList<Command> commands)
+    {
         foreach (var layer in layers)
         {
-            var toggle = Pill(column.sceneObject, layer);
-            keys.toggles.Add((layer.key, layer.shortcut, toggle, layer.isTool, layer.state));
-            if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
+            var toggle = Pill(parent, layer);
+            keys.toggles.Add((layer.shortcut, toggle, layer.isTool, layer.state));
         }
         foreach (var command in commands)
         {
-            var button = Background(column.sceneObject, "Command_" + command.key, command.key, command.shortcut).AddComponent<Button>();
+            var button = Background(parent, "Command_" + command.key, command.key, command.shortcut).AddComponent<Button>();
             button.targetGraphic = button.GetComponent<Image>();
             button.onClick.AddListener(command.run);
             keys.commands.Add((command.shortcut, command.run));
         }
-        return column.sceneObject;
     }
+
+    /// <summary>The switch of the layer <paramref name="key"/> in a column built here.</summary>
+    public static Toggle Switch(SceneObject column, string key) =>
+        column.transform.Find("Layer_" + key)?.sceneObject.GetComponent<Toggle>()
+        ?? throw new ArgumentException($"No layer switch \"{key}\".", nameof(key));
 
     private static Toggle Pill(SceneObject parent, Layer layer)
     {
@@ -75,7 +109,8 @@ public static class LayerToggles
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(layer.isOn);
         toggle.onValueChanged.AddListener(layer.apply);
-        toggle.onValueChanged.AddListener(on => LevelManager.Instance?.KeepLayer(layer.key, on));
+        if (IsKept(layer))
+            toggle.onValueChanged.AddListener(_ => StateInterfaceManager.Instance?.SetValueToggle(layer.key));
         return toggle;
     }
 
@@ -84,6 +119,7 @@ public static class LayerToggles
     {
         var background = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, OffColor), PillRadius);
         background.sceneObject.AddComponent<LayoutElement>().preferredHeight = PillHeight;
+        UITooltip.Add(background.sceneObject, "tip_" + key, TooltipPosition.LEFT);
 
         var label = UIFactory.CreateText(key, background.sceneObject, key, 13, TextAnchor.MiddleLeft);
         label.sceneObject.tag = StaticTag;
@@ -100,42 +136,49 @@ public static class LayerToggles
         return background.sceneObject;
     }
 
+    private static bool IsKept(Layer layer) => !layer.isTool && layer.state is null;
+
+    /// <summary>The kept state of the switches that are kept; the command line's choices are written first, in the first map scene.</summary>
+    public static StateToggle[] StateItems(SceneObject column, IReadOnlyList<Layer> layers, bool firstScene)
+    {
+        var items = new List<StateToggle>();
+        foreach (var layer in layers)
+        {
+            if (!IsKept(layer)) continue;
+            if (firstScene && layer.startOn is { } on) StateInterfaceManager.Write(layer.key, on ? 1 : 0);
+            items.Add(new StateToggle
+            {
+                key = layer.key,
+                default_value = layer.isOn,
+                toggle = column.transform.Find("Layer_" + layer.key)?.sceneObject.GetComponent<Toggle>(),
+            });
+        }
+        return [.. items];
+    }
+
     /// <summary>
-    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map).
-    /// Esc ends a tool, or else unselects the selected boat; while the message box is open the keys are its own. A
-    /// map scene loaded again starts with the switches as they were left.
+    /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map, nor
+    /// while a text field takes the keys). Esc ends a tool, or else unselects the selected boat; while the message box
+    /// is open the keys are its own.
     /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(string layer, Key key, Toggle toggle, bool isTool, Func<bool>? state)> toggles = [];
+        public readonly List<(Key key, Toggle toggle, bool isTool, Func<bool>? state)> toggles = [];
         public readonly List<(Key key, Action run)> commands = [];
-        public readonly List<Toggle> startSwitches = [];
-
-        /// <summary>Switches kept from an earlier visit of the map scene win over those the command line asked for.</summary>
-        protected override void Start()
-        {
-            foreach (var (layer, _, toggle, _, _) in toggles)
-            {
-                if (LevelManager.Instance is { } level && level.TryGetKeptLayer(layer, out bool on))
-                    toggle.isOn = on;
-                else if (startSwitches.Contains(toggle))
-                    toggle.isOn = !toggle.isOn;
-            }
-        }
 
         // After the frame's updates, so that a pan of this frame shows at once.
         protected override void LateUpdate()
         {
-            foreach (var (_, _, toggle, _, state) in toggles)
+            foreach (var (_, toggle, _, state) in toggles)
                 if (state is not null && state() != toggle.isOn) toggle.SetIsOnWithoutNotify(!toggle.isOn);
         }
 
         protected override void Update()
         {
-            if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)) return;
-            if (GeoManager.Instance is { isModalThisFrame: true }) return;
+            if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) || Input.textCaptured) return;
+            if (GeoManager.Instance is { isModalThisFrame: true } || AlbumMediasManager.Instance is { isModalThisFrame: true }) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (_, key, toggle, isTool, _) in toggles)
+            foreach (var (key, toggle, isTool, _) in toggles)
             {
                 // A switch greyed out (its look is not supported here) ignores its key as it ignores clicks.
                 if (!toggle.IsInteractable()) continue;

@@ -18,11 +18,16 @@ public static class PlayerScene
 {
     public static void Build(Scene scene, SceneOptions options)
     {
+        // First, so that the store is wiped for a new build before any manager reads it.
+        var state = new SceneObject("StateInterfaceManager").AddComponent<StateInterfaceManager>();
+        StateInterfaceManager.WipeOnNewVersion();
+        bool firstScene = LevelManager.Instance is null;
         var maps = BuildMaps(options);
         var geo = BuildManagers(maps, options);
         var templates = new SceneObject("Templates");
         var (wind, decorations) = BuildOverlays(maps, templates);
         var ruler = BuildRuler(maps, templates);
+        MediaInterface.Build(maps, templates);
 
         var clock = new SceneObject("TimeManager");
         var time = clock.AddComponent<TimeManager>();
@@ -34,9 +39,11 @@ public static class PlayerScene
         var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
             MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), options.time);
 
-        new SceneObject("Title").AddComponent<Title>();
+        var title = new SceneObject("Title");
+        title.AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(geo);
+        MapScale.Build(canvas, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
 
         bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
@@ -44,7 +51,13 @@ public static class PlayerScene
         windPanel.SetActive(false);
         geo.displayWind = [windPanel];
         geo.displayRuler = [ruler];
-        LayerToggles.Build(canvas.sceneObject,
+        var settings = SettingsPanel.Build(canvas.sceneObject, LayerToggles.BesideColumn);
+        // Right of the list and left of the wind legend, whose place it would take.
+        var graphs = RaceGraphs.Build(canvas.sceneObject, rightMargin: 16f + WindInterface.Width + 12f);
+        var picture = new SceneObject("PictureCaption").AddComponent<PictureCaption>();
+        var share = new SceneObject("ViewShare").AddComponent<ViewShare>();
+        (share.maps, share.server, share.index) = (maps, options.dataBaseUrl, options.indexBaseUrl);
+        LayerToggles.Layer[] layers =
         [
             new(LevelManager.WindLayer, Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
@@ -62,22 +75,45 @@ public static class PlayerScene
                     else MapManager.instance?.SetUseCenterMap(false);
                 },
                 state: () => MapManager.instance?.UseCenterMap ?? false),
-            new("layer_globe", Key.G, options.globe == true, _ => GeoManager.Instance?.ToggleDisplayMode()),
+            new("layer_globe", Key.G, options.globe == true, on =>
+            {
+                if (MapManager.instance is { } manager && manager.Is2DCurrentActive == on) GeoManager.Instance?.ToggleDisplayMode();
+            }, startOn: options.globe),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
-            }),
-        ],
+            }, startOn: options.look is null ? null : options.look == "vector"),
+        ];
+        var pills = LayerToggles.Build(canvas.sceneObject, layers,
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
+        ],
+        [
+            new("layer_graphs", Key.R, false, graphs.SetActive),
+            new("layer_settings", Key.U, false, settings.SetActive, isTool: true),
+        ],
+        [
+            new("copy_view", Key.K, share.Copy),
+            new("save_picture", Key.P, picture.SaveInPictures),
         ]);
+        foreach (var name in SceneOptions.LayerNames)
+            share.layers.Add((name, LayerToggles.Switch(pills, "layer_" + name)));
+        state._stateToggles = LayerToggles.StateItems(pills, layers, firstScene);
+        var ranking = SceneObject.FindIncludingInactive("RankingPanel")!.GetComponent<RankingList>()!;
+        state._stateTogglesGroup = [new StateToggleGroup { key = RankingList.TabsKey, isBefore = true, togglegroup = ranking.tabs }];
+        InterfaceWidgets.Build(canvas.sceneObject, options.mobileWeb);
+        ShortcutOverlay.Build(canvas.sceneObject);
+        var column = pills.GetComponent<RectTransform>()!;
+        MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
         geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
         BuildPlatformCheck(wind, geo.windToggle);
+        // Last, once every canvas exists.
+        Layouts.Build(canvas, ranking, title, state, options.mobileWeb);
         FadeCanvas.Build();
     }
 
@@ -160,7 +196,7 @@ public static class PlayerScene
     }
 
     /// <summary>
-    /// The managers. The switcher, the loader, the connection watcher, the languages and the data manager keep
+    /// The managers. The switcher, the loader, the connection watcher, the languages, the units and the data manager keep
     /// themselves across scene loads; when the scene is built again their new copies give way to the live ones.
     /// Awake runs once the whole scene exists, so the data manager's settings are in place before it wakes.
     /// </summary>
@@ -178,6 +214,7 @@ public static class PlayerScene
         languages._rootPlayerUIName = SceneSettings.PlayerInterfaceRoot;
         languages._rootImmersiveUIName = SceneSettings.ImmersiveInterfaceRoot;
         languages.startLanguage = options.language;
+        new SceneObject("UnitsManager").AddComponent<UnitsManager>();
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
         new SceneObject("RaceSetup").AddComponent<RaceSetup>();
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);

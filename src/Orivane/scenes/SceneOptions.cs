@@ -29,8 +29,14 @@ public sealed record SceneOptions
     public DateTime? at { get; init; }
     public int? boat { get; init; }
     public bool openImmersive { get; init; }
+
+    /// <summary>The layers a command line can name, each the switch "layer_" + name.</summary>
+    public static readonly string[] LayerNames = ["wind", "labels", "route", "daynight"];
+
     /// <summary>The map layers shown at the start; none: each layer's default.</summary>
     public IReadOnlySet<string>? layers { get; init; }
+    /// <summary>The interface is laid out as for a phone's web browser.</summary>
+    public bool mobileWeb { get; init; }
     /// <summary>A scripted capture: the look stays as built, whatever the frame time, so that pictures repeat.</summary>
     public bool steadyLook { get; init; }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orivane.Engine;
 
@@ -30,6 +31,15 @@ public sealed class ScreenNotice : IScreenDrawable
         Instance._text = text;
         Instance._until = GameTime.realtimeSinceStartup + ShownSeconds;
         ScreenDrawables.Register(Instance);
+    }
+
+    /// <summary>The frame after a picture was to be written: where it went, or that it could not be.</summary>
+    public static void ShowSaved(string path)
+    {
+        var languages = LanguageManager.Instance;
+        Show(File.Exists(path)
+            ? string.Format(CultureInfo.InvariantCulture, languages?.GetElement("screenshot_saved") ?? "Screenshot saved: {0}", path)
+            : languages?.GetElement("screenshot_failed") ?? "The screenshot could not be saved");
     }
 
     public void Draw(IPainter2D painter)

@@ -27,6 +27,7 @@ public sealed class ClockElement : Component
     private long _shownDay = long.MinValue;
     private RaceTimes? _shownRace;
     private string _shownLanguage = "";
+    private int _shownUnits;
 
     /// <summary>
     /// Shows clock time <paramref name="clockSeconds"/> (seconds from the availability time); with the race's
@@ -36,8 +37,9 @@ public sealed class ClockElement : Component
     {
         var whole = (long)System.Math.Floor(System.Math.Max(clockSeconds, 0));
         var lang = LanguageManager.Instance?.ActiveLanguage ?? language;
-        if (whole == _shownSecond && race == _shownRace && lang == _shownLanguage) return;
+        if (whole == _shownSecond && race == _shownRace && lang == _shownLanguage && Units.Version == _shownUnits) return;
         _shownSecond = whole;
+        _shownUnits = Units.Version;
         _shownRace = race;
         if (lang != _shownLanguage && DayUnit is not null) DayUnit.text = lang == "fr" ? "j " : "d ";
         _shownLanguage = lang;

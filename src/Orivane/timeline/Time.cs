@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orivane.Engine;
+using Orivane.Shell;
 
 namespace Orivane.Timeline;
 
@@ -48,11 +49,21 @@ public static class Time
         return true;
     }
 
-    /// <summary>"24/11/2016 à 15:06 UTC" in French, "2016/11/24 at 03:06pm UTC" otherwise.</summary>
-    public static string FormatDate(long timestamp, string language) => Format(timestamp, language, withSeconds: false);
+    /// <summary>As <see cref="Units.DateText"/>, to the minute.</summary>
+    public static string FormatDate(long timestamp, string language) => Units.DateText(timestamp, language, withSeconds: false);
 
-    /// <summary>As <see cref="FormatDate"/>, with seconds.</summary>
-    public static string FormatDate_second(long timestamp, string language) => Format(timestamp, language, withSeconds: true);
+    /// <summary>As <see cref="Units.DateText"/>, with seconds.</summary>
+    public static string FormatDate_second(long timestamp, string language) => Units.DateText(timestamp, language, withSeconds: true);
+
+    /// <summary>Day, month and time for a cramped place: "24/11 15:06 UTC" in French, "11/24 03:06pm UTC" otherwise.</summary>
+    public static string FormatDate_short(long timestamp, string language)
+    {
+        var date = UnixToDateTime(timestamp);
+        var invariant = CultureInfo.InvariantCulture;
+        if (language == "fr")
+            return date.ToString("dd'/'MM' 'HH':'mm' UTC'", invariant);
+        return date.ToString("MM'/'dd' 'hh':'mm", invariant) + (date.Hour < 12 ? "am" : "pm") + " UTC";
+    }
 
     /// <summary>"en 1j 02h 03m 04s " in French, "in 1d 02h 03m 04s " otherwise (with the trailing space).</summary>
     public static string FormatDate_elapsed(TimeSpan ts, string language)
@@ -60,15 +71,5 @@ public static class Time
         var days = System.Math.Floor(ts.TotalDays).ToString("n0", CultureInfo.CurrentCulture);
         var rest = string.Create(CultureInfo.InvariantCulture, $"{ts.Hours:00}h {ts.Minutes:00}m {ts.Seconds:00}s ");
         return language == "fr" ? $"en {days}j {rest}" : $"in {days}d {rest}";
-    }
-
-    private static string Format(long timestamp, string language, bool withSeconds)
-    {
-        var date = UnixToDateTime(timestamp);
-        var invariant = CultureInfo.InvariantCulture;
-        if (language == "fr")
-            return date.ToString(withSeconds ? "dd'/'MM'/'yyyy' à 'HH':'mm':'ss' UTC'" : "dd'/'MM'/'yyyy' à 'HH':'mm' UTC'", invariant);
-        var text = date.ToString(withSeconds ? "yyyy'/'MM'/'dd' at 'hh':'mm':'ss" : "yyyy'/'MM'/'dd' at 'hh':'mm", invariant);
-        return text + (date.Hour < 12 ? "am" : "pm") + " UTC";
     }
 }

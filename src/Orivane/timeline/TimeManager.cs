@@ -1,3 +1,4 @@
+using Orivane.Data;
 using Orivane.Engine;
 using Orivane.UI;
 
@@ -40,6 +41,9 @@ public sealed class TimeManager : Component
 
     /// <summary>The race's times, given by the race configuration; none until it is read.</summary>
     public RaceTimes? raceTimes { get; set; }
+
+    /// <summary>When boats arrived (UTC), each with its colour, for the timeline; given by the race configuration.</summary>
+    public IReadOnlyList<(DateTime utc, Color colour)> arrivals { get; set; } = [];
 
     /// <summary>The current clock time, seconds.</summary>
     public double currentTime { get; set; }
@@ -181,6 +185,23 @@ public sealed class TimeManager : Component
             return;
         }
         GoToTime(timestamp - race.offsetAvailableTime.TotalSeconds);
+    }
+
+    /// <summary>
+    /// Steps the clock to the previous (or, <paramref name="later"/>, the next) time any boat's ranking was published,
+    /// counted from where the clock stands; nothing before the first or after the last.
+    /// </summary>
+    public void StepRankingTime(RaceStore store, bool later)
+    {
+        if (raceTimes is not { } race) return;
+        double now = currentTime + race.offsetAvailableTime.TotalSeconds;
+        // A clock a little past a ranking steps back to it, and forward past it.
+        long? target = later ? store.RankingTimeAfter((long)System.Math.Floor(now)) : store.RankingTimeBefore((long)System.Math.Ceiling(now));
+        if (target is not { } timestamp) return;
+        double clockTime = timestamp - race.offsetAvailableTime.TotalSeconds;
+        // Going to the newest data by time would loop a replay to its start.
+        if (clockTime >= lastTime) GoToNewestData();
+        else GoToTime(clockTime);
     }
 
     /// <summary>Shows the newest data. In replay, where going to the end loops, the clock pauses at the end instead.</summary>

@@ -169,4 +169,27 @@ public sealed class CameraTests : IDisposable
         var p = Vector4.Transform(new Vector4(ndc, 1), inverse);
         return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
+    // The orthographic view from (0, 0, -10) spans x ±17.78 and y ±10; its 8-pixel margin is 0.18 units.
+    public static TheoryData<bool, Vector3, Vector3, float, bool> Boxes => new()
+    {
+        { true, Vector3.Zero, Vector3.One, 0f, true },
+        { true, new Vector3(18.6f, 0, 0), Vector3.One, 0f, false },
+        { true, new Vector3(18.4f, 0, 0), Vector3.One, 0f, true },
+        { true, new Vector3(0, -10.8f, 0), Vector3.One, 0f, false },
+        { true, new Vector3(-20f, 12f, 0), Vector3.One, 0f, false },
+        { true, Vector3.Zero, new Vector3(400, 1, 1), 0f, true },
+        { true, Vector3.Zero, Vector3.One, 360f, false },
+        { false, new Vector3(0, 0, 5), Vector3.One, 0f, true },
+        { false, new Vector3(0, 0, -20), Vector3.One, 0f, false },
+        { false, new Vector3(0, 0, -10), new Vector3(2, 2, 2), 0f, true },
+        { false, new Vector3(30, 0, 5), Vector3.One, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void Only_boxes_wholly_beside_the_view_or_behind_the_camera_are_culled(bool orthographic, Vector3 center, Vector3 size, float shiftX, bool seen)
+    {
+        var camera = MakeCamera(orthographic, new Vector3(0, 0, -10), Vector3.Zero);
+        Assert.Equal(seen, camera.MaySee(new Bounds(center, size), Matrix4x4.CreateTranslation(shiftX, 0, 0)));
+    }
 }

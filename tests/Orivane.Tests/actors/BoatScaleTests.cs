@@ -57,4 +57,31 @@ public class BoatScaleTests
             Assert.Equal(fraction * 900f, pixels, 0.5f);
         }
     }
+
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(45f)]
+    public void A_boat_near_the_limb_lowers_its_rig_and_stays_above_the_surface(float zoom)
+    {
+        var globe = new GlobeView { minZoom = 4f, maxZoom = 45f, cameraDistance = 3.2f, pixelRect = new Rect(0, 0, 1600, 900) }
+            .WithZoom(zoom).WithCenter(new LatLong(0, 0));
+        Vector3 camera = globe.cameraPosition;
+        foreach (var latitude in new[] { 0f, 20f, 45f, 65f, 71f })
+        {
+            Vector3 foot = GlobeCoordinates.LatLongToCartesian(new LatLong(latitude, 0));
+            float depth = Vector3.Dot(foot - camera, -Vector3.Normalize(camera));
+            float uniform = 0.08f * globe.ViewHeightAt(depth) / BoatMesh.Length;
+            Vector3 scale = GenericActor.GlobeScale(foot, camera, uniform);
+            Vector3 normal = Vector3.Normalize(foot);
+            Vector3 footOnScreen = globe.WorldToScreen(foot);
+            Vector3 masthead = globe.WorldToScreen(foot + normal * BoatMesh.MastHeight * scale.Z);
+            float rigPixels = Vector2.Distance(new Vector2(footOnScreen.X, footOnScreen.Y), new Vector2(masthead.X, masthead.Y));
+            Assert.InRange(scale.X, GenericActor.LimbSize * uniform, uniform);
+            Assert.InRange(scale.Z, 0.05f * uniform, scale.X);
+            // 0.08 of a 900 px screen: a 72 px boat whose rig, seen edge-on, used to stand 88 px tall (2 px for perspective).
+            Assert.InRange(rigPixels, 0f, GenericActor.MaxRigToLength * 72f * scale.X / uniform + 2f);
+        }
+        Vector3 below = GlobeCoordinates.LatLongToCartesian(new LatLong(0, 0));
+        Assert.Equal(new Vector3(1f), GenericActor.GlobeScale(below, camera, 1f));
+    }
 }

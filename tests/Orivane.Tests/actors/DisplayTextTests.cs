@@ -43,6 +43,24 @@ public sealed class DisplayTextTests : IDisposable
         Assert.Equal("1 349,9 mn", ruler.nmText);
     }
 
+    [Fact]
+    public void Arrivals_go_to_the_timeline_in_their_boats_colours_and_unreadable_or_unknown_ones_do_not()
+    {
+        _scene.Create(Boat(1), Boat(2));
+        using var log = Log.Capture();
+        _scene.setup.UpdateStatus(
+        [
+            new Status { actor_id = "1", time_status = "2016-11-20T10:00:00Z" },
+            new Status { actor_id = "2", time_status = "soon" },
+            new Status { actor_id = "9", time_status = "2016-11-21T10:00:00Z" },
+        ]);
+
+        var arrival = Assert.Single(_scene.clock.arrivals);
+        Assert.Equal(new DateTime(2016, 11, 20, 10, 0, 0, DateTimeKind.Utc), arrival.utc);
+        Assert.Equal(Orivane.Timeline.ColorUtility.HexToColor("#3080e0"), arrival.colour);
+        Assert.Contains(log.Messages, m => m.Text.Contains("\"soon\"", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(7, "007°")]
     [InlineData(187, "187°")]
@@ -72,24 +90,35 @@ public sealed class DisplayTextTests : IDisposable
         Assert.Equal("Distance to finish", ActorTexts.DistanceCaption(new RankingData { rank = 3 }));
     }
 
+    // The list's row keeps its status texts in the figures' place, with the short date; the card has the full one.
     [Fact]
-    public void An_arrived_boat_shows_its_status_its_arrival_date_and_its_race_time_instead_of_its_figures()
+    public void Arrived_and_retired_boats_show_their_status_dates_and_race_time_or_last_position_instead_of_their_figures()
     {
-        _scene.Create(Boat(1));
+        _scene.Create(Boat(1), Boat(2));
         _scene.data.Config.race.startTime = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         _scene.actors.setDateTimeArrived("1", new DateTime(1970, 1, 2, 3, 4, 5, DateTimeKind.Utc));
-        _scene.Load(Block(1000, Report(1, Ranked(1) with { Status = 6, Evolution = -2 }, Fix(1000, 10, 20), Fix(1200, 10, 20))));
-        _scene.At(1100);
+        _scene.Load(
+            Block(1000, Report(1, Ranked(1) with { Status = 6 }, Fix(1000, 10, 20)), Report(2, Ranked(2), Fix(1000, -45.5, 12.25))),
+            Block(1600, Report(1, Ranked(1) with { Status = 6, Evolution = -2 }, Fix(1600, 10, 20)), Report(2, Ranked(2) with { Status = 7 }, Fix(1600, -45.5, 12.25))),
+            Block(2200, Report(1, Ranked(1) with { Status = 6 }, Fix(2200, 10, 20)), Report(2, Ranked(2) with { Status = 7 }, Fix(2200, -45.5, 12.25))));
+        _scene.At(2100);
+        _scene.actors.SelectActor("2", false, false);
         _scene.host.Step(3);
 
-        ActorLabel label = _scene.Actor(1)._label!;
-        Assert.False(label.infosGroup!.activeSelf);
-        Assert.True(label.infosStatusGroup!.activeSelf);
-        Assert.Equal("Arrived", label.statusText!.text);
-        Assert.Equal("1970/01/02 at 03:04:05am UTC", label.statusDate!.text);
-        Assert.Equal("in 1d 03h 04m 05s ", label.elapsedTime!.text);
-        Assert.Equal("-2", label.evolution!.text);
-        Assert.Equal(ActorTexts.EvolutionLoss, label.evolution.color);
+        ActorLabel arrived = _scene.Actor(1)._label!;
+        Assert.False(arrived.infosGroup!.activeSelf);
+        Assert.True(arrived.infosStatusGroup!.activeSelf);
+        Assert.Equal(["Arrived", "01/02 03:04am UTC", "in 1d 03h 04m 05s "], new[] { arrived.statusText!.text, arrived.statusDate!.text, arrived.elapsedTime!.text });
+        Assert.Equal("-2", arrived.evolution!.text);
+        Assert.Equal(ActorTexts.EvolutionLoss, arrived.evolution.color);
+
+        ActorLabel retired = _scene.Actor(2)._label!;
+        Assert.Equal(["Retired", "01/01 12:26am UTC"], new[] { retired.statusText!.text, retired.statusDate!.text });
+        Assert.False(retired.elapsedTime!.sceneObject.activeSelf);
+        var card = (ActorBillboard)_scene.Actor(2).Billboards[0];
+        Assert.Equal(["Retired", "1970/01/01 at 12:26:40am UTC", "Last position 45°30.0'S 012°15.0'E"],
+            new[] { card.statusText!.text, card.statusDate!.text, card.elapsedTime!.text });
+        Assert.True(card.elapsedTime.sceneObject.activeSelf);
     }
 
     [Theory]

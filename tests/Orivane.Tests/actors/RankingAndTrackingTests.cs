@@ -210,6 +210,33 @@ public sealed class RankingAndTrackingTests : IDisposable
         Assert.True(_scene.Actor(3)._label!.sceneObject.activeSelf);
     }
 
+    // A boat's rank within its own category comes from the overall order; out-of-race boats take no place in it.
+    [Fact]
+    public void A_category_filter_ranks_boats_within_their_category_beside_their_overall_rank()
+    {
+        _scene.Create(Boat(1, categories: "0"), Boat(2, categories: "1"), Boat(3, categories: "0"), Boat(4, categories: "0"), Boat(5, categories: "1"));
+        _scene.setup.CreateCategories(["Foilers", "Dérives"]);
+        ActorReport[] At(long time) =>
+        [
+            Report(1, Ranked(4), Fix(time, -20, -30)), Report(2, Ranked(1), Fix(time, -20, -29)), Report(3, Ranked(2) with { Status = 7 }, Fix(time, -20, -28)),
+            Report(4, Ranked(3), Fix(time, -20, -27)), Report(5, Ranked(null), Fix(time, -20, -26)),
+        ];
+        _scene.Load(Block(1000, At(1000)), Block(1600, At(1600)));
+        _scene.At(1300);
+        _scene.host.Step(3);
+        string[][] Ranks() => [.. Enumerable.Range(1, 5).Select(i => new[] { _scene.Actor(i)._label!.ranking!.text, _scene.Actor(i)._label!.overallRank!.text })];
+        Assert.Equal([["4", ""], ["1", ""], ["-", ""], ["3", ""], ["-", ""]], Ranks());
+
+        CategoryManager.Instance!.CategoryList[0].toggle.isOn = true;
+        _scene.host.Step();
+        Assert.Equal([["2", "(4)"], ["1", "(1)"], ["-", ""], ["1", "(3)"], ["-", ""]], Ranks());
+        Assert.True(_scene.Actor(1)._label!.ranking!.rectTransform.anchoredPosition.Y > ActorLabel.RankY);
+
+        CategoryManager.Instance.CategoryList[0].toggle.isOn = false;
+        _scene.host.Step();
+        Assert.Equal([["4", ""], ["1", ""], ["-", ""], ["3", ""], ["-", ""]], Ranks());
+    }
+
     // Category names are the configuration's; the language table may give them a text in each language.
     [Fact]
     public void Category_buttons_read_in_the_interface_language_where_the_language_table_has_the_name()

@@ -55,6 +55,29 @@ public sealed class ExportTests
     }
 
     [Fact]
+    public void The_card_writes_one_boats_track_as_gpx_and_kml_named_after_it_and_says_so_when_it_cannot()
+    {
+        string folder = Directory.CreateTempSubdirectory("orivane-card-").FullName;
+        try
+        {
+            var (gpx, kml) = Orivane.Actors.CardExport.Write(Anna, Race(), T0 + Half, "ORIVANE 2016", folder)!.Value;
+
+            Assert.StartsWith("orivane-Anna--Reef--&-Co---Noroît-", Path.GetFileName(gpx));
+            XElement track = Assert.Single(XDocument.Load(gpx).Root!.Elements(Gpx + "trk"));
+            Assert.Equal([Utc(T0)], track.Descendants(Gpx + "trkpt").Select(p => DateTime.Parse(p.Element(Gpx + "time")!.Value, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal)));
+            Assert.Single(XDocument.Load(kml).Descendants(Kml + "LineString"));
+
+            using var log = Orivane.Engine.Log.Capture();
+            Assert.Null(Orivane.Actors.CardExport.Write(Anna, Race(), T0, "ORIVANE 2016", Path.Combine(folder, "missing")));
+            Assert.Contains(log.Messages, m => m.Text.StartsWith("The track of Anna <Reef> & Co - Noroît could not be written", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_kml_draws_one_line_per_boat_in_its_colour_through_the_same_fixes()
     {
         XDocument read = XDocument.Parse(TrackExport.Text(TrackExport.ToKml(Race(), [Anna, Bo], T0 + 3 * Half, "ORIVANE 2016")));

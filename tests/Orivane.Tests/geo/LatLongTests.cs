@@ -177,4 +177,13 @@ public class LatLongTests
     {
         Assert.Equal(expected, new LatLong(latitude, longitude).ToDMS());
     }
+
+    [Theory]
+    [InlineData(38.705f, -9.1417f, ".", "38°42.3'N 009°08.5'W")]
+    [InlineData(-45.9995f, 179.9999f, ".", "46°00.0'S 180°00.0'E")] // 59.97' rounds up into the next degree
+    [InlineData(0f, 0f, ",", "00°00,0'N 000°00,0'E")]
+    public void Degrees_and_minutes_read_as_on_a_chart_plotter_and_never_show_sixty_minutes(float latitude, float longitude, string separator, string expected)
+    {
+        Assert.Equal(expected, new LatLong(latitude, longitude).ToDegreesMinutes(separator));
+    }
 }

@@ -183,21 +183,21 @@ public sealed class BoatAndCameraTests : IDisposable
         Assert.Equal(0f, ((FPSCamera)system._camerasList[1]).transform.localEulerAngles.Y, 3);
     }
 
-    public static TheoryData<bool[], bool[], Vector3, Vector3> Followings => new()
+    public static TheoryData<bool[], bool[], Vector3, Vector3, Vector3> Followings => new()
     {
-        { new bool[3], new bool[3], new Vector3(10f, 20f, 30f), new Vector3(0f, 90f, 0f) },
-        // Rain around the camera stays upright and at its own height.
-        { [false, true, false], [true, false, true], new Vector3(10f, -5f, 30f), new Vector3(0f, 90f, 0f) },
-        { [true, true, true], [true, true, true], new Vector3(1f, -5f, 2f), new Vector3(0f, 0f, 0f) },
+        { new bool[3], new bool[3], Vector3.Zero, new Vector3(10f, 20f, 30f), new Vector3(0f, 90f, 0f) },
+        // Rain upwind of the camera, upright and at its own height.
+        { [false, true, false], [true, false, true], new Vector3(0f, 0f, -5f), new Vector3(10f, -5f, 25f), new Vector3(0f, 90f, 0f) },
+        { [true, true, true], [true, true, true], new Vector3(0f, 0f, -5f), new Vector3(1f, -5f, 2f), new Vector3(0f, 0f, 0f) },
     };
 
     [Theory]
     [MemberData(nameof(Followings))]
-    public void A_follower_takes_every_axis_of_its_target_but_the_fixed_ones(bool[] fixPosition, bool[] fixRotation, Vector3 position, Vector3 euler)
+    public void A_follower_takes_every_axis_of_its_target_but_the_fixed_ones(bool[] fixPosition, bool[] fixRotation, Vector3 offset, Vector3 position, Vector3 euler)
     {
         var follower = new SceneObject("Rain").AddComponent<UHU>();
         follower.transform.position = new Vector3(1f, -5f, 2f);
-        (follower.fixPositionAxis, follower.fixRotationAxis) = (fixPosition, fixRotation);
+        (follower.fixPositionAxis, follower.fixRotationAxis, follower.offset) = (fixPosition, fixRotation, offset);
         var target = new SceneObject("Camera").transform;
         target.position = new Vector3(10f, 20f, 30f);
         target.eulerAngles = new Vector3(0f, 90f, 0f);
@@ -214,17 +214,20 @@ public sealed class BoatAndCameraTests : IDisposable
     {
         BoatSimulation boat = Boat(Model.IMOCA);
         var simulation = new SceneObject("GeoSimulation").AddComponent<GeoSimulation>();
-        (simulation.InitOnStart, simulation.ocean) = (false, boat.Ocean);
-        simulation.weatherFollower = new SceneObject("Rain").AddComponent<UHU>();
+        var rain = new SceneObject("Rain");
+        var weather = new SceneObject("Weather").AddComponent<Weather>();
+        weather.weatherParticleSystem = rain.AddComponent<WeatherParticleSystem>();
+        UHU follower = rain.AddComponent<UHU>();
+        (simulation.InitOnStart, simulation.ocean, simulation.weather) = (false, boat.Ocean, weather);
 
         simulation.SetupBoatSimulation(boat, oceanTarget: false);
         simulation.SetupBoatSimulation(boat, oceanTarget: false);
         CameraSystem cameras = boat.CameraSyst!;
         Assert.Equal(1, cameras.OnChange.ListenerCount);
-        Assert.Same(cameras._camerasList[0].transform, simulation.weatherFollower.target);
+        Assert.Same(cameras._camerasList[0].transform, follower.target);
 
         cameras.SwitchCamera();
-        Assert.Same(cameras._camerasList[1].transform, simulation.weatherFollower.target);
+        Assert.Same(cameras._camerasList[1].transform, follower.target);
     }
 
     [Fact]

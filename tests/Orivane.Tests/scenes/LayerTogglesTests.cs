@@ -2,6 +2,7 @@ using Orivane.Engine;
 using Orivane.Maps;
 using Orivane.Actors;
 using Orivane.Scenes;
+using Orivane.Shell;
 using Orivane.Shell.Startup;
 using Orivane.Timeline;
 
@@ -111,6 +112,37 @@ public sealed class LayerTogglesTests : IDisposable
         _host.Headless.SetKey(Key.LeftControl, true);
         Press(Key.W);
         Assert.True(pill.isOn);
+    }
+
+    [Fact]
+    public void The_settings_key_opens_the_units_panel_whose_choices_apply_and_are_kept()
+    {
+        var panel = SceneObject.FindIncludingInactive("SettingsPanel")!;
+        Assert.False(panel.activeSelf);
+        Press(Key.U);
+        Assert.True(panel.activeSelf);
+
+        try
+        {
+            foreach (var choice in new[] { "Choice_speed_suffix_kmh", "Choice_distance_suffix_km", "Choice_settings_local" })
+            {
+                _host.Headless.MovePointer(SceneObject.Find(choice)!.GetComponent<RectTransform>()!.screenRect.center);
+                _host.Headless.SetButton(0, true);
+                _host.Step();
+                _host.Headless.SetButton(0, false);
+                _host.Step();
+            }
+            Assert.Equal((SpeedUnit.KilometresPerHour, DistanceUnit.Kilometres, ClockZone.Local), (Units.Speed, Units.Distance, Units.Zone));
+            Assert.Equal("kmh", KeyValueStore.Instance.GetString(UnitsManager.SpeedKey));
+            Assert.Equal(Color.white.WithAlpha(0.08f), SceneObject.Find("Choice_speed_suffix")!.GetComponent<Image>()!.color);
+
+            Press(Key.Escape);
+            Assert.False(panel.activeSelf);
+        }
+        finally
+        {
+            Orivane.Tests.Actors.TemporaryStore.Reset();
+        }
     }
 }
 

@@ -79,4 +79,37 @@ public sealed class ClockShortcutsTests : IDisposable
         Press(Key.End);
         Assert.Equal(10_000, _clock.currentTime);
     }
+
+    [Theory]
+    [InlineData(5_000, Key.Left, 4_000)]
+    [InlineData(5_000, Key.Right, 6_000)]
+    [InlineData(6_500, Key.Left, 6_000)]      // standing on a ranking: the one before
+    [InlineData(6_500, Key.Right, 8_000)]
+    [InlineData(6_500.4, Key.Left, 6_500)]    // a little past a ranking: back to it
+    [InlineData(500, Key.Left, 500)]          // before the first ranking, nothing earlier
+    [InlineData(500, Key.Right, 1_000)]
+    [InlineData(9_000, Key.Right, 10_000)]    // the newest data: a replay stays there instead of looping
+    public void Arrows_step_the_clock_to_the_previous_and_next_ranking_of_any_boat(double from, Key key, double to)
+    {
+        var data = new SceneObject("DataManager").AddComponent<Orivane.Data.DataManager>();
+        _host.Step();
+        foreach (long time in new long[] { 1_000, 4_000, 8_000, 10_000 })
+            data.store.RankingsOf("1").AddDataAtTimestamp(time, new Orivane.Data.RankingData());
+        foreach (long time in new long[] { 6_000, 6_500 })
+            data.store.RankingsOf("2").AddDataAtTimestamp(time, new Orivane.Data.RankingData());
+        _clock.raceTimes = new RaceTimes(DateTime.UnixEpoch, DateTime.UnixEpoch, DateTime.UnixEpoch.AddDays(1));
+        _clock.GoToTime(from);
+
+        Press(key);
+        Assert.Equal(to, _clock.currentTime);
+
+        // With Ctrl the arrows pan the map; while a text field has the keys they are its own.
+        _host.Headless.SetKey(Key.LeftControl, true);
+        Press(key);
+        _host.Headless.SetKey(Key.LeftControl, false);
+        Input.textCaptured = true;
+        Press(key);
+        Input.textCaptured = false;
+        Assert.Equal(to, _clock.currentTime);
+    }
 }

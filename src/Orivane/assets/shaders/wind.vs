@@ -3,7 +3,9 @@
 // to point downwind, sized and coloured by the wind speed read from the area texture, and drawn in screen
 // pixels so that it keeps its size and shape on the chart and on the globe. Arrows are thinned to every 2nd,
 // 4th, 8th… cell so that their spacing on screen never falls under _SpacingPixels (the meshes already leave out
-// the arrows that cannot pass at the view's closest point).
+// the arrows that cannot pass at the view's closest point); a close globe view takes one pair of strides for the
+// whole view, _ViewStrides, so that no latitude shows a seam where the arrows halve. However far apart the cells
+// stand on screen, an arrow never grows past MAX_SIZE_SPACINGS spacings.
 
 in vec3 vertexPosition;   // the corner, raw degrees (x longitude, z latitude)
 in vec3 vertexNormal;     // the arrow's root (longitude, altitude, latitude)
@@ -19,6 +21,7 @@ uniform vec4 _camPos;       // the current view's camera, world
 uniform float _Mode;        // 0 flat chart, 1 globe
 uniform float _Outline;     // 1: the dark halo drawn under the arrows
 uniform float _SpacingPixels; // closest spacing of the arrows kept on screen
+uniform vec4 _ViewStrides;    // xy: a close globe view's column and row strides; 0 for strides arrow by arrow
 uniform float _ScaleKnots[8];
 uniform vec4 _ScaleColors[8];
 
@@ -32,6 +35,7 @@ const float CHART_LIFT = 0.005;
 const float NOMINAL_LENGTH = 0.25;
 const float SHAPE_LENGTH = 1.924;     // tip to wing tips, in nominal lengths
 const float FILL = 0.82;              // share of the spacing a strong wind's arrow takes
+const float MAX_SIZE_SPACINGS = 1.5;  // the largest arrow, in _SpacingPixels
 const float OUTLINE_PIXELS = 1.3;
 const float PROBE_DEGREES = 0.05;
 const float MS_TO_KNOTS = 1.0 / 0.514;
@@ -97,7 +101,7 @@ void main()
 
     vec2 cellDegrees = vec2(nbData.z > 0.0 ? 4.0 / nbData.z : 4.0, nbData.w > 0.0 ? 4.0 / nbData.w : 4.0);
     vec2 spacing = vec2(cellDegrees.x * cosLat, cellDegrees.y) * pixelsPerDegree;
-    vec2 strides = vec2(stride(spacing.x), stride(spacing.y));
+    vec2 strides = _ViewStrides.x > 0.0 ? _ViewStrides.xy : vec2(stride(spacing.x), stride(spacing.y));
     if (mod(vertexTexCoord2.x + 0.5, strides.x) > 1.0 || mod(vertexTexCoord2.y + 0.5, strides.y) > 1.0)
     {
         hide();
@@ -106,7 +110,8 @@ void main()
 
     float knots = cell.r * 50.0 * MS_TO_KNOTS;
     float fromDegrees = cell.b * 360.0;
-    float size = FILL * min(strides.x * spacing.x, strides.y * spacing.y) * mix(0.45, 1.0, smoothstep(0.0, 30.0, knots));
+    float size = min(FILL * min(strides.x * spacing.x, strides.y * spacing.y), MAX_SIZE_SPACINGS * _SpacingPixels)
+        * mix(0.45, 1.0, smoothstep(0.0, 30.0, knots));
 
     // The corner in the arrow's own frame (east, north), in nominal lengths; the arrowhead points south, the way
     // a wind from the north blows, so turning it clockwise by the direction the wind comes from points it downwind.

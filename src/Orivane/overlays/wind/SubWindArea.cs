@@ -95,16 +95,23 @@ public sealed class SubWindArea
     /// Lists only the arrows whose column and row are multiples of their row's strides. The list is cut to the
     /// arrows kept, so thinned-out arrows cost the device nothing; the vertices stay as they are.
     /// </summary>
-    public void ApplyThinning(in WindAreaProperty area, float pixelsPerDegree, bool globe)
+    public void ApplyThinning(in WindAreaProperty area, float pixelsPerDegree, bool globe, float? viewLatitude)
     {
         if (mesh is null)
             return;
+        (int viewColumns, int viewRows) = WindThinning.Strides(area, 0, pixelsPerDegree, globe, viewLatitude);
+        var viewStrides = viewLatitude is not null ? new Vector4(viewColumns, viewRows, 0f, 0f) : Vector4.Zero;
+        foreach (MeshRenderer renderer in renderers)
+        {
+            foreach (Material material in renderer.materials)
+                material.SetVector("_ViewStrides", viewStrides);
+        }
         int[] triangles = _allTriangles;
         int t = 0;
         for (int r = 0; r < slice.rowCount; r++)
         {
             int row = slice.firstRow + r;
-            (int columns, int rows) = WindThinning.Strides(area, row, pixelsPerDegree, globe);
+            (int columns, int rows) = WindThinning.Strides(area, row, pixelsPerDegree, globe, viewLatitude);
             if (row % rows != 0)
                 continue;
             for (int c = 0; c < slice.colCount; c++)

@@ -29,11 +29,15 @@ public sealed class WindArea
     public WindAreaProperty Properties => properties;
 
     /// <summary>
-    /// Writes a grid into the texture. Cells outside the grid (a grid of another size than the area's first) are
-    /// left transparent, so the material shows no arrow there rather than a calm one.
+    /// Writes a grid into the texture or, with <paramref name="next"/> of the same size, the wind a fraction
+    /// <paramref name="f"/> of the way to it (speed linearly, direction along the shorter arc, as at a boat). Cells
+    /// outside the grid (a grid of another size than the area's first) are left transparent, so the material shows
+    /// no arrow there rather than a calm one.
     /// </summary>
-    public void UpdateData(WindAreaData area)
+    public void UpdateData(WindAreaData area, WindAreaData? next = null, float f = 0f)
     {
+        if (next is not null && (next._width != area._width || next._height != area._height || f <= 0f))
+            next = null;
         int width = data.width;
         int height = data.height;
         Span<Color32> texels = data.texels;
@@ -48,12 +52,19 @@ public sealed class WindArea
             int target = (height - 1 - r) * width;
             for (int c = 0; c < columns; c++)
             {
-                texels[target + c] = new Color32(cells[source], 0, cells[source + 1], 255);
+                texels[target + c] = next is null
+                    ? new Color32(cells[source], 0, cells[source + 1], 255)
+                    : new Color32(BlendSpeed(cells[source], next._elements[source], f), 0, BlendDirection(cells[source + 1], next._elements[source + 1], f), 255);
                 source += 2;
             }
         }
         data.Apply();
     }
+
+    private static byte BlendSpeed(byte a, byte b, float f) => (byte)MathF.Round(a + (b - a) * f);
+
+    private static byte BlendDirection(byte a, byte b, float f) =>
+        (byte)System.Math.Min(255f, MathF.Round(WindInterpolation.LerpDirection(WindInterpolation.DirectionDegrees(a), WindInterpolation.DirectionDegrees(b), f) * 255f / 360f));
 
     public void SetZoom(float value)
     {
@@ -67,11 +78,11 @@ public sealed class WindArea
             sub.SetCameraPosition(position);
     }
 
-    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>).</summary>
-    public void ApplyThinning(float pixelsPerDegree, bool globe)
+    /// <summary>Thins the arrows for a view of this density (<see cref="WindThinning.PixelsPerDegree"/>), a close globe view for one latitude.</summary>
+    public void ApplyThinning(float pixelsPerDegree, bool globe, float? viewLatitude)
     {
         foreach (SubWindArea sub in subAreas)
-            sub.ApplyThinning(properties, pixelsPerDegree, globe);
+            sub.ApplyThinning(properties, pixelsPerDegree, globe, viewLatitude);
     }
 
     public void SetVisible(bool value)

@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Timeline;
 
 namespace Orivane.Overlays.Wind;
 
 /// <summary>
 /// The wind layer's controls on the interface canvas: the panel at the bottom right with the colour scale in
-/// knots and the forecast offset slider ("+6H"), and the read-out shown above the pointer. Titles are named
-/// after their language keys so the language manager translates them.
+/// knots, the forecast offset slider ("+6H") with the forecast's UTC date under it, and the read-out shown above
+/// the pointer. Titles are named after their language keys so the language manager translates them.
 /// </summary>
 public static class WindInterface
 {
@@ -18,7 +19,10 @@ public static class WindInterface
     public const int ForecastSteps = 16;
 
     private const string StaticTag = "StaticLanguage";
-    private static readonly Vector2 PanelSize = new(300f, 104f);
+    /// <summary>The legend's width: panels beside it keep clear of it.</summary>
+    public const float Width = 300f;
+
+    private static readonly Vector2 PanelSize = new(Width, 118f);
     private static readonly Vector2 PanelMargin = new(16f, 84f);
     private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color TickColor = new(1f, 1f, 1f, 0.78f);
@@ -57,11 +61,15 @@ public static class WindInterface
         slider.minValue = 0f;
         slider.maxValue = ForecastSteps;
         slider.wholeNumbers = true;
+        UITooltip.Add(slider.sceneObject, "tip_wind_forecast", TooltipPosition.BOTTOM);
         Text offset = Place(UIFactory.CreateText("WindForecastValue", panel.sceneObject, "+0H", 13, TextAnchor.MiddleRight), new Vector2(Inset + 224f, -70f), new Vector2(44f, 22f));
         UpdateValue value = offset.sceneObject.AddComponent<UpdateValue>();
         value.text = offset;
         slider.onValueChanged.AddListener(value.UpdateForcast);
         wind.previsionSlider = slider;
+        Text date = Place(UIFactory.CreateText("WindForecastDate", panel.sceneObject, "", 11, TextAnchor.MiddleRight), new Vector2(Inset, -94f), new Vector2(BarWidth, 16f));
+        date.color = TickColor;
+        wind.forecastDate = date;
 
         wind.windBox = BuildReadout(canvasRoot, out Text info);
         wind.windInfo = info;

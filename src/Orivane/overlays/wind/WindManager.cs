@@ -45,9 +45,18 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// <summary>The read-out under the pointer and its text (scene).</summary>
     public RectTransform? windBox;
 
+    /// <summary>The UTC date of the forecast shown, beside the slider's offset (scene).</summary>
+    public Text? forecastDate;
+
     public Text? windInfo;
 
     public bool updateWind;
+
+    /// <summary>Remembers whether the arrows are blended in time.</summary>
+    public const string BlendKey = "wind_blend";
+
+    /// <summary>Fractions of a forecast interval the blended arrows move by: finer would rewrite the textures for no visible change.</summary>
+    public const int BlendSteps = 24;
 
     public readonly Dictionary<byte, WindArea> areas = new();
 
@@ -62,12 +71,18 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     private readonly List<string> _days = new(3);
     private long _daysOf = long.MinValue;
     private TrueWind? _readoutWind;
-    private string _readoutSuffix = "";
+    private string _readoutLanguage = "";
+    private int _readoutUnits = -1;
     private DataManager? _data;
+    private bool _blendInTime;
+    private readonly Dictionary<byte, (long prev, long next, int step)> _intervals = new();
     private bool _noTemplateLogged;
     private int _thinningKey = int.MinValue;
+    private long _dateMinute = long.MinValue;
+    private string _dateLanguage = "";
     private float _pixelsPerDegree;
     private bool _globe;
+    private float? _viewLatitude;
 
     public bool UpdateWind
     {
@@ -89,8 +104,34 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
 
     protected override void Awake()
     {
-        if (SingleInstance.TryPublish(ref Instance, this))
-            AttachToData();
+        if (!SingleInstance.TryPublish(ref Instance, this))
+            return;
+        _blendInTime = KeyValueStore.Instance.GetInt(BlendKey) == 1;
+        AttachToData();
+    }
+
+    /// <summary>
+    /// The arrows move smoothly between the two forecasts around the clock's time (true) or show the forecast of the
+    /// interval until the next one comes (false); remembered.
+    /// </summary>
+    public bool BlendInTime
+    {
+        get => _blendInTime;
+        set
+        {
+            if (value == _blendInTime)
+                return;
+            _blendInTime = value;
+            KeyValueStore.Instance.SetInt(BlendKey, value ? 1 : 0);
+            KeyValueStore.Instance.Save();
+            foreach ((byte id, WindAreaData grid) in lastAreas)
+            {
+                if (_intervals.TryGetValue(id, out var interval))
+                    _intervals[id] = interval with { step = -1 };
+                if (!value && areas.TryGetValue(id, out WindArea? area))
+                    area.UpdateData(grid);
+            }
+        }
     }
 
     protected override void Start()
@@ -165,7 +206,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         var area = new WindArea(p, subAreas);
         area.SetVisible(updateWind);
         if (_thinningKey != int.MinValue)
-            area.ApplyThinning(_pixelsPerDegree, _globe);
+            area.ApplyThinning(_pixelsPerDegree, _globe, _viewLatitude);
         areas.Add(id, area);
         if (maps?.CurrentMap is { } map)
         {
@@ -182,6 +223,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             area.Release();
         areas.Clear();
         lastAreas.Clear();
+        _intervals.Clear();
         lastPrevWind = lastNextWind = 0;
         HideReadout();
     }
@@ -225,20 +267,23 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     {
         float pixelsPerDegree = WindThinning.PixelsPerDegree(map);
         bool globe = map is Map3D;
-        int key = WindThinning.Key(pixelsPerDegree, globe);
+        float? latitude = WindThinning.ViewLatitude(map);
+        int key = WindThinning.Key(pixelsPerDegree, globe, latitude);
         if (key == _thinningKey)
             return;
         _thinningKey = key;
         _pixelsPerDegree = pixelsPerDegree;
         _globe = globe;
+        _viewLatitude = latitude;
         foreach (WindArea area in areas.Values)
-            area.ApplyThinning(pixelsPerDegree, globe);
+            area.ApplyThinning(pixelsPerDegree, globe, latitude);
     }
 
     /// <summary>The forecast of area <paramref name="id"/> for [prev, next) (seconds since 1970 UTC), given by the data side.</summary>
     public void ShowForecast(byte id, WindAreaData grid, long prev, long next)
     {
         UpdateWindArea(id, grid);
+        _intervals[id] = (prev, next, 0);
         lastPrevWind = prev;
         lastNextWind = next;
     }
@@ -270,8 +315,45 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
         double now = clock.currentTime;
         double forecastTime = ForecastClockTime(now) + OffsetSeconds();
         _data?.wind.Follow(clock.raceTimes is null ? null : Days(now), (long)System.Math.Floor(forecastTime));
+        if (updateWind && _blendInTime)
+            Blend(forecastTime);
         if (updateWind)
+        {
             UpdateReadout(forecastTime);
+            ShowForecastDate(forecastTime);
+        }
+    }
+
+    /// <summary>The forecast's date to the minute, written only when the minute or the language changes.</summary>
+    private void ShowForecastDate(double forecastTime)
+    {
+        if (forecastDate is null)
+            return;
+        long minute = (long)System.Math.Floor(forecastTime / 60.0);
+        string language = LanguageManager.Instance?.ActiveLanguage ?? "fr";
+        if (minute == _dateMinute && language == _dateLanguage)
+            return;
+        _dateMinute = minute;
+        _dateLanguage = language;
+        forecastDate.text = Time.FormatDate(minute * 60, language);
+    }
+
+    /// <summary>Each area's arrows between its forecast and the next one, rewritten when the clock crossed a step of the interval.</summary>
+    private void Blend(double forecastTime)
+    {
+        if (_data is null)
+            return;
+        foreach ((byte id, WindAreaData grid) in lastAreas)
+        {
+            if (!_intervals.TryGetValue(id, out var interval) || interval.next <= interval.prev || !areas.TryGetValue(id, out WindArea? area)
+                || !_data.store.WindDataList.TryGetValue(id, out var grids) || !grids.TryGetValue(interval.next, out WindAreaData? next))
+                continue;
+            int step = (int)System.Math.Clamp((forecastTime - interval.prev) / (interval.next - interval.prev) * BlendSteps, 0, BlendSteps);
+            if (step == interval.step)
+                continue;
+            _intervals[id] = interval with { step = step };
+            area.UpdateData(grid, next, step / (float)BlendSteps);
+        }
     }
 
     /// <summary>The day ("yyyyMMdd") of the clock's time and the two days after.</summary>
@@ -300,13 +382,14 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             HideReadout();
             return;
         }
-        string suffix = LanguageManager.Instance?.GetElement("speed_suffix") ?? "kts";
-        // The text is rebuilt only when the wind's values or the language change.
-        if (_readoutWind != wind || suffix != _readoutSuffix)
+        string language = LanguageManager.Instance?.ActiveLanguage ?? "";
+        // The text is rebuilt only when the wind's values, the language or the units change.
+        if (_readoutWind != wind || language != _readoutLanguage || Units.Version != _readoutUnits)
         {
             _readoutWind = wind;
-            _readoutSuffix = suffix;
-            windInfo.text = WindReadout.Format(wind, suffix, LanguageManager.Instance?.Culture ?? CultureInfo.InvariantCulture);
+            _readoutLanguage = language;
+            _readoutUnits = Units.Version;
+            windInfo.text = Units.WindText(wind);
         }
         float scale = windBox.canvas?.scale ?? 1f;
         windBox.anchoredPosition = (pointer + WindBoxOffset) / scale;

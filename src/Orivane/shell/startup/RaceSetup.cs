@@ -4,6 +4,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Maps;
+using Orivane.Overlays;
 using Orivane.Overlays.Decorations;
 using Orivane.Timeline;
 using Actor = Orivane.Data.Actor;
@@ -196,9 +197,13 @@ public sealed class RaceSetup : Component
 
     private static string LoadingTitle() => LanguageManager.Instance?.GetElement("LoadingTitle") ?? "";
 
-    /// <summary>Applies the arrival records: each actor's arrival time, read as UTC; a record whose time cannot be read is skipped.</summary>
+    /// <summary>
+    /// Applies the arrival records: each actor's arrival time, read as UTC, also marked on the timeline; a record
+    /// whose time cannot be read is skipped.
+    /// </summary>
     public void UpdateStatus(Status[] status)
     {
+        var arrivals = new List<(DateTime utc, Color colour)>();
         foreach (var record in status)
         {
             if (record is null)
@@ -210,7 +215,11 @@ public sealed class RaceSetup : Component
             }
             record.dt = dt;
             ActorManager.Instance?.setDateTimeArrived(record.actor_id, dt);
+            if (ActorManager.Instance?.Actors.GetValueOrDefault(record.actor_id) is { } boat)
+                arrivals.Add((dt, ColorUtility.HexToColor(boat._json.color)));
         }
+        if (TimeManager.instance is { } clock)
+            clock.arrivals = arrivals;
     }
 
     /// <summary>The race and its times; switches the clock to replay when the race is over.</summary>
@@ -282,6 +291,7 @@ public sealed class RaceSetup : Component
             if (line is not null)
                 ApplyRecord($"Ligne \"{line.name}\"", () => decorations.AddLineKMZ(line.name, line.points, line.type, ColorUtility.HexToColor(line.color), line.percent_factor));
         }
+        MapLegend.Instance?.SetLines(v.lines.Where(l => l is not null).Select(l => (l.name, ColorUtility.HexToColor(l.color), l.type)));
     }
 
     private static string PlaceText(DynamicPlace place, bool english) => english ? place.name.en : place.name.fr;
@@ -363,6 +373,7 @@ public sealed class RaceSetup : Component
             if (ghost is not null)
                 ApplyRecord($"Fantôme {ghost.id}", () => CreateGhost(data, ghost));
         }
+        MapLegend.Instance?.SetGhosts(ghosts.Where(g => g is not null).Select(g => (g.short_name, ColorUtility.HexToColor(g.color))));
     }
 
     private static void CreateGhost(DataManager data, Ghost ghost)
@@ -407,6 +418,7 @@ public sealed class RaceSetup : Component
             if (name is not null)
                 manager.AddCategory(name);
         }
+        manager.RestoreChoice();
     }
 
     /// <summary>Stores the message and shows it in the active language, when it has a text in that language.</summary>
@@ -486,7 +498,7 @@ public sealed class RaceSetup : Component
     /// <summary>The media list: from memory when the options already hold it, else downloaded from "urlMedias".</summary>
     public void LoadMedias()
     {
-        if (_data is not { } data || (GeoManager.Instance?.ISMOBILE_WEBGL ?? false))
+        if (_data is not { } data || GeoManager.ISMOBILE_WEBGL)
             return;
         var options = data.Config.options;
         if (data.IsConfigured && options.medias is { } known)

@@ -59,7 +59,7 @@ public sealed class TeamAndMediaTests : IDisposable
         {
             scene.data.LoadAllFromServer();
             scene.StepUntil(() => scene.actors.medias is not null, "the media list");
-            Assert.Equal(["1", "2", "3"], scene.actors.medias!.skippers.Select(s => s.id));
+            Assert.Equal(["1", "2", "3", Orivane.RaceServer.Generation.MediaDocuments.UnknownBoatId], scene.actors.medias!.skippers.Select(s => s.id));
         }
 
         var config = JsonNode.Parse(_race.Read("carto/datas/config/orivane2016.json"))!;

@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Overlays.Wind;
+using Orivane.Shell;
 
 namespace Orivane.Tests.Overlays.Wind;
 
@@ -11,7 +11,12 @@ public sealed class WindFieldTests : IDisposable
 {
     private readonly WindScene _scene = new();
 
-    public void Dispose() => _scene.Dispose();
+    public void Dispose()
+    {
+        _scene.Dispose();
+        // The blending choice is remembered: no other test starts with it.
+        Orivane.Tests.Actors.TemporaryStore.Reset();
+    }
 
     private static WindAreaProperty Area(float minLon, float maxLon, float stepLon, int nbLon, float minLat = 40f, float maxLat = 50f, float stepLat = 1f, int nbLat = 11) => new()
     {
@@ -157,6 +162,35 @@ public sealed class WindFieldTests : IDisposable
         Assert.True(WindForecast.StillApplies(prev, next, times.GetFirstData(), times.GetLastData(), WindScene.Nov7 + (long)(hours * WindScene.Hour)));
     }
 
+    // Two 2×2 forecasts three hours apart; cell (0, 0) turns from 10 to 34 in speed code and across north in direction.
+    [Theory]
+    [InlineData(0.0, 10, 352.94f)]
+    [InlineData(1.0, 18, 357.65f)]   // a third of the way: 8 of the 24 steps
+    [InlineData(1.5, 22, 0f)]        // half way, across north along the shorter arc
+    [InlineData(2.99, 33, 6.47f)]    // the last step before the next forecast takes over
+    public void Blended_arrows_move_between_the_forecasts_around_the_clock(double hours, int speedCode, float degrees)
+    {
+        static Orivane.RaceServer.Formats.WindGrid Grid(long time, byte speed, byte direction) =>
+            new(1, time, -10f, -9f, 40f, 41f, 2, 2, [speed, direction, 0, 0, 0, 0, 0, 0]);
+        _scene.wind.UpdateWind = true;
+        _scene.wind.BlendInTime = true;
+        _scene.Load(Grid(WindScene.Nov7, 10, 250), Grid(WindScene.Nov7 + 3 * WindScene.Hour, 34, 5));
+        Texture2D texture = _scene.wind.areas[1].data;
+
+        _scene.ShowAt(WindScene.Available.AddHours(hours));
+
+        Color32 cell = texture.GetPixel(0, 1);
+        Assert.InRange(cell.r, speedCode - 1, speedCode + 1);
+        Assert.Equal(0f, ((WindInterpolation.DirectionDegrees(cell.b) - degrees) % 360f + 540f) % 360f - 180f, 1.5f);
+
+        // Off again: the forecast of the interval, unblended.
+        _scene.wind.BlendInTime = false;
+        Assert.Equal(10, texture.GetPixel(0, 1).r);
+        _scene.wind.BlendInTime = true;
+        _scene.maps.Step();
+        Assert.InRange(texture.GetPixel(0, 1).r, speedCode - 1, speedCode + 1);
+    }
+
     [Fact]
     public void The_texture_is_written_only_when_the_forecast_changes_and_the_slider_adds_its_hours()
     {
@@ -203,17 +237,17 @@ public sealed class WindFieldTests : IDisposable
         Assert.True(_scene.wind.windBox!.sceneObject.activeSelf);
         LatLong read = _scene.maps.chart.ScreenToLatLong(new Vector2(screen.X, screen.Y))!;
         Assert.True(_scene.data.TryWindAt(read, WindScene.Nov7, out TrueWind wind));
-        Assert.Equal(WindReadout.Format(wind, "kts", CultureInfo.InvariantCulture), _scene.wind.windInfo!.text);
+        Assert.Equal(Units.WindText(wind), _scene.wind.windInfo!.text);
         // Speed codes rise by one a column eastwards and by 16 a row southwards: the read-out lies between the cells'.
         float code = (2f - northSteps) * 16f + 4f + eastSteps;
-        Assert.Equal(WindReadout.Knots(code * 50f / 255f), WindReadout.Knots(wind.SpeedMs), 0.2f);
+        Assert.Equal(Units.KnotsOf(code * 50f / 255f), Units.KnotsOf(wind.SpeedMs), 0.2f);
     }
 
     [Theory]
     [InlineData(255, 128, "97.3 kts - 181°")]
     [InlineData(0, 255, "0.0 kts - 000°")]
     public void The_read_out_gives_knots_and_the_direction_the_wind_blows_from(byte speed, byte direction, string text) =>
-        Assert.Equal(text, WindReadout.Format(new TrueWind(WindInterpolation.SpeedMs(speed), WindInterpolation.DirectionDegrees(direction)), "kts", CultureInfo.InvariantCulture));
+        Assert.Equal(text, Units.WindText(new TrueWind(WindInterpolation.SpeedMs(speed), WindInterpolation.DirectionDegrees(direction))));
 
     [Fact]
     public void Entering_the_immersive_view_stops_the_wind_and_forgets_its_areas_and_grids()
@@ -250,7 +284,7 @@ public sealed class WindFieldTests : IDisposable
         var drawn = new List<HashSet<Vector3>>();
         foreach (float pixelsPerDegree in new[] { 60f, 15f, 4f })
         {
-            area.ApplyThinning(pixelsPerDegree, globe: false);
+            area.ApplyThinning(pixelsPerDegree, globe: false, viewLatitude: null);
             drawn.Add(area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).ToHashSet());
         }
 
@@ -260,6 +294,69 @@ public sealed class WindFieldTests : IDisposable
         Assert.Subset(drawn[1], drawn[2]);
         // On the chart a degree of longitude spans the same pixels at every latitude: columns thin alike everywhere.
         Assert.All(drawn[2], root => Assert.Equal(0f, (root.X + 180f) % WindThinning.Stride(4f * 1.15f)));
+    }
+
+    // In a close globe view every row takes the strides of one latitude, the same ones the material is given, so that
+    // no latitude shows a seam where the arrows halve; wider views and the chart thin row by row, arrow by arrow.
+    [Fact]
+    public void The_globe_thins_the_whole_view_alike_and_hands_its_strides_to_the_material()
+    {
+        _scene.wind.CreateWindArea(0, Area(-40f, 0f, 1f, 41, -60f, -20f, 1f, 41).Resolved());
+        WindArea area = _scene.wind.areas[0];
+        const float pixelsPerDegree = 20f;
+
+        area.ApplyThinning(pixelsPerDegree, globe: true, viewLatitude: -40f);
+        Vector3[] roots = [.. area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).Distinct()];
+        (int columns, int rows) = WindThinning.Strides(area.properties, 0, pixelsPerDegree, true, -40f);
+        Assert.True(columns > 1 || rows > 1);
+        foreach (float latitude in roots.Select(r => r.Z).Distinct())
+        {
+            // Every row kept holds the same columns, the grid's every columns-th one, from the south to the north.
+            float[] kept = [.. roots.Where(r => r.Z == latitude).Select(r => r.X).Order()];
+            Assert.Equal(Enumerable.Range(0, 41).Where(c => c % columns == 0).Select(c => -40f + c), kept);
+        }
+        Assert.All(area.subAreas.SelectMany(s => s.renderers).SelectMany(r => r.materials),
+            m => Assert.Equal(new Vector4(columns, rows, 0f, 0f), m.GetVector("_ViewStrides")));
+
+        area.ApplyThinning(pixelsPerDegree, globe: true, viewLatitude: null);
+        Assert.All(area.subAreas.SelectMany(s => s.renderers).SelectMany(r => r.materials), m => Assert.Equal(Vector4.Zero, m.GetVector("_ViewStrides")));
+    }
+
+    [Theory]
+    [InlineData(false, 0.05f, null)]
+    [InlineData(true, 0.05f, -50.0)] // close: the most poleward latitude in view
+    [InlineData(true, 1f, null)]     // the whole globe
+    public void A_close_globe_view_is_thinned_for_its_most_poleward_latitude(bool globe, float zoom, double? expected)
+    {
+        if (globe)
+            _scene.maps.ShowGlobe();
+        Orivane.Maps.GenericMap map = _scene.maps.manager.CurrentMap!;
+        map.SetCenter(new LatLong(-45f, 20f));
+        map.SetPercentZoom(zoom);
+        _scene.maps.Settle();
+        float? latitude = WindThinning.ViewLatitude(map);
+        if (expected is { } e)
+            Assert.InRange(latitude!.Value, (float)e - 6f, -45f);
+        else
+            Assert.Null(latitude);
+    }
+
+    // The forecast's own UTC date stands under the slider's offset, and follows the slider and the language.
+    [Fact]
+    public void The_forecast_date_reads_the_clock_plus_the_offset()
+    {
+        new SceneObject("LanguageManager").AddComponent<Orivane.Shell.LanguageManager>().startLanguage = "en";
+        _scene.wind.updateWind = true;
+        _scene.ShowAt(new DateTime(2016, 11, 7, 6, 0, 0, DateTimeKind.Utc));
+        Assert.Equal("2016/11/07 at 06:00am UTC", _scene.wind.forecastDate!.text);
+
+        _scene.slider.value = 9;
+        _scene.maps.Step();
+        Assert.Equal("2016/11/08 at 09:00am UTC", _scene.wind.forecastDate.text);
+
+        Orivane.Shell.LanguageManager.Instance!.ActiveLanguage = "fr";
+        _scene.maps.Step();
+        Assert.Equal("08/11/2016 à 09:00 UTC", _scene.wind.forecastDate.text);
     }
 
     [Fact]
