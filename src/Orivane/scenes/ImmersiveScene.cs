@@ -102,7 +102,8 @@ public static class ImmersiveScene
     {
         var holder = new SceneObject("Precipitation");
         var particles = holder.AddComponent<WeatherParticleSystem>();
-        holder.AddComponent<UHU>();
+        // Upright whichever way the camera looks: the wind zone and the emitters keep their own turn.
+        holder.AddComponent<UHU>().fixRotationAxis = [true, true, true];
         particles.wind = new SceneObject("Wind", holder).AddComponent<WindZone>();
         particles.rainSmall = Falling(holder, "Light rain", material, 900, 500f, 0.04f);
         particles.rainHeavy = Falling(holder, "Heavy rain", material, 1800, 1200f, 0.06f);
