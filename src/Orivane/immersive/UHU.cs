@@ -3,21 +3,32 @@ using Orivane.Engine;
 
 namespace Orivane.Immersive;
 
-/// <summary>Keeps its object over a target (the shown camera), on the axes asked, with an offset.</summary>
+/// <summary>
+/// Follows a moving transform (the shown camera) after the frame's updates, axis by axis: an axis of position or
+/// of Euler rotation marked fixed keeps the follower's own value, so rain can follow the camera and stay upright.
+/// </summary>
 public sealed class UHU : Component
 {
     public Transform? target;
-    public bool followX = true;
-    public bool followY = true;
-    public bool followZ = true;
+
+    /// <summary>x, y, z: true keeps the follower's own coordinate.</summary>
+    public bool[] fixPositionAxis = new bool[3];
+
+    /// <summary>Euler x, y, z: true keeps the follower's own angle.</summary>
+    public bool[] fixRotationAxis = new bool[3];
+
+    /// <summary>Added to the target's position (rain is emitted upwind of the camera).</summary>
     public Vector3 offset;
 
     public void setTarget(Transform? newTarget) => target = newTarget;
 
     protected override void LateUpdate()
     {
-        if (target is null || target.sceneObject.isDestroyed) return;
-        Vector3 at = transform.position, to = target.position + offset;
-        transform.position = new Vector3(followX ? to.X : at.X, followY ? to.Y : at.Y, followZ ? to.Z : at.Z);
+        if (target is null || target.sceneObject.isDestroyed || fixPositionAxis.Length != 3 || fixRotationAxis.Length != 3) return;
+        transform.position = Pick(fixPositionAxis, transform.position, target.position + offset);
+        transform.eulerAngles = Pick(fixRotationAxis, transform.eulerAngles, target.eulerAngles);
     }
+
+    private static Vector3 Pick(bool[] keep, Vector3 own, Vector3 followed) =>
+        new(keep[0] ? own.X : followed.X, keep[1] ? own.Y : followed.Y, keep[2] ? own.Z : followed.Z);
 }

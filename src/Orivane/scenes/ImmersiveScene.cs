@@ -16,9 +16,13 @@ public static class ImmersiveScene
     public const string SprayShader = "spray";
     public const string OccluderShader = "occluder";
 
-    /// <summary>The scene showing <paramref name="data"/>'s boat, named <paramref name="boatName"/>, and its conditions.</summary>
-    public static void Build(PlayerData data, string boatName)
+    /// <summary>
+    /// The scene showing <paramref name="data"/>'s boat, named <paramref name="boatName"/>, and its conditions; sounds
+    /// come from the media server at <paramref name="mediaBaseUrl"/> (empty: none).
+    /// </summary>
+    public static void Build(PlayerData data, string boatName, string mediaBaseUrl)
     {
+        var audio = Audio(mediaBaseUrl);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         var moon = new SceneObject("Moon").AddComponent<Light>();
         var clock = new SceneObject("Sun clock").AddComponent<Geolocalisation>();
@@ -57,6 +61,7 @@ public static class ImmersiveScene
         var simulation = new SceneObject("GeoSimulation").AddComponent<GeoSimulation>();
         // The game manager hands the boat's record over when it shows the boat.
         simulation.InitOnStart = false;
+        simulation.audio = audio;
         var templates = new SceneObject("Boat templates");
         templates.SetActive(false);
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
@@ -74,6 +79,21 @@ public static class ImmersiveScene
         FadeCanvas.Build();
     }
 
+    private static AudioManager Audio(string mediaBaseUrl)
+    {
+        var holder = new SceneObject("Audio");
+        var audio = holder.AddComponent<AudioManager>();
+        var loader = holder.AddComponent<SoundLoaderManager>();
+        loader.rootURL = mediaBaseUrl;
+        loader.soundURL = SceneSettings.SoundFolder;
+        audio._soundLoader = loader;
+        audio._splashSource = new SceneObject("Splash", holder).AddComponent<AudioSource>();
+        audio._oceanSource = new SceneObject("Sea", holder).AddComponent<AudioSource>();
+        audio._windSource = new SceneObject("Wind", holder).AddComponent<AudioSource>();
+        audio._weatherSource = new SceneObject("Rain", holder).AddComponent<AudioSource>();
+        return audio;
+    }
+
     /// <summary>
     /// Rain falls from 12 m above the camera at 9 m/s, drawn as streaks of its motion; snow drifts down at about 1 m/s
     /// all around the camera. Each fills a box of 25 m about the camera, where the eye sees it.
@@ -82,7 +102,8 @@ public static class ImmersiveScene
     {
         var holder = new SceneObject("Precipitation");
         var particles = holder.AddComponent<WeatherParticleSystem>();
-        holder.AddComponent<UHU>();
+        // Upright whichever way the camera looks: the wind zone and the emitters keep their own turn.
+        holder.AddComponent<UHU>().fixRotationAxis = [true, true, true];
         particles.wind = new SceneObject("Wind", holder).AddComponent<WindZone>();
         particles.rainSmall = Falling(holder, "Light rain", material, 900, 500f, 0.04f);
         particles.rainHeavy = Falling(holder, "Heavy rain", material, 1800, 1200f, 0.06f);

@@ -50,10 +50,12 @@ public static class SceneSettings
 
     /// <summary>
     /// Immersive scene: the sea meshes near to far as (half size, spacing, distance at which their waves have
-    /// faded) in metres; the far one reaches the horizon.
+    /// faded) in metres; the far one reaches the horizon. The shortest wave is some 60 m long, so the nearest
+    /// spacing gives it two dozen vertices and the middle one three or more where it still shows; a finer grid
+    /// only costs a software renderer its frame.
     /// </summary>
     public static readonly (float halfSize, float spacing, float detailDistance)[] SeaLevels =
-        [(160f, 1.25f, 1400f), (1400f, 10f, 1400f), (24000f, 600f, 1400f)];
+        [(160f, 2.5f, 1400f), (1400f, 20f, 1400f), (24000f, 600f, 1400f)];
 
     /// <summary>
     /// Immersive scene: how far, in metres, a coarser sea level reaches under a finer one. More than the waves move
@@ -73,6 +75,10 @@ public static class SceneSettings
     public const int WaterLayer = 4;
     public const int OccluderLayer = 5;
     public static readonly (int width, int height) SeaReflectionSize = (256, 256);
+
+    /// <summary>Immersive scene: the folders of the sound and livery packages on the media server.</summary>
+    public const string SoundFolder = "sounds";
+    public const string TextureFolder = "textures";
 
     /// <summary>
     /// Race clock speed multipliers, increasing. The default, the fifth (x2400), replays a 100-day race in about
