@@ -100,6 +100,7 @@ public static class ActorTemplates
         Place(billboard.line3.GetComponent<RectTransform>()!, new(10f, 2f), new(SmallSize.X - 16f, 14f));
         billboard.distanceToFinish_small = Label("DistanceSmall", billboard.line3, Vector2.Zero, new(SmallSize.X - 16f, 14f), 11,
             colour: SecondaryColour);
+        billboard._uiTransform = small.sceneObject.AddComponent<UITransform>();
 
         RectTransform big = Panel("Big", root, BigSize, 10);
         big.sceneObject.SetActive(false);
@@ -248,6 +249,7 @@ public static class ActorTemplates
         billboard._childSmall = small;
         billboard.color_small = Bar(small.sceneObject, 4f);
         billboard.name_small = Label("NameSmall", small.sceneObject, new(10f, 2f), new(size.X - 14f, 16f), 11, colour: SecondaryColour);
+        billboard._uiTransform = small.sceneObject.AddComponent<UITransform>();
         return root;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.UI;
 
 namespace Orivane.Actors;
 
@@ -29,6 +30,9 @@ public abstract class GenericBillboard : Component
     public RectTransform? _transform;
 
     public bool _is3D;
+
+    /// <summary>Resizes the small part (template).</summary>
+    public UITransform? _uiTransform;
 
     /// <summary>The small part (template).</summary>
     public RectTransform? _childSmall;
@@ -70,28 +74,11 @@ public abstract class GenericBillboard : Component
     /// <summary>Resizes the small part by a factor; factors compound (2 enlarges, 0.5 returns).</summary>
     public void SetScaleSmall(float value)
     {
-        if (_childSmall is null)
+        if (_uiTransform is null)
             return;
-        foreach (RectTransform rect in _childSmall.sceneObject.GetComponentsInChildren<RectTransform>(includeInactive: true))
-        {
-            rect.sizeDelta *= value;
-            if (rect != _childSmall)
-                rect.anchoredPosition *= value;
-        }
-        foreach (LayoutElement element in _childSmall.sceneObject.GetComponentsInChildren<LayoutElement>(includeInactive: true))
-        {
-            element.preferredWidth = ScaledSize(element.preferredWidth, value);
-            element.preferredHeight = ScaledSize(element.preferredHeight, value);
-            element.minWidth = ScaledSize(element.minWidth, value);
-            element.minHeight = ScaledSize(element.minHeight, value);
-        }
-        foreach (Text text in _childSmall.sceneObject.GetComponentsInChildren<Text>(includeInactive: true))
-            text.fontSize = (int)(text.fontSize * value);
+        _uiTransform.setScale(value);
         smallRestPosition *= value;
     }
-
-    // Unset layout sizes (negative) stay unset.
-    private static float ScaledSize(float size, float factor) => size < 0f ? size : size * factor;
 
     public void SetPosition(Vector3 position) => _billboardPosition = position;
 

@@ -107,7 +107,10 @@ public static class ClockBar
         handle.color = Color.white;
         slider.handleRect.sizeDelta = new Vector2(HandleSize, HandleSize - TimelineHeight);
 
-        slider.sceneObject.AddComponent<TimelineSlide>();
+        var slide = slider.sceneObject.AddComponent<TimelineSlide>();
+        var press = slider.sceneObject.AddComponent<UIClick>();
+        press._eventDown.AddListener(slide.Hold);
+        press._eventUp.AddListener(slide.Release);
         slider.sceneObject.AddComponent<TimelineCalendar>().track = slider.GetComponent<RectTransform>();
         UITooltip.Add(slider.sceneObject, "tip_timeline", TooltipPosition.TOP);
         slider.sceneObject.AddComponent<TimelineHover>();

@@ -4,9 +4,9 @@ namespace Orivane.Timeline;
 
 /// <summary>
 /// Goes on the timeline's slider: while the user holds it the clock stands still and follows the slider, from the
-/// press on (a click jumps there) until release.
+/// press on (a click jumps there) until release. The scene binds the press and the release.
 /// </summary>
-public sealed class TimelineSlide : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class TimelineSlide : Component
 {
     private Slider? _slider;
     private Action<float>? _follow;
@@ -18,19 +18,21 @@ public sealed class TimelineSlide : Component, IPointerDownHandler, IPointerUpHa
         _follow = static value => TimeManager.instance?.ValueChangeCheck(value);
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void Hold()
     {
-        if (eventData.button != PointerButton.Left || _slider is null || !_slider.IsInteractable()) return;
+        if (_slider is null || !_slider.IsInteractable()) return;
         if (TimeManager.instance is not { } clock) return;
         clock.isSliding = true;
         setActiveEventTimeline(true);
-        // The slider may have taken the pressed value before this handler ran.
+        // The slider may have taken the pressed value before the press reached here.
         clock.ValueChangeCheck(_slider.value);
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public void Release()
     {
-        if (eventData.button == PointerButton.Left) Release();
+        if (!_holding) return;
+        setActiveEventTimeline(false);
+        if (TimeManager.instance is { } clock) clock.isSliding = false;
     }
 
     protected override void OnDisable() => Release();
@@ -42,12 +44,5 @@ public sealed class TimelineSlide : Component, IPointerDownHandler, IPointerUpHa
         _holding = value;
         if (value) _slider.onValueChanged.AddListener(_follow!);
         else _slider.onValueChanged.RemoveListener(_follow!);
-    }
-
-    private void Release()
-    {
-        if (!_holding) return;
-        setActiveEventTimeline(false);
-        if (TimeManager.instance is { } clock) clock.isSliding = false;
     }
 }
