@@ -34,6 +34,12 @@ public static class Program
         if (options.exports)
             return await ExportRun.RunAsync(options);
 
+        // A capture or a measure shows the defaults every time and leaves the spectator's settings alone.
+        if (options.screenshot is not null || options.reportFrames is not null)
+            KeyValueStore.Instance = KeyValueStore.InMemory();
+        if (!options.sizeGiven && StateInterfaceManager.StoredWindowSize() is var (width, height))
+            options = options with { width = width, height = height };
+
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
         try
@@ -175,6 +181,8 @@ public static class Program
             if (Input.GetKeyDown(Key.F12)) pendingShot = SavePicture(backend);
             control?.Poll();
         }
+        if (!backend.isFullscreen)
+            StateInterfaceManager.KeepWindowSize(backend.screenWidth, backend.screenHeight);
         return 0;
     }
 

@@ -7,7 +7,10 @@ public static class Screen
 
     public static int height => EngineHost.Current?.Backend.screenHeight ?? 0;
 
-    public static float dpi => EngineHost.Current?.Backend.dpi ?? 96f;
+    /// <summary>The density assumed when the screen reports none (0) or nonsense.</summary>
+    public const float DefaultDpi = 96f;
+
+    public static float dpi => EngineHost.Current?.Backend.dpi is { } reported && float.IsFinite(reported) && reported > 0f ? reported : DefaultDpi;
 
     public static bool fullScreen
     {

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Orivane.Engine;
 
 /// <summary>
-/// Particles emitted in bursts on request: thrown along the object's up axis within a cone, falling under gravity,
-/// growing and fading over their life. They live in world space, so they stay where they were thrown when the
-/// emitter moves on. They are drawn as quads facing the main camera, in one mesh of the object's
-/// <see cref="MeshRenderer"/> (added when missing); its vertex colour alpha carries the fade and its uv runs 0..1
-/// across each quad. Dead particles stay in the mesh as collapsed quads, so that it is rewritten in place.
+/// Particles emitted in bursts on request, or steadily while playing: thrown along the object's up axis within a
+/// cone from anywhere in a box around the object, falling under gravity, carried by a wind zone, growing and fading
+/// over their life. They live in world space, so they stay where they were thrown when the emitter moves on. They
+/// are drawn as quads facing the main camera, stretched along their motion when asked (rain streaks), in one mesh of
+/// the object's <see cref="MeshRenderer"/> (added when missing); its vertex colour alpha carries the fade and its uv
+/// runs 0..1 across each quad. Dead particles stay in the mesh as collapsed quads, so that it is rewritten in place.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -23,6 +24,16 @@ public sealed class ParticleSystem : Component
     public float endSize = 1.5f;
     public Vector3 gravity = new(0f, -9.81f, 0f);
     public Color color = Color.white;
+    /// <summary>Particles a second while playing.</summary>
+    public float emissionRate;
+    /// <summary>Half sizes, world units, of the box around the object that particles start from.</summary>
+    public Vector3 emissionBox;
+    /// <summary>The air the particles move with, if any.</summary>
+    public WindZone? windZone;
+    /// <summary>Seconds of motion a quad's length shows: 0 draws square quads.</summary>
+    public float stretch;
+
+    private float _toEmit;
 
     private struct Particle
     {
@@ -38,6 +49,18 @@ public sealed class ParticleSystem : Component
     private Vector3[] _vertices = [];
     private Color32[] _colors = [];
     private Random _random = new(1);
+
+    /// <summary>Emitting steadily at <see cref="emissionRate"/>.</summary>
+    public bool isPlaying { get; private set; }
+
+    public void Play() => isPlaying = true;
+
+    /// <summary>Stops emitting; the particles alive live on.</summary>
+    public void Stop()
+    {
+        isPlaying = false;
+        _toEmit = 0f;
+    }
 
     /// <summary>Particles alive.</summary>
     public int particleCount => _count;
@@ -70,21 +93,32 @@ public sealed class ParticleSystem : Component
         Vector3 other = Vector3.Cross(up, side);
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
+            Vector3 start = origin + emissionBox * new Vector3(Centred(), Centred(), Centred());
             float turn = (float)_random.NextDouble() * MathF.Tau;
             float tilt = spread * (float)_random.NextDouble();
             Vector3 direction = Vector3.Normalize(up + tilt * (MathF.Cos(turn) * side + MathF.Sin(turn) * other));
             _particles[_count++] = new Particle
             {
-                position = origin,
+                position = start,
                 velocity = direction * startSpeed * (0.6f + 0.4f * (float)_random.NextDouble()),
                 lifetime = startLifetime,
             };
         }
     }
 
+    private float Centred() => 2f * (float)_random.NextDouble() - 1f;
+
     protected internal override void LateUpdate()
     {
         float dt = GameTime.deltaTime;
+        if (isPlaying)
+        {
+            _toEmit += emissionRate * dt;
+            int whole = (int)_toEmit;
+            _toEmit -= whole;
+            Emit(whole);
+        }
+        Vector3 air = windZone is { isActiveAndEnabled: true } zone ? zone.velocity : Vector3.Zero;
         for (int i = 0; i < _count; i++)
         {
             ref Particle p = ref _particles[i];
@@ -97,9 +131,9 @@ public sealed class ParticleSystem : Component
                 continue;
             }
             p.velocity += gravity * dt;
-            p.position += p.velocity * dt;
+            p.position += (p.velocity + air) * dt;
         }
-        WriteMesh();
+        WriteMesh(air);
     }
 
     private void Allocate()
@@ -133,12 +167,13 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Quads in the object's space (the renderer draws with its transform), facing the main camera.</summary>
-    private void WriteMesh()
+    private void WriteMesh(Vector3 air)
     {
         if (_mesh is null) return;
         Matrix4x4 toLocal = Matrix4x4.Invert(transform.localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
         Quaternion facing = Camera.main?.transform.rotation ?? Quaternion.Identity;
         Vector3 right = Vector3.Transform(Vector3.UnitX, facing), up = Vector3.Transform(Vector3.UnitY, facing);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, facing);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < _particles.Length; i++)
         {
@@ -152,16 +187,31 @@ public sealed class ParticleSystem : Component
             float life = p.age / p.lifetime;
             float half = 0.5f * (startSize + (endSize - startSize) * life);
             Vector3 r = right * half, u = up * half;
+            if (stretch > 0f && StreakAxes(p.velocity + air, forward, half) is var (side, along))
+                (r, u) = (side, along);
             _vertices[v] = Vector3.Transform(p.position - r - u, toLocal);
             _vertices[v + 1] = Vector3.Transform(p.position + r - u, toLocal);
             _vertices[v + 2] = Vector3.Transform(p.position + r + u, toLocal);
             _vertices[v + 3] = Vector3.Transform(p.position - r + u, toLocal);
             var c = new Color(color.r, color.g, color.b, color.a * (1f - life)).ToColor32();
             _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = c;
-            min = Vector3.Min(min, _vertices[v]);
-            max = Vector3.Max(max, _vertices[v + 2]);
+            for (int corner = v; corner < v + 4; corner++)
+            {
+                min = Vector3.Min(min, _vertices[corner]);
+                max = Vector3.Max(max, _vertices[corner]);
+            }
         }
         _mesh.MarkVerticesChanged();
         _mesh.bounds = _count > 0 ? Bounds.FromMinMax(Vector3.Min(min, max), Vector3.Max(min, max)) : default;
+    }
+
+    /// <summary>A quad's half axes along its motion and across it as seen; none for a particle moving toward the eye.</summary>
+    private (Vector3 side, Vector3 along)? StreakAxes(Vector3 motion, Vector3 viewForward, float half)
+    {
+        Vector3 across = Vector3.Cross(motion, viewForward);
+        float length = across.Length();
+        if (length < 1e-4f) return null;
+        Vector3 along = Vector3.Normalize(motion) * (half + 0.5f * motion.Length() * stretch);
+        return (across / length * half, along);
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Orivane.Engine;
 
@@ -6,8 +8,9 @@ namespace Orivane.Engine;
 /// The spectator's persistent choices: ints, floats and strings by key, kept in memory and written
 /// to one JSON file by <see cref="Save"/>. A key holds one value of one type; reading it as another
 /// type gives the default. The file is replaced atomically, so a crash mid-write leaves the previous
-/// file whole and a stray temporary file, removed at the next start; a file that cannot be read is set
-/// aside and the store starts empty.
+/// file whole and a stray temporary file, removed at the next start; a file that is not a JSON object is set
+/// aside and the store starts empty, while a value of the wrong type (hand-edited, or written by another
+/// version) is dropped with a log line and costs only itself.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -17,6 +20,11 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, float> _floats = [];
     private readonly Dictionary<string, string> _strings = [];
     private bool _dirty;
+
+    /// <summary>A store kept in memory only: nothing is read, <see cref="Save"/> writes nothing.</summary>
+    public static KeyValueStore InMemory() => new();
+
+    private KeyValueStore() => FilePath = "";
 
     public KeyValueStore(string path)
     {
@@ -46,6 +54,11 @@ public sealed class KeyValueStore
     public float GetFloat(string key, float defaultValue = 0f) => _floats.GetValueOrDefault(key, defaultValue);
 
     public string GetString(string key, string defaultValue = "") => _strings.GetValueOrDefault(key, defaultValue);
+
+    /// <summary>False when the key is absent or holds another type.</summary>
+    public bool TryGetInt(string key, out int value) => _ints.TryGetValue(key, out value);
+
+    public bool TryGetString(string key, [NotNullWhen(true)] out string? value) => _strings.TryGetValue(key, out value);
 
     public void SetInt(string key, int value)
     {
@@ -99,7 +112,7 @@ public sealed class KeyValueStore
     /// </summary>
     public bool Save()
     {
-        if (!_dirty)
+        if (!_dirty || FilePath.Length == 0)
             return true;
         string temporaryPath = TemporaryPath;
         try
@@ -130,19 +143,83 @@ public sealed class KeyValueStore
         string reason;
         try
         {
-            if (Json.TryParse(File.ReadAllBytes(FilePath), out StoreDocument? document, out reason))
+            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath), ReadOptions);
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
-                CopyInto(document.ints, _ints);
-                CopyInto(document.floats, _floats);
-                CopyInto(document.strings, _strings);
+                var dropped = new List<string>();
+                ReadSection(document.RootElement, "ints", _ints, static (JsonElement e, out int v) =>
+                {
+                    v = 0;
+                    return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v);
+                }, dropped);
+                ReadSection(document.RootElement, "floats", _floats, TryGetFloat, dropped);
+                ReadSection(document.RootElement, "strings", _strings, static (JsonElement e, out string v) =>
+                {
+                    v = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
+                    return e.ValueKind == JsonValueKind.String;
+                }, dropped);
+                if (dropped.Count > 0)
+                    Log.Warning($"The settings file \"{FilePath}\" holds values of the wrong type, left out: {string.Join(", ", dropped)}.");
                 return;
             }
+            reason = $"its top value is {document.RootElement.ValueKind}, not an object";
+        }
+        catch (JsonException exception)
+        {
+            reason = exception.Message;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             reason = exception.Message;
         }
         SetAside(reason);
+    }
+
+    private delegate bool ValueReader<T>(JsonElement element, out T value);
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>A number, or the named literal a saved NaN or infinity is written as.</summary>
+    private static bool TryGetFloat(JsonElement element, out float value)
+    {
+        value = 0f;
+        return element.ValueKind switch
+        {
+            JsonValueKind.Number => element.TryGetSingle(out value),
+            JsonValueKind.String => element.GetString() switch
+            {
+                "NaN" => Named(float.NaN, out value),
+                "Infinity" => Named(float.PositiveInfinity, out value),
+                "-Infinity" => Named(float.NegativeInfinity, out value),
+                _ => false,
+            },
+            _ => false,
+        };
+    }
+
+    private static bool Named(float literal, out float value)
+    {
+        value = literal;
+        return true;
+    }
+
+    /// <summary>Copies the section's values that read as <typeparamref name="T"/>; the others are named in <paramref name="dropped"/>.</summary>
+    private static void ReadSection<T>(JsonElement root, string section, Dictionary<string, T> target, ValueReader<T> read, List<string> dropped)
+    {
+        if (!root.TryGetProperty(section, out JsonElement values) || values.ValueKind == JsonValueKind.Null)
+            return;
+        if (values.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add(section);
+            return;
+        }
+        foreach (JsonProperty property in values.EnumerateObject())
+        {
+            if (read(property.Value, out T value))
+                target[property.Name] = value;
+            else
+                dropped.Add($"{section}.{property.Name}");
+        }
     }
 
     private void SetAside(string reason)
@@ -166,17 +243,6 @@ public sealed class KeyValueStore
         for (int n = 2; File.Exists(candidate); n++)
             candidate = $"{path}-{n}";
         return candidate;
-    }
-
-    private static void CopyInto<T>(Dictionary<string, T>? source, Dictionary<string, T> target)
-    {
-        if (source is null)
-            return;
-        foreach (var (key, value) in source)
-        {
-            if (value is not null)
-                target[key] = value;
-        }
     }
 
     private static void TryDelete(string path)

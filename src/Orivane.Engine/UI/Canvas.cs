@@ -31,6 +31,12 @@ public sealed class Canvas : Component, IScreenDrawable
 
     public Vector2 referenceResolution { get; set; } = new(800f, 600f);
 
+    /// <summary>
+    /// The fewest screen pixels per canvas unit in scale-with-screen-size mode, whatever the factor: a small window
+    /// then shows less of the layout instead of shrinking its texts. 0 leaves the fitted scale alone.
+    /// </summary>
+    public float minimumScale { get; set; }
+
     /// <summary>0 fits the reference width to the screen width, 1 the heights; between, a logarithmic blend.</summary>
     public float matchWidthOrHeight { get; set; }
 
@@ -55,7 +61,8 @@ public sealed class Canvas : Component, IScreenDrawable
             var logWidth = MathF.Log2(System.Math.Max(Screen.width, 1) / reference.X);
             var logHeight = MathF.Log2(System.Math.Max(Screen.height, 1) / reference.Y);
             var match = System.Math.Clamp(matchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match) * factor;
+            var fitted = MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            return System.Math.Max(fitted * factor, minimumScale);
         }
     }
 

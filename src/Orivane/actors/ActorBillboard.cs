@@ -19,6 +19,12 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>The big part (template).</summary>
     public RectTransform? _childBig;
 
+    /// <summary>
+    /// Where the small layouts dock the card, centred at the bottom of the window: its lower edge, in canvas units
+    /// from the bottom; null keeps it above its boat.
+    /// </summary>
+    public static float? bottomSheet;
+
     public Text? skipper;
     public Text? team;
     public Image? color;
@@ -124,14 +130,7 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Selects this billboard's boat; a click on the selected boat unselects it.</summary>
     public void selectActor() => ActorManager.Instance?.SelectActor(sceneObject.name, false, false);
 
-    /// <summary>The card's button: the immersive view of this (the selected) boat.</summary>
-    public void OpenImmersive()
-    {
-        if (RightsManager.Instance?.immersiveAvailable ?? true)
-            LevelManager.Instance?.SwapLevel();
-    }
-
-    /// <summary>The card's other button: this boat's track up to the clock's time, as GPX and KML in the documents folder.</summary>
+    /// <summary>The card's button: this boat's track up to the clock's time, as GPX and KML in the documents folder.</summary>
     public void ExportTrack()
     {
         if (ActorManager.Instance?.Actors.GetValueOrDefault(sceneObject.name) is not { } boat || DataManager.Instance is not { } data

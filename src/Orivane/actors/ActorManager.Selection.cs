@@ -2,6 +2,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Maps;
+using Orivane.Shell;
 
 namespace Orivane.Actors;
 
@@ -9,10 +10,6 @@ namespace Orivane.Actors;
 // sponsor label of the team's boat.
 public sealed partial class ActorManager
 {
-    /// <summary>Keys of the persisted interface state.</summary>
-    public const string FavouritesKey = "favorisList";
-    public const string SelectedKey = "id_actorSelected";
-
     /// <summary>The override on top of the stack: what the map follows besides <see cref="TrackingMode.RANK"/>.</summary>
     public TrackingMode _trackingmodespecial = TrackingMode.NOTHING;
 
@@ -74,19 +71,14 @@ public sealed partial class ActorManager
 
     public bool BillboardIsBigInv { get => !BillboardIsBig; set => BillboardIsBig = !value; }
 
-    /// <summary>The selection and the favourites of the last session; an empty favourites text is no favourite.</summary>
+
+    /// <summary>The selection and the favourites of the last session.</summary>
     private void RestoreInterfaceState()
     {
-        KeyValueStore store = KeyValueStore.Instance;
-        _idActorSelected = store.GetString(SelectedKey, _idActorSelected);
-        _favorisList = [.. store.GetString(FavouritesKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries)];
-    }
-
-    private static void Persist(string key, string value)
-    {
-        KeyValueStore store = KeyValueStore.Instance;
-        store.SetString(key, value);
-        store.Save();
+        DatasStorage storage = StateInterfaceManager.Datas;
+        storage.id_actorSelected = _idActorSelected;
+        _idActorSelected = storage.RestoreSelection();
+        _favorisList = storage.GetFavoris();
     }
 
     // ---- Selection ------------------------------------------------------------------------------------------
@@ -120,7 +112,7 @@ public sealed partial class ActorManager
         {
             UnsetTrackingModeSpecial((int)TrackingMode.SELECTION);
         }
-        Persist(SelectedKey, _idActorSelected);
+        StateInterfaceManager.Datas.Id_actorSelected = _idActorSelected;
         if (selectionWith && _favoriteDisplayed)
             DisplayAllLabelActor(true);
         UpdateBounds();
@@ -144,7 +136,7 @@ public sealed partial class ActorManager
             UnsetTrackingModeSpecial((int)TrackingMode.SELECTION);
         }
         _idActorSelected = id;
-        Persist(SelectedKey, _idActorSelected);
+        StateInterfaceManager.Datas.Id_actorSelected = _idActorSelected;
         UpdateBounds();
     }
 
@@ -227,7 +219,7 @@ public sealed partial class ActorManager
             _favorisList.Add(id);
         else if (!favourite)
             _favorisList.Remove(id);
-        Persist(FavouritesKey, string.Join(",", _favorisList));
+        StateInterfaceManager.Datas.SetFavoris(_favorisList);
         UpdateBounds();
     }
 
@@ -393,6 +385,15 @@ public sealed partial class ActorManager
                 if (image_sponsor is { IsAlive: true })
                     image_sponsor.sprite = picture;
             }, false, true);
+    }
+
+    /// <summary>The team's logo above the list: the team's boat selected and shown in the immersive view.</summary>
+    public void OpenTeamBoatImmersive()
+    {
+        if (!_actors.ContainsKey(_idTeam))
+            return;
+        SelectActor(_idTeam, selectNewOne: true, selectionWith: false);
+        LevelManager.Instance?.SwapLevel();
     }
 
     /// <summary>A second label for the team's boat in the sponsor panel.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Immersive;
+using Orivane.Shell;
 
 namespace Orivane.Actors;
 
@@ -122,7 +124,7 @@ public static class ActorTemplates
         b.skipper = Label("Skipper", big, new(86f, h - 34f), new(w - 170f, 20f), 14, bold: true);
         b.team = Label("Team", big, new(86f, h - 52f), new(w - 170f, 16f), 12, colour: SecondaryColour);
         b.foilIcone = Badge("Foils", big, "FOILS", new(86f, h - 72f));
-        Label("RankCaption", big, new(w - 106f, h - 26f), new(72f, 12f), 10, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
+        Label("RankCaption", big, new(w - 106f, h - 26f), new(72f, 12f), 11, colour: CaptionColour, alignment: TextAnchor.MiddleRight, key: "rank");
         b.ranking = Label("Rank", big, new(w - 84f, h - 58f), new(72f, 30f), 26, bold: true, alignment: TextAnchor.MiddleRight);
         b.arrow = Label("Arrow", big, new(w - 84f, h - 76f), new(44f, 16f), 11, alignment: TextAnchor.MiddleRight);
         b.evolution = Label("Evolution", big, new(w - 40f, h - 76f), new(28f, 16f), 12, bold: true, alignment: TextAnchor.MiddleRight);
@@ -130,22 +132,22 @@ public static class ActorTemplates
         b.infosGroup = UIFactory.CreateRect("Figures", big).sceneObject;
         b.infosGroup.GetComponent<RectTransform>()!.Stretch();
         SceneObject figures = b.infosGroup;
-        Label("SpeedCaption", figures, new(12f, 96f), new(120f, 12f), 10, colour: CaptionColour, key: "speed");
+        Label("SpeedCaption", figures, new(12f, 96f), new(120f, 12f), 11, colour: CaptionColour, key: "speed");
         b.instantSpeed = Label("Speed", figures, new(12f, 78f), new(120f, 18f), 15, bold: true);
-        b.distanceLabel = Label("DistanceCaption", figures, new(136f, 96f), new(w - 148f, 12f), 10, colour: CaptionColour);
+        b.distanceLabel = Label("DistanceCaption", figures, new(136f, 96f), new(w - 148f, 12f), 11, colour: CaptionColour);
         b.distanceToFinish = Label("Distance", figures, new(136f, 78f), new(w - 148f, 18f), 15, bold: true);
-        Label("WindCaption", figures, new(12f, 148f), new(120f, 12f), 10, colour: CaptionColour, key: "true_wind");
+        Label("WindCaption", figures, new(12f, 148f), new(120f, 12f), 11, colour: CaptionColour, key: "true_wind");
         b.trueWind = Label("Wind", figures, new(12f, 130f), new(120f, 18f), 13, bold: true);
-        Label("WindAngleCaption", figures, new(136f, 148f), new(w - 148f, 12f), 10, colour: CaptionColour, key: "true_wind_angle");
+        Label("WindAngleCaption", figures, new(136f, 148f), new(w - 148f, 12f), 11, colour: CaptionColour, key: "true_wind_angle");
         b.trueWindAngle = Label("WindAngle", figures, new(136f, 130f), new(w - 148f, 18f), 13, bold: true);
         const float column = 104f;
         b.speedLeft = TableRow(figures, "speed", 50f, out b.speedRight, column);
         b.VMGLeft = TableRow(figures, "vmg", 36f, out b.VMGRight, column);
         b.headingLeft = TableRow(figures, "heading", 22f, out b.headingRight, column);
         b.distanceLeft = TableRow(figures, "distance", 8f, out b.distanceRight, column);
-        Label("Interval4h", figures, new(82f, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_4h");
-        Label("Interval24h", figures, new(82f + column, 64f), new(column, 12f), 10, colour: CaptionColour, key: "average_24h");
-        b.rankingDate = Label("RankingDate", figures, new(12f, 114f), new(w - 24f, 12f), 10, colour: CaptionColour);
+        Label("Interval4h", figures, new(82f, 64f), new(column, 12f), 11, colour: CaptionColour, key: "average_4h");
+        Label("Interval24h", figures, new(82f + column, 64f), new(column, 12f), 11, colour: CaptionColour, key: "average_24h");
+        b.rankingDate = Label("RankingDate", figures, new(12f, 114f), new(w - 24f, 12f), 11, colour: CaptionColour);
 
         b.infosStatusGroup = UIFactory.CreateRect("Status", big).sceneObject;
         b.infosStatusGroup.GetComponent<RectTransform>()!.Stretch();
@@ -155,8 +157,11 @@ public static class ActorTemplates
         b.elapsedTime = Label("Elapsed", b.infosStatusGroup, new(12f, 40f), new(w - 24f, 16f), 12, colour: SecondaryColour);
         // Above the card's top right corner the way into the boat's immersive view, and above it the track as files
         // (the medias take the top left corner).
-        b.immersiveButton = AboveCard("ImmersiveButton", big, "immersive_button", new(w - 132f, h + 4f), AccentColour, 0.7f, b.OpenImmersive);
-        AboveCard("ExportButton", big, "export_track", new(w - 132f, h + 30f), Color.white, 0.12f, b.ExportTrack);
+        b.immersiveButton = AboveCard("ImmersiveButton", big, "immersive_button", new(w - 132f, h + 4f), AccentColour, 0.7f);
+        b.immersiveButton.GetComponent<Button>()!.onClick.AddListener(b.immersiveButton.AddComponent<LaunchLevel>().LoadLevel);
+        UITooltip.Add(b.immersiveButton, "tip_immersive", TooltipPosition.TOP);
+        UITooltip.Add(AboveCard("ExportButton", big, "export_track", new(w - 132f, h + 30f), Color.white, 0.12f, b.ExportTrack),
+            "tip_export_track", TooltipPosition.TOP);
         b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
         b.followButton = FollowButton(big, new(140f, h - 76f));
         MediaButton(b, big, h);
@@ -174,23 +179,26 @@ public static class ActorTemplates
         caption.sceneObject.AddComponent<LanguageText>().key = "medias";
         b.mediaCount = Label("MediaCount", button.sceneObject, new(74f, 3f), new(30f, 16f), 11, bold: true, alignment: TextAnchor.MiddleRight);
         button.onClick.AddListener(b.OpenMedias);
+        UITooltip.Add(button.sceneObject, "tip_media", TooltipPosition.TOP);
         b.mediaButton = button;
         b.SetMediaCount(0);
     }
 
     /// <summary>A button above the card, its caption the language table's text for <paramref name="key"/>.</summary>
-    private static SceneObject AboveCard(string name, SceneObject big, string key, Vector2 position, Color colour, float alpha, Action click)
+    private static SceneObject AboveCard(string name, SceneObject big, string key, Vector2 position, Color colour, float alpha, Action? click = null)
     {
         Button button = CardButton(name, big, "", 11, position, new(132f, 22f), 6, colour, alpha);
         button.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = key;
-        button.onClick.AddListener(click);
+        if (click is not null)
+            button.onClick.AddListener(click);
         return button.sceneObject;
     }
 
     /// <summary>"Follow": after a pan, the map follows the boat again; hidden while it does.</summary>
     private static SceneObject FollowButton(SceneObject big, Vector2 position)
     {
-        Button follow = CardButton("Follow", big, "follow", 10, position, new(60f, 18f), 9, AccentColour, 0.3f);
+        Button follow = CardButton("Follow", big, "follow", 11, position, new(60f, 18f), 9, AccentColour, 0.3f);
+        UITooltip.Add(follow.sceneObject, "tip_card_follow", TooltipPosition.TOP);
         follow.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = "follow";
         follow.onClick.AddListener(static () => ActorManager.Instance?.FollowAgain());
         follow.sceneObject.SetActive(false);
@@ -202,6 +210,7 @@ public static class ActorTemplates
     {
         Button close = CardButton("Close", big, "\u00D7", 16, position, new(22f, 22f), 11, Color.white, 0.08f);
         close.onClick.AddListener(static () => ActorManager.Instance?.UnselectActor());
+        UITooltip.Add(close.sceneObject, "tip_card_close", TooltipPosition.TOP);
         return close;
     }
 
@@ -222,7 +231,7 @@ public static class ActorTemplates
 
     private static Text TableRow(SceneObject parent, string key, float y, out Text? right, float column)
     {
-        Label(key + "Caption", parent, new(12f, y), new(70f, 13f), 10, colour: CaptionColour, key: key);
+        Label(key + "Caption", parent, new(12f, y), new(70f, 13f), 11, colour: CaptionColour, key: key);
         right = Label(key + "24h", parent, new(82f + column, y), new(column, 13f), 11);
         return Label(key + "4h", parent, new(82f, y), new(column, 13f), 11);
     }
@@ -284,9 +293,9 @@ public static class ActorTemplates
         SceneObject c = content.sceneObject;
         float h = LabelHeight;
         label.ranking = Label("Rank", c, new(2f, ActorLabel.RankY), new(30f, 24f), 15, bold: true, alignment: TextAnchor.MiddleCenter);
-        label.overallRank = Label("OverallRank", c, new(2f, 3f), new(30f, 12f), 10, colour: SecondaryColour, alignment: TextAnchor.MiddleCenter);
-        label.arrow = Label("Arrow", c, new(32f, 22f), new(22f, 14f), 10, alignment: TextAnchor.MiddleCenter);
-        label.evolution = Label("Evolution", c, new(32f, 8f), new(22f, 14f), 10, bold: true, alignment: TextAnchor.MiddleCenter);
+        label.overallRank = Label("OverallRank", c, new(2f, 3f), new(30f, 12f), 11, colour: SecondaryColour, alignment: TextAnchor.MiddleCenter);
+        label.arrow = Label("Arrow", c, new(32f, 22f), new(22f, 14f), 11, alignment: TextAnchor.MiddleCenter);
+        label.evolution = Label("Evolution", c, new(32f, 8f), new(22f, 14f), 11, bold: true, alignment: TextAnchor.MiddleCenter);
         label.color = UIFactory.CreateImage("Colour", c, Color.white);
         label.color.raycastTarget = false;
         Place(label.color.rectTransform, new(56f, 7f), new(4f, h - 14f));
@@ -314,8 +323,8 @@ public static class ActorTemplates
         Place(label.infosStatusGroup.GetComponent<RectTransform>()!, new(width - right, 0f), new(figures - 2f, h));
         label.infosStatusGroup.SetActive(false);
         label.statusText = Label("StatusText", label.infosStatusGroup, new(0f, h - 16f), new(figures - 2f, 14f), 11, bold: true, alignment: TextAnchor.MiddleRight);
-        label.statusDate = Label("StatusDate", label.infosStatusGroup, new(0f, 15f), new(figures - 2f, 13f), 10, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
-        label.elapsedTime = Label("Elapsed", label.infosStatusGroup, new(0f, 2f), new(figures - 2f, 13f), 10, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
+        label.statusDate = Label("StatusDate", label.infosStatusGroup, new(0f, 15f), new(figures - 2f, 13f), 11, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
+        label.elapsedTime = Label("Elapsed", label.infosStatusGroup, new(0f, 2f), new(figures - 2f, 13f), 11, colour: SecondaryColour, alignment: TextAnchor.MiddleRight);
 
         Image star = UIFactory.CreateImage("Favourite", c, Color.clear);
         Place(star.rectTransform, new(width - starColumn, (h - 28f) / 2f), new(28f, 28f));
@@ -325,6 +334,7 @@ public static class ActorTemplates
         label.favorite_star.rectTransform.Stretch();
         label.ShowStar();
         label.favorite_button.onClick.AddListener(label.toggleFavorite);
+        UITooltip.Add(star.sceneObject, "tip_favourite", TooltipPosition.LEFT);
         return root;
     }
 
@@ -373,7 +383,7 @@ public static class ActorTemplates
         Image badge = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, AccentColour.WithAlpha(0.25f)), 4);
         badge.raycastTarget = false;
         Place(badge.rectTransform, position, new(48f, 15f));
-        Text text = Label("Caption", badge.sceneObject, Vector2.Zero, new(48f, 15f), 9, bold: true, colour: AccentColour,
+        Text text = Label("Caption", badge.sceneObject, Vector2.Zero, new(48f, 15f), 11, bold: true, colour: AccentColour,
             alignment: TextAnchor.MiddleCenter);
         text.text = caption;
         return badge.sceneObject;

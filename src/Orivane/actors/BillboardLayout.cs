@@ -59,6 +59,11 @@ internal sealed class BillboardLayout
         if (billboard._childBig is not { } big)
             return;
         float scale = billboard.CanvasScale;
+        if (ActorBillboard.bottomSheet is { } bottom)
+        {
+            big.anchoredPosition = new Vector2(Screen.width / scale / 2f, bottom) - billboard.screenPosition / scale;
+            return;
+        }
         Vector2 size = big.sizeDelta * scale;
         Vector2 anchor = billboard.screenPosition;
         var (below, right, left) = SideSpots(boatPixels, size);

@@ -106,7 +106,7 @@ public sealed class CategoryManager : Component
         category.layout.preferredWidth = width;
     }
 
-    /// <summary>A toggle changed: the chosen categories are read again from every toggle.</summary>
+    /// <summary>A toggle changed: the chosen categories are read again from every toggle, and kept by name.</summary>
     public void DisplayCategory(bool value)
     {
         CurrentCategoriesActive = [];
@@ -115,6 +115,19 @@ public sealed class CategoryManager : Component
             if (_categoryList[i].toggle.isOn)
                 CurrentCategoriesActive.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+        StateInterfaceManager.Datas.SetCategories(_categoryList.Where(c => c.toggle.isOn).Select(c => c.name));
         ActorManager.Instance?.DisplayCategory(CurrentCategoriesActive);
     }
+
+    /// <summary>The categories chosen in the last session are switched on again, as clicks would.</summary>
+    public void RestoreChoice()
+    {
+        List<string> chosen = StateInterfaceManager.Datas.GetCategories();
+        foreach (Category category in _categoryList)
+        {
+            if (chosen.Contains(category.name))
+                category.toggle.isOn = true;
+        }
+    }
+
 }

@@ -4,6 +4,7 @@ using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Shell;
 using Orivane.Timeline;
+using Orivane.UI;
 
 namespace Orivane.Actors;
 
@@ -376,6 +377,7 @@ public sealed class RaceGraphs : Component, IScreenDrawable
             var button = tab.sceneObject.AddComponent<Button>();
             button.targetGraphic = tab;
             button.onClick.AddListener(() => graphs.Show(shown));
+            UITooltip.Add(tab.sceneObject, "tip_graph_tab", TooltipPosition.TOP);
             graphs.tabs[i] = tab;
         }
         graphs.Show(RaceGraphMetric.BehindLeader);

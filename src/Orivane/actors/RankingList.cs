@@ -1,5 +1,7 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
+using Orivane.UI;
 
 namespace Orivane.Actors;
 
@@ -15,38 +17,46 @@ public sealed class RankingList : Component
     /// <summary>Room left below the list for the clock's bar.</summary>
     public const float BottomMargin = 96f;
 
+    /// <summary>The tabs' scene object name, which is the key their choice is kept under.</summary>
+    public const string TabsKey = "ranking_tab";
+
     public SceneObject? panel;
     public SceneObject? showButton;
-    public Image? allTab;
-    public Image? favouritesTab;
+
+    /// <summary>Every boat (0) or the favourites (1).</summary>
+    public ToggleGroupCustom? tabs;
 
     private static readonly Color TabOn = new(0.33f, 0.74f, 1f, 0.32f);
     private static readonly Color TabOff = new(1f, 1f, 1f, 0.08f);
 
-    public void Collapse()
+    /// <summary>Folds the list away; <paramref name="byUser"/>: the small layouts keep it folded.</summary>
+    public void Collapse(bool byUser)
     {
         panel?.SetActive(false);
         showButton?.SetActive(true);
+        if (byUser && UIManager.instance is { } ui)
+            ui._tabDisplayed = false;
     }
 
-    public void Expand()
+    public void Expand(bool byUser)
     {
         panel?.SetActive(true);
         showButton?.SetActive(false);
+        if (byUser && UIManager.instance is { } ui)
+            ui._tabDisplayed = true;
     }
 
     public void ShowAll() => ActorManager.Instance?.DisplayAllLabelActor(true);
 
     public void ShowFavourites() => ActorManager.Instance?.DisplayFavoriteLabelActor(true);
 
-    /// <summary>The tabs follow the manager, which also leaves the favourites when a boat is selected from the map.</summary>
+    /// <summary>The manager leaves the favourites by itself when a boat is selected from the map: the tabs, and the kept tab, follow.</summary>
     protected override void LateUpdate()
     {
         bool favourites = ActorManager.Instance?.FavoriteDisplayed ?? false;
-        if (allTab is not null)
-            allTab.color = favourites ? TabOff : TabOn;
-        if (favouritesTab is not null)
-            favouritesTab.color = favourites ? TabOn : TabOff;
+        int shown = favourites ? 1 : 0;
+        if (tabs is { } group && ActorManager.Instance is not null && group.CurrentIdToggle != shown)
+            group._toggles[shown].isOn = true;
     }
 
     /// <summary>Builds the list on its canvas and hands its parts to the managers.</summary>
@@ -74,13 +84,25 @@ public sealed class RankingList : Component
         actors.dateRanking = ActorTemplates.Label("RankingDate", header, new(4f, 4f), new(inner - 40f, 14f), 11,
             colour: ActorTemplates.SecondaryColour);
         Button hide = Glyph("Hide", header, "◀", new(inner - 30f, 10f), new(28f, 28f));
-        hide.onClick.AddListener(list.Collapse);
+        hide.onClick.AddListener(() => list.Collapse(byUser: true));
+        UITooltip.Add(hide.sceneObject, "tip_hide_ranking", TooltipPosition.RIGHT);
 
         BuildSponsor(panel, actors, inner);
 
-        SceneObject tabs = Row(panel, "Tabs", 26f);
-        list.allTab = Tab(tabs, "AllTab", "all_categories", new(0f, 0f), inner / 2f - 3f, list.ShowAll);
-        list.favouritesTab = Tab(tabs, "FavouritesTab", "favorites", new(inner / 2f + 3f, 0f), inner / 2f - 3f, list.ShowFavourites);
+        SceneObject tabs = Row(panel, TabsKey, 26f);
+        var group = tabs.AddComponent<ToggleGroupCustom>();
+        Toggle all = Tab(tabs, "AllTab", "all_categories", new(0f, 0f), inner / 2f - 3f);
+        Toggle favourites = Tab(tabs, "FavouritesTab", "favorites", new(inner / 2f + 3f, 0f), inner / 2f - 3f);
+        favourites.SetIsOnWithoutNotify(false);
+        favourites.GetComponent<SwapColorToggle>()!._isOn = false;
+        UITooltip.Add(all.sceneObject, "tip_tab_all", TooltipPosition.BOTTOM);
+        UITooltip.Add(favourites.sceneObject, "tip_tab_favourites", TooltipPosition.BOTTOM);
+        group._toggles = [all, favourites];
+        group._eventsOnClick = [new EngineEvent(), new EngineEvent()];
+        group._eventsOnClick[0].AddListener(list.ShowAll);
+        group._eventsOnClick[1].AddListener(list.ShowFavourites);
+        group.Bind();
+        list.tabs = group;
 
         BuildSearch(panel, actors, inner);
         BuildCategories(panel, categories);
@@ -115,7 +137,8 @@ public sealed class RankingList : Component
         showRect.anchorMin = showRect.anchorMax = showRect.pivot = new Vector2(0f, 1f);
         showRect.anchoredPosition = new Vector2(Margin, -Margin);
         ShapeTextures.MakeRounded(show.GetComponent<Image>()!, 10).color = ActorTemplates.PanelColour;
-        show.onClick.AddListener(list.Expand);
+        show.onClick.AddListener(() => list.Expand(byUser: true));
+        UITooltip.Add(show.sceneObject, "tip_show_ranking", TooltipPosition.RIGHT);
         show.sceneObject.SetActive(false);
         list.showButton = show.sceneObject;
         return list;
@@ -127,12 +150,16 @@ public sealed class RankingList : Component
         RectTransform block = UIFactory.CreateRect("Sponsor", panel);
         block.sceneObject.AddComponent<LayoutElement>().preferredHeight = 16f + ActorTemplates.LabelHeight;
         block.sceneObject.SetActive(false);
-        ActorTemplates.Label("TeamCaption", block.sceneObject, new(4f, ActorTemplates.LabelHeight + 2f), new(inner - 70f, 13f), 10,
+        ActorTemplates.Label("TeamCaption", block.sceneObject, new(4f, ActorTemplates.LabelHeight + 2f), new(inner - 70f, 13f), 11,
             colour: ActorTemplates.CaptionColour, key: "team_boat");
+        // The team's logo reads as a button: it is the way into the team's boat's immersive view.
         Image logo = UIFactory.CreateImage("SponsorLogo", block.sceneObject, Color.white);
         logo.preserveAspect = true;
-        logo.raycastTarget = false;
         ActorTemplates.Place(logo.rectTransform, new(inner - 64f, ActorTemplates.LabelHeight), new(64f, 16f));
+        var enter = logo.sceneObject.AddComponent<Button>();
+        enter.targetGraphic = logo;
+        enter.onClick.AddListener(actors.OpenTeamBoatImmersive);
+        UITooltip.Add(logo.sceneObject, "tip_team_immersive", TooltipPosition.RIGHT);
         RectTransform slot = UIFactory.CreateRect("SponsorSlot", block.sceneObject);
         ActorTemplates.Place(slot, Vector2.Zero, new(inner, ActorTemplates.LabelHeight));
         var slotColumn = slot.sceneObject.AddComponent<VerticalLayoutGroup>();
@@ -183,6 +210,7 @@ public sealed class RankingList : Component
         toggle.targetGraphic = button;
         toggle.graphic = on;
         toggle.isOn = false;
+        UITooltip.Add(button.sceneObject, "tip_category", TooltipPosition.BOTTOM);
         categories._buttonCategory = button.sceneObject;
     }
 
@@ -193,17 +221,23 @@ public sealed class RankingList : Component
         return row.sceneObject;
     }
 
-    private static Image Tab(SceneObject parent, string name, string key, Vector2 position, float width, Action click)
+    /// <summary>A tab: its colour follows the manager's list, its toggle belongs to the tabs' group.</summary>
+    private static Toggle Tab(SceneObject parent, string name, string key, Vector2 position, float width)
     {
         Image tab = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, TabOff), 8);
         ActorTemplates.Place(tab.rectTransform, position, new(width, 26f));
         Text caption = ActorTemplates.Label("Caption", tab.sceneObject, Vector2.Zero, new(width, 26f), 12, bold: true,
             alignment: TextAnchor.MiddleCenter, key: key);
         caption.rectTransform.Stretch();
-        var button = tab.sceneObject.AddComponent<Button>();
-        button.targetGraphic = tab;
-        button.onClick.AddListener(click);
-        return tab;
+        var toggle = tab.sceneObject.AddComponent<Toggle>();
+        toggle.targetGraphic = tab;
+        var colours = tab.sceneObject.AddComponent<SwapColorToggle>();
+        colours._images = [tab];
+        colours._color_On = [TabOn];
+        colours._color_Off = [TabOff];
+        colours._setOnStart = true;
+        toggle.onValueChanged.AddListener(colours.setValueButton);
+        return toggle;
     }
 
     private static Button Glyph(string name, SceneObject parent, string glyph, Vector2 position, Vector2 size)

@@ -18,7 +18,8 @@ public sealed record AppOptions
           --team NAME           team to show
           --lang fr|en          interface language
           --live                follow the race live
-          --size WxH            window size in pixels (default 1280x720)
+          --size WxH            window size in pixels (default: as last closed, else 1280x720)
+          --mobile-web 1        lay the interface out as for a phone's web browser
           --fullscreen          start full screen
           --screenshot FILE     save a PNG of the window, then quit; with
             --after SECONDS     after this much time (default 1), or
@@ -59,6 +60,9 @@ public sealed record AppOptions
     public bool live { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
+    /// <summary>--size was given: it wins over the size the window was last closed at.</summary>
+    public bool sizeGiven { get; init; }
+    public bool mobileWeb { get; init; }
     public bool fullscreen { get; init; }
     public string? screenshot { get; init; }
     public float? after { get; init; }
@@ -108,6 +112,7 @@ public sealed record AppOptions
         layers = layers,
         boat = boat,
         openImmersive = scene == "immersive",
+        mobileWeb = mobileWeb,
         steadyLook = screenshot is not null,
     };
 
@@ -137,10 +142,15 @@ public sealed record AppOptions
                     break;
                 case "--live": options = options with { live = true }; break;
                 case "--fullscreen": options = options with { fullscreen = true }; break;
+                case "--mobile-web":
+                    var mobile = Value();
+                    if (mobile is "0" or "1") options = options with { mobileWeb = mobile == "1" };
+                    else problem ??= $"--mobile-web is 0 or 1, not \"{mobile}\".";
+                    break;
                 case "--size":
                     var size = Value().Split('x', 'X');
                     if (size.Length == 2 && PositiveInt(size[0], 16384) is { } w && PositiveInt(size[1], 16384) is { } h)
-                        options = options with { width = w, height = h };
+                        options = options with { width = w, height = h, sizeGiven = true };
                     else problem ??= "--size is WIDTHxHEIGHT in pixels, such as 1600x900.";
                     break;
                 case "--screenshot":

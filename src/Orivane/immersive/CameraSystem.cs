@@ -74,20 +74,30 @@ public sealed class CameraSystem : Component
     {
         if (Input.touchCount == 1 && Input.GetTouch(0).phase == TouchPhase.Moved)
         {
-            ControlCamera(Input.GetTouch(0).deltaPosition, 0f, true);
+            ControlCamera(FixTouchDelta(Input.GetTouch(0)), 0f, true);
             return;
         }
         if (Input.touchCount == 2 && Input.GetTouch(0).phase == TouchPhase.Moved && Input.GetTouch(1).phase == TouchPhase.Moved)
         {
             Touch a = Input.GetTouch(0), b = Input.GetTouch(1);
             float now = Vector2.Distance(a.position, b.position);
-            float before = Vector2.Distance(a.position - a.deltaPosition, b.position - b.deltaPosition);
+            float before = Vector2.Distance(a.position - FixTouchDelta(a), b.position - FixTouchDelta(b));
             ControlCamera(Vector2.Zero, now - before, true);
             return;
         }
         if (Input.touchCount == 3 && Input.GetTouch(2).phase == TouchPhase.Ended)
             SwitchCamera();
         ControlCamera(Vector2.Zero, 0f, true);
+    }
+
+    /// <summary>
+    /// A finger's movement scaled to one frame: a device that reports touches apart from the frames would
+    /// otherwise turn the camera by whatever happened to pile up since the finger's last event.
+    /// </summary>
+    public static Vector2 FixTouchDelta(Touch t)
+    {
+        float factor = GameTime.unscaledDeltaTime / t.deltaTime;
+        return t.deltaPosition * (float.IsFinite(factor) ? factor : 1f);
     }
 
     private void ReadPointer()

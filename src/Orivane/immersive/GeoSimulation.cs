@@ -4,7 +4,7 @@ namespace Orivane.Immersive;
 
 /// <summary>
 /// Takes a boat's recorded conditions — from the map or as JSON from a host page — repairs what is missing and
-/// hands them to the sun clock, the ocean and the boat; from then on the scene runs them forward by itself.
+/// hands them to the sun clock, the weather, the ocean and the boat; from then on the scene runs them forward by itself.
 /// </summary>
 public sealed class GeoSimulation : Component
 {
@@ -14,14 +14,19 @@ public sealed class GeoSimulation : Component
     /// <summary>The last record received, repaired.</summary>
     public PlayerData playerData = new();
 
+    /// <summary>The last record as it was handed over, unknown values still marked so: what the read-outs show. None before the first.</summary>
+    public PlayerData? handedOver { get; private set; }
+
     public Ocean? ocean;
+    public Weather? weather;
     public Geolocalisation? geolocalisation;
     public SkyDome? skyDome;
 
     /// <summary>The boat shown.</summary>
     public BoatSimulation? boatSimulation;
 
-    public bool IsSetup => ocean is not null && geolocalisation is not null && boatSimulation is { IsSetup: true };
+    public bool IsSetup => ocean is not null && weather is not null && geolocalisation is not null && skyDome is not null
+        && boatSimulation is { IsSetup: true };
 
     public float TimeScale => geolocalisation?.timeScale ?? 1f;
 
@@ -33,6 +38,7 @@ public sealed class GeoSimulation : Component
     public void SetupEnvironnement()
     {
         ocean = SceneObject.FindComponent<Ocean>(includeInactive: true);
+        weather = SceneObject.FindComponent<Weather>(includeInactive: true);
         geolocalisation = SceneObject.FindComponent<Geolocalisation>(includeInactive: true);
         skyDome = SceneObject.FindComponent<SkyDome>(includeInactive: true);
     }
@@ -51,6 +57,12 @@ public sealed class GeoSimulation : Component
         bs.Ocean = ocean;
         bs.Setup();
         if (!bs.IsSetup) return;
+        // Exactly one such listener: the rain and snow follow whichever camera is shown.
+        if (bs.CameraSyst is { } cameras && weather?.weatherParticleSystem?.GetComponent<UHU>() is { } follower)
+        {
+            cameras.OnChange.RemoveListener(follower.setTarget);
+            cameras.OnChange.AddListener(follower.setTarget);
+        }
         bs.CameraSyst?.SetCamera(0);
         if (ocean is not null && oceanTarget)
         {
@@ -78,6 +90,7 @@ public sealed class GeoSimulation : Component
 
     private void Receive(PlayerData data, BoatSimulation? bs, bool boat, bool environment)
     {
+        handedOver = data.Clone();
         playerData = data.Clone();
         playerData.Repair(boat, environment);
         PlayerData d = playerData;
@@ -86,7 +99,9 @@ public sealed class GeoSimulation : Component
         {
             geolocalisation?.SetDate(d.day, d.month, d.year, d.hour, d.minute, d.second);
             geolocalisation?.SetGeolocalisation(d.longitude, d.latitude);
-            if (skyDome is not null) skyDome.clearSky = d.cloudCover;
+            SetWeather(d.weather, d.cloudCover, System.Math.Clamp(d.windVelocity, 0.1f, 100f) / 100f * 20f,
+                (360f - d.windToward) * 0.017453292f, d.precipitationForce);
+            weather?.weatherParticleSystem?.UpdateWindData(wind, d.windVelocity);
             ocean?.UpdateConditions(wind, System.Math.Clamp(d.windVelocity, 0.1f, 50f), d.waveHeight);
         }
         BoatSimulation? target = bs ?? boatSimulation;
@@ -97,6 +112,21 @@ public sealed class GeoSimulation : Component
             target.MaxSpeed = d.speed;
             target.activeObject(d.type);
         }
+    }
+
+    /// <summary>Weather 0 sunny, 1 rain, 2 snow at <paramref name="force"/>; the clouds' clear-sky value, drift speed and direction (radians).</summary>
+    public void SetWeather(int weather, float cloudCoverage, float speedcloud, float direction, int force)
+    {
+        if (this.weather is not { } w) return;
+        switch (weather)
+        {
+            case 0: w.SetSunny(); break;
+            case 1: w.SetRainy(force); break;
+            case 2: w.SetSnowy(force); break;
+        }
+        w.setCloudCoverage(cloudCoverage);
+        w.setCloudSpeed(speedcloud);
+        w.setCloudDirection(direction);
     }
 
     /// <summary>Cycles the shown boat's cameras.</summary>

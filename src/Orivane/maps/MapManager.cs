@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Geo;
 
 namespace Orivane.Maps;
@@ -336,7 +337,7 @@ public sealed class MapManager : Component
     private void HandleMouse()
     {
         var p = Input.mousePosition;
-        var overInterface = Input.pointerOverInterface;
+        var overInterface = CaptureEventManager.Instance?.UIKeepMouse ?? Input.pointerOverInterface;
         if (!rulerActive)
         {
             var ax = 0f;

@@ -4,6 +4,7 @@ using Orivane.Engine;
 using Orivane.Geo;
 using Orivane.Maps;
 using Orivane.Shell;
+using Orivane.UI;
 
 namespace Orivane.Overlays;
 
@@ -24,12 +25,13 @@ public sealed class MapScale : Component
     public Canvas? canvas;
     public RectTransform? bar;
     public Text? barLabel;
-    public Text? position;
+    public LatLongUIText? pointer;
+
+    public Text? position => pointer?.LatLongText;
 
     /// <summary>The distance the bar shows, nautical miles; 0 while there is no scale.</summary>
     public float barMiles { get; private set; }
 
-    private LatLong? _shownPosition;
     private string _language = "";
 
     protected override void Start()
@@ -65,12 +67,14 @@ public sealed class MapScale : Component
         if (bar is not null)
             bar.sizeDelta = new Vector2(miles > 0f ? MaxBarLength * shown / miles : 0f, bar.sizeDelta.Y);
 
-        LatLong? under = Input.pointerOverInterface ? null : map.ScreenToLatLong(Input.mousePosition);
-        if (language != _language || !SamePoint(under, _shownPosition))
+        if (pointer is not null)
         {
-            _shownPosition = under is null ? null : new LatLong(under);
-            if (position is not null)
-                position.text = under?.ToDegreesMinutes(culture.NumberFormat.NumberDecimalSeparator) ?? "";
+            if (language != _language)
+            {
+                string separator = culture.NumberFormat.NumberDecimalSeparator;
+                pointer.format = p => p.ToDegreesMinutes(separator);
+            }
+            pointer.Refresh(force: language != _language);
         }
         _language = language;
     }
@@ -95,9 +99,6 @@ public sealed class MapScale : Component
         return decade * (leading >= 5f ? 5f : leading >= 2f ? 2f : 1f);
     }
 
-    private static bool SamePoint(LatLong? a, LatLong? b) =>
-        a is null ? b is null : b is not null && a.Equals(b);
-
     /// <summary>
     /// The panel, pinned by its bottom-left corner at <paramref name="corner"/> canvas units from the canvas's
     /// bottom-left: the position line over the bar and its distance.
@@ -114,8 +115,11 @@ public sealed class MapScale : Component
         var scale = panel.sceneObject.AddComponent<MapScale>();
         scale.maps = maps;
         scale.canvas = canvas;
-        scale.position = Label("Position", panel.sceneObject, new Vector2(12f, 25f), new Vector2(MaxBarLength, 16f), 12, Color.white);
-        scale.barLabel = Label("Distance", panel.sceneObject, new Vector2(12f, 11f), new Vector2(MaxBarLength, 13f), 10, SecondaryColour);
+        Text position = Label("Position", panel.sceneObject, new Vector2(12f, 25f), new Vector2(MaxBarLength, 16f), 12, Color.white);
+        scale.pointer = position.sceneObject.AddComponent<LatLongUIText>();
+        scale.pointer.LatLongText = position;
+        scale.pointer.screenToLatLong = at => maps.CurrentMap?.ScreenToLatLong(at);
+        scale.barLabel = Label("Distance", panel.sceneObject, new Vector2(12f, 11f), new Vector2(MaxBarLength, 13f), 11, SecondaryColour);
 
         Image line = UIFactory.CreateImage("Bar", panel.sceneObject, Color.white);
         line.raycastTarget = false;

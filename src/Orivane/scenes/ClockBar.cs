@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Timeline;
 
 namespace Orivane.Scenes;
@@ -12,6 +13,9 @@ namespace Orivane.Scenes;
 public static class ClockBar
 {
     private const float Margin = 16f;
+
+    /// <summary>The bar's upper edge, in canvas units from the bottom of the window.</summary>
+    public const float Top = Margin + Height;
     private const float Height = 68f;
     private const int PanelRadius = 14;
     private const float PlaySize = 42f;
@@ -61,6 +65,9 @@ public static class ClockBar
         controls.speedLabel.wrap = false;
         Size(controls.speedLabel, SpeedLabelWidth, 24f);
         controls.fasterButton = RoundButton("FasterButton", bar.sceneObject, "+", SpeedButtonSize, ButtonColor, Color.white, 20);
+        foreach (var (button, key) in new[] { (controls.playButton, "tip_play"), (controls.pauseButton, "tip_pause"),
+                     (controls.slowerButton, "tip_slower"), (controls.fasterButton, "tip_faster") })
+            UITooltip.Add(button.sceneObject, key, TooltipPosition.TOP);
         Gap(bar.sceneObject, 6f);
         controls.timeline = Timeline(bar.sceneObject);
         Gap(bar.sceneObject, 6f);
@@ -102,6 +109,8 @@ public static class ClockBar
 
         slider.sceneObject.AddComponent<TimelineSlide>();
         slider.sceneObject.AddComponent<TimelineCalendar>().track = slider.GetComponent<RectTransform>();
+        UITooltip.Add(slider.sceneObject, "tip_timeline", TooltipPosition.TOP);
+        slider.sceneObject.AddComponent<TimelineHover>();
         return slider;
     }
 
@@ -121,6 +130,7 @@ public static class ClockBar
         label.bold = true;
         label.wrap = false;
         Size(button, LiveWidth, LiveHeight);
+        UITooltip.Add(button.sceneObject, "tip_live", TooltipPosition.TOP);
         button.sceneObject.SetActive(false);
         return button;
     }

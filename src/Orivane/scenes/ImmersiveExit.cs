@@ -23,7 +23,7 @@ public static class ImmersiveExit
         label.sceneObject.name = "back_to_map";
         label.sceneObject.tag = "StaticLanguage";
         label.text = LanguageManager.Instance?.GetElement("back_to_map") ?? "";
-        back.onClick.AddListener(() => LevelManager.Instance?.SwapLevel());
+        back.onClick.AddListener(back.sceneObject.AddComponent<LaunchLevel>().LoadLevel);
         canvas.sceneObject.AddComponent<EscapeToMap>();
     }
 

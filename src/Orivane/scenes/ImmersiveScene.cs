@@ -16,20 +16,23 @@ public static class ImmersiveScene
     public const string SprayShader = "spray";
     public const string OccluderShader = "occluder";
 
-    /// <summary>The scene showing <paramref name="data"/>'s boat and conditions.</summary>
-    public static void Build(PlayerData data)
+    /// <summary>The scene showing <paramref name="data"/>'s boat, named <paramref name="boatName"/>, and its conditions.</summary>
+    public static void Build(PlayerData data, string boatName)
     {
         var sun = new SceneObject("Sun").AddComponent<Light>();
+        var moon = new SceneObject("Moon").AddComponent<Light>();
         var clock = new SceneObject("Sun clock").AddComponent<Geolocalisation>();
         var skyObject = new SceneObject("Sky");
         var sky = skyObject.AddComponent<SkyDome>();
         sky.geolocalisation = clock;
         sky.sun = sun;
+        sky.moon = moon;
         sky.skyMaterial = Dome(skyObject);
 
         var oceanObject = new SceneObject("Ocean");
         var ocean = oceanObject.AddComponent<Ocean>();
         ocean.sun = sun.transform;
+        ocean.moon = moon.transform;
         ocean.ReflectionRenderLayers = ~(1 << SceneSettings.WaterLayer | 1 << SceneSettings.OccluderLayer);
         ocean.CullingRenderLayers = 1 << SceneSettings.OccluderLayer;
         (ocean.ReflectionRenderTexWidth, ocean.ReflectionRenderTexHeight) = SceneSettings.SeaReflectionSize;
@@ -43,7 +46,13 @@ public static class ImmersiveScene
             ? new Material(sprayShader) { name = "Spray", blendMode = BlendMode.Alpha, depthWrite = false, renderQueue = Material.FirstTransparentQueue }
             : null;
         sky.ocean = ocean;
-        sky.litMaterials = [hull, spray];
+        Material? precipitation = Shader.Find(SprayShader) is { } precipitationShader
+            ? new Material(precipitationShader) { name = "Precipitation", blendMode = BlendMode.Alpha, depthWrite = false, renderQueue = Material.FirstTransparentQueue + 1 }
+            : null;
+        precipitation?.SetFloat("self_light", 0.3f);
+        sky.litMaterials = [hull, spray, precipitation];
+        var weather = new SceneObject("Weather").AddComponent<Weather>();
+        weather.weatherParticleSystem = WeatherParticles(precipitation);
 
         var simulation = new SceneObject("GeoSimulation").AddComponent<GeoSimulation>();
         // The game manager hands the boat's record over when it shows the boat.
@@ -61,7 +70,49 @@ public static class ImmersiveScene
         game.AddActor(new Actor { model = (Model)System.Math.Clamp(data.type, 0, 2), playerData = data.Clone() });
 
         ImmersiveExit.Build();
+        ImmersiveReadout.Build(game, boatName);
         FadeCanvas.Build();
+    }
+
+    /// <summary>
+    /// Rain falls from 12 m above the camera at 9 m/s, drawn as streaks of its motion; snow drifts down at about 1 m/s
+    /// all around the camera. Each fills a box of 25 m about the camera, where the eye sees it.
+    /// </summary>
+    private static WeatherParticleSystem WeatherParticles(Material? material)
+    {
+        var holder = new SceneObject("Precipitation");
+        var particles = holder.AddComponent<WeatherParticleSystem>();
+        // Upright whichever way the camera looks: the wind zone and the emitters keep their own turn.
+        holder.AddComponent<UHU>().fixRotationAxis = [true, true, true];
+        particles.wind = new SceneObject("Wind", holder).AddComponent<WindZone>();
+        particles.rainSmall = Falling(holder, "Light rain", material, 900, 500f, 0.04f);
+        particles.rainHeavy = Falling(holder, "Heavy rain", material, 1800, 1200f, 0.06f);
+        var snow = Emitter(holder, "Snow", material, 1500, 450f, new Color(1f, 1f, 1f, 0.95f));
+        snow.transform.localPosition = new Vector3(0f, 3f, 0f);
+        snow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        (snow.emissionBox, snow.startSpeed, snow.spread, snow.startSize, snow.endSize) = (new Vector3(25f, 8f, 25f), 1.2f, 0.4f, 0.15f, 0.15f);
+        particles.snow = snow;
+        return particles;
+    }
+
+    private static ParticleSystem Falling(SceneObject holder, string name, Material? material, int count, float rate, float width)
+    {
+        var drops = Emitter(holder, name, material, count, rate, new Color(0.75f, 0.8f, 0.88f, 0.6f));
+        drops.transform.localPosition = new Vector3(0f, 12f, 0f);
+        drops.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        (drops.emissionBox, drops.startSpeed, drops.spread, drops.startLifetime) = (new Vector3(25f, 2f, 25f), 9f, 0.05f, 1.8f);
+        (drops.startSize, drops.endSize, drops.stretch) = (width, width, 0.08f);
+        return drops;
+    }
+
+    private static ParticleSystem Emitter(SceneObject holder, string name, Material? material, int count, float rate, Color colour)
+    {
+        var emitter = new SceneObject(name, holder);
+        if (material is not null) emitter.AddComponent<MeshRenderer>().material = material;
+        var system = emitter.AddComponent<ParticleSystem>();
+        (system.maxParticles, system.emissionRate, system.gravity, system.color) = (count, rate, Vector3.Zero, colour);
+        system.windZone = holder.GetComponentInChildren<WindZone>();
+        return system;
     }
 
     private static Material? Dome(SceneObject holder)

@@ -4,6 +4,7 @@ using Orivane.Engine;
 using Orivane.Overlays.Medias;
 using Orivane.Shell.Startup;
 using Orivane.Shell;
+using Orivane.UI;
 
 namespace Orivane.Scenes;
 
@@ -15,9 +16,10 @@ namespace Orivane.Scenes;
 public static class LayerToggles
 {
     /// <summary>
-    /// One switch: its language key, shortcut, state as built and what it switches; a tool also goes off with Esc.
-    /// A <paramref name="startOn"/> that differs from the built state switches it when the scene starts, as a press would.
-    /// A switch with a <paramref name="state"/> shows it every frame, for what changes by other means too.
+    /// One switch: its language key (also the key its state is kept under), shortcut, state as built and what it
+    /// switches; a tool also goes off with Esc. <paramref name="startOn"/> is the command line's choice, which the
+    /// first map scene starts with whatever was kept. A switch with a <paramref name="state"/> shows it every frame,
+    /// for what changes by other means too; tools and such switches are not kept.
     /// </summary>
     public sealed record Layer(string key, Key shortcut, bool isOn, Action<bool> apply, bool isTool = false, bool? startOn = null,
         Func<bool>? state = null);
@@ -78,8 +80,7 @@ public static class LayerToggles
         foreach (var layer in layers)
         {
             var toggle = Pill(parent, layer);
-            keys.toggles.Add((layer.key, layer.shortcut, toggle, layer.isTool, layer.state));
-            if (layer.startOn is { } on && on != layer.isOn) keys.startSwitches.Add(toggle);
+            keys.toggles.Add((layer.shortcut, toggle, layer.isTool, layer.state));
         }
         foreach (var command in commands)
         {
@@ -108,7 +109,8 @@ public static class LayerToggles
         toggle.graphic = on;
         toggle.SetIsOnWithoutNotify(layer.isOn);
         toggle.onValueChanged.AddListener(layer.apply);
-        toggle.onValueChanged.AddListener(on => LevelManager.Instance?.KeepLayer(layer.key, on));
+        if (IsKept(layer))
+            toggle.onValueChanged.AddListener(_ => StateInterfaceManager.Instance?.SetValueToggle(layer.key));
         return toggle;
     }
 
@@ -117,6 +119,7 @@ public static class LayerToggles
     {
         var background = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, OffColor), PillRadius);
         background.sceneObject.AddComponent<LayoutElement>().preferredHeight = PillHeight;
+        UITooltip.Add(background.sceneObject, "tip_" + key, TooltipPosition.LEFT);
 
         var label = UIFactory.CreateText(key, background.sceneObject, key, 13, TextAnchor.MiddleLeft);
         label.sceneObject.tag = StaticTag;
@@ -133,33 +136,40 @@ public static class LayerToggles
         return background.sceneObject;
     }
 
+    private static bool IsKept(Layer layer) => !layer.isTool && layer.state is null;
+
+    /// <summary>The kept state of the switches that are kept; the command line's choices are written first, in the first map scene.</summary>
+    public static StateToggle[] StateItems(SceneObject column, IReadOnlyList<Layer> layers, bool firstScene)
+    {
+        var items = new List<StateToggle>();
+        foreach (var layer in layers)
+        {
+            if (!IsKept(layer)) continue;
+            if (firstScene && layer.startOn is { } on) StateInterfaceManager.Write(layer.key, on ? 1 : 0);
+            items.Add(new StateToggle
+            {
+                key = layer.key,
+                default_value = layer.isOn,
+                toggle = column.transform.Find("Layer_" + layer.key)?.sceneObject.GetComponent<Toggle>(),
+            });
+        }
+        return [.. items];
+    }
+
     /// <summary>
     /// Flips a layer's toggle or runs a command when its key goes down (not with Ctrl, which belongs to the map, nor
     /// while a text field takes the keys). Esc ends a tool, or else unselects the selected boat; while the message box
-    /// is open the keys are its own. A map scene loaded again starts with the switches as they were left.
+    /// is open the keys are its own.
     /// </summary>
     private sealed class LayerShortcuts : Component
     {
-        public readonly List<(string layer, Key key, Toggle toggle, bool isTool, Func<bool>? state)> toggles = [];
+        public readonly List<(Key key, Toggle toggle, bool isTool, Func<bool>? state)> toggles = [];
         public readonly List<(Key key, Action run)> commands = [];
-        public readonly List<Toggle> startSwitches = [];
-
-        /// <summary>Switches kept from an earlier visit of the map scene win over those the command line asked for.</summary>
-        protected override void Start()
-        {
-            foreach (var (layer, _, toggle, _, _) in toggles)
-            {
-                if (LevelManager.Instance is { } level && level.TryGetKeptLayer(layer, out bool on))
-                    toggle.isOn = on;
-                else if (startSwitches.Contains(toggle))
-                    toggle.isOn = !toggle.isOn;
-            }
-        }
 
         // After the frame's updates, so that a pan of this frame shows at once.
         protected override void LateUpdate()
         {
-            foreach (var (_, _, toggle, _, state) in toggles)
+            foreach (var (_, toggle, _, state) in toggles)
                 if (state is not null && state() != toggle.isOn) toggle.SetIsOnWithoutNotify(!toggle.isOn);
         }
 
@@ -168,7 +178,7 @@ public static class LayerToggles
             if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) || Input.textCaptured) return;
             if (GeoManager.Instance is { isModalThisFrame: true } || AlbumMediasManager.Instance is { isModalThisFrame: true }) return;
             var escape = Input.GetKeyDown(Key.Escape);
-            foreach (var (_, key, toggle, isTool, _) in toggles)
+            foreach (var (key, toggle, isTool, _) in toggles)
             {
                 // A switch greyed out (its look is not supported here) ignores its key as it ignores clicks.
                 if (!toggle.IsInteractable()) continue;

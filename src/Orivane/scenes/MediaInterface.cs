@@ -58,6 +58,7 @@ public static class MediaInterface
         icon.raycastTarget = false;
         icon.rectTransform.sizeDelta = new Vector2(16f, 16f);
         badge.onClick.AddListener(action.OpenMedia);
+        UITooltip.Add(badge.sceneObject, "tip_media_picto", TooltipPosition.TOP);
 
         action.button = badge.sceneObject;
         action.pictoText = icon;
@@ -90,6 +91,7 @@ public static class MediaInterface
 
         Button close = RoundButton("Close", p, "\u2715", new(AlbumSize.X - 44f, AlbumSize.Y - 44f), 28f, Color.white.WithAlpha(0.12f));
         close.onClick.AddListener(() => album.CloseAlbum(true));
+        UITooltip.Add(close.sceneObject, "tip_album_close", TooltipPosition.LEFT);
 
         Image stage = ShapeTextures.MakeRounded(UIFactory.CreateImage("Stage", p, StageColour), 8);
         stage.raycastTarget = false;
@@ -101,8 +103,10 @@ public static class MediaInterface
         float middle = 50f + StageSize.Y / 2f - 18f;
         Button previous = RoundButton("Previous", p, "\u25C0", new(4f, middle), 36f, ActorTemplates.AccentColour.WithAlpha(0.35f));
         previous.onClick.AddListener(album.PrevMedia);
+        UITooltip.Add(previous.sceneObject, "tip_album_previous", TooltipPosition.RIGHT);
         Button next = RoundButton("Next", p, "\u25B6", new(AlbumSize.X - 40f, middle), 36f, ActorTemplates.AccentColour.WithAlpha(0.35f));
         next.onClick.AddListener(album.NextMedia);
+        UITooltip.Add(next.sceneObject, "tip_album_next", TooltipPosition.LEFT);
         album.prevMedia = previous.sceneObject;
         album.nextMedia = next.sceneObject;
         dim.sceneObject.SetActive(false);
@@ -146,10 +150,12 @@ public static class MediaInterface
         player.playPauseTxt!.fontSize = 20;
         player.playPauseTxt.text = player.playStr;
         play.onClick.AddListener(player.InteractAudio);
+        UITooltip.Add(play.sceneObject, "tip_audio_play", TooltipPosition.TOP);
 
         Slider progress = Rounded(UIFactory.CreateSlider("Progress", root, withHandle: false), 3);
         ActorTemplates.Place(progress.rectTransform, new(92f, 116f), new(StageSize.X - 116f, 6f));
         player.musicSlider = progress;
+        UITooltip.Add(progress.sceneObject, "tip_audio_progress", TooltipPosition.TOP);
         player.timingInfoTxt = ActorTemplates.Label("Timing", root, new(92f, 88f), new(StageSize.X - 116f, 18f), 13,
             colour: ActorTemplates.SecondaryColour);
         player.timingInfoTxt.text = AudioPlayerManager.NoTime;
@@ -163,6 +169,7 @@ public static class MediaInterface
         volume.value = 1f;
         volume.onValueChanged.AddListener(player.SetVolume);
         player.volumeSlider = volume;
+        UITooltip.Add(volume.sceneObject, "tip_audio_volume", TooltipPosition.TOP);
         return player;
     }
 
@@ -179,6 +186,7 @@ public static class MediaInterface
         caption.bold = true;
         caption.sceneObject.AddComponent<LanguageText>().key = "media_video";
         open.onClick.AddListener(() => player.OnClick());
+        UITooltip.Add(open.sceneObject, "tip_video_open", TooltipPosition.BOTTOM);
         player.addressText = ActorTemplates.Label("Address", root, new(20f, 56f), new(StageSize.X - 40f, 18f), 11,
             colour: ActorTemplates.CaptionColour, alignment: TextAnchor.MiddleCenter);
         return player;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.Shell;
 using Orivane.Shell.Startup;
+using Orivane.UI;
 
 namespace Orivane.Scenes;
 
@@ -21,18 +23,32 @@ public static class PlayerInterface
     private static readonly Color PanelColor = new(0.05f, 0.08f, 0.13f, 0.94f);
     private static readonly Color ModalColor = new(0.05f, 0.08f, 0.13f, 0.97f);
     private static readonly Color DimColor = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color CaptionColor = new(1f, 1f, 1f, 0.68f);
+    public static readonly Color CaptionColor = new(1f, 1f, 1f, 0.68f);
     private static readonly Color TrackColor = new(1f, 1f, 1f, 0.16f);
     private static readonly Color BarColor = new(0.33f, 0.74f, 1f);
     private const int PanelRadius = 14;
-    private const float BarHeight = 6f;
+    public const float BarHeight = 6f;
 
     public static Canvas Build(string language)
     {
         var canvas = CreateCanvas();
         ClockBar.Build(canvas.sceneObject, language);
         BuildLoadingPanel(canvas.sceneObject);
+        BuildMenuButton(canvas.sceneObject);
         return canvas;
+    }
+
+    /// <summary>The hosting application's menu, at the top right corner; hidden where there is no such application.</summary>
+    private static void BuildMenuButton(SceneObject canvas)
+    {
+        var menu = UIFactory.CreateButton("MenuButton", canvas, "≡");
+        var rect = ShapeTextures.MakeRounded(menu.GetComponent<Image>()!, 10).rectTransform;
+        rect.GetComponent<Image>()!.color = PanelColor;
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.One;
+        rect.anchoredPosition = new Vector2(-16f, -16f);
+        rect.sizeDelta = new Vector2(40f, 40f);
+        menu.onClick.AddListener(menu.sceneObject.AddComponent<OpenMenuApp>().OpenMenu);
+        UITooltip.Add(menu.sceneObject, "tip_menu", TooltipPosition.LEFT);
     }
 
     /// <summary>An interface canvas, laid out for the reference screen and scaled to the window.</summary>
@@ -48,8 +64,7 @@ public static class PlayerInterface
     /// <summary>The panel with its title, caption and progress bar, centred on <paramref name="parent"/>.</summary>
     public static void BuildLoadingPanel(SceneObject parent)
     {
-        var panel = ShapeTextures.MakeRounded(UIFactory.CreateImage("LoadingPanel", parent, PanelColor), PanelRadius);
-        panel.rectTransform.sizeDelta = PanelSize;
+        var panel = CreatePanel("LoadingPanel", parent, PanelSize);
         var column = panel.sceneObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(32f, 32f, 26f, 26f);
         column.spacing = 10f;
@@ -69,11 +84,25 @@ public static class PlayerInterface
         caption.overflow = TextOverflow.Ellipsis;
         Height(caption, 20f);
 
-        var progress = UIFactory.CreateSlider("LoadingProgress", panel.sceneObject, withHandle: false);
-        Height(progress, BarHeight);
+        Height(CreateBar("LoadingProgress", panel.sceneObject), BarHeight);
+    }
+
+    /// <summary>A rounded panel of the interface's dark blue.</summary>
+    public static Image CreatePanel(string name, SceneObject parent, Vector2 size)
+    {
+        var panel = ShapeTextures.MakeRounded(UIFactory.CreateImage(name, parent, PanelColor), PanelRadius);
+        panel.rectTransform.sizeDelta = size;
+        return panel;
+    }
+
+    /// <summary>A thin rounded progress bar with no handle.</summary>
+    public static Slider CreateBar(string name, SceneObject parent)
+    {
+        var bar = UIFactory.CreateSlider(name, parent, withHandle: false);
         var radius = (int)(BarHeight / 2f);
-        ShapeTextures.MakeRounded(progress.transform.Find("Background")!.sceneObject.GetComponent<Image>()!, radius).color = TrackColor;
-        ShapeTextures.MakeRounded(progress.fillRect!.sceneObject.GetComponent<Image>()!, radius).color = BarColor;
+        ShapeTextures.MakeRounded(bar.transform.Find("Background")!.sceneObject.GetComponent<Image>()!, radius).color = TrackColor;
+        ShapeTextures.MakeRounded(bar.fillRect!.sceneObject.GetComponent<Image>()!, radius).color = BarColor;
+        return bar;
     }
 
     /// <summary>
@@ -99,6 +128,7 @@ public static class PlayerInterface
         closeSize.preferredHeight = 30f;
         closeSize.preferredWidth = 120f;
         close.onClick.AddListener(shell.CloseMessageBox);
+        UITooltip.Add(close.sceneObject, "tip_message_close", TooltipPosition.BOTTOM);
         canvas.sceneObject.SetActive(false);
         shell.messageBox = canvas.sceneObject;
         shell.messageLabel = text;

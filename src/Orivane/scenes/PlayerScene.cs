@@ -18,6 +18,10 @@ public static class PlayerScene
 {
     public static void Build(Scene scene, SceneOptions options)
     {
+        // First, so that the store is wiped for a new build before any manager reads it.
+        var state = new SceneObject("StateInterfaceManager").AddComponent<StateInterfaceManager>();
+        StateInterfaceManager.WipeOnNewVersion();
+        bool firstScene = LevelManager.Instance is null;
         var maps = BuildMaps(options);
         var geo = BuildManagers(maps, options);
         var templates = new SceneObject("Templates");
@@ -35,7 +39,8 @@ public static class PlayerScene
         var dayNight = DayNightDisplay.Build(maps.map2D.chartCopies, SceneObject.FindIncludingInactive("Earth")!.transform,
             MapSceneBuilder.GlobeLayer, SceneSettings.DayNight(), options.time);
 
-        new SceneObject("Title").AddComponent<Title>();
+        var title = new SceneObject("Title");
+        title.AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(geo);
         MapScale.Build(canvas, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
@@ -52,7 +57,7 @@ public static class PlayerScene
         var picture = new SceneObject("PictureCaption").AddComponent<PictureCaption>();
         var share = new SceneObject("ViewShare").AddComponent<ViewShare>();
         (share.maps, share.server, share.index) = (maps, options.dataBaseUrl, options.indexBaseUrl);
-        var toggles = LayerToggles.Build(canvas.sceneObject,
+        LayerToggles.Layer[] layers =
         [
             new(LevelManager.WindLayer, Key.W, false, on => GeoManager.Instance?.ToggleDisplayWind(on), startOn: Shown("wind")),
             new("layer_labels", Key.L, true, on => ActorManager.Instance?.SetBillboardVisibleUser(on), startOn: Shown("labels")),
@@ -70,13 +75,17 @@ public static class PlayerScene
                     else MapManager.instance?.SetUseCenterMap(false);
                 },
                 state: () => MapManager.instance?.UseCenterMap ?? false),
-            new("layer_globe", Key.G, options.globe == true, _ => GeoManager.Instance?.ToggleDisplayMode()),
+            new("layer_globe", Key.G, options.globe == true, on =>
+            {
+                if (MapManager.instance is { } manager && manager.Is2DCurrentActive == on) GeoManager.Instance?.ToggleDisplayMode();
+            }, startOn: options.globe),
             new("layer_chart", Key.V, options.look == "vector", on =>
             {
                 if (on) MapManager.instance?.forceMapVecto();
                 else MapManager.instance?.forceMapSat();
-            }),
-        ],
+            }, startOn: options.look is null ? null : options.look == "vector"),
+        ];
+        var pills = LayerToggles.Build(canvas.sceneObject, layers,
         [
             new("fit_fleet", Key.F, () => ActorManager.Instance?.FitFleet()),
         ],
@@ -89,8 +98,13 @@ public static class PlayerScene
             new("save_picture", Key.P, picture.SaveInPictures),
         ]);
         foreach (var name in SceneOptions.LayerNames)
-            share.layers.Add((name, LayerToggles.Switch(toggles, "layer_" + name)));
-        var column = toggles.GetComponent<RectTransform>()!;
+            share.layers.Add((name, LayerToggles.Switch(pills, "layer_" + name)));
+        state._stateToggles = LayerToggles.StateItems(pills, layers, firstScene);
+        var ranking = SceneObject.FindIncludingInactive("RankingPanel")!.GetComponent<RankingList>()!;
+        state._stateTogglesGroup = [new StateToggleGroup { key = RankingList.TabsKey, isBefore = true, togglegroup = ranking.tabs }];
+        InterfaceWidgets.Build(canvas.sceneObject, options.mobileWeb);
+        ShortcutOverlay.Build(canvas.sceneObject);
+        var column = pills.GetComponent<RectTransform>()!;
         MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
@@ -98,6 +112,8 @@ public static class PlayerScene
         geo.windToggle = SceneObject.FindIncludingInactive("Layer_layer_wind")?.GetComponent<Toggle>();
         decorations.canvas2D = decorations.canvas3D = new SceneObject("DecorationLabels").transform;
         BuildPlatformCheck(wind, geo.windToggle);
+        // Last, once every canvas exists.
+        Layouts.Build(canvas, ranking, title, state, options.mobileWeb);
         FadeCanvas.Build();
     }
 

@@ -35,6 +35,8 @@ public sealed record SceneOptions
 
     /// <summary>The map layers shown at the start; none: each layer's default.</summary>
     public IReadOnlySet<string>? layers { get; init; }
+    /// <summary>The interface is laid out as for a phone's web browser.</summary>
+    public bool mobileWeb { get; init; }
     /// <summary>A scripted capture: the look stays as built, whatever the frame time, so that pictures repeat.</summary>
     public bool steadyLook { get; init; }
 

@@ -50,10 +50,12 @@ public static class SceneSettings
 
     /// <summary>
     /// Immersive scene: the sea meshes near to far as (half size, spacing, distance at which their waves have
-    /// faded) in metres; the far one reaches the horizon.
+    /// faded) in metres; the far one reaches the horizon. The shortest wave is some 60 m long, so the nearest
+    /// spacing gives it two dozen vertices and the middle one three or more where it still shows; a finer grid
+    /// only costs a software renderer its frame.
     /// </summary>
     public static readonly (float halfSize, float spacing, float detailDistance)[] SeaLevels =
-        [(160f, 1.25f, 1400f), (1400f, 10f, 1400f), (24000f, 600f, 1400f)];
+        [(160f, 2.5f, 1400f), (1400f, 20f, 1400f), (24000f, 600f, 1400f)];
 
     /// <summary>
     /// Immersive scene: how far, in metres, a coarser sea level reaches under a finer one. More than the waves move

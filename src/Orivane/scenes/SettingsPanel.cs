@@ -2,6 +2,7 @@ using System.Numerics;
 using Orivane.Engine;
 using Orivane.Overlays.Wind;
 using Orivane.Shell;
+using Orivane.UI;
 
 namespace Orivane.Scenes;
 
@@ -90,6 +91,7 @@ public static class SettingsPanel
             var button = choice.sceneObject.AddComponent<Button>();
             button.targetGraphic = choice;
             button.onClick.AddListener(choose);
+            UITooltip.Add(choice.sceneObject, "tip_" + captionKey, TooltipPosition.TOP);
             choices.options.Add((choice, isChosen));
         }
     }

@@ -71,7 +71,8 @@ public sealed class LanguageManager : Component
         GetStaticLanguageInPlayer();
     }
 
-    protected override void Start() => SetUILanguageInPlayer(startLanguage ?? SystemLanguage);
+    /// <summary>The command line's language, else the one chosen last, else the system's; only a choice is kept.</summary>
+    protected override void Start() => ApplyInPlayer(startLanguage ?? StateInterfaceManager.StoredLanguage ?? SystemLanguage);
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instance, this);
 
@@ -93,6 +94,12 @@ public sealed class LanguageManager : Component
 
     public void SetUILanguageInPlayer(string language)
     {
+        StateInterfaceManager.KeepLanguage(language);
+        ApplyInPlayer(language);
+    }
+
+    private void ApplyInPlayer(string language)
+    {
         _activeLanguage = language;
         _culture = CultureFor(language);
         UpdateStaticLanguageInPlayer();
@@ -101,6 +108,7 @@ public sealed class LanguageManager : Component
 
     public void SetUILanguageInImmersive(string language)
     {
+        StateInterfaceManager.KeepLanguage(language);
         _activeLanguage = language;
         _culture = CultureFor(language);
         UpdateStaticLanguageInImmersive();

@@ -48,9 +48,6 @@ public sealed class LevelManager : Component
     public bool _lastAutoCenterToggle = true;
     public bool _lastAutoZoom = true;
 
-    /// <summary>The layer switches as the spectator left them, by language key; they survive the switches.</summary>
-    private readonly Dictionary<string, bool> _lastLayers = [];
-
     /// <summary>The map scene is about to be left: its state is to be kept and the immersive scene's boat prepared.</summary>
     public event Action? LeavingPlayer;
 
@@ -220,13 +217,8 @@ public sealed class LevelManager : Component
 
     public void ToggleApplicationFullscreen() => NotifyApplicationFullscreen(!_applicationInFullscreen);
 
-    /// <summary>A layer switch changed; the map scene built again starts with it so.</summary>
-    public void KeepLayer(string key, bool on) => _lastLayers[key] = on;
-
-    public bool TryGetKeptLayer(string key, out bool on) => _lastLayers.TryGetValue(key, out on);
-
     /// <summary>The wind display was on when the map scene was last seen.</summary>
-    public bool MeteoIsActive => TryGetKeptLayer(WindLayer, out bool on) && on;
+    public bool MeteoIsActive => StateInterfaceManager.IsKeptOn(WindLayer);
 
     /// <summary>Fades the overlay to opaque, in real time; it blocks the pointer meanwhile.</summary>
     public void FadeOut() => Fade(1f);

@@ -1,12 +1,12 @@
 using System.Collections;
-using System.Globalization;
 using Orivane.Engine;
+using Orivane.UI;
 
 namespace Orivane.Shell;
 
 /// <summary>
-/// The loading scene's component: shown between the two scenes, it fades in, loads the target with its
-/// activation held while the bar fills, fades out and lets the target replace it.
+/// The loading scene's component: shown between the two scenes, it brings up the loading overlay, fades in,
+/// loads the target with its activation held while the overlay's bar fills, fades out and lets the target replace it.
 /// </summary>
 public sealed class LoadingScreenManager : Component
 {
@@ -21,11 +21,7 @@ public sealed class LoadingScreenManager : Component
     // Supplied with the scene.
     public bool _FadeIn = true;
     public bool _FadeOut = true;
-    public Text? loadingIconText;
-    public Text? loadingText;
-    public Text? progressText;
-    public Text? titleText;
-    public Slider? progressBar;
+    public Loading? loading;
     public Image? fadeOverlay;
     public float waitOnLoadEnd = 0.25f;
     public float fadeDuration = 0.25f;
@@ -58,22 +54,24 @@ public sealed class LoadingScreenManager : Component
             return;
         foreach (var handler in funcCallOnLoad)
             SceneManager.sceneLoaded += handler;
-        if (fadeOverlay is { IsAlive: true } overlay)
-            ScreenFade.Set(overlay, 1f);
-        if (titleText is { IsAlive: true })
-            titleText.text = _title;
-        if (loadingIconText is { IsAlive: true })
-            loadingIconText.text = _logo;
+        if (fadeOverlay is { IsAlive: true } fade)
+            ScreenFade.Set(fade, 1f);
+        if (loading is { IsAlive: true } overlay)
+        {
+            overlay.Show(false);
+            if (overlay.title is { } title)
+                title.text = _title;
+        }
         StartRoutine(LoadAsync(sceneToLoad));
     }
 
     private IEnumerator LoadAsync(int levelNum)
     {
-        if (loadingText is { IsAlive: true })
-            loadingText.text = LanguageManager.Instance?.GetElement("LoadingTitle") ?? "";
+        if (loading is { IsAlive: true } overlay)
+            overlay.setStep(LanguageManager.Instance?.GetElement("LoadingTitle") ?? "");
         yield return null;
-        if (_FadeIn && fadeOverlay is { IsAlive: true } overlay)
-            StartRoutine(ScreenFade.To(overlay, 0f, fadeDuration));
+        if (_FadeIn && fadeOverlay is { IsAlive: true } fade)
+            StartRoutine(ScreenFade.To(fade, 0f, fadeDuration));
         // The target replaces every scene, this one included, once its activation is allowed.
         _operation = SceneManager.LoadSceneAsync(levelNum);
         _operation.allowSceneActivation = false;
@@ -98,11 +96,10 @@ public sealed class LoadingScreenManager : Component
         _operation.allowSceneActivation = true;
     }
 
+    /// <summary>The load's progress (0 to 1) in whole percent: the overlay rounds, so a part-done load never reads 100%.</summary>
     private void ShowProgress(float progress)
     {
-        if (progressBar is { IsAlive: true })
-            progressBar.SetValueWithoutNotify(progress);
-        if (progressText is { IsAlive: true })
-            progressText.text = ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (loading is { IsAlive: true } overlay)
+            overlay.setPercent(MathF.Floor(progress * 100f));
     }
 }

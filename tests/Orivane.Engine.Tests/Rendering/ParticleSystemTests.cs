@@ -77,4 +77,40 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.NotSame(template.GetComponent<MeshRenderer>()!.mesh, drawn);
         Assert.NotEqual(Vector3.Zero, drawn.vertices[0]);
     }
+
+    [Fact]
+    public void Playing_emits_at_its_rate_from_the_box_and_stop_lets_the_living_finish()
+    {
+        _particles.maxParticles = 100;
+        (_particles.emissionRate, _particles.emissionBox) = (25f, new Vector3(10f, 0f, 10f));
+        _particles.Play();
+        _host.Step(4);
+        int emitted = _particles.particleCount;
+        _particles.Stop();
+        _host.Step(2);
+
+        // 25 a second over 0.4 s: 10, spread over the box rather than at the emitter.
+        Assert.Equal(10, emitted);
+        Assert.Equal(10, _particles.particleCount);
+        Assert.Contains(Enumerable.Range(0, 10), i => MathF.Abs(_particles.GetPosition(i).X) > 2f);
+        _host.Step(20);
+        Assert.Equal(0, _particles.particleCount);
+    }
+
+    [Fact]
+    public void A_wind_zone_carries_the_particles_and_streaks_lie_along_their_motion()
+    {
+        var wind = new SceneObject("Wind").AddComponent<WindZone>();
+        wind.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        wind.windMain = 10f;
+        (_particles.windZone, _particles.gravity, _particles.startSpeed, _particles.stretch) = (wind, Vector3.Zero, 0f, 0.5f);
+        _particles.Emit(1);
+        _host.Step(5);
+
+        // Half a second of a 10 m/s wind toward +x; the quad shows half a second of that motion along x: 5 m and its size.
+        Assert.Equal(5f, _particles.GetPosition(0).X, 0.5f);
+        Vector3[] quad = _particles.sceneObject.GetComponent<MeshRenderer>()!.mesh!.vertices[..4];
+        float along = quad.Max(v => v.X) - quad.Min(v => v.X);
+        Assert.InRange(along, 5f, 6.5f);
+    }
 }

@@ -131,7 +131,6 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("[]")]
     [InlineData("null")]
     [InlineData("\0\0\0\0")]
-    [InlineData("{\"ints\": {\"tracks\": \"on\"}}")]
     public void A_corrupt_file_is_set_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
@@ -152,6 +151,38 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("tracks", 0);
         Assert.True(store.Save());
         Assert.True(new KeyValueStore(StorePath).HasKey("tracks"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"tracks\": \"on\", \"wind\": 1}, \"strings\": {\"lang\": \"fr\"}}", "ints.tracks")]
+    [InlineData("{\"ints\": {\"wind\": 1.5e40, \"keep\": 1}, \"strings\": {\"lang\": \"fr\"}}", "ints.wind")]
+    [InlineData("{\"ints\": {\"keep\": 1}, \"floats\": \"many\", \"strings\": {\"lang\": \"fr\", \"bad\": 3}}", "floats, strings.bad")]
+    public void A_value_of_the_wrong_type_costs_only_itself(string content, string named)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, content);
+
+        KeyValueStore store;
+        using (LogCapture log = Log.Capture())
+        {
+            store = new KeyValueStore(StorePath);
+            Assert.Single(log.Messages, m => m.Level == LogLevel.Warning && m.Text.EndsWith(named + ".", StringComparison.Ordinal));
+        }
+
+        Assert.Equal("fr", store.GetString("lang"));
+        Assert.True(store.TryGetInt("wind", out _) || store.TryGetInt("keep", out _));
+        Assert.True(File.Exists(StorePath));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(StorePath)!, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_store_in_memory_reads_and_writes_no_file()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt("tracks", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, store.GetInt("tracks"));
+        Assert.False(File.Exists(StorePath));
     }
 
     [Fact]

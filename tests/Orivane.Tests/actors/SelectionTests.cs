@@ -50,7 +50,7 @@ public sealed class SelectionTests : IDisposable
         Assert.All(boat.Billboards, b => Assert.False(b.SmallShown));
         Assert.Equal("Skipper 2", billboard.skipper!.text);
         Assert.Equal("1 234.5 nm", billboard.distanceToFinish!.text);
-        Assert.Equal("2", KeyValueStore.Instance.GetString(ActorManager.SelectedKey));
+        Assert.Equal("2", KeyValueStore.Instance.GetString(DatasStorage.SelectedKey));
 
         _scene.host.Step(20); // not a double click
         _scene.Click(_scene.ScreenOf(boat));
@@ -66,7 +66,7 @@ public sealed class SelectionTests : IDisposable
         // The map stays still, so that a selection does not move the boat from under the pointer, and the list is
         // folded away, so that the clicks land on the boats rather than on the rows in front of them.
         _scene.maps.UseCenterMap = false;
-        SceneObject.Find("RankingPanel")!.GetComponent<RankingList>()!.Collapse();
+        SceneObject.Find("RankingPanel")!.GetComponent<RankingList>()!.Collapse(byUser: true);
         _scene.host.Step();
 
         _scene.Click(_scene.ScreenOf(_scene.Actor(1)));
@@ -83,6 +83,21 @@ public sealed class SelectionTests : IDisposable
         // The double click was the boat's: the map did not zoom in as well.
         _scene.host.Step(60);
         Assert.Equal(zoom, _scene.maps.CurrentMap.zoomPercent, 4);
+    }
+
+    [Fact]
+    public void A_click_on_the_teams_logo_selects_the_teams_boat_and_opens_its_immersive_view()
+    {
+        Spread();
+        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        _scene.actors.setTeamID(ActorManager.Id(3));
+        _scene.actors.CreateLabelSponsor();
+        _scene.host.Step();
+
+        _scene.Click(SceneObject.Find("SponsorLogo")!.GetComponent<RectTransform>()!.screenRect.center);
+
+        Assert.Equal(ActorManager.Id(3), _scene.actors._idActorSelected);
+        Assert.True(level.SceneIsChanching);
     }
 
     [Fact]
@@ -313,7 +328,7 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("", _scene.actors._idActorSelected);
         _scene.Actor(1)._label!.toggleFavorite();
         Assert.Equal(["3", "2"], _scene.actors._favorisList);
-        Assert.Equal("3,2", KeyValueStore.Instance.GetString(ActorManager.FavouritesKey));
+        Assert.Equal("3,2", KeyValueStore.Instance.GetString(DatasStorage.FavouritesKey));
         Assert.Equal("★", _scene.Actor(3)._label!.favorite_star!.text);
 
         // Only favourites listed: the others' labels hide.

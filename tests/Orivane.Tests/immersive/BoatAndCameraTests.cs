@@ -126,6 +126,110 @@ public sealed class BoatAndCameraTests : IDisposable
         Assert.Equal([null, two[0], two[1]], system._camerasList.Select(c => c.target));
     }
 
+    /// <summary>Two orbits around a deck camera, the first one shown, at distance 5.</summary>
+    private (CameraSystem system, OrbitalCamera orbit) TouchCameras()
+    {
+        var system = new SceneObject("Cameras").AddComponent<CameraSystem>();
+        Transform target = new SceneObject("Target").transform;
+        system._camerasList = [new SceneObject("Orbit").AddComponent<OrbitalCamera>(), new SceneObject("Deck").AddComponent<FPSCamera>(), new SceneObject("Far").AddComponent<OrbitalCamera>()];
+        foreach (var camera in system._camerasList) camera.target = target;
+        _host.Step();
+        return (system, (OrbitalCamera)system._camerasList[0]);
+    }
+
+    /// <summary>Fingers for one frame only.</summary>
+    private void Touch(params Touch[] touches)
+    {
+        _host.Headless.SetTouches(touches);
+        _host.Step();
+        _host.Headless.SetTouches();
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]    // the device gives no time: taken as it comes
+    [InlineData(1f, 1f)]    // one event a frame
+    [InlineData(2f, 0.5f)]  // the finger's last event was two frames ago: half of it belongs to this frame
+    public void One_finger_turns_the_orbit_by_its_movement_scaled_to_one_frame(float framesSinceLastEvent, float degreesPerFrame)
+    {
+        var (_, orbit) = TouchCameras();
+        float frame = _host.Headless.frameTime;
+
+        Touch(new Touch(0, new Vector2(400f, 300f), new Vector2(100f, 0f), TouchPhase.Moved, framesSinceLastEvent * frame));
+
+        // 100 px × 0.1 × 10 × distance 5 × 0.002, less this frame's coasting at friction 4.
+        Assert.Equal(degreesPerFrame * (1f - frame * orbit.friction), orbit.velocityX, 4);
+    }
+
+    [Fact]
+    public void Two_fingers_spreading_bring_the_orbit_closer_and_a_three_finger_tap_cycles_unless_control_is_off()
+    {
+        var (system, orbit) = TouchCameras();
+
+        // Each finger 25 px outward: 50 px wider, 5 units closer, held at the nearest distance.
+        Touch(new Touch(0, new Vector2(375f, 300f), new Vector2(-25f, 0f), TouchPhase.Moved),
+            new Touch(1, new Vector2(625f, 300f), new Vector2(25f, 0f), TouchPhase.Moved));
+        Assert.Equal(orbit.distanceMin, orbit.distance);
+        Assert.Equal(0f, orbit.velocityX);
+
+        Touch[] tap = [new(0, new Vector2(100f), Vector2.Zero, TouchPhase.Stationary), new(1, new Vector2(200f), Vector2.Zero, TouchPhase.Stationary),
+            new(2, new Vector2(300f), Vector2.Zero, TouchPhase.Ended)];
+        Touch(tap);
+        Assert.Equal(1, system._idCamActive);
+
+        system.ActiveMove = false;
+        Touch(tap);
+        Touch(new Touch(0, new Vector2(400f, 300f), new Vector2(100f, 0f), TouchPhase.Moved));
+        Assert.Equal(1, system._idCamActive);
+        Assert.Equal(0f, ((FPSCamera)system._camerasList[1]).transform.localEulerAngles.Y, 3);
+    }
+
+    public static TheoryData<bool[], bool[], Vector3, Vector3, Vector3> Followings => new()
+    {
+        { new bool[3], new bool[3], Vector3.Zero, new Vector3(10f, 20f, 30f), new Vector3(0f, 90f, 0f) },
+        // Rain upwind of the camera, upright and at its own height.
+        { [false, true, false], [true, false, true], new Vector3(0f, 0f, -5f), new Vector3(10f, -5f, 25f), new Vector3(0f, 90f, 0f) },
+        { [true, true, true], [true, true, true], new Vector3(0f, 0f, -5f), new Vector3(1f, -5f, 2f), new Vector3(0f, 0f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Followings))]
+    public void A_follower_takes_every_axis_of_its_target_but_the_fixed_ones(bool[] fixPosition, bool[] fixRotation, Vector3 offset, Vector3 position, Vector3 euler)
+    {
+        var follower = new SceneObject("Rain").AddComponent<UHU>();
+        follower.transform.position = new Vector3(1f, -5f, 2f);
+        (follower.fixPositionAxis, follower.fixRotationAxis, follower.offset) = (fixPosition, fixRotation, offset);
+        var target = new SceneObject("Camera").transform;
+        target.position = new Vector3(10f, 20f, 30f);
+        target.eulerAngles = new Vector3(0f, 90f, 0f);
+        follower.setTarget(target);
+
+        _host.Step();
+
+        Assert.Equal(position, follower.transform.position);
+        Assert.Equal(euler, follower.transform.eulerAngles, new Vector3Near());
+    }
+
+    [Fact]
+    public void The_weather_follower_follows_the_shown_camera_through_every_set_up_of_the_boat()
+    {
+        BoatSimulation boat = Boat(Model.IMOCA);
+        var simulation = new SceneObject("GeoSimulation").AddComponent<GeoSimulation>();
+        var rain = new SceneObject("Rain");
+        var weather = new SceneObject("Weather").AddComponent<Weather>();
+        weather.weatherParticleSystem = rain.AddComponent<WeatherParticleSystem>();
+        UHU follower = rain.AddComponent<UHU>();
+        (simulation.InitOnStart, simulation.ocean, simulation.weather) = (false, boat.Ocean, weather);
+
+        simulation.SetupBoatSimulation(boat, oceanTarget: false);
+        simulation.SetupBoatSimulation(boat, oceanTarget: false);
+        CameraSystem cameras = boat.CameraSyst!;
+        Assert.Equal(1, cameras.OnChange.ListenerCount);
+        Assert.Same(cameras._camerasList[0].transform, follower.target);
+
+        cameras.SwitchCamera();
+        Assert.Same(cameras._camerasList[1].transform, follower.target);
+    }
+
     [Fact]
     public void Orbit_turns_with_a_drag_coasts_down_and_zooms_within_its_limits()
     {
@@ -151,5 +255,12 @@ public sealed class BoatAndCameraTests : IDisposable
         Assert.Equal(70f, deck.eulerX);
         deck.Move(0f, -100000f, 0f, true);
         Assert.Equal(-30f, deck.eulerX);
+    }
+
+    private sealed class Vector3Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 }

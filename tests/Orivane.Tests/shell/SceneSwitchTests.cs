@@ -245,6 +245,41 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Null(SceneObject.Find(LevelManager.FadeOverlayName));
     }
 
+    [Fact]
+    public void The_immersive_views_button_leads_back_to_the_map()
+    {
+        Swap();
+        var back = SceneObject.Find("BackToMap")!.GetComponent<RectTransform>()!;
+        _host.Step(30); // the fade back in, which holds the pointer meanwhile
+
+        Click(back.screenRect.center);
+
+        Assert.True(Level.SceneIsChanching);
+        Assert.True(_host.StepUntil(() => !Level.SceneIsChanching, 600));
+        Assert.True(Level.InPlayer);
+    }
+
+    [Fact]
+    public void On_the_desktop_no_menu_button_shows_and_the_menu_call_says_there_is_no_application()
+    {
+        var menu = SceneObject.FindIncludingInactive("MenuButton")!;
+        Assert.False(menu.activeInHierarchy);
+
+        using var log = Log.Capture();
+        menu.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Contains(log.Messages, m => m.Text == MobileCommunication.NoHostMessage);
+    }
+
+    private void Click(System.Numerics.Vector2 at)
+    {
+        _host.Headless.MovePointer(at);
+        _host.Step();
+        _host.Headless.SetButton(0, true);
+        _host.Step();
+        _host.Headless.SetButton(0, false);
+        _host.Step();
+    }
+
     private static Toggle Toggle(string layer) =>
         SceneObject.FindIncludingInactive("Layer_" + layer)!.GetComponent<Toggle>()!;
 }

@@ -24,6 +24,7 @@ uniform float inner_half_size;
 uniform float inner_spacing;
 uniform vec4 Wake_position[10];  // emitter x, length behind it, z, where the trail starts behind it
 uniform float Wake_scale[10];
+uniform vec4 boat_position;
 uniform vec4 boat_forward;
 uniform float _WakeOpacityLength;
 uniform sampler2D _ReflectionTex;
@@ -32,9 +33,15 @@ uniform float culling;
 uniform vec2 _ScreenSize;
 out vec4 finalColor;
 
+// Farther than a wake emitter or a trail's start ever lies from the boat's centre, metres.
+const float WakeMargin = 40.0;
+
+// Arithmetic only: a sine per sample costs a software renderer more than the rest of the pixel.
 float hash(vec2 p)
 {
-    return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+    vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+    p3 += dot(p3, p3.yzx + 33.33);
+    return fract((p3.x + p3.y) * p3.z);
 }
 
 float noise(vec2 p)
@@ -51,6 +58,10 @@ float wakeFoam(vec2 p)
     vec2 forward = boat_forward.xz;
     if (dot(forward, forward) < 1e-6) return 0.0;
     forward = normalize(forward);
+    // Every trail starts beside the hull and has faded out _WakeOpacityLength behind it: most of the sea is
+    // ahead of the boat or beyond that, and skips the slots.
+    vec2 fromBoat = p - boat_position.xz;
+    if (dot(fromBoat, forward) > WakeMargin || dot(fromBoat, fromBoat) > pow(_WakeOpacityLength + WakeMargin, 2.0)) return 0.0;
     vec2 side = vec2(-forward.y, forward.x);
     float foam = 0.0;
     for (int i = 0; i < 10; i++)
@@ -102,10 +113,15 @@ void main()
     vec3 colour = mix(water, sky, fresnel);
     colour += sun * pow(max(dot(r, sunDir), 0.0), 300.0) * 3.0 + moon * pow(max(dot(r, moonDir), 0.0), 300.0);
 
-    float breakup = noise(worldPosition.xz * 0.35) * 0.6 + noise(worldPosition.xz * 1.7) * 0.4;
-    float foam = smoothstep(percent_foam + 0.1, percent_foam + 0.4, crest + (breakup - 0.5) * 0.25);
-    foam = max(foam, wakeFoam(worldPosition.xz) * (0.45 + 0.55 * breakup));
-    colour = mix(colour, vec3(0.92, 0.95, 0.97) * (ambient + diffuse), foam * 0.85);
+    // The break-up pattern only where some foam can show: near the highest crests and in the wake.
+    float wake = wakeFoam(worldPosition.xz);
+    if (wake > 0.0 || crest > percent_foam - 0.025)
+    {
+        float breakup = noise(worldPosition.xz * 0.35) * 0.6 + noise(worldPosition.xz * 1.7) * 0.4;
+        float foam = smoothstep(percent_foam + 0.1, percent_foam + 0.4, crest + (breakup - 0.5) * 0.25);
+        foam = max(foam, wake * (0.45 + 0.55 * breakup));
+        colour = mix(colour, vec3(0.92, 0.95, 0.97) * (ambient + diffuse), foam * 0.85);
+    }
 
     float haze = 1.0 - exp(-distance / haze_distance);
     finalColor = vec4(mix(colour, sky_horizon.rgb, haze), 1.0);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orivane.Engine;
+using Orivane.UI;
 using Orivane.Timeline;
 
 namespace Orivane.Overlays.Wind;
@@ -60,6 +61,7 @@ public static class WindInterface
         slider.minValue = 0f;
         slider.maxValue = ForecastSteps;
         slider.wholeNumbers = true;
+        UITooltip.Add(slider.sceneObject, "tip_wind_forecast", TooltipPosition.BOTTOM);
         Text offset = Place(UIFactory.CreateText("WindForecastValue", panel.sceneObject, "+0H", 13, TextAnchor.MiddleRight), new Vector2(Inset + 224f, -70f), new Vector2(44f, 22f));
         UpdateValue value = offset.sceneObject.AddComponent<UpdateValue>();
         value.text = offset;

@@ -3,6 +3,7 @@ using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Immersive;
+using Orivane.UI;
 
 namespace Orivane.Shell.Startup;
 
@@ -40,6 +41,11 @@ public static class EntryPoints
         ["LaunchTimeKeeper"] = _ => InPlayer() ?? (GeoManager.Instance!.LaunchTimeKeeper() ? null : "no page opened (see the log)"),
         ["LaunchJSFunc"] = argument => InPlayer() ?? Run(() => GeoManager.Instance!.LaunchJSFunc(argument)),
         ["OpenMenu"] = _ => Run(MobileCommunication.OpenMenu),
+        ["SetUIMode"] = argument => WithLayout(ui => int.TryParse(argument, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            ? Run(() => ui.SetUIMode(argument)) : $"takes a whole number, not \"{argument}\""),
+        ["SetOrientation"] = argument => WithLayout(ui => Run(() => ui.SetOrientation(argument))),
+        ["ScaleUI"] = argument => WithLayout(ui => WithFactor(argument, () => ui.ScaleUI(argument))),
+        ["ReceiveZoom"] = argument => WithLayout(ui => WithFactor(argument, () => ui.ReceiveZoom(argument))),
     };
 
     /// <summary>The names the channel answers to.</summary>
@@ -74,6 +80,15 @@ public static class EntryPoints
 
     private static string? WithBool(string argument, Func<bool, string?> call) =>
         bool.TryParse(argument, out bool value) ? call(value) : $"takes true or false, not \"{argument}\"";
+
+    private static string? WithLayout(Func<UIManager, string?> call) =>
+        InPlayer() ?? (UIManager.instance is { } ui ? call(ui) : "the layouts are not built");
+
+    /// <summary>A factor that is not a positive number changes nothing, and the caller is told.</summary>
+    private static string? WithFactor(string argument, Action apply) =>
+        float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out float factor) && float.IsFinite(factor) && factor > 0f
+            ? Run(apply)
+            : $"takes a positive number, not \"{argument}\"";
 
     /// <summary>Null in the map scene, else why the call needs it.</summary>
     private static string? InPlayer() =>

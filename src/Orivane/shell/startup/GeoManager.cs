@@ -2,6 +2,7 @@ using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
 using Orivane.Maps;
+using Orivane.UI;
 using Orivane.Overlays.Decorations;
 using Orivane.Overlays.Medias;
 using Orivane.Overlays.Wind;
@@ -18,7 +19,7 @@ public sealed class GeoManager : Component
     public static GeoManager? Instance;
 
     /// <summary>Running in a web page on a mobile device.</summary>
-    public bool ISMOBILE_WEBGL;
+    public static bool ISMOBILE_WEBGL => UIManager.instance?.isMobileWeb ?? false;
 
     /// <summary>The message box and its text (scene).</summary>
     public SceneObject? messageBox;
@@ -164,7 +165,11 @@ public sealed class GeoManager : Component
             setup.LoadTeam(team);
     }
 
-    public void SetIsMobileWebGL(string mode) => ISMOBILE_WEBGL = mode == "1";
+    public void SetIsMobileWebGL(string mode)
+    {
+        if (UIManager.instance is { } ui)
+            ui.isMobileWeb = mode == "1";
+    }
 
     public void DisplayMessageBox(string msg)
     {
@@ -224,7 +229,7 @@ public sealed class GeoManager : Component
     }
 
     /// <summary>The wind display's state, for the map scene loaded after an immersive visit.</summary>
-    public void setMeteoActive(bool value) => LevelManager.Instance?.KeepLayer(LevelManager.WindLayer, value);
+    public void setMeteoActive(bool value) => StateInterfaceManager.Write(LevelManager.WindLayer, value ? 1 : 0);
 
     public void ToggleFullScreen()
     {

@@ -23,6 +23,9 @@ public sealed class LevelHandOver : Component
     /// <summary>The conditions the immersive scene is built with, prepared when the map is left; none before.</summary>
     public PlayerData? playerData { get; private set; }
 
+    /// <summary>The name of the boat handed over; empty before.</summary>
+    public string boatName { get; private set; } = "";
+
     protected override void Awake()
     {
         if (!SingleInstance.TryPublish(ref Instance, this))
@@ -67,7 +70,9 @@ public sealed class LevelHandOver : Component
         }
         if (WindManager.Instance is { } wind)
             wind.UpdateWind = false;
-        playerData = BuildPlayerData(ActorManager.Instance?.GetSelectedActor(), TimeManager.instance?.theoricalTime ?? 0d,
+        var boat = ActorManager.Instance?.GetSelectedActor();
+        boatName = boat?._json is { } json ? (json.team.Length > 0 ? json.team : json.name) : "";
+        playerData = BuildPlayerData(boat, TimeManager.instance?.theoricalTime ?? 0d,
             DataManager.Instance?.offsetAvailableTime ?? TimeSpan.Zero);
     }
 

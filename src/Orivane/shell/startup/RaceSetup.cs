@@ -418,6 +418,7 @@ public sealed class RaceSetup : Component
             if (name is not null)
                 manager.AddCategory(name);
         }
+        manager.RestoreChoice();
     }
 
     /// <summary>Stores the message and shows it in the active language, when it has a text in that language.</summary>
@@ -497,7 +498,7 @@ public sealed class RaceSetup : Component
     /// <summary>The media list: from memory when the options already hold it, else downloaded from "urlMedias".</summary>
     public void LoadMedias()
     {
-        if (_data is not { } data || (GeoManager.Instance?.ISMOBILE_WEBGL ?? false))
+        if (_data is not { } data || GeoManager.ISMOBILE_WEBGL)
             return;
         var options = data.Config.options;
         if (data.IsConfigured && options.medias is { } known)
