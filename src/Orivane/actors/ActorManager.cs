@@ -222,8 +222,8 @@ public sealed partial class ActorManager : Component, IZoomDependent
             _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
     }
 
-    /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view.</summary>
-    private void DrawFleet()
+    /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view; run once the cameras have moved.</summary>
+    public void DrawFleet()
     {
         bool fleet = _actors.Count >= fleetMarksFrom;
         if (_actors.Count != _modelsSetFor)
@@ -233,7 +233,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
                 FleetMarks.ShowModels(actor, !fleet);
         }
         foreach (FleetMarks marks in fleetMarks)
-            marks.Draw(fleet ? _actors.Values : [], nbInstance);
+            marks.Draw(fleet ? _actors.Values : null, nbInstance);
     }
 
     private void PoseOnGlobe(GlobeView globe)

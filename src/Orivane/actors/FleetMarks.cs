@@ -52,9 +52,15 @@ public sealed class FleetMarks : Component
                 renderer.enabled = shown;
     }
 
-    /// <summary>Writes a dart for every shown copy of <paramref name="actors"/> in this view; none empties the mesh.</summary>
-    public void Draw(IReadOnlyCollection<Actor> actors, int copiesPerActor)
+    /// <summary>Writes a dart for every shown copy of <paramref name="actors"/> in this view; null empties the mesh.</summary>
+    public void Draw(Dictionary<string, Actor>.ValueCollection? actors, int copiesPerActor)
     {
+        if (actors is null)
+        {
+            if (_vertices.Length > 0)
+                Resize(0);
+            return;
+        }
         int capacity = actors.Count * copiesPerActor * Dart.Length;
         if (capacity != _vertices.Length)
             Resize(capacity);
