@@ -26,7 +26,7 @@ public class ImmersiveFrameBench
         {
             longitude = 95f, latitude = -48f, heading = 80f, speed = 18f, angleWind = 290f, windVelocity = 32f,
             waveHeight = 4.5f, cloudCover = 90f, day = 16, month = 12, year = 2016, hour = 6,
-        }, "Bench"));
+        }, "Bench", ""));
         SceneManager.LoadSceneNow(0);
         _host.Step(60);
         if (SceneObject.FindComponent<GeoSimulation>() is not { IsSetup: true })

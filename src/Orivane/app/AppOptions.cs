@@ -15,6 +15,7 @@ public sealed record AppOptions
         Usage: Orivane [options]
           --server URL          data base URL of a tracking server (http or https)
           --index URL           files-index base URL (http or https)
+          --media URL           media server of the sound and livery packages (http or https)
           --team NAME           team to show
           --lang fr|en          interface language
           --live                follow the race live
@@ -53,6 +54,8 @@ public sealed record AppOptions
 
     /// <summary>Data base URL of an outside tracking server, ending with "/"; none: the embedded race.</summary>
     public string? server { get; init; }
+    /// <summary>Base URL of the media server; none: the immersive scene stays silent and wears its own colours.</summary>
+    public string? media { get; init; }
     /// <summary>Files-index base URL, ending with "/"; none: the data base URL.</summary>
     public string? index { get; init; }
     public string? team { get; init; }
@@ -101,6 +104,7 @@ public sealed record AppOptions
     {
         dataBaseUrl = server ?? "",
         indexBaseUrl = index ?? "",
+        mediaBaseUrl = media ?? "",
         team = team ?? "",
         language = lang,
         globe = globe,
@@ -134,6 +138,7 @@ public sealed record AppOptions
             {
                 case "--server": options = options with { server = WebAddress(name, Value(), ref problem) }; break;
                 case "--index": options = options with { index = WebAddress(name, Value(), ref problem) }; break;
+                case "--media": options = options with { media = WebAddress(name, Value(), ref problem) }; break;
                 case "--team": options = options with { team = Value() }; break;
                 case "--lang":
                     var lang = Value();

@@ -48,6 +48,10 @@ public sealed class LoaderFile
         _deadlineSeconds = DownloadLimits.DeadlineSeconds(kind);
     }
 
+    /// <summary>Downloads of <paramref name="kind"/> run as routines of <paramref name="owner"/>, outside the race data's queue.</summary>
+    public static DownloadBytes RoutineOf(Component owner, DownloadKind kind) => (url, done, fail) =>
+        owner.StartRoutine(new LoaderFile(url, d => done(d.Bytes), _ => { }, error => fail(error), kind).Download());
+
     public string Url => _url;
 
     public bool Started => _started;

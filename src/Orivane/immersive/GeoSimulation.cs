@@ -21,6 +21,7 @@ public sealed class GeoSimulation : Component
     public Weather? weather;
     public Geolocalisation? geolocalisation;
     public SkyDome? skyDome;
+    public AudioManager? audio;
 
     /// <summary>The boat shown.</summary>
     public BoatSimulation? boatSimulation;
@@ -41,6 +42,7 @@ public sealed class GeoSimulation : Component
         weather = SceneObject.FindComponent<Weather>(includeInactive: true);
         geolocalisation = SceneObject.FindComponent<Geolocalisation>(includeInactive: true);
         skyDome = SceneObject.FindComponent<SkyDome>(includeInactive: true);
+        audio ??= AudioManager.Instances;
     }
 
     public void Setup()
@@ -103,6 +105,7 @@ public sealed class GeoSimulation : Component
                 (360f - d.windToward) * 0.017453292f, d.precipitationForce);
             weather?.weatherParticleSystem?.UpdateWindData(wind, d.windVelocity);
             ocean?.UpdateConditions(wind, System.Math.Clamp(d.windVelocity, 0.1f, 50f), d.waveHeight);
+            audio?.SetConditions(d.windVelocity, d.waveHeight, d.weather == 1 ? d.precipitationForce + 1 : 0);
         }
         BoatSimulation? target = bs ?? boatSimulation;
         target?.UpdateContidions(d.windToward - 90f, d.windVelocity);

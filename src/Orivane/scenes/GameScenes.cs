@@ -17,7 +17,7 @@ public static class GameScenes
         SceneManager.Register(Player, "player", scene => PlayerScene.Build(scene, options));
         // The boat's conditions were prepared when the map was left; without a switch (tests, captures) the defaults.
         SceneManager.Register(Immersive, "immersive", _ => ImmersiveScene.Build(LevelHandOver.Instance?.playerData ?? new PlayerData(),
-            LevelHandOver.Instance?.boatName ?? ""));
+            LevelHandOver.Instance?.boatName ?? "", options.mediaBaseUrl));
         RegisterLoading();
     }
 

@@ -16,9 +16,13 @@ public static class ImmersiveScene
     public const string SprayShader = "spray";
     public const string OccluderShader = "occluder";
 
-    /// <summary>The scene showing <paramref name="data"/>'s boat, named <paramref name="boatName"/>, and its conditions.</summary>
-    public static void Build(PlayerData data, string boatName)
+    /// <summary>
+    /// The scene showing <paramref name="data"/>'s boat, named <paramref name="boatName"/>, and its conditions; sounds
+    /// come from the media server at <paramref name="mediaBaseUrl"/> (empty: none).
+    /// </summary>
+    public static void Build(PlayerData data, string boatName, string mediaBaseUrl)
     {
+        var audio = Audio(mediaBaseUrl);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         var moon = new SceneObject("Moon").AddComponent<Light>();
         var clock = new SceneObject("Sun clock").AddComponent<Geolocalisation>();
@@ -57,6 +61,7 @@ public static class ImmersiveScene
         var simulation = new SceneObject("GeoSimulation").AddComponent<GeoSimulation>();
         // The game manager hands the boat's record over when it shows the boat.
         simulation.InitOnStart = false;
+        simulation.audio = audio;
         var templates = new SceneObject("Boat templates");
         templates.SetActive(false);
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
@@ -72,6 +77,21 @@ public static class ImmersiveScene
         ImmersiveExit.Build();
         ImmersiveReadout.Build(game, boatName);
         FadeCanvas.Build();
+    }
+
+    private static AudioManager Audio(string mediaBaseUrl)
+    {
+        var holder = new SceneObject("Audio");
+        var audio = holder.AddComponent<AudioManager>();
+        var loader = holder.AddComponent<SoundLoaderManager>();
+        loader.rootURL = mediaBaseUrl;
+        loader.soundURL = SceneSettings.SoundFolder;
+        audio._soundLoader = loader;
+        audio._splashSource = new SceneObject("Splash", holder).AddComponent<AudioSource>();
+        audio._oceanSource = new SceneObject("Sea", holder).AddComponent<AudioSource>();
+        audio._windSource = new SceneObject("Wind", holder).AddComponent<AudioSource>();
+        audio._weatherSource = new SceneObject("Rain", holder).AddComponent<AudioSource>();
+        return audio;
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ public sealed record SceneOptions
     public string dataBaseUrl { get; init; } = "";
     /// <summary>Files-index base URL, ending with "/"; empty: the data base URL.</summary>
     public string indexBaseUrl { get; init; } = "";
+    /// <summary>Base URL of the media server holding the immersive scene's sound and livery packages; empty: none are fetched.</summary>
+    public string mediaBaseUrl { get; init; } = "";
     /// <summary>The team the first load starts with; empty for none.</summary>
     public string team { get; init; } = "";
     /// <summary>"fr" or "en"; none: the device's language.</summary>
