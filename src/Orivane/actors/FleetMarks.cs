@@ -68,8 +68,11 @@ public sealed class FleetMarks : Component
         int layer = viewLayer;
         foreach (Actor actor in actors)
         {
-            foreach (ObjectInstance copy in actor.Models)
+            IReadOnlyList<ObjectInstance> copies = actor.Models;
+            // Indexed: a foreach over the interface would box an enumerator per boat and frame.
+            for (int c = 0; c < copies.Count; c++)
             {
+                ObjectInstance copy = copies[c];
                 Transform reference = copy.reference;
                 if (v + Dart.Length > _vertices.Length || reference.sceneObject.layer != layer || !reference.sceneObject.activeInHierarchy)
                     continue;
