@@ -90,9 +90,7 @@ public static class Program
     /// graphics can afford it; captures keep the default look whatever the settings say.
     /// </summary>
     private static bool Antialiased(AppOptions options) =>
-        options.screenshot is null && KeyValueStore.Instance.GetInt(AntialiasingKey) == 1;
-
-    private const string AntialiasingKey = "antialiasing";
+        options.screenshot is null && KeyValueStore.Instance.GetInt(PerformanceManager.AntialiasingKey) == 1;
 
     /// <summary>
     /// Without a server on the command line the viewer serves the bundled sample race itself on a loopback port,

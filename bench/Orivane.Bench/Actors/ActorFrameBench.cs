@@ -14,7 +14,8 @@ namespace Orivane.Bench.Actors;
 /// The per-frame update of the boats: every boat's state at the clock's time, its two model copies placed with
 /// their billboard anchors, and the end of its track moved, for 30, 300 and 3000 boats with ten days of fixes
 /// every 30 minutes. The clock moves on by one second a frame inside one half-hour bracket (the steady state of
-/// a replay between two fixes). With framing, the map also frames the ten leaders, as rank tracking does.
+/// a replay between two fixes). With framing, the map also frames the ten leaders, as rank tracking does. The
+/// fleet's marks are written for every boat, whatever the size of the fleet.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -69,6 +70,8 @@ public class ActorFrameBench
         // Mid-race, at the start of a bracket.
         _time = 5 * 86400f + 100f;
         _actors.UpdateActorsPosition(_time, true);
+        _actors.fleetMarksFrom = 1;
+        _actors.DrawFleet();
     }
 
     /// <summary>Boats spread over the Atlantic, sailing south at slightly different speeds.</summary>
@@ -90,4 +93,7 @@ public class ActorFrameBench
         _time = _time + 1f >= 5 * 86400f + Step - 100f ? 5 * 86400f + 100f : _time + 1f;
         _actors.UpdateActorsPosition(_time, false);
     }
+
+    [Benchmark(Description = "fleet marks")]
+    public void Marks() => _actors.DrawFleet();
 }

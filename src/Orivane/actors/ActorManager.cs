@@ -100,6 +100,15 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>What a frame may spend on building tracks once a batch of data is in, one track at least.</summary>
     public double trailBudgetMilliseconds = 4;
 
+    /// <summary>Boats from which the fleet is drawn as marks rather than models (scene).</summary>
+    public int fleetMarksFrom = int.MaxValue;
+
+    /// <summary>The marks of the chart and of the globe (scene).</summary>
+    public FleetMarks[] fleetMarks = [];
+
+    /// <summary>The number of boats the models were last shown or hidden for.</summary>
+    private int _modelsSetFor = -1;
+
     /// <summary>The index in <see cref="_listActorId"/> of the next track to build; −1 when none is pending.</summary>
     private int _nextTrail = -1;
     private readonly List<string> _orderList = [];
@@ -200,6 +209,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             return;
         if (_is3D && maps is not null)
             PoseOnGlobe(maps.map3D.globeView);
+        DrawFleet();
         if (!BillboardsShown)
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;
@@ -210,6 +220,20 @@ public sealed partial class ActorManager : Component, IZoomDependent
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
             _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
+    }
+
+    /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view; run once the cameras have moved.</summary>
+    public void DrawFleet()
+    {
+        bool fleet = _actors.Count >= fleetMarksFrom;
+        if (_actors.Count != _modelsSetFor)
+        {
+            _modelsSetFor = _actors.Count;
+            foreach (Actor actor in _actors.Values)
+                FleetMarks.ShowModels(actor, !fleet);
+        }
+        foreach (FleetMarks marks in fleetMarks)
+            marks.Draw(fleet ? _actors.Values : null, nbInstance);
     }
 
     private void PoseOnGlobe(GlobeView globe)
@@ -314,7 +338,8 @@ public sealed partial class ActorManager : Component, IZoomDependent
         MeshRenderer? renderer = model.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         // Each boat is tinted on its own: the template's material is shared by every clone.
         Material? material = renderer?.material is { } shared ? new Material(shared) : null;
-        foreach (MeshRenderer part in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        MeshRenderer[] renderers = [.. model.GetComponentsInChildren<MeshRenderer>(includeInactive: true)];
+        foreach (MeshRenderer part in renderers)
             part.material = material;
         model.transform.localScale = new Vector3(0.1f);
         SetLayer(model.transform, parent.sceneObject.layer);
@@ -323,6 +348,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             reference = model.transform,
             material = material,
             animation = model.GetComponent<BoatAnimation>(),
+            renderers = renderers,
             is3D = false,
         };
     }

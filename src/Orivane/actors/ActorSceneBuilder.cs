@@ -44,6 +44,8 @@ public static class ActorSceneBuilder
         Transform earth = maps.map3D.transform.Find("Earth") ?? maps.map3D.transform;
         actors.referenceBoat = [.. maps.map2D.chartCopies, earth];
         actors.referenceTrail = [.. maps.map2D.chartCopies, earth];
+        actors.fleetMarksFrom = settings.fleetMarksFrom;
+        actors.fleetMarks = [FleetMarks.Create("ChartFleetMarks", maps.map2D.chartCopies[0].sceneObject.layer), FleetMarks.Create("GlobeFleetMarks", earth.sceneObject.layer)];
 
         Canvas billboards = Canvas("Billboards", -1);
         billboards.takesWheel = false; // the wheel over a boat's label or card zooms the map under it

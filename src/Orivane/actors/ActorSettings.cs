@@ -15,6 +15,9 @@ public sealed record ActorSettings
     /// <summary>Leading boats framed by <see cref="TrackingMode.RANK"/> tracking.</summary>
     public int firstActorsToFollow { get; init; } = 10;
 
+    /// <summary>Boats from which the fleet is drawn as one mesh of marks: beyond a few hundred models the draw calls fill the frame.</summary>
+    public int fleetMarksFrom { get; init; } = 400;
+
     /// <summary>
     /// The boats' scales at the closest and widest zoom of each map: the height the view shows there, in world units,
     /// times the fraction a boat of <paramref name="boatSize"/> units should take of it. The chart's widest view is

@@ -15,4 +15,7 @@ public sealed class ObjectInstance
     public bool is3D;
 
     public BoatAnimation? animation;
+
+    /// <summary>The model's renderers, switched off while the fleet is drawn as marks.</summary>
+    public MeshRenderer[] renderers = [];
 }

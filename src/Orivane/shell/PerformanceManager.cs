@@ -4,12 +4,16 @@ namespace Orivane.Shell;
 
 /// <summary>
 /// Watches the frame time once the data are loaded, in windows of ten seconds: billboards are placed every
-/// frame on a fast machine and every fourth on a slow one; a too-slow window gives the globe a cheaper look, or
-/// leaves the immersive view. Survives scene loads; each map scene hands its globe over again.
+/// frame on a fast machine and every fourth on a slow one; a too-slow window thins the map (the wind arrows lose
+/// their halo, antialiasing is switched off for the next start), gives the globe a cheaper look, or leaves the
+/// immersive view. Survives scene loads; each map scene hands its globe over again.
 /// </summary>
 public sealed class PerformanceManager : Component
 {
     public const int MaximumBillboardFramerate = 4;
+
+    /// <summary>The spectator's setting for a multisampled window (1), read at start.</summary>
+    public const string AntialiasingKey = "antialiasing";
 
     /// <summary>Mean frame duration at which a window counts as fast (below) or slow (above), seconds.</summary>
     public const float RateThreshold = 0.05f;
@@ -30,6 +34,7 @@ public sealed class PerformanceManager : Component
     public Material? _materialReplace;
 
     private bool _3dDecreased;
+    private bool _thinned;
     private bool _started;
     private int _billboardFramerate = MaximumBillboardFramerate;
     private float _currentAccumulatedDT;
@@ -39,6 +44,9 @@ public sealed class PerformanceManager : Component
 
     /// <summary>The globe wears its cheaper material.</summary>
     public bool Decreased3D => _3dDecreased;
+
+    /// <summary>A window was too slow: the map's costly extras give way until the next start.</summary>
+    public bool Thinned => _thinned;
 
     /// <summary>Billboards are placed every n-th frame.</summary>
     public int BillboardFramerate => _billboardFramerate;
@@ -104,11 +112,25 @@ public sealed class PerformanceManager : Component
             level.SwapLevel();
             return;
         }
+        Thin();
         // Only the globe shown in its costly look is made cheaper.
         if (_3dDecreased || _materialReplace is null || _earthRenderer is not { IsAlive: true } earth || !earth.sceneObject.activeInHierarchy)
             return;
         Log.Warning("The globe runs too slowly here: it takes a simpler look.");
         earth.material = _materialReplace;
         _3dDecreased = true;
+    }
+
+    private void Thin()
+    {
+        if (_thinned)
+            return;
+        _thinned = true;
+        Log.Warning("The map runs too slowly here: the wind arrows lose their halo.");
+        if (KeyValueStore.Instance.GetInt(AntialiasingKey) == 1)
+        {
+            KeyValueStore.Instance.SetInt(AntialiasingKey, 0);
+            Log.Warning("Antialiasing is switched off from the next start; the settings can turn it back on.");
+        }
     }
 }

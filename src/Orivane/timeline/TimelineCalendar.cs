@@ -103,15 +103,27 @@ public sealed class TimelineCalendar : Component, IScreenDrawable
         }
 
         float radius = 3f * scale;
+        float y = middle + 3f * scale + radius + scale;
+        // A dot hides every earlier one on its pixel: a fleet's thousands of arrivals draw as a few hundred dots.
+        (float x, Color colour)? pending = null;
         foreach (var (utc, colour) in clock.arrivals)
         {
             double clockTime = (utc - race.availableTime).TotalSeconds;
             if (clockTime < 0 || clockTime > end)
                 continue;
-            var at = new Vector2(X(clockTime), middle + 3f * scale + radius + scale);
-            painter.FillCircle(at, radius + scale, TickColour);
-            painter.FillCircle(at, radius, colour);
+            float x = X(clockTime);
+            if (pending is { } shown && MathF.Round(shown.x) != MathF.Round(x))
+                Dot(painter, new Vector2(shown.x, y), radius, scale, shown.colour);
+            pending = (x, colour);
         }
+        if (pending is { } last)
+            Dot(painter, new Vector2(last.x, y), radius, scale, last.colour);
+    }
+
+    private static void Dot(IPainter2D painter, Vector2 at, float radius, float scale, Color colour)
+    {
+        painter.FillCircle(at, radius + scale, TickColour);
+        painter.FillCircle(at, radius, colour);
     }
 
     /// <summary>The dated midnights, worked out again only when the timeline's end, the race, the units or the language change.</summary>

@@ -76,6 +76,21 @@ public sealed class PerformanceTests : IDisposable
         Assert.Same(costly, earth.material); // the globe not shown
     }
 
+    // stored antialiasing setting → setting after a too-slow window
+    [Theory]
+    [InlineData(1, 0)]   // switched off for the next start
+    [InlineData(0, 0)]
+    public void A_too_slow_window_thins_the_map_once_and_switches_antialiasing_off_for_the_next_start(int before, int after)
+    {
+        Orivane.Tests.Actors.TemporaryStore.Reset();
+        KeyValueStore.Instance.SetInt(PerformanceManager.AntialiasingKey, before);
+        Window(0.09f);
+        Assert.False(_performance.Thinned); // slow for billboards, not too slow
+        Window(0.2f);
+        Assert.True(_performance.Thinned);
+        Assert.Equal(after, KeyValueStore.Instance.GetInt(PerformanceManager.AntialiasingKey));
+    }
+
     /// <summary>Frames of 1/8 s are too slow: a capture keeps its look all the same, so that its pictures repeat.</summary>
     [Theory]
     [InlineData(true, "cheaper")]

@@ -78,6 +78,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     private readonly Dictionary<byte, (long prev, long next, int step)> _intervals = new();
     private bool _noTemplateLogged;
     private int _thinningKey = int.MinValue;
+    private bool _haloDropped;
     private long _dateMinute = long.MinValue;
     private string _dateLanguage = "";
     private float _pixelsPerDegree;
@@ -310,6 +311,8 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     {
         // A data side made after the scene (the wind demo's, once its race is served) is taken up when it appears.
         AttachToData();
+        if (!_haloDropped && PerformanceManager.Instance is { Thinned: true })
+            DropHalo();
         if (TimeManager.instance is not { } clock)
             return;
         double now = clock.currentTime;
@@ -405,6 +408,20 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     }
 
     private static double OffsetSeconds() => TimeManager.instance?.raceTimes?.offsetAvailableTime.TotalSeconds ?? 0.0;
+
+    /// <summary>On a slow machine the arrows are drawn without their halo pass, the first of the display's materials.</summary>
+    private void DropHalo()
+    {
+        _haloDropped = true;
+        IEnumerable<MeshRenderer> displays = areas.Values.SelectMany(a => a.subAreas).SelectMany(s => s.renderers);
+        if (model?.GetComponent<MeshRenderer>() is { } template)
+            displays = displays.Append(template);
+        foreach (MeshRenderer renderer in displays)
+        {
+            if (renderer.materials.Length > 1)
+                renderer.materials = [renderer.materials[^1]];
+        }
+    }
 
     /// <summary>One display per entry of <see cref="instances"/>, none without a template.</summary>
     private List<MeshRenderer> CreateDisplays(string name)

@@ -296,6 +296,23 @@ public sealed class WindFieldTests : IDisposable
         Assert.All(drawn[2], root => Assert.Equal(0f, (root.X + 180f) % WindThinning.Stride(4f * 1.15f)));
     }
 
+    [Fact]
+    public void On_a_map_found_too_slow_the_arrows_lose_their_halo_pass_those_built_later_too()
+    {
+        _scene.wind.CreateWindArea(0, Area(-10f, 9f, 1f, 20).Resolved());
+        var performance = new SceneObject("Performance").AddComponent<PerformanceManager>();
+        _scene.maps.Step();
+        for (float spent = 0f; spent <= performance._timeMaxDuringAnalyzing; spent += 0.2f)
+            performance.AddFrame(0.2f);
+        _scene.maps.Step();
+        _scene.wind.CreateWindArea(1, Area(20f, 39f, 1f, 20).Resolved());
+
+        var renderers = _scene.wind.areas.Values.SelectMany(a => a.subAreas).SelectMany(s => s.renderers).ToList();
+        Assert.Equal(2, _scene.wind.areas.Count);
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.Equal(0f, Assert.Single(r.materials).GetFloat("_Outline")));
+    }
+
     // In a close globe view every row takes the strides of one latitude, the same ones the material is given, so that
     // no latitude shows a seam where the arrows halve; wider views and the chart thin row by row, arrow by arrow.
     [Fact]
