@@ -152,8 +152,8 @@ public sealed class FolderDependencyTests
                 foreach (var t in Flatten(generic.ElementType)) yield return t;
                 foreach (var a in generic.GenericArguments) foreach (var t in Flatten(a)) yield return t;
                 break;
-            case TypeSpecification specification:
-                foreach (var t in Flatten(specification.ElementType)) yield return t;
+            case TypeSpecification wrapped:
+                foreach (var t in Flatten(wrapped.ElementType)) yield return t;
                 break;
             case GenericParameter:
                 break;
