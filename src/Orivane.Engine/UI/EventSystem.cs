@@ -197,7 +197,8 @@ public static class EventSystem
         if (element.GetComponent<RectMask>() is { enabled: true } && !screenRect.Contains(position)) return null;
 
         var children = element.transform.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        var (start, end) = VirtualColumn.Visited(element);
+        for (var i = end - 1; i >= start; i--)
         {
             var child = children[i].sceneObject;
             if (!child.activeSelf || child.GetComponent<Canvas>() is not null) continue;
