@@ -11,34 +11,35 @@ internal static class Layout
     public static void Apply(Canvas canvas)
     {
         var rect = canvas.rect;
-        ApplyInside(canvas.sceneObject, rect, rect);
+        ApplyInside(canvas.sceneObject, new UiParts(canvas.sceneObject), rect, rect);
     }
 
-    private static void Apply(SceneObject element, Rect parentRect, Rect clip)
+    private static void Apply(SceneObject element, in UiParts parts, Rect parentRect, Rect clip)
     {
-        var rectTransform = element.GetComponent<RectTransform>();
-        if (rectTransform is null)
+        if (parts.rect is not { } rectTransform)
         {
-            ApplyInside(element, parentRect, clip);
+            ApplyInside(element, parts, parentRect, clip);
             return;
         }
-        if (element.GetComponent<ContentSizeFitter>() is { enabled: true } fitter) fitter.Fit(rectTransform, parentRect);
-        if (element.GetComponent<VirtualColumn>() is { enabled: true } column) column.Fit(parentRect);
-        ApplyInside(element, rectTransform.Place(parentRect), clip);
+        if (parts.fitter is { enabled: true } fitter) fitter.Fit(rectTransform, parentRect);
+        if (parts.column is { enabled: true } column) column.Fit(parentRect);
+        ApplyInside(element, parts, rectTransform.Place(parentRect), clip);
     }
 
-    private static void ApplyInside(SceneObject element, Rect rect, Rect clip)
+    private static void ApplyInside(SceneObject element, in UiParts parts, Rect rect, Rect clip)
     {
-        if (element.GetComponent<RectMask>() is { enabled: true }) clip = clip.Intersect(rect);
-        if (element.GetComponent<LayoutGroup>() is { enabled: true } group) group.Arrange(rect);
-        if (element.GetComponent<VirtualColumn>() is { enabled: true } column) column.Arrange(rect, clip);
+        if (parts.clips) clip = clip.Intersect(rect);
+        if (parts.layoutGroup is { enabled: true } group) group.Arrange(rect);
+        if (parts.column is { enabled: true } column) column.Arrange(rect, clip);
         var children = element.transform.Children;
-        var (start, end) = VirtualColumn.Visited(element);
+        var (start, end) = parts.Visited(element);
         for (var i = start; i < end; i++)
         {
             var child = children[i].sceneObject;
-            if (child.activeSelf && child.GetComponent<Canvas>() is null) Apply(child, rect, clip);
+            if (!child.activeSelf) continue;
+            var childParts = new UiParts(child);
+            if (childParts.canvas is null) Apply(child, childParts, rect, clip);
         }
-        if (element.GetComponent<ScrollRect>() is { enabled: true } scroll) scroll.KeepContentInBounds();
+        if (parts.scroll is { enabled: true } scroll) scroll.KeepContentInBounds();
     }
 }

@@ -66,13 +66,4 @@ public sealed class VirtualColumn : Component
         }
         if (endShown == 0) firstShown = 0;
     }
-
-    /// <summary>The children a pass over the tree visits under <paramref name="element"/>: all, or a column's rows in view.</summary>
-    internal static (int start, int end) Visited(SceneObject element)
-    {
-        var count = element.transform.Children.Count;
-        return element.GetComponent<VirtualColumn>() is { enabled: true } column
-            ? (System.Math.Min(column.firstShown, count), System.Math.Min(column.endShown, count))
-            : (0, count);
-    }
 }

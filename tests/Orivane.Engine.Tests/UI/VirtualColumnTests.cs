@@ -87,17 +87,21 @@ public sealed class VirtualColumnTests : UiTest
     [Fact]
     public void A_scrolled_frame_allocates_nothing()
     {
+        // A first sweep lets each row's text lay out its lines once; the second is the steady state.
         var painter = new HeadlessPainter();
-        for (var i = 0; i < 3; i++)
-            ((IScreenDrawable)canvas).Draw(painter);
+        void Sweep()
+        {
+            for (var i = 0; i <= 30; i++)
+            {
+                _scroll.verticalNormalizedPosition = i / 30f;
+                ((IScreenDrawable)canvas).Draw(painter);
+                EventSystem.Raycast(new Vector2(100, 50));
+            }
+        }
+        Sweep();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
-        {
-            _scroll.verticalNormalizedPosition = i / 30f;
-            ((IScreenDrawable)canvas).Draw(painter);
-            EventSystem.Raycast(new Vector2(100, 50));
-        }
+        Sweep();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
