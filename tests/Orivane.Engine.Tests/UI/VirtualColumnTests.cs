@@ -50,6 +50,19 @@ public sealed class VirtualColumnTests : UiTest
     }
 
     [Fact]
+    public void Dragging_over_the_rows_scrolls_the_column()
+    {
+        Press(100, 50);
+        MoveTo(100, 70);
+        MoveTo(100, 110);
+        Release(100, 110);
+
+        // The content follows the pointer from where the drag began (past the threshold): 40 up, the third row on top.
+        Assert.Equal(40f, _scroll.content!.anchoredPosition.Y, 3);
+        Assert.Equal(["row 3", "row 4", "row 5", "row 6"], DrawnTexts()[..4]);
+    }
+
+    [Fact]
     public void A_click_reaches_the_row_under_the_pointer_after_scrolling_and_hiding()
     {
         var clicked = new List<string>();
