@@ -82,7 +82,7 @@ public sealed class BoatAnimation : Component
 
         float alpha = YawBetween(directionBoat, windDirection);
         if (!realTimeAnimation)
-            alpha = 10f * MathF.Round(alpha / 10f, MidpointRounding.ToEven);
+            alpha = InSteps(alpha);
         rollIntensity = RollIntensity(alpha, windVelocity);
         float time = ClipTime(alpha, windVelocity, animationLength, withVelocityWind);
         foreach (Animation player in boatAnimations)
@@ -91,6 +91,9 @@ public sealed class BoatAnimation : Component
             player.Play(Clip);
         }
     }
+
+    /// <summary>The wind angle to the nearest 10°, halves to the even ten.</summary>
+    public static float InSteps(float alpha) => 10f * MathF.Round(alpha / 10f, MidpointRounding.ToEven);
 
     /// <summary>0 with the wind on the bow or the stern, ±0.5 × wind speed on the beam.</summary>
     public static float RollIntensity(float alpha, float windVelocity)

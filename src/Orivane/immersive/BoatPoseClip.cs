@@ -16,10 +16,10 @@ public static class BoatPoseClip
     public const float Length = 4f;
 
     /// <summary>Share of the full heel by wind angle off the bow, every 10° from 0 to 180: most on a close reach, little running.</summary>
-    private static readonly float[] HeelShare = [0f, 0.3f, 0.6f, 0.85f, 1f, 1f, 1f, 0.95f, 0.85f, 0.75f, 0.62f, 0.5f, 0.4f, 0.3f, 0.22f, 0.15f, 0.08f, 0.03f, 0f];
+    private static readonly float[] HeelShare = [0f, 0.2f, 0.45f, 0.7f, 0.9f, 1f, 1f, 1f, 0.95f, 0.85f, 0.72f, 0.6f, 0.47f, 0.35f, 0.25f, 0.16f, 0.08f, 0.03f, 0f];
 
     /// <summary>The sails' angle off the centre line, degrees, every 10° from 0 to 180: sheeted in upwind, eased out running.</summary>
-    private static readonly float[] Trim = [8f, 8f, 8f, 10f, 16f, 24f, 32f, 40f, 47f, 54f, 60f, 65f, 69f, 72f, 75f, 77f, 79f, 80f, 80f];
+    private static readonly float[] Trim = [8f, 8f, 8f, 8f, 10f, 14f, 20f, 28f, 36f, 44f, 52f, 59f, 65f, 70f, 74f, 77f, 79f, 80f, 80f];
 
     /// <summary>
     /// The clip for sails at <paramref name="sails"/> (paths from the animated object) and, when given, a hull at
