@@ -218,10 +218,15 @@ public static class BoatModels
             b.Quad(At(u0, -h0, d0), At(u1, -h1, d1), At(u1, h1, d1), At(u0, h0, d0), DeckColour);
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                // A band of the side from a line at fraction outer of the half beam down to one at fraction inner.
-                void Strip(float outer, float inner, float top0, float top1, float bottom) =>
-                    b.Quad(At(u0, side * h0 * outer, top0), At(u1, side * h1 * outer, top1), At(u1, side * h1 * inner, bottom), At(u0, side * h0 * inner, bottom),
-                        HullColour, Livery(u0, top0, side), Livery(u1, top1, side), Livery(u1, bottom, side), Livery(u0, bottom, side));
+                // A band of the side from a line at fraction outer of the half beam down to one at fraction inner,
+                // wound so that its normal points outboard on either side.
+                void Strip(float outer, float inner, float top0, float top1, float bottom)
+                {
+                    (float ua, float ub) = side > 0f ? (u0, u1) : (u1, u0);
+                    (float ha, float hb, float ta, float tb) = side > 0f ? (h0, h1, top0, top1) : (h1, h0, top1, top0);
+                    b.Quad(At(ua, side * ha * outer, ta), At(ub, side * hb * outer, tb), At(ub, side * hb * inner, bottom), At(ua, side * ha * inner, bottom),
+                        HullColour, Livery(ua, ta, side), Livery(ub, tb, side), Livery(ub, bottom, side), Livery(ua, bottom, side));
+                }
                 Strip(1f, 0.98f, d0, d1, chine);
                 Strip(0.98f, 0.6f, chine, chine, bilge);
                 Strip(0.6f, 0f, bilge, bilge, -hull.depth);
