@@ -57,6 +57,7 @@ public sealed class BoatSimulation : Component
     private BuoyancyForces? _bf;
     private BoatAnimation? _ba;
     private HideElements? _hideElements;
+    private TextureLoader? _textureloader;
 
     public Ocean? Ocean { get => _ocean; set => _ocean = value; }
     public bool IsSetup => _isSetup;
@@ -105,6 +106,7 @@ public sealed class BoatSimulation : Component
         _ba = Take<BoatAnimation>(root);
         if (_boatAnimations.Count == 0) _boatAnimations.AddRange(root.sceneObject.GetComponents<Engine.Animation>());
         _hideElements = root.sceneObject.GetComponent<HideElements>();
+        _textureloader = _boatArchitecture.model?.sceneObject.GetComponent<TextureLoader>();
         _ba.SetAnimations([.. _boatAnimations]);
 
         root.position = Vector3.Zero;
@@ -213,6 +215,9 @@ public sealed class BoatSimulation : Component
     public void hideObject(int id) => _hideElements?.hideObject(id);
 
     public void hideObjects(int[] ids) => _hideElements?.hideObjects(ids);
+
+    /// <summary>Puts livery <paramref name="name"/> on the model, when it has a loader (an empty name keeps its look).</summary>
+    public void LoadTexture(string name) => _textureloader?.LoadTexture(name);
 
     private static T Take<T>(Transform holder) where T : Component, new() =>
         holder.sceneObject.GetComponent<T>() ?? holder.sceneObject.AddComponent<T>();

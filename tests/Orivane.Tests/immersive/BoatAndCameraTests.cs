@@ -12,17 +12,24 @@ public sealed class BoatAndCameraTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>A boat of a model on an ocean whose only wave is <paramref name="wave"/> (none: flat water), set up.</summary>
-    private BoatSimulation Boat(Model model, Wave? wave = null)
+    private static BoatSimulation Boat(Model model, Wave? wave = null)
+    {
+        BoatSimulation boat = Unset(model, wave);
+        boat.Setup();
+        return boat;
+    }
+
+    /// <summary>The same boat, shown but not yet set up.</summary>
+    private static BoatSimulation Unset(Model model, Wave? wave = null)
     {
         var ocean = new SceneObject("Ocean").AddComponent<Ocean>();
         ocean.UpdateConditions(new Vector2(1f, 0f), 10f, 0f);
         if (wave is { } w) ocean.waves[0].current = w;
         var templates = new SceneObject("Templates");
         var material = new Material(Shader.Find("Unlit/Color")!);
-        var boat = SceneObject.Instantiate(BoatModels.Template(model, templates, new BoatMaterials(material, material, material, 5), SceneSettings.ImmersiveCameras)).GetComponent<BoatSimulation>()!;
+        var boat = SceneObject.Instantiate(BoatModels.Template(model, templates, new BoatMaterials(material, material, material, 5), SceneSettings.ImmersiveCameras, new LiverySource("", ""))).GetComponent<BoatSimulation>()!;
         boat.sceneObject.SetActive(true);
         boat.Ocean = ocean;
-        boat.Setup();
         return boat;
     }
 
@@ -172,12 +179,8 @@ public sealed class BoatAndCameraTests : IDisposable
     [MemberData(nameof(Structures))]
     public void The_set_up_finds_the_structure_by_name_and_stops_without_a_needed_part(string what, string? removed, bool setUp)
     {
-        var ocean = new SceneObject("Ocean").AddComponent<Ocean>();
-        var material = new Material(Shader.Find("Unlit/Color")!);
-        var boat = SceneObject.Instantiate(BoatModels.Template(Model.MULTI50, new SceneObject("Templates"), new BoatMaterials(material, material, material, 5), SceneSettings.ImmersiveCameras)).GetComponent<BoatSimulation>()!;
-        boat.sceneObject.SetActive(true);
+        BoatSimulation boat = Unset(Model.MULTI50);
         if (removed is not null) boat.transform.Find(removed)!.SetParent(null);
-        boat.Ocean = ocean;
 
         boat.Setup();
 
@@ -187,7 +190,7 @@ public sealed class BoatAndCameraTests : IDisposable
         Assert.Equal(("Boat", "Model", "Bones", "probes", "occluder"), (a.root!.sceneObject.name, a.model!.sceneObject.name, a.bones!.sceneObject.name, a.probes!.sceneObject.name, a.occluder!.sceneObject.name));
         Assert.Equal(["orbit", "helm"], a.camera_targets.Select(t => t.sceneObject.name));
         Assert.Equal(3, boat.WakesData.Length);
-        Assert.All(boat.SplashProbes, probe => Assert.Same(ocean, probe.Ocean));
+        Assert.All(boat.SplashProbes, probe => Assert.Same(boat.Ocean, probe.Ocean));
         Assert.Same(a.cameraSystem, boat.CameraSyst);
         Assert.Same(a.camera_targets[0], boat.CameraSyst!._camerasList[0].target);
     }
