@@ -74,10 +74,7 @@ public static class Program
                 if (race is null) return backend.shouldClose ? 0 : 1;
                 options = options with
                 {
-                    server = race.DataBaseUrl,
-                    index = race.IndexBaseUrl,
-                    team = options.team ?? race.TeamName,
-                    media = options.media ?? race.MediaBaseUrl,
+                    server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName, media = options.media ?? race.MediaBaseUrl,
                 };
             }
             GameScenes.Register(options.ForScenes());
