@@ -534,7 +534,7 @@ public sealed class DataManager : Component
     /// </summary>
     public IEnumerator UpdateStruct_ORV_struct(string filename, byte[] bytes)
     {
-        var parser = new PositionFileParser(filename, bytes);
+        var parser = new PositionFileParser(filename, bytes, store);
         string failure = "";
         while (parser.outcome is null && failure.Length == 0)
         {
@@ -595,15 +595,9 @@ public sealed class DataManager : Component
         }
     }
 
-    /// <summary>Files one step's samples and reports how far the data now reach and how far the file is read.</summary>
+    /// <summary>Reports how far the data now reach after a step, and how far the file is read.</summary>
     private void Take(PositionFileParser parser)
     {
-        foreach (string id in parser.actorsSeen)
-            store.PositionsOf(id);
-        foreach (DecodedRanking ranking in parser.rankings)
-            store.RankingsOf(ranking.ActorId).AddDataAtTimestamp(ranking.Record.timestamp, ranking.Record);
-        foreach (DecodedFix fix in parser.fixes)
-            store.PositionsOf(fix.ActorId).AddDataAtTimestamp(fix.Time, fix.Position);
         if (parser.newestTime != long.MinValue)
         {
             newestTimestamp = System.Math.Max(newestTimestamp, parser.newestTime);

@@ -52,7 +52,7 @@ public sealed class DownloadCycleTests : IDisposable
     private void AssertStoreComplete(DataManager data)
     {
         Assert.Equal(["1", "2", "3"], data.ActorRankings.Keys.Order());
-        long last = data.ActorRankings.Values.Max(r => r.GetLastData()!._timestamp);
+        long last = data.ActorRankings.Values.Max(r => r.GetLastData()!.Value._timestamp);
         Assert.Equal(new DateTime(2016, 11, 16, 14, 0, 0, DateTimeKind.Utc), Time.UnixToDateTime(last).ToUniversalTime());
     }
 
