@@ -92,6 +92,13 @@ public sealed class DataManager : Component
     /// <summary>The position file being downloaded or parsed; an index answer continues the chain only when none is.</summary>
     private string? _fileInFlight;
 
+    /// <summary>
+    /// The next position file, fetched while the one in flight parses, and its bytes once in: it is parsed as soon
+    /// as the current parse ends, so that a long batch never waits for a download between two files.
+    /// </summary>
+    internal string? _fileAhead;
+    private byte[]? _bytesAhead;
+
     /// <summary>The last files index read and its validators: an unchanged index is answered 304 and read from here.</summary>
     private (FilesToDownload index, HttpValidators validators)? _filesIndex;
 
@@ -473,6 +480,13 @@ public sealed class DataManager : Component
     {
         if (_fileInFlight is not null)
             return;
+        if (_fileAhead is { } ahead)
+        {
+            // Still downloading: its arrival goes on.
+            if (_bytesAhead is { } bytes)
+                ParseNext(ahead, bytes);
+            return;
+        }
         if (_filesHaveToBeDownloaded.Count > 0)
         {
             LoadDataFile(_filesHaveToBeDownloaded[0]);
@@ -496,24 +510,68 @@ public sealed class DataManager : Component
         Download(PositionUrl(filename), DownloadKind.PositionFile,
             download =>
             {
-                Dequeue(filename);
-                _failedDownloads.Remove(filename);
-                _filesAlreadyDownloaded.Add(filename);
-                CreateActorsPositions(filename, download.Bytes);
+                Downloaded(filename);
+                ParseNext(filename, download.Bytes);
             },
             value => UpdateProgressBar(_subPartOneFile * _nbFilesCurrentDownloaded + _subPartOneFileDL * value),
             error =>
             {
-                // Not recorded as downloaded: a later index answer queues it again.
-                int failures = _failedDownloads.GetValueOrDefault(filename).failures + 1;
-                _failedDownloads[filename] = (failures, _indexAnswers + System.Math.Min(1 << System.Math.Min(failures - 1, 30), MaxPollsBetweenRetries));
-                Log.Warning($"Téléchargement de {filename} impossible ({error}) : un prochain lot le réessaiera.");
-                _batchFilesFailed++;
-                Dequeue(filename);
-                _nbFilesHaveToBeDownloaded--;
+                DownloadFailed(filename, error);
                 _fileInFlight = null;
                 LoadFirstDataFile();
             });
+    }
+
+    /// <summary>
+    /// Starts the parse of a downloaded file, and the download of the file after it, which the bar shows only
+    /// once it is the one parsed.
+    /// </summary>
+    private void ParseNext(string filename, byte[] bytes)
+    {
+        _fileInFlight = filename;
+        (_fileAhead, _bytesAhead) = (null, null);
+        if (inPlayer && _filesHaveToBeDownloaded.Count > 0)
+            FetchAhead(_filesHaveToBeDownloaded[0]);
+        CreateActorsPositions(filename, bytes);
+    }
+
+    private void FetchAhead(string filename)
+    {
+        _fileAhead = filename;
+        Download(PositionUrl(filename), DownloadKind.PositionFile,
+            download =>
+            {
+                Downloaded(filename);
+                _bytesAhead = download.Bytes;
+                if (_fileInFlight is null && inPlayer)
+                    LoadFirstDataFile();
+            },
+            _ => { },
+            error =>
+            {
+                DownloadFailed(filename, error);
+                _fileAhead = null;
+                if (_fileInFlight is null && inPlayer)
+                    LoadFirstDataFile();
+            });
+    }
+
+    private void Downloaded(string filename)
+    {
+        Dequeue(filename);
+        _failedDownloads.Remove(filename);
+        _filesAlreadyDownloaded.Add(filename);
+    }
+
+    /// <summary>Not recorded as downloaded: a later index answer queues it again, after a wait that grows with each failure.</summary>
+    private void DownloadFailed(string filename, string error)
+    {
+        int failures = _failedDownloads.GetValueOrDefault(filename).failures + 1;
+        _failedDownloads[filename] = (failures, _indexAnswers + System.Math.Min(1 << System.Math.Min(failures - 1, 30), MaxPollsBetweenRetries));
+        Log.Warning($"Téléchargement de {filename} impossible ({error}) : un prochain lot le réessaiera.");
+        _batchFilesFailed++;
+        Dequeue(filename);
+        _nbFilesHaveToBeDownloaded--;
     }
 
     private void Dequeue(string filename)
