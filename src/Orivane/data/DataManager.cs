@@ -7,10 +7,11 @@ namespace Orivane.Data;
 
 /// <summary>
 /// Owns all race data and keeps it current: polls the files index, downloads the race configuration when its
-/// name changes, and fetches and parses the new position files one after the other. Keeps its data for the life
-/// of the application; pauses in the background, offline and in the immersive view. What it learns it reports
-/// through its events (the configuration, the arrivals, how far the data reach, each parsed file, the batch's
-/// progress, all loaded); the race setup above applies it to the clock, the boats and the interface.
+/// name changes, and parses the new position files one after the other, the next one downloading while the
+/// current one parses. Keeps its data for the life of the application; pauses in the background, offline and in
+/// the immersive view. What it learns it reports through its events (the configuration, the arrivals, how far the
+/// data reach, each parsed file, the batch's progress, all loaded); the race setup above applies it to the clock,
+/// the boats and the interface.
 /// </summary>
 public sealed class DataManager : Component
 {
