@@ -115,9 +115,10 @@ public sealed class DataManager : Component
 
     /// <summary>
     /// What the position parse may take of a frame, on top of the hundred-block rule: with a large fleet a hundred
-    /// blocks take far longer than a frame.
+    /// blocks take far longer than a frame. Tests of the hundred-block rule lift it: a loaded machine would cut
+    /// their frames short.
     /// </summary>
-    public const double ParseBudgetMilliseconds = 4;
+    public double parseBudgetMilliseconds = 4;
 
     /// <summary>Blocks parsed in the current frame, across files: the parser gives the frame back on every 100th.</summary>
     internal int _yieldCount;
@@ -601,7 +602,9 @@ public sealed class DataManager : Component
             {
                 _parseFrame = GameTime.frameCount;
                 _yieldCount = 0;
-                _parseDeadline = Stopwatch.GetTimestamp() + (long)(ParseBudgetMilliseconds * Stopwatch.Frequency / 1000);
+                _parseDeadline = double.IsPositiveInfinity(parseBudgetMilliseconds)
+                    ? long.MaxValue
+                    : Stopwatch.GetTimestamp() + (long)(parseBudgetMilliseconds * Stopwatch.Frequency / 1000);
             }
             bool yielded = false;
             try

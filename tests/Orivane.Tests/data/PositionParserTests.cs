@@ -16,11 +16,16 @@ public sealed class PositionParserTests : IDisposable
     /// <summary>The batch counters when the last parse ended, before the download cycle moves on.</summary>
     private (int current, int total) _countsAtParseEnd;
 
-    public PositionParserTests() => _scene.data.PositionFileParsed += (name, outcome) =>
+    public PositionParserTests()
     {
-        _parsed.Add((name, outcome));
-        _countsAtParseEnd = (Data._nbFilesCurrentDownloaded, Data._nbFilesHaveToBeDownloaded);
-    };
+        // These tests count frames by the hundred-block rule alone.
+        _scene.data.parseBudgetMilliseconds = double.PositiveInfinity;
+        _scene.data.PositionFileParsed += (name, outcome) =>
+        {
+            _parsed.Add((name, outcome));
+            _countsAtParseEnd = (Data._nbFilesCurrentDownloaded, Data._nbFilesHaveToBeDownloaded);
+        };
+    }
 
     public void Dispose() => _scene.Dispose();
 
