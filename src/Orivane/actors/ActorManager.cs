@@ -575,7 +575,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             actor.rankSort = 999;
             return;
         }
-        actor.SetVisible(actor._json.visible && (actor.bin is null || actor.bin.dtf != -2f));
+        actor.SetVisible(actor._json.visible && actor.bin is not { dtf: -2f });
 
         if ((actor.rankings ??= data.ActorRankings.GetValueOrDefault(id)) is { } rankings && !Brackets(actor.lastRD, storeTime))
             actor.lastRD = rankings.GetData(storeTime);
@@ -606,11 +606,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
             actor.bin = record;
             actor.binTime = rankingTime;
             needUpdateInfo = true;
-            if (record is not null)
+            if (record is { } shown)
                 actor.UpdateAnimation(
-                    record.heading <= 360 ? record.heading : 0f,
-                    record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
-                    record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
+                    shown.heading <= 360 ? shown.heading : 0f,
+                    shown.wind10mDirection <= 360 ? shown.wind10mDirection : 180f,
+                    shown.wind10mSpeed < 100f ? shown.wind10mSpeed : 0f);
         }
         if (!move)
             return;
@@ -623,7 +623,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     }
 
     /// <summary>A cached bracket still holds for <paramref name="time"/> only strictly inside it.</summary>
-    public static bool Brackets<T>(GenericData<T>? bracket, long time) where T : class =>
+    public static bool Brackets<T>(GenericData<T>? bracket, long time) where T : struct =>
         bracket is not null && bracket.prev_time < time && time < bracket.next_time;
 
     /// <summary>The heading of the ranking record, earlier first, when it has one (above 360 is none); else 0.</summary>
