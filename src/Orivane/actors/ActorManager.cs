@@ -100,6 +100,13 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>What a frame may spend on building tracks once a batch of data is in, one track at least.</summary>
     public double trailBudgetMilliseconds = 4;
 
+    /// <summary>
+    /// Where the small layouts dock the selected boat's card, centred at the bottom of the window: its lower edge, in
+    /// canvas units from the bottom; null keeps it beside its boat. Held by this scene's manager, so that a layout of
+    /// another scene (or test host) never docks this one's card.
+    /// </summary>
+    public float? bottomSheet;
+
     /// <summary>Boats from which the fleet is drawn as marks rather than models (scene).</summary>
     public int fleetMarksFrom = int.MaxValue;
 
@@ -219,7 +226,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         foreach (Ghost ghost in _ghosts.Values)
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
-            _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
+            _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height, bottomSheet);
     }
 
     /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view; run once the cameras have moved.</summary>
