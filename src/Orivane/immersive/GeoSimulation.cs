@@ -111,6 +111,7 @@ public sealed class GeoSimulation : Component
         target?.UpdateContidions(d.windToward - 90f, d.windVelocity);
         if (boat && target is not null)
         {
+            target.LoadTexture(d.texture);
             target.Heading = d.heading - 90f;
             target.MaxSpeed = d.speed;
             target.activeObject(d.type);
@@ -131,6 +132,9 @@ public sealed class GeoSimulation : Component
         w.setCloudSpeed(speedcloud);
         w.setCloudDirection(direction);
     }
+
+    /// <summary>One more player posed with the shown boat's sails and heel.</summary>
+    public void AddAnimation(Animation anim, BoatSimulation? bs = null) => (bs ?? boatSimulation)?.AddAnimation(anim);
 
     /// <summary>Cycles the shown boat's cameras.</summary>
     public void SwitchCamera(BoatSimulation? bs = null) => (bs ?? boatSimulation)?.CameraSyst?.SwitchCamera();
