@@ -3,8 +3,6 @@ using BenchmarkDotNet.Engines;
 using Orivane.Actors;
 using Orivane.Data;
 using Orivane.Engine;
-using Orivane.Maps;
-using Orivane.Overlays;
 using Orivane.RaceServer.Formats;
 using Orivane.Shell.Startup;
 
@@ -34,29 +32,17 @@ public class RankingListBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = EngineHost.CreateHeadless(1280, 720);
-        DataManager data = null!;
-        RaceSetup setup = null!;
-        SceneManager.Register(0, "ranking", _ =>
-        {
-            MapManager maps = MapSceneBuilder.Build(new MapSettings());
-            new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
-            _actors = ActorSceneBuilder.Build(maps, new ActorSettings());
-            data = new SceneObject("DataManager").AddComponent<DataManager>();
-            setup = new SceneObject("RaceSetup").AddComponent<RaceSetup>();
-        });
-        SceneManager.LoadSceneNow(0);
-        _host.Step();
+        var scene = ActorBenchScene.Build(1280, 720);
+        (_host, _actors) = (scene.host, scene.actors);
+        DataManager data = scene.data;
+        RaceSetup setup = scene.setup;
 
         data.offsetAvailableTime = TimeSpan.FromSeconds(Start);
         setup.CreateActors([.. Enumerable.Range(1, Boats).Select(id => new Orivane.Data.Actor { id = id, short_name = "B" + id, color = "#3080e0" })]);
         var blocks = new List<PositionBlock>();
         for (long t = 0; t <= 86400L; t += 3600)
             blocks.Add(new PositionBlock(Start + t, [.. Enumerable.Range(1, Boats).Select(id => Report(id, Start + t, t))]));
-        var parse = data.UpdateStruct_ORV_struct("bench", PositionFileWriter.Build(blocks));
-        while (parse.MoveNext())
-        {
-        }
+        scene.Load(blocks);
         _actors.UpdateActorsPosition(43200f, true);
         _actors.needUpdateInfo = true;
         _actors.UpdateDisplayInfosLowFrequency();
