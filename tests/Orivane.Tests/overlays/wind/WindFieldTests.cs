@@ -357,6 +357,66 @@ public sealed class WindFieldTests : IDisposable
         Assert.All(area.subAreas.SelectMany(s => s.renderers).SelectMany(r => r.materials), m => Assert.Equal(Vector4.Zero, m.GetVector("_ViewStrides")));
     }
 
+    // Each display meshes the arrows its view can show and follows the view: across 180° the chart takes them from
+    // both copies, the globe only from its own side, the other map's displays none, and nothing far off screen.
+    [Fact]
+    public void The_displays_mesh_the_arrows_on_screen_and_follow_the_view()
+    {
+        _scene.wind.UpdateWind = true;
+        _scene.wind.CreateWindArea(0, Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181).Resolved());
+        WindArea area = _scene.wind.areas[0];
+        var screen = new Vector2(_scene.maps.backend.screenWidth, _scene.maps.backend.screenHeight);
+        (bool globe, LatLong centre, float zoom)[] views =
+        [
+            (false, new LatLong(-30f, -20f), 10f),
+            (false, new LatLong(10f, 178f), 10f),   // across 180°
+            (false, new LatLong(60f, -100f), 8f),
+            (true, new LatLong(-40f, 170f), 8f),
+            (true, new LatLong(20f, -60f), 12f),
+        ];
+        foreach ((bool globe, LatLong centre, float zoom) in views)
+        {
+            if (globe)
+                _scene.maps.ShowGlobe();
+            Orivane.Maps.GenericMap map = _scene.maps.manager.CurrentMap!;
+            map.SetZoom(zoom, true);
+            map.SetCenter(centre);
+            _scene.maps.Step(2);
+
+            int[] own = globe ? [2] : [0, 1];
+            HashSet<(int lon, int lat)> listed = [.. own.SelectMany(d => Listed(area, d)).Select(a => ((int)MathF.Round(a.root.X), (int)MathF.Round(a.root.Z)))];
+            Assert.Empty(Enumerable.Range(0, 3).Except(own).SelectMany(d => Listed(area, d)));
+            Vector3 camera = map.cameraPosition;
+            for (int lat = -90; lat <= 90; lat++)
+            {
+                for (int lon = -180; lon < 180; lon++)
+                {
+                    var point = new LatLong(lat, lon);
+                    Vector3 world = map.LatLongToCartesian(point);
+                    Vector3 at = map.WorldToScreen(world);
+                    var pixel = new Vector2(at.X, at.Y);
+                    bool facing = !globe || Orivane.Maps.GlobeView.FacesCamera(world, camera);
+                    bool onScreen = facing && pixel.X >= 0f && pixel.Y >= 0f && pixel.X <= screen.X && pixel.Y <= screen.Y;
+                    if (onScreen)
+                        Assert.True(listed.Contains((lon, lat)), $"{point} on screen at {pixel} is not meshed ({centre}, globe {globe})");
+                    if (!listed.Contains((lon, lat)))
+                        continue;
+                    if (globe)
+                    {
+                        Assert.True(Vector3.Dot(world, camera) > 0f, $"{point} on the far side is meshed");
+                        if (facing)
+                            Assert.True(Vector2.Distance(pixel, screen / 2f) <= screen.Length() / 2f + WindManager.ReachPixels + 3f * 56f, $"{point} at {pixel} is meshed");
+                    }
+                    else
+                    {
+                        Vector2 beside = Vector2.Max(Vector2.Max(-pixel, pixel - screen), Vector2.Zero);
+                        Assert.True(beside.Length() <= WindManager.ReachPixels + 1f, $"{point} at {pixel} is meshed ({centre})");
+                    }
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(false, 0.05f, null)]
     [InlineData(true, 0.05f, -50.0)] // close: the most poleward latitude in view
