@@ -210,10 +210,10 @@ public sealed class SubWindArea
         if (window.east - window.west >= 360f)
             return new Listing(_thinning, firstRow, lastRow, Columns(float.MinValue, float.MaxValue), Span2.Empty, Span2.Empty, 0, 0, 0);
         // Longitudes modulo a turn: the window's interval one turn west and east may meet the block too.
-        LatLong centre = GlobeCoordinates.CartesianToLatLong(window.capCentre);
+        (float latitude, float longitude) = window.capMiddle;
         return new Listing(_thinning, firstRow, lastRow,
             Columns(window.west - 360f, window.east - 360f), Columns(window.west, window.east), Columns(window.west + 360f, window.east + 360f),
-            (int)MathF.Floor(centre.Latitude / _area.stepLatitude), (int)MathF.Floor(centre.Longitude / _area.stepLongitude),
+            (int)MathF.Floor(latitude / _area.stepLatitude), (int)MathF.Floor(longitude / _area.stepLongitude),
             (int)MathF.Floor(window.capRadius / MathF.Max(_area.stepLatitude, _area.stepLongitude)));
     }
 
@@ -256,7 +256,7 @@ public sealed class SubWindArea
         for (int col = run.first + (columns - run.first % columns) % columns; col <= run.last; col += columns)
         {
             Vector2 root = Root(col, row);
-            if (minDot > -2f && Vector3.Dot(GlobeCoordinates.LatLongToCartesian(new LatLong(root.Y, root.X)), capCentre) < minDot)
+            if (minDot > -2f && Vector3.Dot(OnSphere(root), capCentre) < minDot)
                 continue;
             if (display.listed == display.capacity)
                 Grow(display);
@@ -294,6 +294,14 @@ public sealed class SubWindArea
         mesh.triangles = triangles;
         mesh.bounds = _bounds;
         display.capacity = capacity;
+    }
+
+    /// <summary>The point of the unit sphere at a root (longitude, latitude), as the globe places it.</summary>
+    private static Vector3 OnSphere(Vector2 root)
+    {
+        (float sinLat, float cosLat) = MathF.SinCos(root.Y * Constants.DegToRad);
+        (float sinLon, float cosLon) = MathF.SinCos(root.X * Constants.DegToRad);
+        return new Vector3(cosLat * cosLon, sinLat, cosLat * sinLon);
     }
 
     private void InstantiateArrow(Display display, int index, Vector3 root, Vector2 texel, Vector2 cell)

@@ -49,19 +49,27 @@ public readonly record struct WindWindow(float west, float east, float south, fl
         float radius = MathF.Min(reach * Constants.RadToDeg + marginDegrees, 180f);
 
         Vector3 centre = cameraLocal / distance;
-        LatLong middle = GlobeCoordinates.CartesianToLatLong(centre);
-        float south = middle.Latitude - radius;
-        float north = middle.Latitude + radius;
+        var window = new WindWindow(0f, 0f, 0f, 0f, true, centre, radius);
+        (float latitude, float longitude) = window.capMiddle;
+        float south = latitude - radius;
+        float north = latitude + radius;
         float halfSpan = 180f;
         if (north < 90f && south > -90f)
         {
             // The widest longitude span of a cap that stays off the poles.
-            float ratio = MathF.Sin(radius * Constants.DegToRad) / MathF.Cos(middle.Latitude * Constants.DegToRad);
+            float ratio = MathF.Sin(radius * Constants.DegToRad) / MathF.Cos(latitude * Constants.DegToRad);
             if (ratio < 1f)
                 halfSpan = MathF.Asin(ratio) * Constants.RadToDeg;
         }
-        return new WindWindow(middle.Longitude - halfSpan, middle.Longitude + halfSpan, MathF.Max(south, -90f), MathF.Min(north, 90f), true, centre, radius);
+        return window with { west = longitude - halfSpan, east = longitude + halfSpan, south = MathF.Max(south, -90f), north = MathF.Min(north, 90f) };
     }
 
-    private static float Latitude(float northing) => ChartCoordinates.CartesianToLatLong(new Vector3(0f, 0f, northing)).Latitude;
+    /// <summary>The latitude and longitude of the cap's centre, degrees.</summary>
+    public (float latitude, float longitude) capMiddle => (
+        MathF.Atan2(capCentre.Y, MathF.Sqrt(capCentre.X * capCentre.X + capCentre.Z * capCentre.Z)) * Constants.RadToDeg,
+        MathF.Atan2(capCentre.Z, capCentre.X) * Constants.RadToDeg);
+
+    /// <summary>The latitude of a chart northing (the inverse of the chart's Mercator), degrees.</summary>
+    private static float Latitude(float northing) =>
+        (MathF.Atan(MathF.Exp(northing / ChartCoordinates.ratio)) - MathF.PI * 0.25f) * 2f * Constants.RadToDeg;
 }
