@@ -72,7 +72,10 @@ public static class Program
             {
                 race = StartEmbeddedRace(host, options);
                 if (race is null) return backend.shouldClose ? 0 : 1;
-                options = options with { server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName };
+                options = options with
+                {
+                    server = race.DataBaseUrl, index = race.IndexBaseUrl, team = options.team ?? race.TeamName, media = options.media ?? race.MediaBaseUrl,
+                };
             }
             GameScenes.Register(options.ForScenes());
             SceneManager.LoadSceneNow(GameScenes.Player);

@@ -2,14 +2,21 @@ using System.Numerics;
 
 namespace Orivane.Engine;
 
-/// <summary>Flat-shaded triangles for models built in code: every face gets its own vertices and normal.</summary>
+/// <summary>
+/// Flat-shaded triangles for models built in code: every face gets its own vertices and normal. Faces given texture
+/// coordinates keep them; the mesh has coordinates only when some face was given them (the others at (0, 0)).
+/// </summary>
 public sealed class FlatMeshBuilder
 {
     private readonly List<Vector3> _vertices = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<Color32> _colours = [];
+    private readonly List<Vector2> _uvs = [];
+    private bool _textured;
 
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 colour)
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 colour) => Triangle(a, b, c, colour, default, default, default);
+
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 colour, Vector2 uvA, Vector2 uvB, Vector2 uvC)
     {
         Vector3 normal = Vector3.Cross(b - a, c - a);
         normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitZ;
@@ -19,12 +26,21 @@ public sealed class FlatMeshBuilder
             _normals.Add(normal);
             _colours.Add(colour);
         }
+        _uvs.AddRange([uvA, uvB, uvC]);
     }
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 colour)
     {
         Triangle(a, b, c, colour);
         Triangle(a, c, d, colour);
+    }
+
+    /// <summary>A quad whose corners take texture coordinates <paramref name="uvA"/> to <paramref name="uvD"/>.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 colour, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
+    {
+        _textured = true;
+        Triangle(a, b, c, colour, uvA, uvB, uvC);
+        Triangle(a, c, d, colour, uvA, uvC, uvD);
     }
 
     /// <summary>An axis-aligned box between two corners.</summary>
@@ -68,6 +84,7 @@ public sealed class FlatMeshBuilder
             normals = [.. _normals],
             colors = [.. _colours],
         };
+        if (_textured) mesh.uv = [.. _uvs];
         mesh.triangles = [.. Enumerable.Range(0, _vertices.Count)];
         mesh.RecalculateBounds();
         return mesh;

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Orivane.RaceServer.Generation;
 
-/// <summary>The race's pictures, drawn: skipper portraits, flags, the sponsor logo, photos from aboard, liveries.</summary>
+/// <summary>The race's pictures, drawn: skipper portraits, flags, the sponsor logo, photos from aboard.</summary>
 internal static class Pictures
 {
     public static byte[] SkipperPhoto(string color, int seed)
@@ -123,30 +123,8 @@ internal static class Pictures
         canvas.DrawRect(bx - 10, by - 6, 56, 5, hull);
     });
 
-    /// <summary>A hull livery: the team colour, a sweeping stripe and a band of chevrons.</summary>
-    public static byte[] Livery(string color, int seed) => Draw(512, 512, canvas =>
-    {
-        var random = new Random(seed);
-        var tint = SKColor.Parse(color);
-        canvas.Clear(tint);
-        using var stripe = new SKPaint { Color = new SKColor(255, 255, 255, 220), IsAntialias = true };
-        using var path = new SKPath();
-        float y = 180 + random.Next(150);
-        path.MoveTo(0, y); path.CubicTo(170, y - 120, 340, y + 120, 512, y - 40);
-        path.LineTo(512, y - 10); path.CubicTo(340, y + 150, 170, y - 90, 0, y + 30); path.Close();
-        canvas.DrawPath(path, stripe);
-        using var dark = new SKPaint { Color = new SKColor((byte)(tint.Red / 3), (byte)(tint.Green / 3), (byte)(tint.Blue / 3)), IsAntialias = true };
-        for (int x = 0; x < 512; x += 40)
-        {
-            using var chevron = new SKPath();
-            chevron.MoveTo(x, 440); chevron.LineTo(x + 20, 470); chevron.LineTo(x, 500); chevron.LineTo(x + 12, 500);
-            chevron.LineTo(x + 32, 470); chevron.LineTo(x + 12, 440); chevron.Close();
-            canvas.DrawPath(chevron, dark);
-        }
-        canvas.DrawRect(0, 0, 512, 24, dark);
-    });
-
-    private static byte[] Draw(int width, int height, Action<SKCanvas> paint)
+    /// <summary>A PNG of <paramref name="width"/> × <paramref name="height"/> pixels painted by <paramref name="paint"/>.</summary>
+    public static byte[] Draw(int width, int height, Action<SKCanvas> paint)
     {
         using var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using (var canvas = new SKCanvas(bitmap)) paint(canvas);

@@ -23,7 +23,7 @@ internal sealed record GenerationReport(TimeSpan Elapsed, int Files, long Bytes,
 internal static class RaceGenerator
 {
     /// <summary>Bump whenever the generated race changes, so that cached races are made again.</summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     // Shares of the generation's time: sailing the fleet, then the position files, then the wind files.
     private const double SailingShare = 0.7;
@@ -126,10 +126,9 @@ internal static class RaceGenerator
 
     private static void WriteLiveries(FolderWriter writer, RaceSimulation race)
     {
-        var liveries = race.Tracks.Select(t => t.Entrant).DistinctBy(e => e.BoatTexture)
-            .Select(e => (e.BoatTexture, e.Color)).Append(("default", "#d9d9d9"));
-        foreach (var (name, color) in liveries)
-            writer.Write(RaceLayout.LiveryPackages + "/" + name, Packages.Zip([(name + ".png", Pictures.Livery(color, name.Sum(c => c)))]));
+        var liveries = race.Tracks.Select(t => t.Entrant).DistinctBy(e => e.BoatTexture).Select(Liveries.Of).Append(Liveries.Default());
+        foreach (var (entryName, image) in liveries)
+            writer.Write(RaceLayout.LiveryPackages + "/" + Path.GetFileNameWithoutExtension(entryName), Packages.Zip([(entryName, image)]));
     }
 
     /// <summary>Writes files under the race folder, counting them.</summary>

@@ -54,7 +54,7 @@ public sealed record AppOptions
 
     /// <summary>Data base URL of an outside tracking server, ending with "/"; none: the embedded race.</summary>
     public string? server { get; init; }
-    /// <summary>Base URL of the media server; none: the immersive scene stays silent and wears its own colours.</summary>
+    /// <summary>Base URL of the media server; none: the embedded race serves it, an outside server has none (silent, own colours).</summary>
     public string? media { get; init; }
     /// <summary>Files-index base URL, ending with "/"; none: the data base URL.</summary>
     public string? index { get; init; }

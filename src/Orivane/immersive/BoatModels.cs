@@ -36,11 +36,11 @@ public static class BoatModels
     ];
 
     /// <summary>
-    /// The template of a model, inactive: the boat, its buoyancy probes, its splash probes throwing spray at the
-    /// bow and amidships, a wake emitter at each hull's stern, the occluder of its hulls for the culling render,
-    /// its camera targets and its cameras.
+    /// The template of a model, inactive: the boat, the loader of its livery from <paramref name="liveries"/>, its
+    /// buoyancy probes, its splash probes throwing spray at the bow and amidships, a wake emitter at each hull's
+    /// stern, the occluder of its hulls for the culling render, its camera targets and its cameras.
     /// </summary>
-    public static SceneObject Template(Model model, SceneObject parent, BoatMaterials materials, CameraSettings cameras)
+    public static SceneObject Template(Model model, SceneObject parent, BoatMaterials materials, CameraSettings cameras, LiverySource liveries)
     {
         Material material = materials.hull;
         Design design = Designs[(int)model];
@@ -53,6 +53,8 @@ public static class BoatModels
         var modelObject = new SceneObject("Model", root);
         modelObject.AddComponent<BoatHeel>().heelPerRoll = design.heelPerRoll;
         Renderer(modelObject, Hull(design), material);
+        var livery = modelObject.AddComponent<TextureLoader>();
+        (livery.RootURL, livery.textureURL, livery.Material) = (liveries.rootURL, liveries.folder, material);
         var main = new SceneObject("Mainsail", modelObject);
         main.transform.localPosition = new Vector3(design.mastX, 0f, design.hulls[0].freeboard);
         Renderer(main, Mainsail(design), material);
@@ -191,7 +193,11 @@ public static class BoatModels
         return b.ToMesh(design.name + " hull");
     }
 
-    /// <summary>A hull through stations stern to bow: deck, topsides to a chine, a rounded bottom, a transom.</summary>
+    /// <summary>
+    /// A hull through stations stern to bow: deck, topsides to a chine, a rounded bottom, a transom. The livery wraps
+    /// each side from the keel to the sheer, stern to bow on starboard and bow to stern on port, so that it reads
+    /// from outside on both; the transom and the bow take its end columns.
+    /// </summary>
     private static void HullBody(FlatMeshBuilder b, HullShape hull)
     {
         const int stations = 18;
@@ -199,28 +205,42 @@ public static class BoatModels
             ? hull.halfBeam * (0.82f + 0.18f * MathF.Sin(u / 0.5f * MathF.PI * 0.5f))
             : hull.halfBeam * MathF.Max(hull.bluntBow + (1f - hull.bluntBow) * (1f - MathF.Pow((u - 0.5f) / 0.5f, 2f)), 0f) * (u >= 1f ? hull.bluntBow : 1f);
         Vector3 At(float u, float across, float z) => new(-hull.length * 0.5f + u * hull.length, hull.offset + across, z);
+        // The bow rises a little.
+        float Sheer(float u) => hull.freeboard + 0.3f * u * u;
+        Vector2 Livery(float u, float z, float side) => new(side > 0f ? u : 1f - u, (z + hull.depth) / (Sheer(u) + hull.depth));
 
+        float chine = 0.1f, bilge = -hull.depth * 0.8f;
         for (int i = 0; i < stations; i++)
         {
             float u0 = i / (float)stations, u1 = (i + 1) / (float)stations;
             float h0 = Half(u0), h1 = Half(u1);
-            // The bow rises a little.
-            float d0 = hull.freeboard + 0.3f * u0 * u0, d1 = hull.freeboard + 0.3f * u1 * u1;
+            float d0 = Sheer(u0), d1 = Sheer(u1);
             b.Quad(At(u0, -h0, d0), At(u1, -h1, d1), At(u1, h1, d1), At(u0, h0, d0), DeckColour);
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                b.Quad(At(u0, side * h0, d0), At(u1, side * h1, d1), At(u1, side * h1 * 0.98f, 0.1f), At(u0, side * h0 * 0.98f, 0.1f), HullColour);
-                b.Quad(At(u0, side * h0 * 0.98f, 0.1f), At(u1, side * h1 * 0.98f, 0.1f), At(u1, side * h1 * 0.6f, -hull.depth * 0.8f),
-                    At(u0, side * h0 * 0.6f, -hull.depth * 0.8f), HullColour);
-                b.Quad(At(u0, side * h0 * 0.6f, -hull.depth * 0.8f), At(u1, side * h1 * 0.6f, -hull.depth * 0.8f), At(u1, 0f, -hull.depth),
-                    At(u0, 0f, -hull.depth), HullColour);
+                // A band of the side from a line at fraction outer of the half beam down to one at fraction inner,
+                // wound so that its normal points outboard on either side.
+                void Strip(float outer, float inner, float top0, float top1, float bottom)
+                {
+                    (float ua, float ub) = side > 0f ? (u0, u1) : (u1, u0);
+                    (float ha, float hb, float ta, float tb) = side > 0f ? (h0, h1, top0, top1) : (h1, h0, top1, top0);
+                    b.Quad(At(ua, side * ha * outer, ta), At(ub, side * hb * outer, tb), At(ub, side * hb * inner, bottom), At(ua, side * ha * inner, bottom),
+                        HullColour, Livery(ua, ta, side), Livery(ub, tb, side), Livery(ub, bottom, side), Livery(ua, bottom, side));
+                }
+                Strip(1f, 0.98f, d0, d1, chine);
+                Strip(0.98f, 0.6f, chine, chine, bilge);
+                Strip(0.6f, 0f, bilge, bilge, -hull.depth);
             }
         }
-        float hs = Half(0f);
-        b.Quad(At(0f, -hs, hull.freeboard), At(0f, hs, hull.freeboard), At(0f, hs * 0.98f, 0.1f), At(0f, -hs * 0.98f, 0.1f), HullColour);
-        b.Quad(At(0f, -hs * 0.98f, 0.1f), At(0f, hs * 0.98f, 0.1f), At(0f, hs * 0.6f, -hull.depth * 0.8f), At(0f, -hs * 0.6f, -hull.depth * 0.8f), HullColour);
-        float hb = Half(1f), db = hull.freeboard + 0.3f;
-        b.Quad(At(1f, hb, db), At(1f, -hb, db), At(1f, -hb * 0.6f, -hull.depth * 0.8f), At(1f, hb * 0.6f, -hull.depth * 0.8f), HullColour);
+        float hs = Half(0f), hb = Half(1f), db = Sheer(1f);
+        Vector2 Stern(float z) => Livery(0f, z, 1f);
+        Vector2 Bow(float z) => Livery(1f, z, 1f);
+        b.Quad(At(0f, -hs, hull.freeboard), At(0f, hs, hull.freeboard), At(0f, hs * 0.98f, chine), At(0f, -hs * 0.98f, chine), HullColour,
+            Stern(hull.freeboard), Stern(hull.freeboard), Stern(chine), Stern(chine));
+        b.Quad(At(0f, -hs * 0.98f, chine), At(0f, hs * 0.98f, chine), At(0f, hs * 0.6f, bilge), At(0f, -hs * 0.6f, bilge), HullColour,
+            Stern(chine), Stern(chine), Stern(bilge), Stern(bilge));
+        b.Quad(At(1f, hb, db), At(1f, -hb, db), At(1f, -hb * 0.6f, bilge), At(1f, hb * 0.6f, bilge), HullColour,
+            Bow(db), Bow(db), Bow(bilge), Bow(bilge));
     }
 
     /// <summary>The mainsail and boom from the foot of the mast, a square top, its belly to port (−y).</summary>
@@ -245,6 +265,9 @@ public static class BoatModels
         return b.ToMesh(design.name + " jib");
     }
 }
+
+/// <summary>Where the boats' liveries are downloaded from: the media server's base URL (empty: nowhere) and their folder on it.</summary>
+public readonly record struct LiverySource(string rootURL, string folder);
 
 /// <summary>The boats' materials (scene): the hull's, the spray's, and the occluder's with the layer only the culling render draws.</summary>
 public readonly record struct BoatMaterials(Material hull, Material? spray, Material? occluder, int occluderLayer);

@@ -27,6 +27,7 @@ public sealed class BoatSimulation : Component
     private BuoyancyForces? _bf;
     private BoatAnimation? _ba;
     private HideElements? _hideElements;
+    private TextureLoader? _textureloader;
 
     public Ocean? Ocean { get => _ocean; set => _ocean = value; }
     public bool IsSetup => _isSetup;
@@ -86,6 +87,7 @@ public sealed class BoatSimulation : Component
         _bf = Take<BuoyancyForces>(_root);
         _ba = Take<BoatAnimation>(_root);
         _hideElements = _root.sceneObject.GetComponent<HideElements>();
+        _textureloader = _root.Find("Model")?.sceneObject.GetComponent<TextureLoader>();
 
         _root.position = Vector3.Zero;
         _root.rotation = Quaternion.Identity;
@@ -134,6 +136,9 @@ public sealed class BoatSimulation : Component
     }
 
     public void activeObject(int id) => _hideElements?.activeObject(id);
+
+    /// <summary>Puts livery <paramref name="name"/> on the model, when it has a loader (an empty name keeps its look).</summary>
+    public void LoadTexture(string name) => _textureloader?.LoadTexture(name);
 
     private static T Take<T>(Transform holder) where T : Component, new() =>
         holder.sceneObject.GetComponent<T>() ?? holder.sceneObject.AddComponent<T>();

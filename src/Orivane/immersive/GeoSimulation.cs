@@ -111,6 +111,7 @@ public sealed class GeoSimulation : Component
         target?.UpdateContidions(d.windToward - 90f, d.windVelocity);
         if (boat && target is not null)
         {
+            target.LoadTexture(d.texture);
             target.Heading = d.heading - 90f;
             target.MaxSpeed = d.speed;
             target.activeObject(d.type);

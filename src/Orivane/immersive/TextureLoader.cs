@@ -105,6 +105,7 @@ public sealed class TextureLoader : Component
             return;
         }
         texture.name = name;
+        Log.Info($"Livery {name}: {texture.width}×{texture.height}.");
         packages.loadedBundles[name] = texture;
         if (packages.askLoadingMaterial.Remove(name, out var waiting))
             foreach (TextureLoader loader in waiting)

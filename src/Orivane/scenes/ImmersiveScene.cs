@@ -18,7 +18,7 @@ public static class ImmersiveScene
 
     /// <summary>
     /// The scene showing <paramref name="data"/>'s boat, named <paramref name="boatName"/>, and its conditions; sounds
-    /// come from the media server at <paramref name="mediaBaseUrl"/> (empty: none).
+    /// and liveries come from the media server at <paramref name="mediaBaseUrl"/> (empty: none).
     /// </summary>
     public static void Build(PlayerData data, string boatName, string mediaBaseUrl)
     {
@@ -45,7 +45,8 @@ public static class ImmersiveScene
         ocean.MeshOcean_LOD1 = levels[1];
         ocean.MeshOcean_LOD2 = levels[2];
 
-        Material? hull = Shader.Find(HullShader) is { } hullShader ? new Material(hullShader) { name = "Hull", color = new Color(0.9f, 0.12f, 0.1f) } : null;
+        Material? hull = Shader.Find(HullShader) is { } hullShader ? new Material(hullShader) { name = "Hull", color = Color.white } : null;
+        hull?.SetTexture(TextureLoader.SLOT_NAME[(int)MaterialSlot.Diffuse], OwnLivery());
         Material? spray = Shader.Find(SprayShader) is { } sprayShader
             ? new Material(sprayShader) { name = "Spray", blendMode = BlendMode.Alpha, depthWrite = false, renderQueue = Material.FirstTransparentQueue }
             : null;
@@ -70,13 +71,23 @@ public static class ImmersiveScene
         if (hull is not null)
         {
             var materials = new BoatMaterials(hull, spray, occluder, SceneSettings.OccluderLayer);
-            game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, materials, SceneSettings.ImmersiveCameras))];
+            game._models = [.. Enum.GetValues<Model>().Select(model => BoatModels.Template(model, templates, materials, SceneSettings.ImmersiveCameras,
+                new LiverySource(mediaBaseUrl, SceneSettings.TextureFolder)))];
         }
         game.AddActor(new Actor { model = (Model)System.Math.Clamp(data.type, 0, 2), playerData = data.Clone() });
 
         ImmersiveExit.Build();
         ImmersiveReadout.Build(game, boatName);
         FadeCanvas.Build();
+    }
+
+    /// <summary>The hulls' look until their livery arrives, or when it never does: plain red.</summary>
+    private static Texture2D OwnLivery()
+    {
+        var texture = new Texture2D(1, 1) { name = "Own livery" };
+        texture.Fill(new Color(0.9f, 0.12f, 0.1f).ToColor32());
+        texture.Apply();
+        return texture;
     }
 
     private static AudioManager Audio(string mediaBaseUrl)

@@ -76,9 +76,9 @@ public static class SceneSettings
     public const int OccluderLayer = 5;
     public static readonly (int width, int height) SeaReflectionSize = (256, 256);
 
-    /// <summary>Immersive scene: the folders of the sound and livery packages on the media server.</summary>
-    public const string SoundFolder = "sounds";
-    public const string TextureFolder = "textures";
+    /// <summary>Immersive scene: the folders of the sound and livery packages on the media server (the race server's layout).</summary>
+    public const string SoundFolder = "bundles/sounds";
+    public const string TextureFolder = "bundles/textures";
 
     /// <summary>
     /// Race clock speed multipliers, increasing. The default, the fifth (x2400), replays a 100-day race in about

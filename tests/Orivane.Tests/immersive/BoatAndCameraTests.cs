@@ -19,7 +19,7 @@ public sealed class BoatAndCameraTests : IDisposable
         if (wave is { } w) ocean.waves[0].current = w;
         var templates = new SceneObject("Templates");
         var material = new Material(Shader.Find("Unlit/Color")!);
-        var boat = SceneObject.Instantiate(BoatModels.Template(model, templates, new BoatMaterials(material, material, material, 5), SceneSettings.ImmersiveCameras)).GetComponent<BoatSimulation>()!;
+        var boat = SceneObject.Instantiate(BoatModels.Template(model, templates, new BoatMaterials(material, material, material, 5), SceneSettings.ImmersiveCameras, new LiverySource("", ""))).GetComponent<BoatSimulation>()!;
         boat.sceneObject.SetActive(true);
         boat.Ocean = ocean;
         boat.Setup();
