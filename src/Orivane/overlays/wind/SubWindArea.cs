@@ -275,17 +275,10 @@ public sealed class SubWindArea
         Array.Resize(ref display.uv, vertices);
         Array.Resize(ref display.cells, vertices);
         var triangles = new int[capacity * 6];
-        for (int a = 0; a < capacity; a++)
-        {
-            int v = a * WindVar.NUM_VERTICES_PER_ARROW;
-            int t = a * 6;
-            triangles[t] = v;
-            triangles[t + 1] = v + 2;
-            triangles[t + 2] = v + 1;
-            triangles[t + 3] = v;
-            triangles[t + 4] = v + 3;
-            triangles[t + 5] = v + 2;
-        }
+        // Notch, tip, left wing; notch, right wing, tip.
+        ReadOnlySpan<int> arrow = [0, 2, 1, 0, 3, 2];
+        for (int t = 0; t < triangles.Length; t++)
+            triangles[t] = t / 6 * WindVar.NUM_VERTICES_PER_ARROW + arrow[t % 6];
         Mesh mesh = display.mesh;
         mesh.vertices = display.corners;
         mesh.normals = display.roots;
