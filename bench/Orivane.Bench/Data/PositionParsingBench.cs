@@ -7,7 +7,8 @@ namespace Orivane.Bench.Data;
 /// <summary>
 /// A month of a large race in one position file: 300 boats, fixes every 30 minutes, blocks at the six daily
 /// ranking times carrying the fixes since the previous block. Parsed into a fresh store, run to its end
-/// without waiting for frames between its yields.
+/// without waiting for frames between its yields. The setup prints what one parse keeps once collected, per fix: the
+/// allocations per fix are BenchmarkDotNet's figure divided by the fix count it prints.
 /// </summary>
 [MemoryDiagnoser]
 public class PositionParsingBench
@@ -53,6 +54,12 @@ public class PositionParsingBench
         BlockCount = blocks.Count;
         _file = PositionFileWriter.Build(blocks);
         Console.WriteLine($"// position file: {BlockCount} blocks, {FixCount} fixes, {Boats * BlockCount} ranking records, {_file.Length / 1e6:F2} MB");
+
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        DataManager kept = ParseWholeFile();
+        long after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(kept);
+        Console.WriteLine($"// kept by one parse: {(after - before) / 1e6:F2} MB, {(double)(after - before) / FixCount:F1} B per fix");
     }
 
     [Benchmark]

@@ -23,7 +23,7 @@ internal sealed record GenerationReport(TimeSpan Elapsed, int Files, long Bytes,
 internal static class RaceGenerator
 {
     /// <summary>Bump whenever the generated race changes, so that cached races are made again.</summary>
-    public const int Version = 4;
+    public const int Version = 5;
 
     // Shares of the generation's time: sailing the fleet, then the position files, then the wind files.
     private const double SailingShare = 0.7;

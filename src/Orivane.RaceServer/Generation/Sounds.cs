@@ -19,14 +19,15 @@ internal static class Sounds
         return (0.35 + 0.15 * level) * (0.55 * rumble * (0.4 + swell) + (0.1 + 0.12 * level) * hiss * swell * swell);
     });
 
-    /// <summary>Wind, level 1 to 3.</summary>
+    /// <summary>Wind, level 1 to 3: a howl rising in pitch and strength, and from level 2 a whistle in the rigging.</summary>
     public static byte[] Wind(int level, int seed) => Loop(seed, (noise, t, state) =>
     {
         double gust = 0.6 + 0.4 * System.Math.Sin(2 * System.Math.PI * t / 4) * System.Math.Sin(2 * System.Math.PI * t / 12);
         double centre = (260 + 180 * level) * (1 + 0.25 * gust);
-        double whistle = state.BandPass(0, noise.White(), centre, 6 + 4 * level);
+        double howl = state.BandPass(0, noise.White(), centre, 6 + 4 * level);
+        double whistle = state.BandPass(1, noise.White(), (900 + 400 * level) * (1 + 0.2 * gust), 40);
         double body = state.LowPass(1, noise.White(), 0.03 * level);
-        return (0.25 + 0.15 * level) * gust * (0.8 * whistle + 0.6 * body);
+        return (0.08 + 0.07 * level) * gust * (0.8 * howl + 0.6 * body + 0.12 * (level - 1) * whistle);
     });
 
     /// <summary>Rain, level 1 (shower) to 2 (downpour).</summary>

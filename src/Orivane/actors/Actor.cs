@@ -157,7 +157,7 @@ public sealed partial class Actor : GenericActor
 
     public void UpdateInfo(RankingData da) => bin = da;
 
-    public void UpdateRankSort() => rankSort = bin is null || bin.rank == 255 ? 999 : bin.rank;
+    public void UpdateRankSort() => rankSort = bin is { rank: not 255 } ranked ? ranked.rank : 999;
 
     /// <summary>
     /// Applies the record's display state (sort key, opacity, visibility) and writes the texts: into the

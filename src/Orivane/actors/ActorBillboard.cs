@@ -19,12 +19,6 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>The big part (template).</summary>
     public RectTransform? _childBig;
 
-    /// <summary>
-    /// Where the small layouts dock the card, centred at the bottom of the window: its lower edge, in canvas units
-    /// from the bottom; null keeps it above its boat.
-    /// </summary>
-    public static float? bottomSheet;
-
     public Text? skipper;
     public Text? team;
     public Image? color;

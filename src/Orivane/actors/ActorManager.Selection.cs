@@ -33,6 +33,9 @@ public sealed partial class ActorManager
 
     /// <summary>The sponsor panel and its logo, hidden until a team's boat is given (scene).</summary>
     public SceneObject? _sponsorLabel;
+
+    /// <summary>The ranking list over the chart's left side (scene): the fleet is framed beside it.</summary>
+    public RankingList? rankingList;
     public Image? image_sponsor;
 
     public List<string> FavorisList { get => _favorisList; set => _favorisList = value; }
@@ -191,8 +194,17 @@ public sealed partial class ActorManager
         if (fleet is null)
             return;
         maps.UseCenterMap = false;
-        maps.Map2D.FitBounds(fleet, true);
+        maps.Map2D.FitBounds(fleet, ChartBesideList(maps.Map2D.view.pixelRect));
         maps.Map3D.FitBounds(fleet, true);
+    }
+
+    /// <summary>The chart's pixels right of the open ranking list; all of them while it is folded or would leave too narrow a strip.</summary>
+    private Rect ChartBesideList(Rect view)
+    {
+        if (rankingList?.panel is not { activeInHierarchy: true } panel || panel.GetComponent<RectTransform>() is not { } rect)
+            return view;
+        float left = rect.screenRect.xMax + RankingList.Margin;
+        return view.xMax - left < view.width / 3f ? view : new Rect(left, view.y, view.xMax - left, view.height);
     }
 
     // ---- Tracking overrides ---------------------------------------------------------------------------------

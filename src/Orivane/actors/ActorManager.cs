@@ -100,6 +100,13 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>What a frame may spend on building tracks once a batch of data is in, one track at least.</summary>
     public double trailBudgetMilliseconds = 4;
 
+    /// <summary>
+    /// Where the small layouts dock the selected boat's card, centred at the bottom of the window: its lower edge, in
+    /// canvas units from the bottom; null keeps it beside its boat. Held by this scene's manager, so that a layout of
+    /// another scene (or test host) never docks this one's card.
+    /// </summary>
+    public float? bottomSheet;
+
     /// <summary>Boats from which the fleet is drawn as marks rather than models (scene).</summary>
     public int fleetMarksFrom = int.MaxValue;
 
@@ -219,7 +226,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         foreach (Ghost ghost in _ghosts.Values)
             placed |= PlaceBillboards(ghost, rate);
         if (placed)
-            _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height);
+            _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height, bottomSheet);
     }
 
     /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view; run once the cameras have moved.</summary>
@@ -568,7 +575,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             actor.rankSort = 999;
             return;
         }
-        actor.SetVisible(actor._json.visible && (actor.bin is null || actor.bin.dtf != -2f));
+        actor.SetVisible(actor._json.visible && actor.bin is not { dtf: -2f });
 
         if ((actor.rankings ??= data.ActorRankings.GetValueOrDefault(id)) is { } rankings && !Brackets(actor.lastRD, storeTime))
             actor.lastRD = rankings.GetData(storeTime);
@@ -599,11 +606,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
             actor.bin = record;
             actor.binTime = rankingTime;
             needUpdateInfo = true;
-            if (record is not null)
+            if (record is { } shown)
                 actor.UpdateAnimation(
-                    record.heading <= 360 ? record.heading : 0f,
-                    record.wind10mDirection <= 360 ? record.wind10mDirection : 180f,
-                    record.wind10mSpeed < 100f ? record.wind10mSpeed : 0f);
+                    shown.heading <= 360 ? shown.heading : 0f,
+                    shown.wind10mDirection <= 360 ? shown.wind10mDirection : 180f,
+                    shown.wind10mSpeed < 100f ? shown.wind10mSpeed : 0f);
         }
         if (!move)
             return;
@@ -616,7 +623,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     }
 
     /// <summary>A cached bracket still holds for <paramref name="time"/> only strictly inside it.</summary>
-    public static bool Brackets<T>(GenericData<T>? bracket, long time) where T : class =>
+    public static bool Brackets<T>(GenericData<T>? bracket, long time) where T : struct =>
         bracket is not null && bracket.prev_time < time && time < bracket.next_time;
 
     /// <summary>The heading of the ranking record, earlier first, when it has one (above 360 is none); else 0.</summary>

@@ -46,7 +46,9 @@ public static class ActorTemplates
         var jib = new SceneObject("Jib", model);
         jib.transform.localPosition = new Vector3(BoatMesh.TackX(boatType), 0f, BoatMesh.Freeboard);
         Renderer(jib, BoatMesh.Jib(boatType), material);
-        model.AddComponent<BoatAnimation>().sails = [main.transform, jib.transform];
+        // The map heels the whole model itself (by the roll intensity): the clip trims the sails only.
+        model.AddComponent<Animation>().AddClip(BoatPoseClip.Build([main.name, jib.name]));
+        model.AddComponent<BoatAnimation>();
         model.AddComponent<ActorClick>();
         return model;
     }

@@ -25,8 +25,11 @@ internal sealed class BillboardLayout
     private int _columns;
     private int _rows;
 
-    /// <summary>Arranges the billboards under <paramref name="root"/>, whose boats are <paramref name="boatPixels"/> long on screen.</summary>
-    public void Arrange(Transform? root, float boatPixels)
+    /// <summary>
+    /// Arranges the billboards under <paramref name="root"/>, whose boats are <paramref name="boatPixels"/> long on
+    /// screen; with a <paramref name="bottomSheet"/> the card is docked there (<see cref="ActorManager.bottomSheet"/>).
+    /// </summary>
+    public void Arrange(Transform? root, float boatPixels, float? bottomSheet)
     {
         if (root is null || !root.sceneObject.activeInHierarchy)
             return;
@@ -42,7 +45,7 @@ internal sealed class BillboardLayout
             if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
             {
                 if (billboard is ActorBillboard { BigShown: true } card)
-                    PlaceBig(card, boatPixels);
+                    PlaceBig(card, boatPixels, bottomSheet);
                 Reserve(billboard);
             }
         }
@@ -54,12 +57,12 @@ internal sealed class BillboardLayout
     }
 
     /// <summary>The card's side of its boat: the fewest other boats under it, on screen, its current side on a tie.</summary>
-    private void PlaceBig(ActorBillboard billboard, float boatPixels)
+    private void PlaceBig(ActorBillboard billboard, float boatPixels, float? bottomSheet)
     {
         if (billboard._childBig is not { } big)
             return;
         float scale = billboard.CanvasScale;
-        if (ActorBillboard.bottomSheet is { } bottom)
+        if (bottomSheet is { } bottom)
         {
             big.anchoredPosition = new Vector2(Screen.width / scale / 2f, bottom) - billboard.screenPosition / scale;
             return;

@@ -77,6 +77,7 @@ public sealed class RankingList : Component
 
         var list = panel.AddComponent<RankingList>();
         list.panel = panel;
+        actors.rankingList = list;
         float inner = Width - 16f;
 
         SceneObject header = Row(panel, "Header", 44f);

@@ -1,7 +1,7 @@
 namespace Orivane.Data;
 
-/// <summary>One sample of an actor's series: a time (seconds since 1970 UTC) and its value.</summary>
-public sealed class ActorDataTimestamp<T> where T : class
+/// <summary>One sample of an actor's series, held by value in it: a time (seconds since 1970 UTC) and its value.</summary>
+public struct ActorDataTimestamp<T> where T : struct
 {
     public readonly long _timestamp;
 
@@ -14,5 +14,5 @@ public sealed class ActorDataTimestamp<T> where T : class
         _data = data;
     }
 
-    public T GetData() => _data;
+    public readonly T GetData() => _data;
 }

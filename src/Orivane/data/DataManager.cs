@@ -7,10 +7,11 @@ namespace Orivane.Data;
 
 /// <summary>
 /// Owns all race data and keeps it current: polls the files index, downloads the race configuration when its
-/// name changes, and fetches and parses the new position files one after the other. Keeps its data for the life
-/// of the application; pauses in the background, offline and in the immersive view. What it learns it reports
-/// through its events (the configuration, the arrivals, how far the data reach, each parsed file, the batch's
-/// progress, all loaded); the race setup above applies it to the clock, the boats and the interface.
+/// name changes, and parses the new position files one after the other, the next one downloading while the
+/// current one parses. Keeps its data for the life of the application; pauses in the background, offline and in
+/// the immersive view. What it learns it reports through its events (the configuration, the arrivals, how far the
+/// data reach, each parsed file, the batch's progress, all loaded); the race setup above applies it to the clock,
+/// the boats and the interface.
 /// </summary>
 public sealed class DataManager : Component
 {
@@ -92,6 +93,13 @@ public sealed class DataManager : Component
     /// <summary>The position file being downloaded or parsed; an index answer continues the chain only when none is.</summary>
     private string? _fileInFlight;
 
+    /// <summary>
+    /// The next position file, fetched while the one in flight parses, and its bytes once in: it is parsed as soon
+    /// as the current parse ends, so that a long batch never waits for a download between two files.
+    /// </summary>
+    internal string? _fileAhead;
+    private byte[]? _bytesAhead;
+
     /// <summary>The last files index read and its validators: an unchanged index is answered 304 and read from here.</summary>
     private (FilesToDownload index, HttpValidators validators)? _filesIndex;
 
@@ -107,9 +115,10 @@ public sealed class DataManager : Component
 
     /// <summary>
     /// What the position parse may take of a frame, on top of the hundred-block rule: with a large fleet a hundred
-    /// blocks take far longer than a frame.
+    /// blocks take far longer than a frame. Tests of the hundred-block rule lift it: a loaded machine would cut
+    /// their frames short.
     /// </summary>
-    public const double ParseBudgetMilliseconds = 4;
+    public double parseBudgetMilliseconds = 4;
 
     /// <summary>Blocks parsed in the current frame, across files: the parser gives the frame back on every 100th.</summary>
     internal int _yieldCount;
@@ -473,6 +482,13 @@ public sealed class DataManager : Component
     {
         if (_fileInFlight is not null)
             return;
+        if (_fileAhead is { } ahead)
+        {
+            // Still downloading: its arrival goes on.
+            if (_bytesAhead is { } bytes)
+                ParseNext(ahead, bytes);
+            return;
+        }
         if (_filesHaveToBeDownloaded.Count > 0)
         {
             LoadDataFile(_filesHaveToBeDownloaded[0]);
@@ -496,24 +512,68 @@ public sealed class DataManager : Component
         Download(PositionUrl(filename), DownloadKind.PositionFile,
             download =>
             {
-                Dequeue(filename);
-                _failedDownloads.Remove(filename);
-                _filesAlreadyDownloaded.Add(filename);
-                CreateActorsPositions(filename, download.Bytes);
+                Downloaded(filename);
+                ParseNext(filename, download.Bytes);
             },
             value => UpdateProgressBar(_subPartOneFile * _nbFilesCurrentDownloaded + _subPartOneFileDL * value),
             error =>
             {
-                // Not recorded as downloaded: a later index answer queues it again.
-                int failures = _failedDownloads.GetValueOrDefault(filename).failures + 1;
-                _failedDownloads[filename] = (failures, _indexAnswers + System.Math.Min(1 << System.Math.Min(failures - 1, 30), MaxPollsBetweenRetries));
-                Log.Warning($"Téléchargement de {filename} impossible ({error}) : un prochain lot le réessaiera.");
-                _batchFilesFailed++;
-                Dequeue(filename);
-                _nbFilesHaveToBeDownloaded--;
+                DownloadFailed(filename, error);
                 _fileInFlight = null;
                 LoadFirstDataFile();
             });
+    }
+
+    /// <summary>
+    /// Starts the parse of a downloaded file, and the download of the file after it, which the bar shows only
+    /// once it is the one parsed.
+    /// </summary>
+    private void ParseNext(string filename, byte[] bytes)
+    {
+        _fileInFlight = filename;
+        (_fileAhead, _bytesAhead) = (null, null);
+        if (inPlayer && _filesHaveToBeDownloaded.Count > 0)
+            FetchAhead(_filesHaveToBeDownloaded[0]);
+        CreateActorsPositions(filename, bytes);
+    }
+
+    private void FetchAhead(string filename)
+    {
+        _fileAhead = filename;
+        Download(PositionUrl(filename), DownloadKind.PositionFile,
+            download =>
+            {
+                Downloaded(filename);
+                _bytesAhead = download.Bytes;
+                if (_fileInFlight is null && inPlayer)
+                    LoadFirstDataFile();
+            },
+            _ => { },
+            error =>
+            {
+                DownloadFailed(filename, error);
+                _fileAhead = null;
+                if (_fileInFlight is null && inPlayer)
+                    LoadFirstDataFile();
+            });
+    }
+
+    private void Downloaded(string filename)
+    {
+        Dequeue(filename);
+        _failedDownloads.Remove(filename);
+        _filesAlreadyDownloaded.Add(filename);
+    }
+
+    /// <summary>Not recorded as downloaded: a later index answer queues it again, after a wait that grows with each failure.</summary>
+    private void DownloadFailed(string filename, string error)
+    {
+        int failures = _failedDownloads.GetValueOrDefault(filename).failures + 1;
+        _failedDownloads[filename] = (failures, _indexAnswers + System.Math.Min(1 << System.Math.Min(failures - 1, 30), MaxPollsBetweenRetries));
+        Log.Warning($"Téléchargement de {filename} impossible ({error}) : un prochain lot le réessaiera.");
+        _batchFilesFailed++;
+        Dequeue(filename);
+        _nbFilesHaveToBeDownloaded--;
     }
 
     private void Dequeue(string filename)
@@ -534,7 +594,7 @@ public sealed class DataManager : Component
     /// </summary>
     public IEnumerator UpdateStruct_ORV_struct(string filename, byte[] bytes)
     {
-        var parser = new PositionFileParser(filename, bytes);
+        var parser = new PositionFileParser(filename, bytes, store);
         string failure = "";
         while (parser.outcome is null && failure.Length == 0)
         {
@@ -542,7 +602,9 @@ public sealed class DataManager : Component
             {
                 _parseFrame = GameTime.frameCount;
                 _yieldCount = 0;
-                _parseDeadline = Stopwatch.GetTimestamp() + (long)(ParseBudgetMilliseconds * Stopwatch.Frequency / 1000);
+                _parseDeadline = double.IsPositiveInfinity(parseBudgetMilliseconds)
+                    ? long.MaxValue
+                    : Stopwatch.GetTimestamp() + (long)(parseBudgetMilliseconds * Stopwatch.Frequency / 1000);
             }
             bool yielded = false;
             try
@@ -595,15 +657,9 @@ public sealed class DataManager : Component
         }
     }
 
-    /// <summary>Files one step's samples and reports how far the data now reach and how far the file is read.</summary>
+    /// <summary>Reports how far the data now reach after a step, and how far the file is read.</summary>
     private void Take(PositionFileParser parser)
     {
-        foreach (string id in parser.actorsSeen)
-            store.PositionsOf(id);
-        foreach (DecodedRanking ranking in parser.rankings)
-            store.RankingsOf(ranking.ActorId).AddDataAtTimestamp(ranking.Record.timestamp, ranking.Record);
-        foreach (DecodedFix fix in parser.fixes)
-            store.PositionsOf(fix.ActorId).AddDataAtTimestamp(fix.Time, fix.Position);
         if (parser.newestTime != long.MinValue)
         {
             newestTimestamp = System.Math.Max(newestTimestamp, parser.newestTime);

@@ -4,7 +4,7 @@ namespace Orivane.Data;
 /// The samples bracketing a query time. A consumer may keep it while prev_time &lt; t &lt; next_time
 /// (both strict) and must query again otherwise.
 /// </summary>
-public sealed class GenericData<T> where T : class
+public sealed class GenericData<T> where T : struct
 {
     public T? prev_data;
     public T? next_data;

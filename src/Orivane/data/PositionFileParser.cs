@@ -1,22 +1,17 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Orivane.Data;
-
-/// <summary>One position fix as decoded: the actor, its time (seconds since 1970 UTC) and where it was.</summary>
-public readonly record struct DecodedFix(string ActorId, long Time, PositionData Position);
-
-/// <summary>One ranking record as decoded, stamped with its block's time.</summary>
-public readonly record struct DecodedRanking(string ActorId, RankingData Record);
 
 /// <summary>
 /// Decodes one position file (version 3): a uint32 version, then time blocks [uint64 T][uint32 L][actor records of
 /// L bytes]; an actor record is [uint16 number][54-byte ranking record][uint8 C][C fixes of uint32 lat, uint32 lon,
 /// int32 dt]. It runs in steps so that a long file shares the frames with everything else: each <see cref="Step"/>
 /// decodes blocks until the shared block counter reaches a multiple of <see cref="MAX_YIELD_COUNT"/>, its deadline
-/// passes or the file ends (<see cref="outcome"/> set), and leaves what it decoded in <see cref="fixes"/>, <see cref="rankings"/> and <see cref="actorsSeen"/>
-/// for the caller to take before the next step. A ranking record or fix whose time is outside 1970–2100 is skipped
-/// and counted in <see cref="implausibleTimes"/>.
+/// passes or the file ends (<see cref="outcome"/> set). Records and fixes go straight from the bytes into the
+/// store's series as values: an actor's series exists once its record's fix count is read, its ranking series once
+/// it has a ranking. A ranking record or fix whose time is outside 1970–2100 is skipped and counted in
+/// <see cref="implausibleTimes"/>.
 /// </summary>
 public sealed class PositionFileParser
 {
@@ -34,19 +29,16 @@ public sealed class PositionFileParser
     private const int RankingRecordSize = 54;
     private const int FixSize = 12;
 
+    /// <summary>An actor record up to its fixes: number, ranking record, fix count.</summary>
+    private const int RecordHeadSize = 2 + RankingRecordSize + 1;
+
     /// <summary>Raw coordinates run over 0..2³² − 2, so that the middle value 2³¹ − 1 is exactly 0°.</summary>
     private const double RawCoordinateSpan = 4294967294.0;
 
     private readonly string _filename;
     private readonly byte[] _bytes;
+    private readonly RaceStore _store;
     private int _index = 4;
-
-    /// <summary>Decoded by the last step, in file order.</summary>
-    public readonly List<DecodedFix> fixes = new();
-    public readonly List<DecodedRanking> rankings = new();
-
-    /// <summary>Actors named by the last step, in file order; each gets its series even without a fix.</summary>
-    public readonly List<string> actorsSeen = new();
 
     /// <summary>The newest time of the last step's fixes and blocks; long.MinValue when it decoded none.</summary>
     public long newestTime { get; private set; } = long.MinValue;
@@ -69,10 +61,11 @@ public sealed class PositionFileParser
     /// <summary>How far into the file the last decoded block started, 0..1.</summary>
     public float fraction { get; private set; }
 
-    public PositionFileParser(string filename, byte[] bytes)
+    public PositionFileParser(string filename, byte[] bytes, RaceStore store)
     {
         _filename = filename;
         _bytes = bytes;
+        _store = store;
         int n = bytes.Length;
         if (n == 0)
             End(FileParseOutcome.Empty, "Binaire de position vide : " + filename);
@@ -92,9 +85,6 @@ public sealed class PositionFileParser
     /// </summary>
     public bool Step(ref int blockCount, long deadline = long.MaxValue)
     {
-        fixes.Clear();
-        rankings.Clear();
-        actorsSeen.Clear();
         newestTime = long.MinValue;
         blocks = 0;
         while (outcome is null)
@@ -124,56 +114,65 @@ public sealed class PositionFileParser
         error = message;
     }
 
-    /// <summary>Decodes the block at <paramref name="index"/>; the bytes it took, or −1 when the file ends inside it.</summary>
+    /// <summary>
+    /// Decodes the block at <paramref name="index"/> into the store; the bytes it took, or −1 when the file ends
+    /// inside it (what came before the cut is stored).
+    /// </summary>
     private int ParseBlock(int index)
     {
-        byte[] bytes = _bytes;
-        try
-        {
-            long blockTime = (long)Binary.ByteToUint64(bytes, index);
-            bool blockTimePlausible = IsPlausible(blockTime);
-            uint length = Binary.ByteToUint32(bytes, index + 8);
-            long rankingSize = BlockHeaderSize + (long)length;
-            int localIndex = BlockHeaderSize;
-            while (localIndex < rankingSize)
-            {
-                int record = index + localIndex;
-                string id = Binary.ByteToUint16(bytes, record).ToString(CultureInfo.InvariantCulture);
-                RankingData ranking = GetRankingData(bytes, record + 2);
-                ranking.timestamp = blockTime;
-                if (blockTimePlausible)
-                    rankings.Add(new DecodedRanking(id, ranking));
-                else
-                    implausibleTimes++;
-                int count = Binary.ByteToUint8(bytes, record + 2 + RankingRecordSize);
-                actorsSeen.Add(id);
-                localIndex += 2 + RankingRecordSize + 1;
-
-                for (int i = 0; i < count; i++)
-                {
-                    int fix = index + localIndex;
-                    uint rawLatitude = Binary.ByteToUint32(bytes, fix);
-                    uint rawLongitude = Binary.ByteToUint32(bytes, fix + 4);
-                    int dt = Binary.ByteToInt32(bytes, fix + 8);
-                    localIndex += FixSize;
-                    long time = blockTime + dt;
-                    if (!IsPlausible(time))
-                    {
-                        implausibleTimes++;
-                        continue;
-                    }
-                    newestTime = System.Math.Max(newestTime, time);
-                    fixes.Add(new DecodedFix(id, time, new PositionData(lon: DecodeLongitude(rawLongitude), lat: DecodeLatitude(rawLatitude))));
-                }
-                if (blockTimePlausible)
-                    newestTime = System.Math.Max(newestTime, blockTime);
-            }
-            return localIndex;
-        }
-        catch (IndexOutOfRangeException)
-        {
+        ReadOnlySpan<byte> file = _bytes;
+        if (file.Length - index < BlockHeaderSize)
             return -1;
+        long blockTime = (long)BinaryPrimitives.ReadUInt64LittleEndian(file[index..]);
+        bool blockTimePlausible = IsPlausible(blockTime);
+        long end = BlockHeaderSize + (long)BinaryPrimitives.ReadUInt32LittleEndian(file[(index + 8)..]);
+        long newest = newestTime;
+        int localIndex = BlockHeaderSize;
+        while (localIndex < end)
+        {
+            int record = index + localIndex;
+            if (file.Length - record < 2 + RankingRecordSize)
+                return -1;
+            RaceStore.ActorSlot actor = _store.SlotOf(BinaryPrimitives.ReadUInt16LittleEndian(file[record..]));
+            if (blockTimePlausible)
+            {
+                RankingData ranking = GetRankingData(file.Slice(record + 2, RankingRecordSize));
+                ranking.timestamp = blockTime;
+                actor.Rankings.AddDataAtTimestamp(blockTime, ranking);
+                newest = System.Math.Max(newest, blockTime);
+            }
+            else
+            {
+                implausibleTimes++;
+            }
+            if (file.Length - record < RecordHeadSize)
+                return -1;
+            int count = file[record + RecordHeadSize - 1];
+            ActorDataInfo<PositionData> positions = actor.Positions;
+            localIndex += RecordHeadSize;
+
+            ReadOnlySpan<byte> fixes = file[(index + localIndex)..];
+            int readable = System.Math.Min(count, fixes.Length / FixSize);
+            for (int i = 0; i < readable; i++)
+            {
+                ReadOnlySpan<byte> fix = fixes.Slice(i * FixSize, FixSize);
+                long time = blockTime + BinaryPrimitives.ReadInt32LittleEndian(fix[8..]);
+                if (!IsPlausible(time))
+                {
+                    implausibleTimes++;
+                    continue;
+                }
+                newest = System.Math.Max(newest, time);
+                positions.AddDataAtTimestamp(time, new PositionData(
+                    lon: DecodeLongitude(BinaryPrimitives.ReadUInt32LittleEndian(fix[4..])),
+                    lat: DecodeLatitude(BinaryPrimitives.ReadUInt32LittleEndian(fix))));
+            }
+            newestTime = newest;
+            if (readable < count)
+                return -1;
+            localIndex += count * FixSize;
         }
+        return localIndex;
     }
 
     // A block time past 2⁶³ reads negative and a large offset can wrap: both fall outside.
@@ -186,33 +185,38 @@ public sealed class PositionFileParser
     public static float DecodeLongitude(uint raw) => (float)(raw * 360.0 / RawCoordinateSpan) - 180f;
 
     /// <summary>Decodes the 54-byte ranking record at <paramref name="index"/>.</summary>
-    public static RankingData GetRankingData(byte[] bytes, int index) => new()
+    public static RankingData GetRankingData(byte[] bytes, int index) =>
+        GetRankingData(new ReadOnlySpan<byte>(bytes, index, RankingRecordSize));
+
+    private static RankingData GetRankingData(ReadOnlySpan<byte> r) => new()
     {
-        rank = Binary.ByteToUint8(bytes, index),
-        evolution = Binary.ByteToInt8(bytes, index + 1),
-        status = Binary.ByteToInt8(bytes, index + 2),
-        dtf = Binary.ByteToFloat32(bytes, index + 3),
-        speed = ConvertSpeed(Binary.ByteToUint16(bytes, index + 7)),
-        heading = ConvertHeading(Binary.ByteToUint16(bytes, index + 9)),
-        vmg = Binary.ByteToFloat32(bytes, index + 11),
-        speed4h = ConvertSpeed(Binary.ByteToUint16(bytes, index + 15)),
-        heading4h = ConvertHeading(Binary.ByteToUint16(bytes, index + 17)),
-        vmg4h = Binary.ByteToFloat32(bytes, index + 19),
-        distance4h = Binary.ByteToFloat32(bytes, index + 23),
-        speed24h = ConvertSpeed(Binary.ByteToUint16(bytes, index + 27)),
-        heading24h = ConvertHeading(Binary.ByteToUint16(bytes, index + 29)),
-        vmg24h = Binary.ByteToFloat32(bytes, index + 31),
-        distance24h = Binary.ByteToFloat32(bytes, index + 35),
-        wind10mDirection = ConvertHeading(Binary.ByteToUint16(bytes, index + 39)),
-        wind10mSpeed = ConvertSpeed(Binary.ByteToUint16(bytes, index + 41)),
-        cloudCover = Binary.ByteToUint8(bytes, index + 43),
-        accumulatedPrecipitation = ConvertPrecipitationOrWaveHeight(Binary.ByteToUint16(bytes, index + 44)),
-        temperature = Binary.ByteToInt8(bytes, index + 46),
-        waveHeight = ConvertPrecipitationOrWaveHeight(Binary.ByteToUint16(bytes, index + 47)),
-        primaryWaveDirection = ConvertHeading(Binary.ByteToUint16(bytes, index + 49)),
-        seaSurfaceTemperature = Binary.ByteToInt8(bytes, index + 51),
-        meanSeaLevelPressure = Binary.ByteToUint16(bytes, index + 52),
+        rank = r[0],
+        evolution = (sbyte)r[1],
+        status = (sbyte)r[2],
+        dtf = BinaryPrimitives.ReadSingleLittleEndian(r[3..]),
+        speed = ConvertSpeed(U16(r, 7)),
+        heading = ConvertHeading(U16(r, 9)),
+        vmg = BinaryPrimitives.ReadSingleLittleEndian(r[11..]),
+        speed4h = ConvertSpeed(U16(r, 15)),
+        heading4h = ConvertHeading(U16(r, 17)),
+        vmg4h = BinaryPrimitives.ReadSingleLittleEndian(r[19..]),
+        distance4h = BinaryPrimitives.ReadSingleLittleEndian(r[23..]),
+        speed24h = ConvertSpeed(U16(r, 27)),
+        heading24h = ConvertHeading(U16(r, 29)),
+        vmg24h = BinaryPrimitives.ReadSingleLittleEndian(r[31..]),
+        distance24h = BinaryPrimitives.ReadSingleLittleEndian(r[35..]),
+        wind10mDirection = ConvertHeading(U16(r, 39)),
+        wind10mSpeed = ConvertSpeed(U16(r, 41)),
+        cloudCover = r[43],
+        accumulatedPrecipitation = ConvertPrecipitationOrWaveHeight(U16(r, 44)),
+        temperature = (sbyte)r[46],
+        waveHeight = ConvertPrecipitationOrWaveHeight(U16(r, 47)),
+        primaryWaveDirection = ConvertHeading(U16(r, 49)),
+        seaSurfaceTemperature = (sbyte)r[51],
+        meanSeaLevelPressure = U16(r, 52),
     };
+
+    private static ushort U16(ReadOnlySpan<byte> record, int offset) => BinaryPrimitives.ReadUInt16LittleEndian(record[offset..]);
 
     /// <summary>Raw 0..65534 to whole degrees 0..360, truncated; 65535 → 361 (not available).</summary>
     public static ushort ConvertHeading(ushort heading) => heading == 65535 ? (ushort)361 : (ushort)(heading * 360.0 / 65534.0);

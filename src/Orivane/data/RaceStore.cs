@@ -15,6 +15,7 @@ public sealed class RaceStore
 
     private readonly Dictionary<string, ActorDataInfo<PositionData>> _actorsPositions = new();
     private readonly Dictionary<string, ActorDataInfo<RankingData>> _actorRankings = new();
+    private readonly Dictionary<ushort, ActorSlot> _actorsByNumber = new();
     private readonly Dictionary<byte, Dictionary<long, WindAreaData>> _windDataList = new();
     private readonly Dictionary<byte, IndexData> _windIndex = new();
     private readonly Dictionary<byte, WindAreaProperty> _windAreas = new();
@@ -42,8 +43,25 @@ public sealed class RaceStore
 
     public ActorDataInfo<RankingData> RankingsOf(string id) => SeriesOf(_actorRankings, id);
 
-    private static ActorDataInfo<T> SeriesOf<T>(Dictionary<string, ActorDataInfo<T>> series, string id) where T : class =>
+    private static ActorDataInfo<T> SeriesOf<T>(Dictionary<string, ActorDataInfo<T>> series, string id) where T : struct =>
         CollectionsMarshal.GetValueRefOrAddDefault(series, id, out _) ??= new ActorDataInfo<T>();
+
+    /// <summary>
+    /// The actor of a file's 16-bit number, found without making its id text again for every record; its series
+    /// are the ones under its id, each created on first use.
+    /// </summary>
+    internal ActorSlot SlotOf(ushort number) =>
+        CollectionsMarshal.GetValueRefOrAddDefault(_actorsByNumber, number, out _) ??= new ActorSlot(this, number.ToString(CultureInfo.InvariantCulture));
+
+    internal sealed class ActorSlot(RaceStore store, string id)
+    {
+        private ActorDataInfo<PositionData>? _positions;
+        private ActorDataInfo<RankingData>? _rankings;
+
+        public ActorDataInfo<PositionData> Positions => _positions ??= store.PositionsOf(id);
+
+        public ActorDataInfo<RankingData> Rankings => _rankings ??= store.RankingsOf(id);
+    }
 
     /// <summary>
     /// Files a wind grid: a new area takes the geometry given with its first grid; a grid at a time the area
@@ -121,10 +139,10 @@ public sealed class RaceStore
         var track = new List<TrackPoint>();
         if (!_actorsPositions.TryGetValue(actorID, out ActorDataInfo<PositionData>? series))
             return track;
-        List<ActorDataTimestamp<PositionData>> samples = series._dataList;
+        SampleList<PositionData> samples = series._dataList;
         for (int i = 0; i < samples.Count; i++)
         {
-            PositionData pd = samples[i]._data;
+            PositionData pd = samples.At(i)._data;
             if (pd.IsValid)
                 track.Add(new TrackPoint(pd.ToLatLong(), i));
         }
@@ -181,40 +199,36 @@ public sealed class RaceStore
     public static void GetInfoPosition(long finalTime, ActorDataInfo<PositionData> ap, GenericData<PositionData> gd_pd,
         LatLong finalLatLong, out float finalIndex, out Vector3 direction, out bool heading_trajectory)
     {
-        PositionData? prev = gd_pd.prev_data;
-        PositionData? next = gd_pd.next_data;
-        bool prevUsable = PositionData.CheckData(prev);
-        bool nextUsable = PositionData.CheckData(next);
         direction = Vector3.Zero;
         heading_trajectory = false;
         finalIndex = gd_pd.prev_index;
 
-        if (prevUsable && nextUsable)
+        if (gd_pd.prev_data is { IsValid: true } prev && gd_pd.next_data is { IsValid: true } next)
         {
             float f = (float)(finalTime - gd_pd.prev_time) / (float)(gd_pd.next_time - gd_pd.prev_time);
-            LatLong.Lerp(prev!.latitude, prev.longitude, next!.latitude, next.longitude, f, finalLatLong);
+            LatLong.Lerp(prev.latitude, prev.longitude, next.latitude, next.longitude, f, finalLatLong);
             finalIndex = f + gd_pd.prev_index;
             direction = prev.GetDirectionWith(next);
             heading_trajectory = true;
         }
-        else if (prevUsable)
+        else if (gd_pd.prev_data is { IsValid: true } alone)
         {
-            Set(finalLatLong, prev!);
+            Set(finalLatLong, alone);
             if (ap.GetDataAtIndex(gd_pd.prev_index - 1)?.GetData() is { IsValid: true } before)
             {
-                direction = before.GetDirectionWith(prev!);
+                direction = before.GetDirectionWith(alone);
                 heading_trajectory = true;
             }
         }
-        else if (nextUsable)
+        else if (gd_pd.next_data is { IsValid: true } following)
         {
-            Set(finalLatLong, next!);
+            Set(finalLatLong, following);
             // Past a missing fix the actor stands on the next sample; its track ends there too.
-            if (prev is not null)
+            if (gd_pd.prev_data is not null)
                 finalIndex = gd_pd.prev_index + 1;
             if (ap.GetDataAtIndex(gd_pd.prev_index + 2)?.GetData() is { IsValid: true } after)
             {
-                direction = next!.GetDirectionWith(after);
+                direction = following.GetDirectionWith(after);
                 heading_trajectory = true;
             }
         }

@@ -4,9 +4,10 @@ namespace Orivane.Data;
 /// One ranking sample. Every field starts at its "unknown" value and is overwritten only by decoding.
 /// Readers honour the wire conventions: rank 255 unranked, headings above 360 and speeds of 100 or more
 /// not available, temperatures 127, cloud cover 255, pressure 65535, wave height and precipitation 3276.7
-/// or more not available, distance to finish negative not available and −2 hiding the boat.
+/// or more not available, distance to finish negative not available and −2 hiding the boat. Stored by value in
+/// its series; <c>new()</c> is a record of unknowns, <c>default</c> is not.
 /// </summary>
-public sealed class RankingData
+public struct RankingData
 {
     public byte rank = 255;
     public byte cloudCover = 255;
@@ -35,4 +36,8 @@ public sealed class RankingData
 
     /// <summary>The time of the block that carried the record, seconds since 1970 UTC.</summary>
     public long timestamp = long.MaxValue;
+
+    public RankingData()
+    {
+    }
 }

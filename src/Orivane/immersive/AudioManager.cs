@@ -29,12 +29,12 @@ public sealed class AudioManager : Component
 
     public bool _shouldsplash = true;
     private bool _firstsplash = true;
-    // Engine seconds of the last full splash; long enough ago that the first heard plays in full.
+    // Clock seconds of the last full splash; long enough ago that the first heard plays in full.
     private float _lastsplash = -10f;
 
-    /// <summary>The splash clip to play among n, and the volume scale it played at; a seam for tests.</summary>
+    /// <summary>Seconds now for the splash delays, and the splash clip to play among n; seams for tests.</summary>
+    public Func<float> clock = () => GameTime.unscaledTime;
     public Func<int, int> pickSplash = n => Random.Shared.Next(n);
-    public float lastSplashScale { get; private set; }
 
     protected override void Awake()
     {
@@ -44,7 +44,7 @@ public sealed class AudioManager : Component
             return;
         }
         _firstsplash = true;
-        _lastsplash = GameTime.unscaledTime - 10f;
+        _lastsplash = clock() - 10f;
     }
 
     protected override void OnDestroy() => SingleInstance.Release(ref Instances, this);
@@ -100,7 +100,7 @@ public sealed class AudioManager : Component
             _firstsplash = false;
             return;
         }
-        float now = GameTime.unscaledTime;
+        float now = clock();
         if (now < _lastsplash + c_mutedelay) return;
         float v = 1f;
         if (now < _lastsplash + c_mutedelay + c_volupdelay)
@@ -113,7 +113,6 @@ public sealed class AudioManager : Component
             _lastsplash = now;
         if (v > 0f && _splashSource is { } source)
         {
-            lastSplashScale = v;
             source.volume = v;
             source.loop = false;
             source.clip = SplashSound[pickSplash(SplashSound.Count)];

@@ -4,14 +4,23 @@ using Orivane.Engine;
 namespace Orivane.Immersive;
 
 /// <summary>
-/// The heel and sail trim of a boat from the wind angle off its bow. The heel is read by the map as
-/// <see cref="rollIntensity"/>; the sails (children of the model turning about their mast) are swung to leeward.
-/// Directions are in the horizontal plane, (sin a, 0, cos a) for a compass angle a.
+/// The heel and sail trim of a boat from the wind angle off its bow: its animation players hold a "main" clip
+/// (<see cref="BoatPoseClip"/>) that is sampled, never played, at a time chosen from the wind. The heel is also
+/// read by the map as <see cref="rollIntensity"/>. Directions are in the horizontal plane, (sin a, 0, cos a) for a
+/// compass angle a.
 /// </summary>
 public sealed class BoatAnimation : Component
 {
-    /// <summary>Sails turned by the pose, each about its local up (+z) axis, their belly modelled to port (scene).</summary>
-    public Transform[] sails = [];
+    private const string Clip = BoatPoseClip.Name;
+
+    /// <summary>The players posed; the object's own when none are given.</summary>
+    public Animation[] boatAnimations = [];
+
+    /// <summary>The clip holds a light-wind half and a strong-wind half.</summary>
+    public bool withVelocityWind = true;
+
+    /// <summary>Length of "main" in the first player, seconds.</summary>
+    public float animationLength;
 
     /// <summary>When false the wind angle is used in steps of 10°.</summary>
     public bool realTimeAnimation;
@@ -30,8 +39,21 @@ public sealed class BoatAnimation : Component
     /// <summary>Signed heel amount: positive with the wind on the starboard side.</summary>
     public float rollIntensity { get; set; }
 
-    /// <summary>The wind angle off the bow the pose was made for, degrees 0–360, clockwise.</summary>
-    public float windAngle { get; private set; }
+    /// <summary>Takes its own players when none were given and poses them as it was told before waking.</summary>
+    protected override void Awake()
+    {
+        SetAnimations(boatAnimations.Length > 0 ? boatAnimations : [.. sceneObject.GetComponents<Animation>()]);
+        UpdateAnimation(true);
+    }
+
+    /// <summary>The players to pose: each one's "main" stands still where it is put.</summary>
+    public void SetAnimations(Animation[] animations)
+    {
+        boatAnimations = animations;
+        foreach (Animation player in animations)
+            player.SetSpeed(Clip, 0f);
+        animationLength = animations.Length > 0 ? animations[0].GetClip(Clip)?.length ?? 0f : 0f;
+    }
 
     public void SetHeading(float heading, bool needupdate)
     {
@@ -49,7 +71,7 @@ public sealed class BoatAnimation : Component
             UpdateAnimation(true);
     }
 
-    /// <summary>Recomputes the pose when the wind or the heading changed, or when forced.</summary>
+    /// <summary>Poses the players again when the wind or the heading changed, or when forced.</summary>
     public void UpdateAnimation(bool force)
     {
         if (!force && windDirection == lastWindDirection && windVelocity == lastWindVelocity && directionBoat == lastDirectionBoat)
@@ -60,18 +82,18 @@ public sealed class BoatAnimation : Component
 
         float alpha = YawBetween(directionBoat, windDirection);
         if (!realTimeAnimation)
-            alpha = 10f * MathF.Round(alpha / 10f, MidpointRounding.ToEven);
-        windAngle = alpha;
+            alpha = InSteps(alpha);
         rollIntensity = RollIntensity(alpha, windVelocity);
-        float trim = SailTrim(alpha);
-        // The sails' belly is modelled to port: mirrored when they are out to starboard.
-        var belly = new Vector3(1f, trim >= 0f ? 1f : -1f, 1f);
-        for (int i = 0; i < sails.Length; i++)
+        float time = ClipTime(alpha, windVelocity, animationLength, withVelocityWind);
+        foreach (Animation player in boatAnimations)
         {
-            sails[i].localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, trim * Geo.Constants.DegToRad);
-            sails[i].localScale = belly;
+            player.SetTime(Clip, time);
+            player.Play(Clip);
         }
     }
+
+    /// <summary>The wind angle to the nearest 10°, halves to the even ten.</summary>
+    public static float InSteps(float alpha) => 10f * MathF.Round(alpha / 10f, MidpointRounding.ToEven);
 
     /// <summary>0 with the wind on the bow or the stern, ±0.5 × wind speed on the beam.</summary>
     public static float RollIntensity(float alpha, float windVelocity)
@@ -83,14 +105,14 @@ public sealed class BoatAnimation : Component
     }
 
     /// <summary>
-    /// The sails' angle off the centre line, degrees, towards port (positive) with the wind from starboard: close
-    /// in when the wind is ahead, eased out to 80° running before it.
+    /// Where the clip is sampled for a wind angle: over the first quarter of its light-wind half, or of its
+    /// strong-wind half above 18 knots; never at 0, which stands for the wind dead ahead at the end of the sweep.
     /// </summary>
-    public static float SailTrim(float alpha)
+    public static float ClipTime(float alpha, float windVelocity, float length, bool withVelocityWind)
     {
-        float offBow = alpha <= 180f ? alpha : 360f - alpha;
-        float eased = 8f + 72f * System.Math.Clamp((offBow - 35f) / 145f, 0f, 1f);
-        return alpha <= 180f ? eased : -eased;
+        float t = System.Math.Clamp(alpha / 360f, 0f, 1f);
+        float time = (withVelocityWind && windVelocity > 18f ? length * 0.5f : 0f) + t * length / (withVelocityWind ? 4f : 2f);
+        return time == 0f ? 1f : time;
     }
 
     /// <summary>The yaw, 0–360 clockwise seen from above, that turns <paramref name="from"/> into <paramref name="to"/>.</summary>

@@ -21,18 +21,21 @@ public static class BoatModels
     /// <summary>One hull: length, half beam, freeboard, depth under the waterline, the centre line's offset to starboard.</summary>
     private readonly record struct HullShape(float length, float halfBeam, float freeboard, float depth, float offset, float bluntBow);
 
-    /// <summary>A boat's dimensions, metres.</summary>
+    /// <summary>A boat's dimensions, metres, and its heel on a close reach in light and in strong wind, degrees.</summary>
     private readonly record struct Design(
         string name, HullShape[] hulls, float mastX, float mastHeight, float boom, float tackX, float beamReach,
-        float verticalOffset, float heelPerRoll, bool foils);
+        float verticalOffset, float lightHeel, float strongHeel, bool foils);
+
+    /// <summary>The model's turn about the bow that stands the model frame (up +z) upright in the scene (up +y).</summary>
+    private const float ModelRest = -90f;
 
     private static readonly Design[] Designs =
     [
-        new("IMOCA", [new(18.3f, 2.8f, 1.3f, 0.6f, 0f, 0.55f)], 1.2f, 28f, 7.5f, 8.6f, 0f, -0.1f, 1.1f, true),
+        new("IMOCA", [new(18.3f, 2.8f, 1.3f, 0.6f, 0f, 0.55f)], 1.2f, 28f, 7.5f, 8.6f, 0f, -0.1f, 8f, 16f, true),
         new("MULTI50", [new(15.2f, 1.4f, 1.2f, 0.5f, 0f, 0.2f), new(14f, 0.75f, 1.1f, 0.35f, -5.3f, 0.1f), new(14f, 0.75f, 1.1f, 0.35f, 5.3f, 0.1f)],
-            1.4f, 21f, 6.2f, 7.2f, 5.3f, 0.05f, 0.35f, false),
+            1.4f, 21f, 6.2f, 7.2f, 5.3f, 0.05f, 3f, 6f, false),
         new("MOD70", [new(21.2f, 1.6f, 1.4f, 0.6f, 0f, 0.15f), new(19.5f, 0.85f, 1.3f, 0.4f, -7.8f, 0.1f), new(19.5f, 0.85f, 1.3f, 0.4f, 7.8f, 0.1f)],
-            1.8f, 29f, 8.5f, 10.2f, 7.8f, 0.05f, 0.3f, true),
+            1.8f, 29f, 8.5f, 10.2f, 7.8f, 0.05f, 2.5f, 5f, true),
     ];
 
     /// <summary>
@@ -51,7 +54,7 @@ public static class BoatModels
         var root = new SceneObject("Boat", holder);
         root.AddComponent<HideElements>();
         var modelObject = new SceneObject("Model", root);
-        modelObject.AddComponent<BoatHeel>().heelPerRoll = design.heelPerRoll;
+        modelObject.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ModelRest * Geo.Constants.DegToRad);
         Renderer(modelObject, Hull(design), material);
         var livery = modelObject.AddComponent<TextureLoader>();
         (livery.RootURL, livery.textureURL, livery.Material) = (liveries.rootURL, liveries.folder, material);
@@ -61,7 +64,8 @@ public static class BoatModels
         var jib = new SceneObject("Jib", modelObject);
         jib.transform.localPosition = new Vector3(design.tackX, 0f, design.hulls[0].freeboard);
         Renderer(jib, Jib(design), material);
-        root.AddComponent<BoatAnimation>().sails = [main.transform, jib.transform];
+        root.AddComponent<Animation>().AddClip(BoatPoseClip.Build(["Model/Mainsail", "Model/Jib"], "Model", ModelRest, design.lightHeel, design.strongHeel));
+        root.AddComponent<BoatAnimation>();
 
         var informations = new SceneObject("informations", new SceneObject("Bones", root));
         var probes = new SceneObject("probes", informations);

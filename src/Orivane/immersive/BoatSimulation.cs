@@ -4,24 +4,54 @@ using Orivane.Engine;
 namespace Orivane.Immersive;
 
 /// <summary>
-/// The root of a boat model in the immersive scene. It discovers the model's structure by child names — "Boat"
-/// (the hull root) with "Model" and "Bones", and under "Bones/informations" the "probes" (front, back, left,
-/// right), the "splash_probes", the "wakes" emitters and "camera_targets" — wires the floating, sailing and posing components to it, and takes the
-/// boat's recorded heading, speed and wind.
+/// What a boat model is made of. Each part flagged <c>_auto</c> is found by name at set-up; one not flagged is
+/// supplied by the scene. A scene-supplied part is not remapped when the boat is cloned: templates leave them to
+/// discovery.
+/// </summary>
+public record struct Architecture()
+{
+    /// <summary>The hull root, child "Boat" of the boat object.</summary>
+    public bool root_auto = true;
+    public Transform? root;
+    /// <summary>The hull's drawing, child "Model" of the root.</summary>
+    public bool model_auto = true;
+    public Transform? model;
+    /// <summary>Child "Bones" of the root.</summary>
+    public bool bones_auto = true;
+    public Transform? bones;
+    /// <summary>Child "informations" of the bones, holding the containers below.</summary>
+    public bool informations_auto = true;
+    public Transform? informations;
+    public SplashProbe[] splash_probes = [];
+    public Transform[] camera_targets = [];
+    /// <summary>The container of the buoyancy probes "front", "back", "left" and "right".</summary>
+    public Transform? probes;
+    /// <summary>The wake emitters.</summary>
+    public Transform[] wakes = [];
+    /// <summary>The hulls' footprint for the culling render.</summary>
+    public Transform? occluder;
+    public bool camera_auto = true;
+    public CameraSystem? cameraSystem;
+}
+
+/// <summary>
+/// The root of a boat model in the immersive scene. It discovers the model's structure (<see cref="Architecture"/>),
+/// wires the floating, sailing and posing components to it, and takes the boat's recorded heading, speed and wind.
 /// </summary>
 public sealed class BoatSimulation : Component
 {
     /// <summary>Height of the hull root above the sea surface (model).</summary>
     public float _verticalOffset;
 
+    /// <summary>Players of the pose clip: the scene's, else the root's.</summary>
+    public List<Animation> _boatAnimations = [];
+
+    public Architecture _boatArchitecture = new();
+
     private Ocean? _ocean;
     private bool _isSetup;
     private float _maxSpeed;
     private float _heading;
-    private Transform? _root;
-    private CameraSystem? _cameraSystem;
-    private Transform[] _cameraTargets = [];
-    private SplashProbe[] _splashProbes = [];
     private WakeData[] _wakesData = [];
     private SailForces? _sf;
     private BuoyancyForces? _bf;
@@ -31,13 +61,13 @@ public sealed class BoatSimulation : Component
 
     public Ocean? Ocean { get => _ocean; set => _ocean = value; }
     public bool IsSetup => _isSetup;
-    public Transform? Boat => _root;
-    public CameraSystem? CameraSyst => _cameraSystem;
-    public SailForces? SailForce => _sf;
-    public BuoyancyForces? Buoyancy => _bf;
-    public BoatAnimation? Animation => _ba;
+    public Transform? Boat => _boatArchitecture.root;
+    public CameraSystem? CameraSyst => _boatArchitecture.cameraSystem;
+    public SailForces? SailForce { get => _sf; set => _sf = value; }
+    public BuoyancyForces? Buoyancy { get => _bf; set => _bf = value; }
+    public BoatAnimation? Animation { get => _ba; set => _ba = value; }
     public float VerticalOffset => _verticalOffset;
-    public IReadOnlyList<SplashProbe> SplashProbes => _splashProbes;
+    public IReadOnlyList<SplashProbe> SplashProbes => _boatArchitecture.splash_probes;
     /// <summary>One record per wake emitter, made again at each set-up.</summary>
     public WakeData[] WakesData => _wakesData;
 
@@ -69,42 +99,68 @@ public sealed class BoatSimulation : Component
     public void Setup()
     {
         _isSetup = false;
-        _root = transform.Find("Boat");
-        Transform? bones = _root?.Find("Bones");
-        if (_root is null || bones is null) return;
-        Transform? informations = bones.Find("informations");
-        Transform? probes = informations?.Find("probes");
-        _cameraTargets = Descendants(informations?.Find("camera_targets"));
-        _splashProbes = informations?.Find("splash_probes") is { } splash
-            ? [.. splash.sceneObject.GetComponentsInChildren<SplashProbe>(includeInactive: true)]
-            : [];
-        foreach (SplashProbe probe in _splashProbes)
-            probe.Ocean = _ocean;
-        _wakesData = [.. Descendants(informations?.Find("wakes")).Select(emitter => new WakeData { transform = emitter, scale = 1f })];
-        _cameraSystem = sceneObject.GetComponentInChildren<CameraSystem>(includeInactive: true);
+        if (!SetupArchitecture()) return;
+        Transform root = _boatArchitecture.root!;
+        _sf = Take<SailForces>(root);
+        _bf = Take<BuoyancyForces>(root);
+        _ba = Take<BoatAnimation>(root);
+        if (_boatAnimations.Count == 0) _boatAnimations.AddRange(root.sceneObject.GetComponents<Engine.Animation>());
+        _hideElements = root.sceneObject.GetComponent<HideElements>();
+        _textureloader = _boatArchitecture.model?.sceneObject.GetComponent<TextureLoader>();
+        _ba.SetAnimations([.. _boatAnimations]);
 
-        _sf = Take<SailForces>(_root);
-        _bf = Take<BuoyancyForces>(_root);
-        _ba = Take<BoatAnimation>(_root);
-        _hideElements = _root.sceneObject.GetComponent<HideElements>();
-        _textureloader = _root.Find("Model")?.sceneObject.GetComponent<TextureLoader>();
-
-        _root.position = Vector3.Zero;
-        _root.rotation = Quaternion.Identity;
-        if (probes is null || _ocean is null || SetupProbes(probes) is not { } offsets) return;
+        root.position = Vector3.Zero;
+        root.rotation = Quaternion.Identity;
+        if (SetupProbes() is not { } offsets || _ocean is null) return;
         _bf.Setup(offsets, _verticalOffset, _ba, _ocean);
-        _cameraSystem?.SetTarget(_cameraTargets, 0);
+        SetupWakeData();
+        SetupCameraSystem();
         MaxSpeed = _maxSpeed;
         Heading = _heading;
         _isSetup = _bf.isSetup();
     }
 
+    /// <summary>Finds the parts flagged for discovery; false without a root or bones.</summary>
+    public bool SetupArchitecture()
+    {
+        ref Architecture a = ref _boatArchitecture;
+        if (a.root_auto) a.root = transform.Find("Boat");
+        if (a.root is null) return false;
+        if (a.model_auto) a.model = a.root.Find("Model");
+        if (a.bones_auto) a.bones = a.root.Find("Bones");
+        if (a.bones is null) return false;
+        if (a.informations_auto && a.bones.Find("informations") is { } informations)
+        {
+            a.informations = informations;
+            a.probes = informations.Find("probes");
+            a.occluder = informations.Find("occluder");
+            SetupSplashProbes();
+            SetupCameraTargets();
+            SetupWakes();
+        }
+        if (a.camera_auto) a.cameraSystem = sceneObject.GetComponentInChildren<CameraSystem>(includeInactive: true);
+        foreach (SplashProbe probe in a.splash_probes)
+            probe.Ocean = _ocean;
+        return true;
+    }
+
+    /// <summary>Every splash probe under "splash_probes".</summary>
+    public void SetupSplashProbes() =>
+        _boatArchitecture.splash_probes = _boatArchitecture.informations?.Find("splash_probes") is { } splash
+            ? [.. splash.sceneObject.GetComponentsInChildren<SplashProbe>(includeInactive: true)]
+            : [];
+
+    public void SetupCameraTargets() => _boatArchitecture.camera_targets = Descendants(_boatArchitecture.informations?.Find("camera_targets"));
+
+    public void SetupWakes() => _boatArchitecture.wakes = Descendants(_boatArchitecture.informations?.Find("wakes"));
+
     /// <summary>
     /// The buoyancy probes' offsets from the boat, one slot each by name and the container itself at the centre;
     /// null unless the four are there.
     /// </summary>
-    private Vector3[]? SetupProbes(Transform probes)
+    public Vector3[]? SetupProbes()
     {
+        if (_boatArchitecture.probes is not { } probes) return null;
         var offsets = new Vector3[(int)ProbePos.Center + 1];
         int found = 0;
         for (int i = 0; i < probes.childCount; i++)
@@ -126,6 +182,12 @@ public sealed class BoatSimulation : Component
         return found == 0b1111 ? offsets : null;
     }
 
+    /// <summary>One record per wake emitter.</summary>
+    public void SetupWakeData() =>
+        _wakesData = [.. _boatArchitecture.wakes.Select(emitter => new WakeData { transform = emitter, scale = 1f })];
+
+    public void SetupCameraSystem() => _boatArchitecture.cameraSystem?.SetTarget(_boatArchitecture.camera_targets, 0);
+
     private Vector3 Offset(Transform t) => Vector3.Transform(t.position, transform.rotation) - transform.position;
 
     /// <summary>The pose for the wind: <paramref name="windAngle"/> is the direction the wind blows to − 90, as the heading is.</summary>
@@ -135,7 +197,24 @@ public sealed class BoatSimulation : Component
         _ba?.UpdateConditions(new Vector2(MathF.Sin(a), MathF.Cos(a)), windVelocity, true);
     }
 
+    /// <summary>One more player posed with the boat (after the root's own); it takes the pose at once once set up.</summary>
+    public void AddAnimation(Engine.Animation anim)
+    {
+        if (_boatAnimations.Count == 0 && _boatArchitecture.root is { } root)
+            _boatAnimations.AddRange(root.sceneObject.GetComponents<Engine.Animation>());
+        _boatAnimations.Add(anim);
+        if (_ba is null) return;
+        _ba.SetAnimations([.. _boatAnimations]);
+        _ba.UpdateAnimation(true);
+    }
+
     public void activeObject(int id) => _hideElements?.activeObject(id);
+
+    public void activeObjects(int[] ids) => _hideElements?.activeObjects(ids);
+
+    public void hideObject(int id) => _hideElements?.hideObject(id);
+
+    public void hideObjects(int[] ids) => _hideElements?.hideObjects(ids);
 
     /// <summary>Puts livery <paramref name="name"/> on the model, when it has a loader (an empty name keeps its look).</summary>
     public void LoadTexture(string name) => _textureloader?.LoadTexture(name);

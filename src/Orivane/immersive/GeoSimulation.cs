@@ -133,6 +133,9 @@ public sealed class GeoSimulation : Component
         w.setCloudDirection(direction);
     }
 
+    /// <summary>One more player posed with the shown boat's sails and heel.</summary>
+    public void AddAnimation(Animation anim, BoatSimulation? bs = null) => (bs ?? boatSimulation)?.AddAnimation(anim);
+
     /// <summary>Cycles the shown boat's cameras.</summary>
     public void SwitchCamera(BoatSimulation? bs = null) => (bs ?? boatSimulation)?.CameraSyst?.SwitchCamera();
 

@@ -91,6 +91,14 @@ public sealed partial class Ocean : Component
 
     protected override void OnDestroy() => _ReflectionTexture?.Dispose();
 
+    /// <summary>New conditions with the waves running with the wind, as high as that wind raises them.</summary>
+    public void UpdateConditions(Vector2 windDirection, float windVelocity) =>
+        UpdateConditions(windDirection, windVelocity, windDirection, PlayerData.WaveHeightFromWind(windVelocity));
+
+    /// <summary>New conditions with waves from their own direction, as high as the wind raises them.</summary>
+    public void UpdateConditions(Vector2 windDirection, float windVelocity, Vector2 waveDirection) =>
+        UpdateConditions(windDirection, windVelocity, waveDirection, PlayerData.WaveHeightFromWind(windVelocity));
+
     /// <summary>New conditions with the waves running with the wind.</summary>
     public void UpdateConditions(Vector2 windDirection, float windVelocity, float waveAmplitude) =>
         UpdateConditions(windDirection, windVelocity, windDirection, waveAmplitude);

@@ -4,7 +4,7 @@ namespace Orivane.Immersive;
 
 /// <summary>
 /// A point of the hull that throws spray when it slams into the sea: armed while it is clear of the water, it
-/// splashes on the frame it goes in fast enough, as many particles as it went deep (tenths of a metre).
+/// splashes on the frame it goes in fast enough, as many particles as it went deep (tenths of a metre), and is heard.
 /// </summary>
 public sealed class SplashProbe : Component
 {
@@ -43,5 +43,6 @@ public sealed class SplashProbe : Component
     {
         _ps?.Emit((int)(MathF.Abs(waterHeight) * 10f));
         OnSplash?.Invoke();
+        AudioManager.Instances?.PlayOnceSplash();
     }
 }

@@ -128,6 +128,17 @@ public sealed class Map2D : GenericMap<ChartView>
     }
 
     /// <summary>
+    /// Frames the rectangle as <see cref="FitBounds(LatLongBounds, bool)"/> does, within <paramref name="area"/>: the
+    /// screen pixels (origin bottom-left, as tall as the view) that the interface leaves uncovered.
+    /// </summary>
+    public void FitBounds(LatLongBounds bounds, Rect area)
+    {
+        ComputeMinZoom();
+        SetZoom((chartView with { pixelRect = area }).FramingZoom(bounds), true);
+        SetCenter(chartView.CenterFor(area.center, bounds.GetCenter()));
+    }
+
+    /// <summary>
     /// The outer zoom limit (<see cref="GenericMap.maxZoom"/>) for the screen's current size. A view wider than the
     /// new limit closes in about its centre.
     /// </summary>

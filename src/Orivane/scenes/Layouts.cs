@@ -42,14 +42,14 @@ public static class Layouts
             ranking.Expand(byUser: false);
             CompactClock(clock, false);
             title.SetActive(true);
-            ActorBillboard.bottomSheet = null;
+            if (ActorManager.Instance is { } actors) actors.bottomSheet = null;
             if (corner is not null) corner.anchoredPosition = besideList;
         });
         ui._eventMode_MOBILE_ALL.AddListener(() =>
         {
             CompactClock(clock, true);
             title.SetActive(false);
-            ActorBillboard.bottomSheet = ClockBar.Top + SheetGap;
+            if (ActorManager.Instance is { } actors) actors.bottomSheet = ClockBar.Top + SheetGap;
             if (corner is not null) corner.anchoredPosition = besideList with { X = RankingList.Margin };
         });
         ui.listCoversMap.AddListener(open =>

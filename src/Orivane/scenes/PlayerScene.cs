@@ -216,7 +216,7 @@ public static class PlayerScene
         languages.startLanguage = options.language;
         new SceneObject("UnitsManager").AddComponent<UnitsManager>();
         SceneSettings.DataDownloads(options).ApplyTo(new SceneObject("DataManager").AddComponent<DataManager>());
-        new SceneObject("RaceSetup").AddComponent<RaceSetup>();
+        new SceneObject("RaceSetup").AddComponent<RaceSetup>().showsMessage = !options.steadyLook;
         ActorSceneBuilder.Build(maps, SceneSettings.Actors);
         new SceneObject("CustomGarbageManager").AddComponent<CustomGarbageManager>();
         // The command line's moment belongs to the first map scene only: a later one comes back as it was left.

@@ -282,12 +282,18 @@ public sealed class SelectionTests : IDisposable
         Assert.True(Vector2.Distance(_scene.ScreenOf(boat), new Vector2(640f, 360f)) < 2f);
     }
 
+    // With the ranking list open the fleet is framed in the part of the chart beside it, not under it.
     [Theory]
-    [InlineData(0.02f, 20f, -30f)]
-    [InlineData(1f, -60f, 150f)]
-    public void Fitting_the_fleet_frames_every_boat_on_show_wherever_the_map_was(float zoomPercent, float lat, float lon)
+    [InlineData(0.02f, 20f, -30f, true)]
+    [InlineData(1f, -60f, 150f, true)]
+    [InlineData(0.02f, 20f, -30f, false)]
+    [InlineData(1f, -60f, 150f, false)]
+    public void Fitting_the_fleet_frames_every_boat_on_show_wherever_the_map_was(float zoomPercent, float lat, float lon, bool listOpen)
     {
         Spread();
+        var list = SceneObject.Find("RankingPanel")!.GetComponent<RankingList>()!;
+        if (!listOpen)
+            list.Collapse(byUser: true);
         _scene.maps.UseCenterMap = false;
         _scene.maps.map2D.SetCenter(new Orivane.Geo.LatLong(lat, lon));
         _scene.maps.map2D.SetPercentZoom(zoomPercent);
@@ -298,14 +304,19 @@ public sealed class SelectionTests : IDisposable
         _scene.host.Step(3);
 
         Assert.False(_scene.maps.UseCenterMap);
+        float left = listOpen ? list.panel!.GetComponent<RectTransform>()!.screenRect.xMax : 0f;
+        Assert.True(left is 0f or > 200f, $"the list ends at {left}");
         foreach (int id in new[] { 2, 3 })
         {
             Vector2 screen = _scene.ScreenOf(_scene.Actor(id));
-            Assert.InRange(screen.X, 1f, 1279f);
+            Assert.InRange(screen.X, left + 1f, 1279f);
             Assert.InRange(screen.Y, 1f, 719f);
         }
-        // Framed, not merely shown: the two boats span a good part of the screen.
-        Assert.True(Vector2.Distance(_scene.ScreenOf(_scene.Actor(2)), _scene.ScreenOf(_scene.Actor(3))) > 200f);
+        // Framed, not merely shown: the two boats span a good part of the free chart, the fleet about its middle.
+        Vector2 two = _scene.ScreenOf(_scene.Actor(2)), three = _scene.ScreenOf(_scene.Actor(3));
+        Assert.True(Vector2.Distance(two, three) > 200f);
+        float[] xs = [.. new[] { 1, 2, 3 }.Select(id => _scene.ScreenOf(_scene.Actor(id)).X)];
+        Assert.InRange((xs.Min() + xs.Max()) / 2f, (left + 1280f) / 2f - 20f, (left + 1280f) / 2f + 20f);
     }
 
     [Fact]

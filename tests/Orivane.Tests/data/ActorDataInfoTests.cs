@@ -75,14 +75,12 @@ public class ActorDataInfoTests
     public void A_sample_at_an_existing_time_replaces_the_value()
     {
         ActorDataInfo<PositionData> series = Series(10, 20, 30);
-        ActorDataTimestamp<PositionData> before = series._dataList[1];
         var newer = new PositionData(5f, 6f);
 
         series.AddDataAtTimestamp(20, newer);
 
-        Assert.Equal(3, series._dataList.Count);
-        Assert.Same(before, series._dataList[1]);
-        Assert.Same(newer, series._dataList[1].GetData());
+        Assert.Equal([10L, 20L, 30L], series._dataList.Select(s => s._timestamp));
+        Assert.Equal(newer, series._dataList[1].GetData());
     }
 
     // Before the first sample −1, after the last the count, else the latest sample at or before the time.
@@ -122,5 +120,33 @@ public class ActorDataInfoTests
         Assert.Equal([-far, 1_480_000_000, 1_480_000_600, 1_480_001_200, far], series._dataList.Select(s => s._timestamp));
         GenericData<PositionData> gd = series.GetData(1_480_000_900);
         Assert.Equal((1_480_000_600L, 1_480_001_200L, 2), (gd.prev_time, gd.next_time, gd.prev_index));
+    }
+
+    // Appends only; files in reverse order (every sample inserted at the front); shuffled with repeats.
+    [Theory]
+    [InlineData(0, 3000)]
+    [InlineData(1, 3000)]
+    [InlineData(2, 3000)]
+    public void Inserts_across_chunks_keep_the_series_sorted_and_the_newest_value(int order, int samples)
+    {
+        var rng = new Random(order);
+        long[] times = order switch
+        {
+            0 => [.. Enumerable.Range(0, samples).Select(i => 1000L + 60 * i)],
+            1 => [.. Enumerable.Range(0, samples).Select(i => 1000L + 60 * (samples - i))],
+            _ => [.. Enumerable.Range(0, samples).Select(_ => 1000L + 60 * rng.Next(samples / 2))],
+        };
+        var series = new ActorDataInfo<PositionData>();
+        var expected = new SortedDictionary<long, float>();
+        for (int i = 0; i < times.Length; i++)
+        {
+            series.AddDataAtTimestamp(times[i], new PositionData(i, 1f));
+            expected[times[i]] = i;
+        }
+
+        Assert.Equal(expected.Keys, series._dataList.Select(s => s._timestamp));
+        Assert.Equal(expected.Values, series._dataList.Select(s => s._data.longitude));
+        foreach ((long time, int index) in expected.Keys.Select((t, i) => (t, i)))
+            Assert.Equal((index, true), (series.GetIndexAtTimestamp(time, out bool found), found));
     }
 }

@@ -11,35 +11,37 @@ public sealed class HostFreeParserTests
     public void A_position_file_steps_a_hundred_blocks_at_a_time_and_reports_its_newest_time()
     {
         PositionBlock[] blocks = Enumerable.Range(0, 150).Select(i => Block(1000 + i, Actor(4, new PositionFix(1000 + i + 60, 1, 1)))).ToArray();
-        var parser = new PositionFileParser("f", File(blocks));
+        var store = new RaceStore();
+        var parser = new PositionFileParser("f", File(blocks), store);
         int counter = 0;
 
         Assert.True(parser.Step(ref counter));
         Assert.Null(parser.outcome);
-        Assert.Equal((100, 100, 1000L + 99 + 60), (parser.fixes.Count, parser.rankings.Count, parser.newestTime));
+        Assert.Equal((100, 100, 1000L + 99 + 60), (store.PositionsOf("4")._dataList.Count, store.RankingsOf("4")._dataList.Count, parser.newestTime));
 
         Assert.False(parser.Step(ref counter));
         Assert.Equal(FileParseOutcome.Complete, parser.outcome);
-        Assert.Equal((50, 150), (parser.fixes.Count, counter));
+        Assert.Equal((150, 150), (store.PositionsOf("4")._dataList.Count, counter));
         Assert.Equal(1000L + 149 + 60, parser.newestTime);
-        Assert.All(parser.actorsSeen, id => Assert.Equal("4", id));
+        Assert.Equal(["4"], store.ActorsPositions.Keys);
     }
 
     [Fact]
     public void A_step_past_its_deadline_stops_after_the_block_it_began()
     {
         PositionBlock[] blocks = Enumerable.Range(0, 3).Select(i => Block(1000 + i, Actor(4, new PositionFix(1000 + i, 1, 1)))).ToArray();
-        var parser = new PositionFileParser("f", File(blocks));
+        var store = new RaceStore();
+        var parser = new PositionFileParser("f", File(blocks), store);
         int counter = 0;
 
         var steps = new List<int>();
         while (parser.outcome is null)
         {
             Assert.True(parser.Step(ref counter, deadline: 0));
-            steps.Add(parser.fixes.Count);
+            steps.Add(store.PositionsOf("4")._dataList.Count);
         }
 
-        Assert.Equal([1, 1, 1], steps);
+        Assert.Equal([1, 2, 3], steps);
         Assert.Equal(FileParseOutcome.Complete, parser.outcome);
     }
 
@@ -55,12 +57,13 @@ public sealed class HostFreeParserTests
     [MemberData(nameof(Endings))]
     public void A_file_without_blocks_is_done_before_its_first_step(byte[] bytes, FileParseOutcome outcome)
     {
-        var parser = new PositionFileParser("f", bytes);
+        var store = new RaceStore();
+        var parser = new PositionFileParser("f", bytes, store);
         int counter = 0;
 
         Assert.Equal(outcome, parser.outcome);
         Assert.False(parser.Step(ref counter));
-        Assert.Equal((0, 0, long.MinValue), (parser.fixes.Count, counter, parser.newestTime));
+        Assert.Equal((0, 0, long.MinValue), (store.ActorsPositions.Count, counter, parser.newestTime));
     }
 
     [Fact]
@@ -68,14 +71,15 @@ public sealed class HostFreeParserTests
     {
         byte[] whole = File(Block(1000, Actor(5, new PositionFix(1000, 1, 1))), Block(2000, Actor(5, new PositionFix(2000, 2, 2))));
         // Inside the second block's fix: its ranking record is read, its fix is not.
-        var parser = new PositionFileParser("cut", whole[..^4]);
+        var store = new RaceStore();
+        var parser = new PositionFileParser("cut", whole[..^4], store);
         int counter = 0;
 
         parser.Step(ref counter);
 
         Assert.Equal(FileParseOutcome.Truncated, parser.outcome);
-        Assert.Equal([1000L], parser.fixes.Select(f => f.Time));
-        Assert.Equal([1000L, 2000L], parser.rankings.Select(r => r.Record.timestamp));
+        Assert.Equal([1000L], store.PositionsOf("5")._dataList.Select(s => s._timestamp));
+        Assert.Equal([1000L, 2000L], store.RankingsOf("5")._dataList.Select(s => s._data.timestamp));
         Assert.StartsWith("Binaire de position tronqué", parser.error, StringComparison.Ordinal);
     }
 

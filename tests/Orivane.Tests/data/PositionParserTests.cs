@@ -16,11 +16,16 @@ public sealed class PositionParserTests : IDisposable
     /// <summary>The batch counters when the last parse ended, before the download cycle moves on.</summary>
     private (int current, int total) _countsAtParseEnd;
 
-    public PositionParserTests() => _scene.data.PositionFileParsed += (name, outcome) =>
+    public PositionParserTests()
     {
-        _parsed.Add((name, outcome));
-        _countsAtParseEnd = (Data._nbFilesCurrentDownloaded, Data._nbFilesHaveToBeDownloaded);
-    };
+        // These tests count frames by the hundred-block rule alone.
+        _scene.data.parseBudgetMilliseconds = double.PositiveInfinity;
+        _scene.data.PositionFileParsed += (name, outcome) =>
+        {
+            _parsed.Add((name, outcome));
+            _countsAtParseEnd = (Data._nbFilesCurrentDownloaded, Data._nbFilesHaveToBeDownloaded);
+        };
+    }
 
     public void Dispose() => _scene.Dispose();
 
@@ -36,7 +41,7 @@ public sealed class PositionParserTests : IDisposable
     {
         _scene.RunToEnd("f", RawFix(1_000_000, rawLatitude, rawLongitude, 0));
 
-        PositionData pd = Data.ActorsPositions["7"].GetFirstData()!.GetData();
+        PositionData pd = Data.ActorsPositions["7"].GetFirstData()!.Value.GetData();
         Assert.Equal((latitude, longitude), (pd.latitude, pd.longitude));
         Assert.Equal(latitude == 0f && longitude == 0f, !pd.IsValid);
     }
@@ -51,7 +56,7 @@ public sealed class PositionParserTests : IDisposable
         long blockTime = dt == int.MinValue ? 3_000_000_000 : 1_000_000;
         _scene.RunToEnd("f", RawFix(blockTime, 2_000_000_000, 2_000_000_000, dt));
 
-        Assert.Equal(expected, Data.ActorsPositions["7"].GetFirstData()!._timestamp);
+        Assert.Equal(expected, Data.ActorsPositions["7"].GetFirstData()!.Value._timestamp);
     }
 
     [Fact]
@@ -64,14 +69,14 @@ public sealed class PositionParserTests : IDisposable
         _scene.RunToEnd("f", file);
 
         Assert.Equal([940L, 1000L, 2000L], Data.ActorsPositions["3"]._dataList.Select(s => s._timestamp));
-        PositionData last = Data.ActorsPositions["3"].GetLastData()!.GetData();
+        PositionData last = Data.ActorsPositions["3"].GetLastData()!.Value.GetData();
         Assert.Equal(-45f, last.latitude, 1e-5f);
         Assert.Equal(179.5f, last.longitude, 1e-5f);
         Assert.Equal([1000L, 2000L], Data.ActorRankings["3"]._dataList.Select(s => s._timestamp));
-        Assert.Equal(2000, Data.ActorRankings["3"].GetLastData()!.GetData().timestamp);
+        Assert.Equal(2000, Data.ActorRankings["3"].GetLastData()!.Value.GetData().timestamp);
         // An actor with no fix still gets both series, the position one empty.
         Assert.False(Data.ActorsPositions["12"].HasData);
-        Assert.Equal(1, Data.ActorRankings["12"].GetLastData()!.GetData().rank);
+        Assert.Equal(1, Data.ActorRankings["12"].GetLastData()!.Value.GetData().rank);
         Assert.Equal([("f", FileParseOutcome.Complete)], _parsed);
         Assert.Equal(1, _countsAtParseEnd.current);
     }
@@ -84,7 +89,7 @@ public sealed class PositionParserTests : IDisposable
 
         _scene.RunToEnd("f", file);
 
-        Assert.Equal(2000, Data.ActorsPositions["5"].GetFirstData()!._timestamp);
+        Assert.Equal(2000, Data.ActorsPositions["5"].GetFirstData()!.Value._timestamp);
         Assert.Single(Data.ActorRankings);
     }
 
@@ -96,7 +101,7 @@ public sealed class PositionParserTests : IDisposable
 
         ActorDataInfo<PositionData> series = Data.ActorsPositions["5"];
         Assert.Single(series._dataList);
-        Assert.Equal(2f, series.GetFirstData()!.GetData().latitude, 1e-5f);
+        Assert.Equal(2f, series.GetFirstData()!.Value.GetData().latitude, 1e-5f);
     }
 
     [Fact]

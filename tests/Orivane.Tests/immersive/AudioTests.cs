@@ -9,6 +9,7 @@ public sealed class AudioTests : IDisposable
     private readonly EngineHost _host = EngineHost.CreateHeadless();
     private readonly SoundPackages _packages = new();
     private readonly FakeDownloads _downloads = new();
+    private float _now;
 
     public void Dispose() => _host.Dispose();
 
@@ -155,5 +156,57 @@ public sealed class AudioTests : IDisposable
         Assert.Same(vent1, audio._windSource.clip);
         audio.PlayIndexWindAmbiant(0);
         Assert.False(audio._windSource.isPlaying);
+    }
+
+    /// <summary>An audio manager whose splash delays read <see cref="_now"/>, with these splash clips.</summary>
+    private (AudioManager audio, AudioSource source) Splashes(params AudioClip[] clips)
+    {
+        var holder = new SceneObject("Audio");
+        var audio = holder.AddComponent<AudioManager>();
+        audio._splashSource = new SceneObject("Splash", holder).AddComponent<AudioSource>();
+        audio.SplashSound = [.. clips];
+        audio.clock = () => _now;
+        return (audio, audio._splashSource);
+    }
+
+    [Fact]
+    public void Splashes_after_a_full_one_are_muted_then_fade_back_in_on_the_clock()
+    {
+        AudioClip[] clips = [new("splash0", 1f, 1, 8000), new("splash1", 1f, 1, 8000), new("splash2", 1f, 1, 8000)];
+        var (audio, source) = Splashes(clips);
+        int choices = 0;
+        audio.pickSplash = n => { choices = n; return n - 1; };
+
+        // (clock seconds, volume scale heard; null: not heard). The reference moves to 10 s, stays there for the
+        // quiet 0.16, then moves to 12 s with the 0.4225 above 0.2.
+        (float at, float? scale)[] timeline = [(5f, null), (10f, 1f), (10.5f, null), (11.5f, 0.16f), (12f, 0.4225f), (13f, 0.0225f)];
+        foreach (var (at, scale) in timeline)
+        {
+            _now = at;
+            source.Stop();
+            audio.PlayOnceSplash();
+            Assert.True(source.isPlaying == scale.HasValue, $"heard at {at} s");
+            if (scale is { } v) Assert.Equal(v, source.volume, 4);
+        }
+        Assert.Equal(3, choices);
+        Assert.Same(clips[2], source.clip);
+        Assert.False(source.loop);
+    }
+
+    [Fact]
+    public void Splashes_switched_off_by_index_nine_are_not_heard_until_switched_on_again()
+    {
+        var (audio, source) = Splashes(new AudioClip("splash0", 1f, 1, 8000));
+        audio.PlayOnceSplash(); // the first is swallowed
+
+        audio.PlayIndexSplash(9);
+        _now = 10f;
+        audio.PlayOnceSplash();
+        Assert.False(source.isPlaying);
+
+        audio.PlayIndexSplash(9);
+        _now = 20f;
+        audio.PlayOnceSplash();
+        Assert.True(source.isPlaying);
     }
 }

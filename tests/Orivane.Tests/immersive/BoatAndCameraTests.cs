@@ -12,7 +12,15 @@ public sealed class BoatAndCameraTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>A boat of a model on an ocean whose only wave is <paramref name="wave"/> (none: flat water), set up.</summary>
-    private BoatSimulation Boat(Model model, Wave? wave = null)
+    private static BoatSimulation Boat(Model model, Wave? wave = null)
+    {
+        BoatSimulation boat = Unset(model, wave);
+        boat.Setup();
+        return boat;
+    }
+
+    /// <summary>The same boat, shown but not yet set up.</summary>
+    private static BoatSimulation Unset(Model model, Wave? wave = null)
     {
         var ocean = new SceneObject("Ocean").AddComponent<Ocean>();
         ocean.UpdateConditions(new Vector2(1f, 0f), 10f, 0f);
@@ -22,7 +30,6 @@ public sealed class BoatAndCameraTests : IDisposable
         var boat = SceneObject.Instantiate(BoatModels.Template(model, templates, new BoatMaterials(material, material, material, 5), SceneSettings.ImmersiveCameras, new LiverySource("", ""))).GetComponent<BoatSimulation>()!;
         boat.sceneObject.SetActive(true);
         boat.Ocean = ocean;
-        boat.Setup();
         return boat;
     }
 
@@ -65,6 +72,127 @@ public sealed class BoatAndCameraTests : IDisposable
         angle = angle > 180f ? angle - 360f : angle;
         Assert.True(MathF.Abs(angle - sign * 1.146f) < 0.1f, $"{what}: {angle}°");
         Assert.True(MathF.Abs(boat.Boat.position.Y - boat.VerticalOffset) < 0.01f);
+    }
+
+    public static TheoryData<float, float, bool, float, float> ClipTimes => new()
+    {
+        // Wind off the bow, knots, angles in real time, the time "main" is sampled at (length 4), the roll intensity.
+        { 0f, 10f, false, 1f, 0f },          // dead ahead: time 0 is taken as 1
+        { 90f, 10f, false, 0.25f, 5f },      // on the starboard beam
+        { 270f, 10f, false, 0.75f, -5f },    // on the port beam
+        { 84f, 10f, false, 80f / 360f, 3.5117f },   // in steps of 10°
+        { 85f, 10f, true, 85f / 360f, 4.2121f },
+        { 90f, 18f, false, 0.25f, 9f },      // 18 knots is still light wind
+        { 90f, 18.5f, false, 2.25f, 9.25f }, // above, the strong-wind half
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipTimes))]
+    public void The_wind_angle_chooses_where_the_pose_clip_is_sampled(float offBow, float knots, bool realTime, float time, float roll)
+    {
+        var holder = new SceneObject("Boat");
+        var player = holder.AddComponent<Animation>();
+        player.AddClip(BoatPoseClip.Build(["Sail"]));
+        BoatAnimation animation = holder.AddComponent<BoatAnimation>();
+        animation.realTimeAnimation = realTime;
+        _host.Step();
+        animation.SetHeading(30f, false);
+        float from = (30f + offBow) * Orivane.Geo.Constants.DegToRad;
+        animation.UpdateConditions(new Vector2(MathF.Sin(from), MathF.Cos(from)), knots, true);
+
+        Assert.Equal(BoatPoseClip.Length, animation.animationLength);
+        Assert.Equal(time, player.GetTime(BoatPoseClip.Name), 4);
+        Assert.Equal(roll, animation.rollIntensity, 3);
+
+        // Nothing changed: the pose is left as it is.
+        player.SetTime(BoatPoseClip.Name, 3.9f);
+        animation.UpdateAnimation(false);
+        Assert.Equal(3.9f, player.GetTime(BoatPoseClip.Name));
+    }
+
+    [Theory]
+    [InlineData(95f, 100f)] // 9.5 steps round to 10
+    [InlineData(85f, 80f)]  // 8.5 round to 8
+    [InlineData(354f, 350f)]
+    [InlineData(356f, 360f)]
+    public void Wind_angles_are_taken_in_steps_of_ten_degrees_halves_to_the_even_step(float alpha, float used) =>
+        Assert.Equal(used, BoatAnimation.InSteps(alpha));
+
+    public static TheoryData<string, float, float, float, float> Poses => new()
+    {
+        // Compass wind direction for a boat heading 90°, knots; the heel to port and the mainsail's trim to port, degrees.
+        // The wind 45° off the bow is taken as 40°.
+        { "close-hauled, light", 135f, 12f, 7.2f, 10f },
+        { "close-hauled, strong", 135f, 25f, 14.4f, 10f },
+        { "close-hauled on the other tack", 45f, 25f, -14.4f, -10f },
+        { "beam reach", 180f, 15f, 6.8f, 44f },
+        { "running", 240f, 15f, 1.3f, 77f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_hull_heels_and_the_sails_trim_by_the_wind_off_the_bow(string what, float windFrom, float knots, float heel, float trim)
+    {
+        BoatSimulation boat = Boat(Model.IMOCA);
+        // As the hand-over gives them: the heading less 90, and the direction the wind blows to less 90.
+        boat.Heading = 0f;
+        boat.UpdateContidions(windFrom - 180f - 90f, knots);
+        _host.Step(5);
+
+        Transform model = boat.Boat!.Find("Model")!;
+        Vector3 up = Vector3.Transform(Vector3.UnitZ, model.rotation);
+        // Heading east, port is north (+z).
+        float heeled = MathF.Atan2(up.Z, up.Y) * Orivane.Geo.Constants.RadToDeg;
+        Quaternion sail = model.Find("Mainsail")!.localRotation;
+        float trimmed = 2f * MathF.Atan2(sail.Z, sail.W) * Orivane.Geo.Constants.RadToDeg;
+        Assert.True(MathF.Abs(heeled - heel) < 0.3f, $"{what}: heel {heeled}°");
+        Assert.True(MathF.Abs(trimmed - trim) < 1f, $"{what}: trim {trimmed}°");
+    }
+
+    [Fact]
+    public void A_player_added_to_the_shown_boat_takes_its_pose_at_once()
+    {
+        BoatSimulation boat = Boat(Model.IMOCA);
+        var simulation = new SceneObject("GeoSimulation").AddComponent<GeoSimulation>();
+        (simulation.InitOnStart, simulation.boatSimulation) = (false, boat);
+        boat.Heading = 0f;
+        boat.UpdateContidions(180f - 180f - 90f, 25f);
+        var crew = new SceneObject("Crew");
+        var player = crew.AddComponent<Animation>();
+        player.AddClip(BoatPoseClip.Build([]));
+
+        simulation.AddAnimation(player);
+
+        Assert.Equal(2.25f, player.GetTime(BoatPoseClip.Name), 4);
+        Assert.Equal(2.25f, boat.Boat!.sceneObject.GetComponent<Animation>()!.GetTime(BoatPoseClip.Name), 4);
+    }
+
+    public static TheoryData<string, string?, bool> Structures => new()
+    {
+        { "whole", null, true },
+        { "no bones", "Boat/Bones", false },
+        { "a probe missing", "Boat/Bones/informations/probes/left", false },
+        { "no root", "Boat", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Structures))]
+    public void The_set_up_finds_the_structure_by_name_and_stops_without_a_needed_part(string what, string? removed, bool setUp)
+    {
+        BoatSimulation boat = Unset(Model.MULTI50);
+        if (removed is not null) boat.transform.Find(removed)!.SetParent(null);
+
+        boat.Setup();
+
+        Assert.True(boat.IsSetup == setUp, what);
+        if (!setUp) return;
+        Architecture a = boat._boatArchitecture;
+        Assert.Equal(("Boat", "Model", "Bones", "probes", "occluder"), (a.root!.sceneObject.name, a.model!.sceneObject.name, a.bones!.sceneObject.name, a.probes!.sceneObject.name, a.occluder!.sceneObject.name));
+        Assert.Equal(["orbit", "helm"], a.camera_targets.Select(t => t.sceneObject.name));
+        Assert.Equal(3, boat.WakesData.Length);
+        Assert.All(boat.SplashProbes, probe => Assert.Same(boat.Ocean, probe.Ocean));
+        Assert.Same(a.cameraSystem, boat.CameraSyst);
+        Assert.Same(a.camera_targets[0], boat.CameraSyst!._camerasList[0].target);
     }
 
     [Fact]

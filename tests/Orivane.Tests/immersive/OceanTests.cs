@@ -48,6 +48,19 @@ public sealed class OceanTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_sea_state_the_wind_raises_the_waves()
+    {
+        // 25 knots: e^1.5625 − 1 ≈ 3.77 m, the waves running with the wind or from their own direction.
+        _ocean.UpdateConditions(East, 25f);
+        Assert.Equal((3.7707f, East), (MathF.Round(_ocean.waveHeight, 4), _ocean.waveDirection));
+
+        var north = new Vector2(0f, 1f);
+        _ocean.UpdateConditions(East, 25f, north);
+        Assert.Equal((3.7707f, north), (MathF.Round(_ocean.waveHeight, 4), _ocean.waveDirection));
+        Assert.Equal(0.45f * 3.7707f, _ocean.waves[0].current.amplitude, 3);
+    }
+
+    [Fact]
     public void Winds_outside_one_to_twenty_shape_the_waves_as_their_limit()
     {
         _ocean.UpdateConditions(East, 0.2f, 2f);

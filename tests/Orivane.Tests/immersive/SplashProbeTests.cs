@@ -56,4 +56,25 @@ public sealed class SplashProbeTests : IDisposable
 
         Assert.Equal(0, _splashes);
     }
+
+    [Fact]
+    public void A_slam_asks_the_audio_manager_for_a_splash()
+    {
+        var audio = new SceneObject("Audio").AddComponent<AudioManager>();
+        var source = new SceneObject("Splash").AddComponent<AudioSource>();
+        audio._splashSource = source;
+        audio.SplashSound = [new AudioClip("splash0", 5f, 1, 8000)];
+        float now = 0f;
+        audio.clock = () => now;
+
+        At(2f);
+        At(-0.6f); // the first splash of a scene is swallowed
+        Assert.False(source.isPlaying);
+        now = 10f;
+        At(2f);
+        At(-0.6f);
+
+        Assert.Equal(2, _splashes);
+        Assert.True(source.isPlaying);
+    }
 }

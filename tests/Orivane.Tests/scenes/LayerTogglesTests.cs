@@ -159,4 +159,18 @@ public sealed class CommandLineLayersTests
         Assert.False(ActorManager.Instance!.BillboardVisibleUser);
         Assert.False(SceneObject.Find("DayNightCycle")!.GetComponent<DayNightCycle>()!.isActive);
     }
+
+    // A scripted capture leaves the race's message out, for it would hide the chart; a spectator's start shows it.
+    [Theory]
+    [InlineData(false, "Bienvenue")]
+    [InlineData(true, null)]
+    public void The_races_message_is_shown_at_a_spectators_start_and_not_in_a_capture(bool capture, string? shown)
+    {
+        using var scene = new PlayerSceneHost(new SceneOptions { steadyLook = capture });
+
+        RaceSetup.Instance!.DisplayMessage(new Orivane.Data.PlaceLanguage { fr = "Bienvenue", en = "Bienvenue" });
+        scene.host.Step();
+
+        Assert.Equal(shown, GeoManager.Instance!.messageText);
+    }
 }

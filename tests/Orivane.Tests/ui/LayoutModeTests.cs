@@ -1,5 +1,6 @@
 using Orivane.Engine;
 using Orivane.Scenes;
+using Orivane.Tests.Actors;
 using Orivane.Tests.Scenes;
 using Orivane.UI;
 
@@ -61,6 +62,33 @@ public sealed class LayoutModeTests
         scene.host.Headless.Resize(1600, 900);
         scene.host.Step();
         Assert.Equal((UIMode.PC, true, true), (ui._mode, Shown("RankingPanel"), Shown("SpeedLabel")));
+    }
+
+    // The small layouts dock the selected boat's card at the bottom of their own scene only: a scene made after one
+    // (a test host, or the next run of the map) hangs the card above its boat again.
+    [Fact]
+    public void A_small_layout_docks_the_card_of_its_own_scene_only()
+    {
+        using (new PlayerSceneHost(width: 900, height: 600))
+            Assert.NotNull(Orivane.Actors.ActorManager.Instance!.bottomSheet);
+
+        using var scene = new ActorScene();
+        scene.Create(ActorScene.Boat(1));
+        scene.Load(ActorScene.Block(1000, ActorScene.Report(1, ActorScene.Ranked(1), ActorScene.Fix(1000, -20, -30))),
+            ActorScene.Block(1600, ActorScene.Report(1, ActorScene.Ranked(1), ActorScene.Fix(1600, -20, -30))));
+        scene.At(1300);
+        scene.actors.SelectActor("1", false, false);
+        // The boat well left of the middle, where a docked card would sit.
+        scene.maps.UseCenterMap = false;
+        scene.maps.map2D.SetPercentZoom(0.05f);
+        scene.maps.map2D.SetCenter(new Orivane.Geo.LatLong(-20, -25));
+        scene.host.Step(20);
+
+        var card = (Orivane.Actors.ActorBillboard)scene.Actor(1).Billboards.Single(b => ((Orivane.Actors.ActorBillboard)b).BigShown);
+        Rect rect = card._childBig!.screenRect;
+        float boat = scene.ScreenOf(scene.Actor(1)).X;
+        Assert.InRange(boat, 100f, 380f);
+        Assert.True(MathF.Abs(rect.center.X - boat) < 250f, $"the card {rect} hangs beside its boat at x = {boat}");
     }
 
     [Fact]

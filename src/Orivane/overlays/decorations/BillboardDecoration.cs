@@ -9,12 +9,16 @@ namespace Orivane.Overlays.Decorations;
 /// <summary>
 /// A place's label (a mark, a cape, a port): a dot on the point and its name beside it, drawn in screen pixels so
 /// it keeps its size at every zoom. It shows within its zoom window, on the chart only while its point is on the
-/// screen, on the globe only while its point faces the camera, and gives way to the boats' labels it would run under.
+/// screen, on the globe only while its point faces the camera, and gives way to the boats' labels it would run under
+/// and to the larger place names it would run into (an earlier one of the race's list, at the same size).
 /// </summary>
 public sealed class BillboardDecoration : Component, IScreenDrawable
 {
     /// <summary>The maps this decoration is drawn on, given by its manager.</summary>
     public MapManager? maps;
+
+    /// <summary>The room its manager's labels share on screen; none for a label of its own.</summary>
+    public PlaceLabelSpace? space;
 
     private const float DotRadius = 3f;
     private const float Gap = 6f;
@@ -32,6 +36,9 @@ public sealed class BillboardDecoration : Component, IScreenDrawable
     /// <summary>The label shows this frame (its root object being active).</summary>
     public bool rootVisible { get; private set; }
 
+    /// <summary>The label was drawn in the last frame: on show, and clear of the boats' labels and of larger names.</summary>
+    public bool drawn { get; private set; }
+
     /// <summary>Where the point was last drawn, screen pixels.</summary>
     public Vector2 screenPosition { get; private set; }
 
@@ -39,7 +46,7 @@ public sealed class BillboardDecoration : Component, IScreenDrawable
 
     public bool Is3D { get => is3D; set => is3D = value; }
 
-    public int drawOrder => DecorationViews.LabelDrawOrder;
+    public int drawOrder => DecorationViews.LabelDrawOrder - System.Math.Clamp(fontSize, 0, DecorationViews.LargestLabelSize);
 
     public void SetText(string value) => text = value;
 
@@ -81,6 +88,7 @@ public sealed class BillboardDecoration : Component, IScreenDrawable
     public void Draw(IPainter2D painter)
     {
         Refresh();
+        drawn = false;
         if (!rootVisible || text.Length == 0)
             return;
         float scale = DecorationViews.DpiScale;
@@ -88,8 +96,10 @@ public sealed class BillboardDecoration : Component, IScreenDrawable
         Vector2 extent = painter.MeasureText(text, size, bold: true);
         var bottomLeft = new Vector2(screenPosition.X + Gap * scale, screenPosition.Y - extent.Y * 0.5f);
         var dot = (DotRadius + 1f) * scale;
-        if (BoatLabelSpace.Overlaps(new Rect(screenPosition.X - dot, bottomLeft.Y, extent.X + Gap * scale + dot, MathF.Max(extent.Y, 2f * dot))))
+        var room = new Rect(screenPosition.X - dot, bottomLeft.Y, extent.X + Gap * scale + dot, MathF.Max(extent.Y, 2f * dot));
+        if (BoatLabelSpace.Overlaps(room) || space?.TryTake(room) == false)
             return;
+        drawn = true;
         painter.FillCircle(screenPosition, dot, new Color(0f, 0.02f, 0.06f, 0.8f));
         painter.FillCircle(screenPosition, DotRadius * scale, color);
         DecorationViews.DrawShadowedText(painter, text, bottomLeft, size, color, bold: true);

@@ -44,6 +44,7 @@ public sealed class DecorationManager : Component, IZoomDependent
     private readonly Dictionary<string, GeoPolyline> geoPolylines = new();
     private readonly List<GeoTextMeshCustom> _planeTexts = [];
     private readonly List<BillboardDecoration> _labels = [];
+    private readonly PlaceLabelSpace _labelSpace = new();
     private readonly List<LineDecoration> _lineDisplays = [];
     private readonly List<GeoPolyline> _lines = [];
     private float _zoom = 1f;
@@ -129,6 +130,7 @@ public sealed class DecorationManager : Component, IZoomDependent
             if (clone.GetComponent<BillboardDecoration>() is not { } label)
                 continue;
             label.maps = maps;
+            label.space = _labelSpace;
             label.Is3D = onGlobe;
             label.OffsetX = offset[i];
             label.SetText(text);

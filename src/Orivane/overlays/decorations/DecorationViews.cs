@@ -9,7 +9,10 @@ internal static class DecorationViews
 {
     /// <summary>Drawn over the map and its overlays, under the interface canvases.</summary>
     public const int GroundDrawOrder = -200;
+    /// <summary>Place labels are drawn from here down by their font size: the larger names first, so they keep their room.</summary>
     public const int LabelDrawOrder = -100;
+
+    public const int LargestLabelSize = 99;
 
     /// <summary>The view a decoration of the globe (or of the chart) is drawn by, when it is the current one.</summary>
     public static GenericMap? CurrentView(MapManager? maps, bool is3D)

@@ -22,6 +22,9 @@ public sealed class RaceSetup : Component
 {
     public static RaceSetup? Instance;
 
+    /// <summary>The configuration's message is shown (scene); a scripted capture leaves it out, as it would hide the chart.</summary>
+    public bool showsMessage = true;
+
     private DataManager? _data;
 
     private SceneObject? _loadingPanel;
@@ -434,7 +437,7 @@ public sealed class RaceSetup : Component
             "en" => message.en,
             _ => "",
         };
-        if (!string.IsNullOrEmpty(text))
+        if (showsMessage && !string.IsNullOrEmpty(text))
             GeoManager.Instance?.DisplayMessageBox(text);
     }
 

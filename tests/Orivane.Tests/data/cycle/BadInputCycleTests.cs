@@ -66,7 +66,7 @@ public sealed class BadInputCycleTests : IDisposable
         Assert.All(scene.data.ActorRankings.Values.SelectMany(r => r._dataList), s => Assert.InRange(s._timestamp, 0, PositionFileParser.LastPlausibleTime));
         Assert.All(scene.data.ActorsPositions.Values.SelectMany(p => p._dataList), s => Assert.InRange(s._timestamp, 0, PositionFileParser.LastPlausibleTime));
         // Actor 7's good block still counts.
-        Assert.Equal(1_479_100_000, scene.data.ActorRankings["7"].GetLastData()!._timestamp);
+        Assert.Equal(1_479_100_000, scene.data.ActorRankings["7"].GetLastData()!.Value._timestamp);
     }
 
     [Fact]

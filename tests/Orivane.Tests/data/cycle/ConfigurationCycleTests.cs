@@ -136,8 +136,8 @@ public sealed class ConfigurationCycleTests : IDisposable
         Assert.Equal(new DateTime(2016, 11, 13, 12, 0, 0, DateTimeKind.Utc), scene.data.Config.race.availableTime);
         var ghost = scene.data.ActorsPositions["60001"];
         Assert.True(ghost.HasData);
-        Assert.Equal(-9.75f, ghost.GetFirstData()!.GetData().longitude, 1e-4f);
-        Assert.Equal(38.62f, ghost.GetFirstData()!.GetData().latitude, 1e-4f);
+        Assert.Equal(-9.75f, ghost.GetFirstData()!.Value.GetData().longitude, 1e-4f);
+        Assert.Equal(38.62f, ghost.GetFirstData()!.Value.GetData().latitude, 1e-4f);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class DownloadCycleTests : IDisposable
     private void AssertStoreComplete(DataManager data)
     {
         Assert.Equal(["1", "2", "3"], data.ActorRankings.Keys.Order());
-        long last = data.ActorRankings.Values.Max(r => r.GetLastData()!._timestamp);
+        long last = data.ActorRankings.Values.Max(r => r.GetLastData()!.Value._timestamp);
         Assert.Equal(new DateTime(2016, 11, 16, 14, 0, 0, DateTimeKind.Utc), Time.UnixToDateTime(last).ToUniversalTime());
     }
 
@@ -111,6 +111,24 @@ public sealed class DownloadCycleTests : IDisposable
         scene.StepUntil(() => scene.BatchDone(times: 2), "an empty batch completes");
         Assert.False(scene.clock.isPlaying);
         Assert.Equal(4, PositionRequests().Count);
+    }
+
+    [Fact]
+    public void Each_position_file_is_fetched_while_the_one_before_it_parses_and_they_are_parsed_in_index_order()
+    {
+        using var scene = new CycleScene(_server.BaseUrl);
+        var aheadAtParseEnd = new List<string?>();
+        scene.data.PositionFileParsed += (_, _) => aheadAtParseEnd.Add(scene.data._fileAhead);
+        scene.data.LoadAllFromServer();
+        scene.StepUntil(() => scene.data.Config.actors.Length > 0, "the configuration is applied");
+        scene.geo.CloseMessageBox();
+        scene.StepUntil(() => scene.BatchDone(), "the first batch is done");
+
+        Assert.Equal([.. Files[1..], null], aheadAtParseEnd);
+        Assert.Equal(Files.Select(PositionPath), PositionRequests());
+        Assert.Equal(Files.Select(f => (f, FileParseOutcome.Complete)), scene.parsed);
+        AssertStoreComplete(scene.data);
+        AssertBarWithinShares(scene);
     }
 
     // A first-time reader of the start message must not miss the start: the replay and the loading panel wait

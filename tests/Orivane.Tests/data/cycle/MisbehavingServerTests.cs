@@ -77,7 +77,7 @@ public sealed class MisbehavingServerTests : IDisposable
         Assert.Equal(3, _server.Count(PositionPath(Files[2])));
         Assert.Equal(1, _server.Count(PositionPath(Files[3])));
         Assert.Equal(new DateTime(2016, 11, 16, 14, 0, 0, DateTimeKind.Utc),
-            DateTime.UnixEpoch.AddSeconds(scene.data.ActorRankings.Values.Max(r => r.GetLastData()!._timestamp)));
+            DateTime.UnixEpoch.AddSeconds(scene.data.ActorRankings.Values.Max(r => r.GetLastData()!.Value._timestamp)));
     }
 
     [Fact]

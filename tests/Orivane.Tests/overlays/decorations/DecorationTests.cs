@@ -150,6 +150,25 @@ public sealed class DecorationTests : IDisposable
         Assert.False(onGlobe.IsVisible(0.5f, Vector3.Zero, -facing));
     }
 
+    // Of two place names that would overlap, the larger is drawn, or at the same size the earlier of the list.
+    [Theory]
+    [InlineData(0.2f, 14, true, false)]
+    [InlineData(0.2f, 18, false, true)]
+    [InlineData(0.05f, 14, true, true)]
+    public void Of_two_overlapping_place_names_only_the_larger_is_drawn(float zoomPercent, int townSize, bool cape, bool town)
+    {
+        _decorations.offset = [0f, 0f];
+        _decorations.AddPlaceElement("Cape Town", Color.white, townSize, new LatLong(-33.92f, 18.42f));
+        _decorations.AddPlaceElement("Cape of Good Hope", Color.white, 18, new LatLong(-34.36f, 18.47f));
+        _maps.manager.UseCenterMap = false;
+        _maps.chart.SetPercentZoom(zoomPercent);
+        _maps.chart.SetCenter(new LatLong(-34f, 21f));
+        _maps.Step(2);
+
+        bool Drawn(string name) => _decorations.labels.Any(l => l.text == name && l.drawn);
+        Assert.Equal((cape, town), (Drawn("Cape of Good Hope"), Drawn("Cape Town")));
+    }
+
     [Fact]
     public void The_great_circle_toggle_shows_and_hides_its_line_and_an_unknown_name_does_nothing()
     {
