@@ -7,7 +7,8 @@ using Orivane.Engine;
 
 /// <summary>
 /// A vertex array with one buffer per mesh stream and a 32-bit index buffer. Streams whose arrays keep their
-/// length are updated in place; a change of length or of which streams exist rebuilds the whole array.
+/// length are updated in place; a change of length or of which streams exist rebuilds the whole array. The index
+/// buffer holds the mesh's whole index array and draws its <see cref="Mesh.indexCount"/> first entries.
 /// </summary>
 internal sealed unsafe class GpuMesh : DeviceCopy
 {
@@ -24,18 +25,19 @@ internal sealed unsafe class GpuMesh : DeviceCopy
     private readonly int[] _lengths = new int[StreamCount];
     private readonly int[] _versions = new int[StreamCount];
     private uint _vao;
+    private int _drawnIndices;
     // The stream versions of a mesh found invalid, so that it is reported once, not every frame.
     private int _rejectedVersion = -1;
 
     private GpuMesh(DeviceCopies owner, Mesh mesh) : base(owner, mesh) { }
 
-    public int indexCount => _lengths[(int)MeshStream.Indices];
+    private bool indexed => _lengths[(int)MeshStream.Indices] > 0;
 
     public int vertexCount => _lengths[(int)MeshStream.Positions];
 
     public uint primitive { get; private set; }
 
-    public int triangleCount => primitive != Gl.Triangles ? 0 : (indexCount > 0 ? indexCount : vertexCount) / 3;
+    public int triangleCount => primitive != Gl.Triangles ? 0 : (indexed ? _drawnIndices : vertexCount) / 3;
 
     /// <summary>The mesh on the GPU, uploaded as needed; null when it has nothing to draw or is invalid.</summary>
     public static GpuMesh? Prepare(Mesh mesh, DeviceCopies copies)
@@ -63,8 +65,8 @@ internal sealed unsafe class GpuMesh : DeviceCopy
     public void Draw()
     {
         Rlgl.EnableVertexArray(_vao);
-        if (indexCount > 0) Gl.DrawElements(primitive, indexCount, Gl.UnsignedInt, 0);
-        else Gl.DrawArrays(primitive, 0, vertexCount);
+        if (!indexed) Gl.DrawArrays(primitive, 0, vertexCount);
+        else if (_drawnIndices > 0) Gl.DrawElements(primitive, _drawnIndices, Gl.UnsignedInt, 0);
         Rlgl.DisableVertexArray();
     }
 
@@ -128,6 +130,7 @@ internal sealed unsafe class GpuMesh : DeviceCopy
             fixed (int* p = indices)
                 _buffers[(int)MeshStream.Indices] = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(int), dynamic);
         _lengths[(int)MeshStream.Indices] = indices.Length;
+        _drawnIndices = mesh.indexCount;
         Rlgl.DisableVertexArray();
         primitive = PrimitiveOf(mesh);
         for (var s = 0; s < StreamCount; s++) _versions[s] = mesh.StreamVersion((MeshStream)s);
@@ -150,9 +153,10 @@ internal sealed unsafe class GpuMesh : DeviceCopy
         if (Changed(mesh, MeshStream.Uv)) fixed (Vector2* p = mesh.uv) Upload(MeshStream.Uv, p, mesh.uv.Length * sizeof(Vector2));
         if (Changed(mesh, MeshStream.Uv2)) fixed (Vector2* p = mesh.uv2) Upload(MeshStream.Uv2, p, mesh.uv2.Length * sizeof(Vector2));
         if (Changed(mesh, MeshStream.Colors)) fixed (Color32* p = mesh.colors) Upload(MeshStream.Colors, p, mesh.colors.Length * sizeof(Color32));
-        if (Changed(mesh, MeshStream.Indices) && mesh.indices.Length > 0)
+        if (Changed(mesh, MeshStream.Indices) && mesh.indexCount > 0)
             fixed (int* p = mesh.indices)
-                Rlgl.UpdateVertexBufferElements(_buffers[(int)MeshStream.Indices], p, mesh.indices.Length * sizeof(int), 0);
+                Rlgl.UpdateVertexBufferElements(_buffers[(int)MeshStream.Indices], p, mesh.indexCount * sizeof(int), 0);
+        _drawnIndices = mesh.indexCount;
         Rlgl.DisableVertexArray();
         primitive = PrimitiveOf(mesh);
         for (var s = 0; s < StreamCount; s++) _versions[s] = mesh.StreamVersion((MeshStream)s);

@@ -67,6 +67,9 @@ public class WindBench
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
+    /// <summary>The global area, once <see cref="Setup"/> has run.</summary>
+    public WindArea area => _area;
+
     [Benchmark]
     public void RewriteGlobalTexture() => _area.UpdateData(_grid);
 

@@ -56,6 +56,12 @@ public sealed class Mesh : BackendResource
     /// <summary>Indices in groups of three (triangles) or two (lines).</summary>
     public int[] indices => _indices;
 
+    /// <summary>
+    /// How many of <see cref="indices"/> are drawn, from the first: all of them, unless <see cref="SetIndexCount"/>
+    /// asked for fewer.
+    /// </summary>
+    public int indexCount { get; private set; }
+
     /// <summary>Triangle indices; assigning sets the topology to triangles and recomputes the bounds.</summary>
     public int[] triangles
     {
@@ -74,7 +80,18 @@ public sealed class Mesh : BackendResource
     {
         this.topology = topology;
         Assign(ref _indices, indices, MeshStream.Indices);
+        indexCount = _indices.Length;
         RecalculateBounds();
+    }
+
+    /// <summary>
+    /// Draws only the first <paramref name="count"/> indices (clamped to the array). The array is kept, so a list
+    /// that shrinks and grows within it is re-uploaded in place rather than rebuilt.
+    /// </summary>
+    public void SetIndexCount(int count)
+    {
+        indexCount = System.Math.Clamp(count, 0, _indices.Length);
+        _versions[(int)MeshStream.Indices]++;
     }
 
     /// <summary>Re-uploads the arrays after they were written in place.</summary>
@@ -108,6 +125,7 @@ public sealed class Mesh : BackendResource
         _uv2 = [];
         _colors = [];
         _indices = [];
+        indexCount = 0;
         for (var s = 0; s < StreamCount; s++) _versions[s]++;
         bounds = default;
     }
@@ -124,9 +142,9 @@ public sealed class Mesh : BackendResource
         if (_uv2.Length != 0 && _uv2.Length != count) return $"{_uv2.Length} uv2 for {count} vertices";
         if (_colors.Length != 0 && _colors.Length != count) return $"{_colors.Length} colours for {count} vertices";
         var perPrimitive = topology == MeshTopology.Triangles ? 3 : 2;
-        if (_indices.Length % perPrimitive != 0) return $"{_indices.Length} indices do not make whole {topology.ToString().ToLowerInvariant()}";
-        foreach (var i in _indices)
-            if ((uint)i >= (uint)count) return $"index {i} out of range for {count} vertices";
+        if (indexCount % perPrimitive != 0) return $"{indexCount} indices do not make whole {topology.ToString().ToLowerInvariant()}";
+        for (var k = 0; k < indexCount; k++)
+            if ((uint)_indices[k] >= (uint)count) return $"index {_indices[k]} out of range for {count} vertices";
         return null;
     }
 

@@ -144,6 +144,8 @@ public sealed class DayNightCycle : Component
         {
             surface.material?.SetVector("lightPosition", position);
             surface.material?.SetFloat("_twilightMargin", twilightMargin);
+            if (surface.mesh is { } shell)
+                NightLayers.CoverGlobe(shell, _sunPosition, twilightMargin);
         }
     }
 

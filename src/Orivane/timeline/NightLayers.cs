@@ -22,8 +22,10 @@ public static class NightLayers
     private const int GlobeLongitudeSegments = 96;
     private const int GlobeLatitudeSegments = 48;
 
-    // One globe shell for the life of the application, shared by every build of the player scene.
+    // One globe shell for the life of the application, shared by every build of the player scene, with its whole
+    // triangle list (the mesh draws the part of it that the night covers).
     private static Mesh? _globeMesh;
+    private static int[] _globeTriangles = [];
 
     /// <summary>
     /// A layer of the chart under <paramref name="parent"/>, in chart coordinates, drawing <paramref name="mesh"/>
@@ -46,7 +48,12 @@ public static class NightLayers
         if (Shader.Find("NightGlobe") is not { } shader) return null;
         var shell = new SceneObject("NightGlobe", parent.sceneObject) { layer = layer };
         var renderer = shell.AddComponent<MeshRenderer>();
-        renderer.mesh = _globeMesh ??= Sphere(GlobeShellRadius);
+        if (_globeMesh is null)
+        {
+            _globeMesh = Sphere(GlobeShellRadius);
+            _globeTriangles = [.. _globeMesh.triangles];
+        }
+        renderer.mesh = _globeMesh;
         var material = NightMaterial(shader, nightColor);
         // Only the near side: the far side would darken the near one a second time.
         material.cullMode = CullMode.Back;
@@ -116,6 +123,39 @@ public static class NightLayers
             quad.CopyTo(triangles.AsSpan(6 * i));
         }
         mesh.triangles = triangles;
+    }
+
+    /// <summary>
+    /// Fits the globe shell <paramref name="mesh"/> to the night: it draws only the triangles with a corner where the
+    /// sun stands less than <paramref name="twilightMargin"/> radians above the horizon, for the rest lies in full
+    /// day, where the shell multiplies by white (between corners in full day the surface stays in full day). With
+    /// no sun yet or no twilight band the shader draws nothing anyway, and the whole shell is kept.
+    /// </summary>
+    public static void CoverGlobe(Mesh mesh, Vector3 sun, float twilightMargin)
+    {
+        if (mesh != _globeMesh)
+            return;
+        int[] triangles = mesh.indices;
+        if (sun == Vector3.Zero || twilightMargin <= 0f)
+        {
+            _globeTriangles.CopyTo(triangles, 0);
+            mesh.SetIndexCount(triangles.Length);
+            return;
+        }
+        Vector3 toSun = Vector3.Normalize(sun) / GlobeShellRadius;
+        float fullDay = MathF.Sin(twilightMargin);
+        Vector3[] vertices = mesh.vertices;
+        int count = 0;
+        for (int t = 0; t < _globeTriangles.Length; t += 3)
+        {
+            int a = _globeTriangles[t], b = _globeTriangles[t + 1], c = _globeTriangles[t + 2];
+            if (Vector3.Dot(vertices[a], toSun) >= fullDay && Vector3.Dot(vertices[b], toSun) >= fullDay && Vector3.Dot(vertices[c], toSun) >= fullDay)
+                continue;
+            triangles[count++] = a;
+            triangles[count++] = b;
+            triangles[count++] = c;
+        }
+        mesh.SetIndexCount(count);
     }
 
     private static float ChartNorthing(float latitude) =>

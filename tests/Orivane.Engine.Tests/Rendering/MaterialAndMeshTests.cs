@@ -79,6 +79,7 @@ public sealed class MaterialAndMeshTests : IDisposable
         { "index -1 out of range", m => m.triangles = [0, 1, -1] },
         { "4 indices do not make whole triangles", m => m.triangles = [0, 1, 2, 0] },
         { "3 indices do not make whole lines", m => m.SetIndices([0, 1, 2], MeshTopology.Lines) },
+        { "2 indices do not make whole triangles", m => m.SetIndexCount(2) },
     };
 
     [Theory]
@@ -89,6 +90,25 @@ public sealed class MaterialAndMeshTests : IDisposable
         Assert.Null(mesh.Validate());
         breakIt(mesh);
         Assert.StartsWith(reason, mesh.Validate());
+    }
+
+    // A list drawn from the first entries of a larger array: only what is drawn must be valid, and a new array draws whole.
+    [Fact]
+    public void A_mesh_draws_the_first_indices_it_is_told_and_only_those_must_be_valid()
+    {
+        var mesh = Triangle();
+        mesh.triangles = [0, 1, 2, 0, 2, 7];
+        Assert.StartsWith("index 7 out of range", mesh.Validate());
+
+        mesh.SetIndexCount(3);
+        Assert.Equal(3, mesh.indexCount);
+        Assert.Null(mesh.Validate());
+        mesh.SetIndexCount(99);
+        Assert.Equal(6, mesh.indexCount);
+
+        mesh.SetIndexCount(0);
+        mesh.triangles = [0, 1, 2];
+        Assert.Equal(3, mesh.indexCount);
     }
 
     [Fact]

@@ -121,6 +121,41 @@ public sealed class NightLayersTests : IDisposable
         }
     }
 
+    // In full day the shell would multiply by white: it draws the triangles that reach out of full day, and only those.
+    [Fact]
+    public void The_globe_shell_draws_only_where_the_sun_is_not_fully_up()
+    {
+        var (cycle, _, globe, _) = Display();
+        cycle.ToggleDisplayDayCycle(true);
+        Mesh shell = globe.mesh!;
+        NightLayers.CoverGlobe(shell, Vector3.Zero, 0f);
+        var whole = Triangles(shell);
+
+        cycle.CalculateSunPosition(1482317040);
+        cycle.UpdateSun(onChart: false);
+
+        Vector3 sun = Vector3.Normalize(cycle._sunPosition);
+        float fullDay = MathF.Sin(cycle.twilightMargin);
+        bool InFullDay(int v) => Vector3.Dot(Vector3.Normalize(shell.vertices[v]), sun) >= fullDay;
+        var expected = whole.Where(t => !(InFullDay(t.a) && InFullDay(t.b) && InFullDay(t.c))).ToHashSet();
+        Assert.NotEmpty(expected);
+        Assert.NotEmpty(whole.Except(expected));
+        Assert.Equal(expected, Triangles(shell));
+        Assert.Null(shell.Validate());
+
+        // Without a sun the whole shell is back.
+        NightLayers.CoverGlobe(shell, Vector3.Zero, cycle.twilightMargin);
+        Assert.Equal(whole, Triangles(shell));
+    }
+
+    private static HashSet<(int a, int b, int c)> Triangles(Mesh mesh)
+    {
+        var set = new HashSet<(int, int, int)>();
+        for (int i = 0; i < mesh.indexCount; i += 3)
+            set.Add((mesh.indices[i], mesh.indices[i + 1], mesh.indices[i + 2]));
+        return set;
+    }
+
     [Fact]
     public void The_switch_reaches_every_surface()
     {

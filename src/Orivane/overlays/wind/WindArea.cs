@@ -82,7 +82,14 @@ public sealed class WindArea
     public void ApplyThinning(float pixelsPerDegree, bool globe, float? viewLatitude)
     {
         foreach (SubWindArea sub in subAreas)
-            sub.ApplyThinning(properties, pixelsPerDegree, globe, viewLatitude);
+            sub.ApplyThinning(pixelsPerDegree, globe, viewLatitude);
+    }
+
+    /// <summary>Meshes for each display the arrows its window shows (<paramref name="windows"/>: one per display, in order).</summary>
+    public void List(ReadOnlySpan<WindWindow> windows)
+    {
+        foreach (SubWindArea sub in subAreas)
+            sub.List(windows);
     }
 
     public void SetVisible(bool value)

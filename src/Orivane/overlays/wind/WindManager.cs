@@ -23,6 +23,12 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     /// <summary>The arrow material's shader (assets/shaders/wind.vs and .fs).</summary>
     public const string ShaderName = "wind";
 
+    /// <summary>
+    /// The farthest an arrow and its halo reach from its root on screen, pixels: the material's largest arrow
+    /// (1.5 spacings of <see cref="WindThinning.SpacingPixels"/>, over its shape's 1.924 nominal lengths) and halo.
+    /// </summary>
+    public const float ReachPixels = 26f;
+
     /// <summary>Draws before the lines (3000), so tracks and course lines stay over the wind.</summary>
     public const int RenderQueue = 2900;
 
@@ -84,6 +90,7 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
     private float _pixelsPerDegree;
     private bool _globe;
     private float? _viewLatitude;
+    private WindWindow[] _windows = [];
 
     public bool UpdateWind
     {
@@ -260,7 +267,39 @@ public sealed class WindManager : Component, IZoomDependent, IWindView
             SetZoom(zoom.percent);
         SetCameraPosition(zoom.cameraPosition);
         if (maps?.CurrentMap is { } map)
+        {
             UpdateThinning(map);
+            if (updateWind)
+                ListArrows(map);
+        }
+    }
+
+    /// <summary>
+    /// Each display meshes the arrows of the ground its view shows: a chart copy the part of the chart under the
+    /// camera, the globe the cap in view; the displays of the other map list none.
+    /// </summary>
+    private void ListArrows(GenericMap map)
+    {
+        if (_windows.Length != instances.Length)
+            _windows = new WindWindow[instances.Length];
+        Camera view = map.view;
+        float aspect = view.pixelRect.height > 0f ? view.pixelRect.width / view.pixelRect.height : 1f;
+        Vector3 camera = view.transform.position;
+        for (int i = 0; i < instances.Length; i++)
+        {
+            // The displays of the globe are the last (see CreateDisplays).
+            bool globeDisplay = i == instances.Length - 1;
+            Vector3 local = instances[i].InverseTransformPoint(camera);
+            _windows[i] = (map, globeDisplay) switch
+            {
+                (Map2D, false) => WindWindow.OfChart(local, view.orthographicSize, aspect,
+                    ReachPixels * 2f * view.orthographicSize / System.Math.Max(view.pixelRect.height, 1f)),
+                (Map3D, true) => WindWindow.OfGlobe(local, view.fieldOfView, aspect, ReachPixels / System.Math.Max(WindThinning.PixelsPerDegree(map), 1e-3f)),
+                _ => WindWindow.None,
+            };
+        }
+        foreach (WindArea area in areas.Values)
+            area.List(_windows);
     }
 
     /// <summary>Lists in the meshes only the arrows that can show at the current view's density, when it changed enough.</summary>

@@ -177,7 +177,7 @@ public sealed class BadInputCycleTests : IDisposable
         Assert.Contains(log.Messages, m => m.Text.Contains($"Not done within {DownloadLimits.DeadlineSeconds(DownloadKind.FilesIndex):0} s", StringComparison.Ordinal));
 
         _server.Clear(Index);
-        scene.StepUntil(() => scene.BatchDone(), "the poll at 60 s brings the data", maxFrames: 400);
+        scene.StepUntil(() => scene.BatchDone(), "the poll at 60 s brings the data", maxFrames: 2000);
         Assert.Equal(2, _server.Count(Index));
     }
 

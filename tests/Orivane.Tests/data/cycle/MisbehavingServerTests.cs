@@ -41,11 +41,15 @@ public sealed class MisbehavingServerTests : IDisposable
         using var log = Log.Capture();
 
         scene.data.LoadAllFromServer();
-        scene.StepUntil(() => scene.BatchDone(), "the batch gives the stalled file up", maxFrames: 1000);
-
-        Assert.Contains(log.Messages, m => m.Text.Contains("No data received for 60 s", StringComparison.Ordinal) && m.Text.Contains(Files[1], StringComparison.Ordinal));
+        // Engine time runs a quarter second a frame however slow the machine, while the real downloads around the
+        // stall take as many frames as the machine needs: time the stall from its request reaching the server.
+        scene.StepUntil(() => _server.Count(PositionPath(Files[1])) == 1, "the stalled file is asked for", maxFrames: 1000);
+        var asked = GameTime.unscaledTime;
+        scene.StepUntil(() => log.Messages.Any(m => m.Text.Contains("No data received for 60 s", StringComparison.Ordinal) && m.Text.Contains(Files[1], StringComparison.Ordinal)),
+            "the stalled file is given up", maxFrames: 1000);
+        Assert.InRange(GameTime.unscaledTime - asked, 55f, 62f);
+        scene.StepUntil(() => scene.BatchDone(), "the batch ends", maxFrames: 1000);
         Assert.Equal([Files[0], Files[2], Files[3]], scene.parsed.Select(p => p.name));
-        Assert.InRange(GameTime.unscaledTime, 60f, 70f);
 
         scene.StepUntil(() => scene.parsed.Count == 4 && scene.BatchDone(times: 2), "the next poll's batch fetches it", maxFrames: 1000);
         Assert.Equal(2, _server.Count(PositionPath(Files[1])));

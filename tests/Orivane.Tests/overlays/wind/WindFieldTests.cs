@@ -31,6 +31,28 @@ public sealed class WindFieldTests : IDisposable
         nbLatitude = nbLat,
     };
 
+    private static readonly WindWindow[] AllGround = [WindWindow.Everything, WindWindow.Everything, WindWindow.Everything];
+
+    /// <summary>Every display lists the whole area, at a density that keeps every arrow unless told another.</summary>
+    private static void ListAll(WindArea area, float pixelsPerDegree = 1000f, bool globe = false, float? viewLatitude = null)
+    {
+        area.ApplyThinning(pixelsPerDegree, globe, viewLatitude);
+        area.List(AllGround);
+    }
+
+    /// <summary>The arrows a display of every block of the area meshes: root, texel and grid cell.</summary>
+    private static IEnumerable<(Vector3 root, Vector2 uv, Vector2 cell)> Listed(WindArea area, int display = 0) =>
+        area.subAreas.SelectMany(s => Arrows(s.MeshOf(display)));
+
+    private static IEnumerable<(Vector3 root, Vector2 uv, Vector2 cell)> Arrows(Mesh mesh)
+    {
+        for (int i = 0; i < mesh.indexCount; i += 6)
+        {
+            int v = mesh.indices[i];
+            yield return (mesh.normals[v], mesh.uv[v], mesh.uv2[v]);
+        }
+    }
+
     [Theory]
     [InlineData(-180f, 179f, 360, -90f, 90f, 181, 3, 3)]  // a global 1° grid: 4 meshes' worth, 9 blocks of about 120° × 60°
     [InlineData(0f, 19f, 20, 0f, 9f, 10, 2, 2)]          // 20 × 10 cells: one mesh's worth, 2 × 2 blocks
@@ -87,8 +109,9 @@ public sealed class WindFieldTests : IDisposable
         WindArea area = _scene.wind.areas[4];
         Assert.Equal(west, area.properties.minLongitude);
         Assert.Equal(west + 20f, area.properties.maxLongitude);
-        Vector3[] roots = area.subAreas.SelectMany(s => s.mesh!.normals).ToArray();
-        Assert.Equal(21 * 11 * 4, roots.Length);
+        ListAll(area);
+        Vector3[] roots = [.. Listed(area).Select(a => a.root)];
+        Assert.Equal(21 * 11, roots.Length);
         Assert.Equal(west, roots.Min(r => r.X));
         Assert.Equal(west + 20f, roots.Max(r => r.X), 1e-3f);
         // One display per chart copy and one on the globe for each block, the globe's last.
@@ -106,23 +129,18 @@ public sealed class WindFieldTests : IDisposable
         WindAreaData grid = _scene.data.WindDataList[1][WindScene.Nov7];
         Texture2D texture = area.data;
         Assert.Equal((10, 6), (texture.width, texture.height));
+        ListAll(area);
         int arrows = 0;
-        foreach (SubWindArea sub in area.subAreas)
+        foreach ((Vector3 root, Vector2 uv, Vector2 cells) in Listed(area))
         {
-            Mesh mesh = sub.mesh!;
-            for (int v = 0; v < mesh.vertexCount; v += WindVar.NUM_VERTICES_PER_ARROW)
-            {
-                Vector3 root = mesh.normals[v];
-                int col = (int)MathF.Round((root.X - area.properties.minLongitude) / area.properties.stepLongitude);
-                int row = (int)MathF.Round((area.properties.maxLatitude - root.Z) / area.properties.stepLatitude);
-                Vector2 uv = mesh.uv[v];
-                Color32 texel = texture.GetPixel((int)(uv.X * texture.width), (int)(uv.Y * texture.height));
-                WindData cell = grid.Get(row, col)!;
-                Assert.Equal((cell.Speed, (byte)0, cell.Direction, (byte)255), (texel.r, texel.g, texel.b, texel.a));
-                // Channel 1 carries the column from the west and the row from the south.
-                Assert.Equal(new Vector2(col, grid._height - 1 - row), mesh.uv2[v]);
-                arrows++;
-            }
+            int col = (int)MathF.Round((root.X - area.properties.minLongitude) / area.properties.stepLongitude);
+            int row = (int)MathF.Round((area.properties.maxLatitude - root.Z) / area.properties.stepLatitude);
+            Color32 texel = texture.GetPixel((int)(uv.X * texture.width), (int)(uv.Y * texture.height));
+            WindData cell = grid.Get(row, col)!;
+            Assert.Equal((cell.Speed, (byte)0, cell.Direction, (byte)255), (texel.r, texel.g, texel.b, texel.a));
+            // Channel 1 carries the column from the west and the row from the south.
+            Assert.Equal(new Vector2(col, grid._height - 1 - row), cells);
+            arrows++;
         }
         Assert.Equal(60, arrows);
     }
@@ -284,8 +302,8 @@ public sealed class WindFieldTests : IDisposable
         var drawn = new List<HashSet<Vector3>>();
         foreach (float pixelsPerDegree in new[] { 60f, 15f, 4f })
         {
-            area.ApplyThinning(pixelsPerDegree, globe: false, viewLatitude: null);
-            drawn.Add(area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).ToHashSet());
+            ListAll(area, pixelsPerDegree);
+            drawn.Add(Listed(area).Select(a => a.root).ToHashSet());
         }
 
         Assert.Equal(360 * 181, drawn[0].Count);
@@ -322,8 +340,8 @@ public sealed class WindFieldTests : IDisposable
         WindArea area = _scene.wind.areas[0];
         const float pixelsPerDegree = 20f;
 
-        area.ApplyThinning(pixelsPerDegree, globe: true, viewLatitude: -40f);
-        Vector3[] roots = [.. area.subAreas.SelectMany(s => s.mesh!.triangles.Select(i => s.mesh.normals[i])).Distinct()];
+        ListAll(area, pixelsPerDegree, globe: true, viewLatitude: -40f);
+        Vector3[] roots = [.. Listed(area, display: 2).Select(a => a.root)];
         (int columns, int rows) = WindThinning.Strides(area.properties, 0, pixelsPerDegree, true, -40f);
         Assert.True(columns > 1 || rows > 1);
         foreach (float latitude in roots.Select(r => r.Z).Distinct())
@@ -337,6 +355,66 @@ public sealed class WindFieldTests : IDisposable
 
         area.ApplyThinning(pixelsPerDegree, globe: true, viewLatitude: null);
         Assert.All(area.subAreas.SelectMany(s => s.renderers).SelectMany(r => r.materials), m => Assert.Equal(Vector4.Zero, m.GetVector("_ViewStrides")));
+    }
+
+    // Each display meshes the arrows its view can show and follows the view: across 180° the chart takes them from
+    // both copies, the globe only from its own side, the other map's displays none, and nothing far off screen.
+    [Fact]
+    public void The_displays_mesh_the_arrows_on_screen_and_follow_the_view()
+    {
+        _scene.wind.UpdateWind = true;
+        _scene.wind.CreateWindArea(0, Area(-180f, 179f, 1f, 360, -90f, 90f, 1f, 181).Resolved());
+        WindArea area = _scene.wind.areas[0];
+        var screen = new Vector2(_scene.maps.backend.screenWidth, _scene.maps.backend.screenHeight);
+        (bool globe, LatLong centre, float zoom)[] views =
+        [
+            (false, new LatLong(-30f, -20f), 10f),
+            (false, new LatLong(10f, 178f), 10f),   // across 180°
+            (false, new LatLong(60f, -100f), 8f),
+            (true, new LatLong(-40f, 170f), 8f),
+            (true, new LatLong(20f, -60f), 12f),
+        ];
+        foreach ((bool globe, LatLong centre, float zoom) in views)
+        {
+            if (globe)
+                _scene.maps.ShowGlobe();
+            Orivane.Maps.GenericMap map = _scene.maps.manager.CurrentMap!;
+            map.SetZoom(zoom, true);
+            map.SetCenter(centre);
+            _scene.maps.Step(2);
+
+            int[] own = globe ? [2] : [0, 1];
+            HashSet<(int lon, int lat)> listed = [.. own.SelectMany(d => Listed(area, d)).Select(a => ((int)MathF.Round(a.root.X), (int)MathF.Round(a.root.Z)))];
+            Assert.Empty(Enumerable.Range(0, 3).Except(own).SelectMany(d => Listed(area, d)));
+            Vector3 camera = map.cameraPosition;
+            for (int lat = -90; lat <= 90; lat++)
+            {
+                for (int lon = -180; lon < 180; lon++)
+                {
+                    var point = new LatLong(lat, lon);
+                    Vector3 world = map.LatLongToCartesian(point);
+                    Vector3 at = map.WorldToScreen(world);
+                    var pixel = new Vector2(at.X, at.Y);
+                    bool facing = !globe || Orivane.Maps.GlobeView.FacesCamera(world, camera);
+                    bool onScreen = facing && pixel.X >= 0f && pixel.Y >= 0f && pixel.X <= screen.X && pixel.Y <= screen.Y;
+                    if (onScreen)
+                        Assert.True(listed.Contains((lon, lat)), $"{point} on screen at {pixel} is not meshed ({centre}, globe {globe})");
+                    if (!listed.Contains((lon, lat)))
+                        continue;
+                    if (globe)
+                    {
+                        Assert.True(Vector3.Dot(world, camera) > 0f, $"{point} on the far side is meshed");
+                        if (facing)
+                            Assert.True(Vector2.Distance(pixel, screen / 2f) <= screen.Length() / 2f + WindManager.ReachPixels + 3f * 56f, $"{point} at {pixel} is meshed");
+                    }
+                    else
+                    {
+                        Vector2 beside = Vector2.Max(Vector2.Max(-pixel, pixel - screen), Vector2.Zero);
+                        Assert.True(beside.Length() <= WindManager.ReachPixels + 1f, $"{point} at {pixel} is meshed ({centre})");
+                    }
+                }
+            }
+        }
     }
 
     [Theory]
