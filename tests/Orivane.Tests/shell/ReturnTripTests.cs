@@ -70,15 +70,16 @@ public sealed class ReturnTripTests : IDisposable
         Assert.Equal(leftAt, TimeManager.instance!.currentTime, 3);
     }
 
-    /// <summary>What a leak or a doubled object would change: the objects and components alive, the boats, their rows and billboards.</summary>
-    private static (int objects, int components, int boats, int rows, int billboards, string centre, float zoom) SceneState()
+    /// <summary>What a leak or a doubled object would change: the objects and components alive, the boats, their rows, billboards and media groups.</summary>
+    private static (int objects, int components, int boats, int rows, int billboards, int medias, string centre, float zoom) SceneState()
     {
         var components = SceneObject.FindComponents<Component>(includeInactive: true);
+        var boats = ActorManager.Instance!.Actors.Values;
         var map = MapManager.instance!.CurrentMap;
-        return (components.Select(c => c.sceneObject).Distinct().Count(), components.Count, ActorManager.Instance!.Actors.Count,
+        return (components.Select(c => c.sceneObject).Distinct().Count(), components.Count, boats.Count(),
             SceneObject.FindComponents<ActorLabel>(includeInactive: true).Count,
             SceneObject.FindComponents<GenericBillboard>(includeInactive: true).Count,
-            map.center.ToString(), map.zoomPercent);
+            boats.Sum(b => b.MediaGroupCount), map.center.ToString(), map.zoomPercent);
     }
 
     private void RoundTrip()
