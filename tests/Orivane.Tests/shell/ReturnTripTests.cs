@@ -56,6 +56,7 @@ public sealed class ReturnTripTests : IDisposable
     public void Three_round_trips_leave_the_map_as_one_does()
     {
         var clock = TimeManager.instance!;
+        clock.Pause();
         clock.GoToTime(clock.lastTime / 2);
         _host.Step();
         var leftAt = clock.currentTime;
@@ -68,6 +69,7 @@ public sealed class ReturnTripTests : IDisposable
 
         Assert.Equal(afterOne, afterThree);
         Assert.Equal(leftAt, TimeManager.instance!.currentTime, 3);
+        Assert.False(TimeManager.instance.isPlaying);
     }
 
     /// <summary>What a leak or a doubled object would change: the objects and components alive, the boats, their rows, billboards and media groups.</summary>
