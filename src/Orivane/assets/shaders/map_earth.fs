@@ -6,10 +6,13 @@
 //   GLOBE      the unit sphere, else the chart (x = longitude, z = Mercator northing);
 //   BAKE       a texture of the satellite look by longitude (x) and latitude (y), one texel a pixel;
 //   SATELLITE  the satellite-like shading, else the vector chart colours;
-//   BAKED      the satellite look read from that texture (_Baked), for views whose pixels span a texel or more.
+//   BAKED      the satellite look read from that texture (_Baked, with its halved copies), for views whose
+//              pixels span a texel or more.
 // _Part: 0 land and sea from the field, 1 sea only, 2 land only (under land meshes drawn with their own coast).
 in vec3 localPosition;
 in vec3 worldPosition;
+in vec2 texCoord;
+in float facing;
 uniform sampler2D _LandField;
 uniform sampler2D _Noise;
 uniform sampler2D _Baked;
@@ -164,15 +167,9 @@ vec3 satelliteLand(vec2 lonLat, float inlandKm, float fetchKm, float b1, float b
 }
 #endif
 
-#ifdef SATELLITE
+#if defined(SATELLITE) && !defined(BAKED)
 vec3 satellite(vec2 lonLat, vec2 uv, float land)
 {
-#ifdef BAKED
-    // The texture's texels span as many degrees of latitude as of longitude; from a pixel that covers several,
-    // the level of its halved copies that matches, computed here since the longitude jumps at 180 degrees.
-    float texelDegrees = 180.0 / float(textureSize(_Baked, 0).y);
-    return textureLod(_Baked, uv, log2(degreesPerPixel(lonLat) / texelDegrees)).rgb;
-#else
     float pixel = degreesPerPixel(lonLat);
     vec2 angles = radians(lonLat);
     vec3 onSphere = vec3(cos(angles.y) * cos(angles.x), sin(angles.y), cos(angles.y) * sin(angles.x));
@@ -187,18 +184,24 @@ vec3 satellite(vec2 lonLat, vec2 uv, float land)
     float fetchKm = distances.a * distances.a * FETCH_RANGE_KM;
     vec3 sea = satelliteSea(lonLat, seaKm, b.x, d.x);
     return mix(sea, satelliteLand(lonLat, inlandKm, fetchKm, b.x, b.y, d.x, d.y), land);
-#endif
 }
 #endif
 
 void main()
 {
+#ifdef BAKED
+    // The texture holds the coast already. On the globe its coordinates come per vertex, so the longitude's
+    // jump at 180 degrees falls between two columns of triangles and the level of detail is the device's own.
+#ifdef GLOBE
+    vec2 uv = texCoord;
+#else
+    vec2 lonLat = geographic();
+    vec2 uv = vec2((lonLat.x + 180.0) / 360.0, (lonLat.y + 90.0) / 180.0);
+#endif
+    vec3 color = texture(_Baked, uv).rgb;
+#else
     vec2 lonLat = geographic();
     vec2 uv = vec2((lonLat.x + 180.0) / 360.0, clamp((lonLat.y + 90.0) / 180.0, 0.0005, 0.9995));
-#ifdef BAKED
-    // The baked texture holds the coast already.
-    vec3 color = satellite(lonLat, uv, 0.0);
-#else
     vec4 field = texture(_LandField, uv);
     float edge = field.r - 0.5;
     float width = max(fwidth(field.r), 1e-4);
@@ -214,11 +217,15 @@ void main()
 
 #ifdef GLOBE
     // The globe darkens towards its rim, where a thin blue haze gathers.
+#ifdef BAKED
+    float seen = facing;
+#else
     vec3 normal = normalize(worldPosition);
-    float facing = clamp(dot(normal, normalize(_CameraPosition - worldPosition)), 0.0, 1.0);
-    color *= 0.55 + 0.45 * sqrt(facing);
+    float seen = clamp(dot(normal, normalize(_CameraPosition - worldPosition)), 0.0, 1.0);
+#endif
+    color *= 0.55 + 0.45 * sqrt(seen);
 #ifdef SATELLITE
-    color = mix(color, vec3(0.45, 0.65, 0.95), 0.45 * pow(1.0 - facing, 3.0));
+    color = mix(color, vec3(0.45, 0.65, 0.95), 0.45 * pow(1.0 - seen, 3.0));
 #endif
 #endif
     finalColor = vec4(color, 1.0);
