@@ -191,14 +191,18 @@ void main()
 {
 #ifdef BAKED
     // The texture holds the coast already. On the globe its coordinates come per vertex, so the longitude's
-    // jump at 180 degrees falls between two columns of triangles and the level of detail is the device's own.
+    // jump at 180 degrees falls between two columns of triangles, where no pixel's footprint spans it.
 #ifdef GLOBE
     vec2 uv = texCoord;
 #else
     vec2 lonLat = geographic();
     vec2 uv = vec2((lonLat.x + 180.0) / 360.0, (lonLat.y + 90.0) / 180.0);
 #endif
-    vec3 color = texture(_Baked, uv).rgb;
+    // The level of its halved copies by the arc a pixel spans, the wider of its two ways: by the texture's own
+    // measure the longitude's texels shrink towards the poles, and the Earth there would blur into a star.
+    float texelDegrees = 180.0 / float(textureSize(_Baked, 0).y);
+    vec2 arc = fwidth(uv) * vec2(360.0 * cos(radians(uv.y * 180.0 - 90.0)), 180.0);
+    vec3 color = textureLod(_Baked, uv, log2(max(max(arc.x, arc.y), 1e-6) / texelDegrees)).rgb;
 #else
     vec2 lonLat = geographic();
     vec2 uv = vec2((lonLat.x + 180.0) / 360.0, clamp((lonLat.y + 90.0) / 180.0, 0.0005, 0.9995));
