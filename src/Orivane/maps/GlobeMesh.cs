@@ -6,11 +6,12 @@ namespace Orivane.Maps;
 /// <summary>
 /// A unit sphere of latitude rings and longitude segments. Its texture coordinates are longitude and latitude
 /// scaled to 0..1 (the seam's two columns stand apart), for shaders that read a texture of the whole Earth;
-/// others find the geography per pixel.
+/// others find the geography per pixel. A software renderer shades its vertices on one thread: 96 segments leave
+/// the outline of a globe 700 pixels wide within a quarter of a pixel of a circle.
 /// </summary>
 public static class GlobeMesh
 {
-    public static Mesh Build(int segments = 128, int rings = 64)
+    public static Mesh Build(int segments = 96, int rings = 48)
     {
         var vertices = new Vector3[(segments + 1) * (rings + 1)];
         var uv = new Vector2[vertices.Length];

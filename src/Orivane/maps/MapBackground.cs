@@ -101,7 +101,9 @@ public sealed class MapBackground : Component
         });
         halo.SetColor("_Color", settings.halo);
         halo.SetFloat("_Radius", HaloRadius);
-        Child("Halo", earth, sphere, halo).transform.localScale = new Vector3(HaloRadius);
+        // Its glow fades to nothing at its outline, so half as many segments show no corner and cost half the vertices.
+        var haloSphere = background.Own(GlobeMesh.Build(segments: 64, rings: 32));
+        Child("Halo", earth, haloSphere, halo).transform.localScale = new Vector3(HaloRadius);
 
         // The chart: on each copy a satellite surface and the roots of the land meshes of each look.
         var surface = background.Own(ChartSurface());
