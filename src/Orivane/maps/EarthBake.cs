@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Orivane.Engine;
 using Orivane.Geo;
@@ -44,7 +45,9 @@ public sealed class EarthBake : Component, IZoomDependent
     {
         if (!isBaked)
         {
+            var watch = Stopwatch.StartNew();
             bakeCamera.Render();
+            Log.Info($"Earth baked: {baked.width}x{baked.height} texels in {watch.Elapsed.TotalMilliseconds:F0} ms");
             chartSurface.SetTexture("_Baked", baked);
             globeSurface.SetTexture("_Baked", baked);
             isBaked = true;
