@@ -200,9 +200,9 @@ void main()
 #endif
     // The level of its halved copies by the arc a pixel spans, the wider of its two ways: by the texture's own
     // measure the longitude's texels shrink towards the poles, and the Earth there would blur into a star.
-    float texelDegrees = 180.0 / float(textureSize(_Baked, 0).y);
-    vec2 arc = fwidth(uv) * vec2(360.0 * cos(radians(uv.y * 180.0 - 90.0)), 180.0);
-    vec3 color = textureLod(_Baked, uv, log2(max(max(arc.x, arc.y), 1e-6) / texelDegrees)).rgb;
+    // (Derivatives rather than a level: a software renderer then picks one level per 2x2 pixels, not per pixel.)
+    vec2 arc = vec2(cos(radians(uv.y * 180.0 - 90.0)), 1.0);
+    vec3 color = textureGrad(_Baked, uv, dFdx(uv) * arc, dFdy(uv) * arc).rgb;
 #else
     vec2 lonLat = geographic();
     vec2 uv = vec2((lonLat.x + 180.0) / 360.0, clamp((lonLat.y + 90.0) / 180.0, 0.0005, 0.9995));
