@@ -15,7 +15,9 @@ public enum CanvasScaleMode
 /// The root of an interface tree, drawn over the 3D view and covering the whole screen. Its elements draw in
 /// sibling order (a parent before its children, earlier siblings first); canvases draw by ascending
 /// <see cref="sortingOrder"/>, equal orders in the order they were enabled. A canvas below another canvas's object
-/// is its own tree and is not drawn by the outer one.
+/// is its own tree and is not drawn by the outer one: it is placed by its rectangle like any element there and
+/// takes the outer canvas's scale, but draws and takes the pointer at its own order, so that one panel that
+/// follows the map can rise above the interface while its siblings stay below it.
 /// </summary>
 public sealed class Canvas : Component, IScreenDrawable
 {
@@ -50,11 +52,12 @@ public sealed class Canvas : Component, IScreenDrawable
 
     int IScreenDrawable.drawOrder => sortingOrder;
 
-    /// <summary>Screen pixels per canvas unit, as the mode and factors give it now.</summary>
+    /// <summary>Screen pixels per canvas unit, as the mode and factors give it now (a nested canvas: the outer one's).</summary>
     public float scale
     {
         get
         {
+            if (outer is { } outerCanvas) return outerCanvas.scale;
             var factor = System.Math.Max(scaleFactor, 1e-4f);
             if (scaleMode == CanvasScaleMode.ConstantPixelSize) return factor;
             var reference = Vector2.Max(referenceResolution, Vector2.One);
@@ -66,15 +69,19 @@ public sealed class Canvas : Component, IScreenDrawable
         }
     }
 
-    /// <summary>The screen in canvas units.</summary>
+    /// <summary>The screen in canvas units; for a nested canvas, its rectangle placed in its parent's.</summary>
     public Rect rect
     {
         get
         {
+            if (outer is not null) return rectTransform.Place(rectTransform.ParentRectTransform()?.canvasRect ?? outer.rect);
             var s = scale;
             return new Rect(0, 0, Screen.width / s, Screen.height / s);
         }
     }
+
+    /// <summary>The canvas whose tree holds this one, if any.</summary>
+    private Canvas? outer => transform.parent?.sceneObject.GetComponentInParent<Canvas>();
 
     public RectTransform rectTransform => RectTransform.Of(this);
 

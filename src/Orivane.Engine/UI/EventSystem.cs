@@ -32,8 +32,8 @@ public static class EventSystem
     /// <summary>The element under the pointer (the one that received the last enter), if any.</summary>
     public static SceneObject? hoveredObject => Data[0].pointerEnter;
 
-    /// <summary>The top-most raycast-target graphic at a screen position, or null.</summary>
-    public static Graphic? Raycast(Vector2 screenPosition)
+    /// <summary>The top-most raycast-target graphic at a screen position, or null; with a filter, of those canvases only.</summary>
+    public static Graphic? Raycast(Vector2 screenPosition, Predicate<Canvas>? among = null)
     {
         var canvases = Canvas.enabledCanvases;
         Graphic? best = null;
@@ -43,6 +43,7 @@ public static class EventSystem
         {
             var canvas = canvases[i];
             if (best is not null && canvas.sortingOrder <= bestOrder) continue;
+            if (among is not null && !among(canvas)) continue;
             var hit = RaycastTree(canvas.sceneObject, canvas.rect, canvas.scale, screenPosition);
             if (hit is null) continue;
             best = hit;

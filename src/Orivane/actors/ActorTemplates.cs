@@ -32,6 +32,12 @@ public static class ActorTemplates
     public const float BillboardGap = 12f;
 
     /// <summary>
+    /// The selected boat's card draws on a canvas of its own above the interface's panels (order 0), so that a corner
+    /// panel sharing its room never hides it; the album, the key list and the tooltips stay above it.
+    /// </summary>
+    public const int CardSortingOrder = 1;
+
+    /// <summary>
     /// A boat model of a boat type: the hull with its rig, and the mainsail and jib as children turning about their
     /// mast and tack. It heels and trims with the wind and can be clicked.
     /// </summary>
@@ -106,6 +112,9 @@ public static class ActorTemplates
 
         RectTransform big = Panel("Big", root, BigSize, 10);
         big.sceneObject.SetActive(false);
+        Canvas card = big.sceneObject.AddComponent<Canvas>();
+        card.sortingOrder = CardSortingOrder;
+        card.takesWheel = false; // the wheel over the card zooms the map, as over the small part
         billboard._childBig = big;
         BuildBig(billboard, big.sceneObject);
         return root;
@@ -191,6 +200,10 @@ public static class ActorTemplates
     private static SceneObject AboveCard(string name, SceneObject big, string key, Vector2 position, Color colour, float alpha, Action? click = null)
     {
         Button button = CardButton(name, big, "", 11, position, new(132f, 22f), 6, colour, alpha);
+        // Over the map a see-through tint would mix the caption with what lies under it: the tints are solid,
+        // mixed with the card's colour.
+        Color Solid(float share) => Color.Lerp(PanelColour.WithAlpha(1f), colour, share);
+        button.colors = new ColorBlock(Solid(alpha), Solid(alpha + 0.15f), Solid(alpha + 0.3f), Color.clear);
         button.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = key;
         if (click is not null)
             button.onClick.AddListener(click);

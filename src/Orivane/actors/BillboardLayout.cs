@@ -67,10 +67,13 @@ internal sealed class BillboardLayout
             big.anchoredPosition = new Vector2(Screen.width / scale / 2f, bottom) - billboard.screenPosition / scale;
             return;
         }
-        Vector2 size = big.sizeDelta * scale;
+        // The spots place the card's whole room, its buttons included; the panel hangs at an offset from it.
+        Rect room = billboard.CardBounds();
+        Vector2 size = room.size;
+        Vector2 shift = new(room.center.X - big.sizeDelta.X * scale * 0.5f, room.y);
         Vector2 anchor = billboard.screenPosition;
         var (below, right, left) = SideSpots(boatPixels, size);
-        ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale, billboard.bigRestPosition * scale, below, right, left];
+        ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale + shift, billboard.bigRestPosition * scale + shift, below, right, left];
         Vector2 best = spots[0];
         float bestCost = float.MaxValue;
         foreach (Vector2 spot in spots)
@@ -80,7 +83,7 @@ internal sealed class BillboardLayout
             if (cost < bestCost)
                 (best, bestCost) = (spot, cost);
         }
-        big.anchoredPosition = best / scale;
+        big.anchoredPosition = (best - shift) / scale;
     }
 
     private int BoatsUnder(Rect rect, Vector2 own)
@@ -101,7 +104,7 @@ internal sealed class BillboardLayout
         int covered = 0;
         foreach (Vector2 point in points)
         {
-            if (EventSystem.Raycast(point)?.sceneObject.GetComponentInParent<Canvas>() is { takesWheel: true })
+            if (EventSystem.Raycast(point, static canvas => canvas.takesWheel) is not null)
                 covered++;
         }
         return covered / (float)points.Length;
@@ -115,11 +118,13 @@ internal sealed class BillboardLayout
         return 1f - width * height / (rect.width * rect.height);
     }
 
-    /// <summary>A shown big part is an obstacle for every small part.</summary>
+    /// <summary>A shown big part, its buttons included, is an obstacle for every small part.</summary>
     private void Reserve(GenericBillboard billboard)
     {
-        if (billboard is ActorBillboard { BigShown: true, _childBig: { } big })
-            Add(big.screenRect);
+        if (billboard is not ActorBillboard { BigShown: true, _childBig: { } big } card)
+            return;
+        Rect panel = big.screenRect, room = card.CardBounds();
+        Add(new Rect(panel.x + room.x, panel.y + room.y, room.width, room.height));
     }
 
     /// <summary>
