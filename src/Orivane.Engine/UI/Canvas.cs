@@ -15,9 +15,8 @@ public enum CanvasScaleMode
 /// The root of an interface tree, drawn over the 3D view and covering the whole screen. Its elements draw in
 /// sibling order (a parent before its children, earlier siblings first); canvases draw by ascending
 /// <see cref="sortingOrder"/>, equal orders in the order they were enabled. A canvas below another canvas's object
-/// is its own tree and is not drawn by the outer one: it is placed by its rectangle like any element there and
-/// takes the outer canvas's scale, but draws and takes the pointer at its own order, so that one panel that
-/// follows the map can rise above the interface while its siblings stay below it.
+/// is its own tree and is not drawn by the outer one; it covers the screen at its own scale unless it is
+/// <see cref="placedInParent"/>.
 /// </summary>
 public sealed class Canvas : Component, IScreenDrawable
 {
@@ -45,6 +44,13 @@ public sealed class Canvas : Component, IScreenDrawable
     public int sortingOrder { get; set; }
 
     /// <summary>
+    /// A canvas below another one's object placed by its rectangle like any element there, at the outer canvas's
+    /// scale, that draws and takes the pointer at its own order: one panel that follows the map can rise above the
+    /// interface while its siblings stay below it.
+    /// </summary>
+    public bool placedInParent { get; set; }
+
+    /// <summary>
     /// Whether the wheel over this canvas's elements belongs to the interface. Labels that follow things on a map
     /// take clicks but leave the wheel to the map under them.
     /// </summary>
@@ -52,7 +58,7 @@ public sealed class Canvas : Component, IScreenDrawable
 
     int IScreenDrawable.drawOrder => sortingOrder;
 
-    /// <summary>Screen pixels per canvas unit, as the mode and factors give it now (a nested canvas: the outer one's).</summary>
+    /// <summary>Screen pixels per canvas unit, as the mode and factors give it now (placed in a parent: the outer canvas's).</summary>
     public float scale
     {
         get
@@ -69,7 +75,7 @@ public sealed class Canvas : Component, IScreenDrawable
         }
     }
 
-    /// <summary>The screen in canvas units; for a nested canvas, its rectangle placed in its parent's.</summary>
+    /// <summary>The screen in canvas units; placed in a parent, its rectangle there.</summary>
     public Rect rect
     {
         get
@@ -80,8 +86,8 @@ public sealed class Canvas : Component, IScreenDrawable
         }
     }
 
-    /// <summary>The canvas whose tree holds this one, if any.</summary>
-    private Canvas? outer => transform.parent?.sceneObject.GetComponentInParent<Canvas>();
+    /// <summary>The canvas whose tree places this one, if any.</summary>
+    private Canvas? outer => placedInParent ? transform.parent?.sceneObject.GetComponentInParent<Canvas>() : null;
 
     public RectTransform rectTransform => RectTransform.Of(this);
 

@@ -31,11 +31,6 @@ public static class ActorTemplates
     /// <summary>Canvas units between the boat's anchor and the bottom of its billboard.</summary>
     public const float BillboardGap = 12f;
 
-    /// <summary>
-    /// The selected boat's card draws on a canvas of its own above the interface's panels (order 0), so that a corner
-    /// panel sharing its room never hides it; the album, the key list and the tooltips stay above it.
-    /// </summary>
-    public const int CardSortingOrder = 1;
 
     /// <summary>
     /// A boat model of a boat type: the hull with its rig, and the mainsail and jib as children turning about their
@@ -112,9 +107,6 @@ public static class ActorTemplates
 
         RectTransform big = Panel("Big", root, BigSize, 10);
         big.sceneObject.SetActive(false);
-        Canvas card = big.sceneObject.AddComponent<Canvas>();
-        card.sortingOrder = CardSortingOrder;
-        card.takesWheel = false; // the wheel over the card zooms the map, as over the small part
         billboard._childBig = big;
         BuildBig(billboard, big.sceneObject);
         return root;

@@ -19,6 +19,9 @@ internal sealed class BillboardLayout
     private const float Gap = 4f;
     private const float CellSize = 96f;
 
+    /// <summary>Costs of two spots of the card closer than this are equal.</summary>
+    private const float TieCost = 0.01f;
+
     private readonly List<Rect> _placed = [];
     private readonly List<Vector2> _anchors = [];
     private List<int>[] _cells = [];
@@ -80,7 +83,8 @@ internal sealed class BillboardLayout
         {
             Rect rect = At(anchor, spot, size);
             float cost = BoatsUnder(rect, anchor) + (OffScreen(rect) + UnderPanels(rect)) * 1000f;
-            if (cost < bestCost)
+            // Rounding in the room's size must not make a tie: the card would swap sides every placement.
+            if (cost < bestCost - TieCost)
                 (best, bestCost) = (spot, cost);
         }
         big.anchoredPosition = (best - shift) / scale;

@@ -50,11 +50,12 @@ public sealed class DrawingTests : UiTest
     }
 
     [Fact]
-    public void A_nested_canvas_sits_in_its_parent_at_the_outer_scale_but_draws_and_takes_the_pointer_at_its_own_order()
+    public void A_canvas_placed_in_its_parent_takes_the_outer_scale_but_draws_and_takes_the_pointer_at_its_own_order()
     {
         canvas.scaleFactor = 2f;
         var holder = Box("Holder", 100, 50, 200, 100);
         var card = UIFactory.CreateCanvas("Card", sortingOrder: 5, parent: holder.sceneObject);
+        card.placedInParent = true;
         Place(card.rectTransform, 10, 20, 60, 40);
         var face = Box("Face", 0, 0, 60, 40, card.sceneObject);
         var panel = UIFactory.CreateCanvas("Panel", sortingOrder: 1);

@@ -213,6 +213,43 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("", _scene.actors._idActorSelected);
     }
 
+    // A corner panel of the interface may share the card's room: the card is drawn above it and takes its clicks.
+    [Fact]
+    public void The_card_lies_above_an_interface_panel_under_it_and_takes_the_clicks_there()
+    {
+        Spread();
+        Canvas interfaceCanvas = ActorSceneBuilder.Canvas("Interface", 0);
+        UIFactory.CreateImage("Panel", interfaceCanvas.sceneObject, Color.white).rectTransform.Stretch();
+        _scene.actors.SelectActor("2", false, false);
+        _scene.host.Step(20);
+
+        var card = (ActorBillboard)_scene.Actor(2).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        foreach (Vector2 point in new[] { Centre(card._childBig!), Centre(card.immersiveButton!.GetComponent<RectTransform>()!) })
+            Assert.Same(card, EventSystem.Raycast(point)?.sceneObject.GetComponentInParent<ActorBillboard>());
+        _scene.Click(Centre(card.closeButton!.GetComponent<RectTransform>()!));
+        Assert.Equal("", _scene.actors._idActorSelected);
+    }
+
+    // The buttons above the card belong to its room: another boat's label never lies over them.
+    [Fact]
+    public void Other_boats_labels_keep_clear_of_the_card_and_the_buttons_above_it()
+    {
+        _scene.Create(Boat(1), Boat(2));
+        ActorReport[] Reports(long time) => [Report(1, Ranked(1), Fix(time, -25, -30)), Report(2, Ranked(2), Fix(time, -23.7, -29.7))];
+        _scene.Load(Block(1000, Reports(1000)), Block(1600, Reports(1600)));
+        _scene.At(1300);
+        _scene.actors.SelectActor("1", false, false);
+        _scene.host.Step(20);
+
+        var card = (ActorBillboard)_scene.Actor(1).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Rect panel = card._childBig!.screenRect, bounds = card.CardBounds();
+        Rect room = new(panel.x + bounds.x, panel.y + bounds.y, bounds.width, bounds.height);
+        Rect export = card.immersiveButton!.transform.parent!.Find("ExportButton")!.sceneObject.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(room.yMax >= export.yMax && room.height > panel.height, $"the room {room} holds the buttons above the card {panel}");
+        var label = _scene.Actor(2).Billboards.Single(b => b.SmallShown)._childSmall!.screenRect;
+        Assert.False(label.Overlaps(room), $"boat 2's label {label} lies over the card's room {room}");
+    }
+
     // After a pan the card offers to follow its boat again, and does so at once.
     [Fact]
     public void The_cards_follow_button_shows_after_a_pan_and_frames_the_boat_again()
