@@ -88,7 +88,8 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     /// <summary>
     /// The card draws on a canvas of its own nested in the billboards' one, above the interface's panels (order 0),
-    /// so that a corner panel sharing its room never hides it; the album, the key list and the tooltips stay above.
+    /// so that a corner panel sharing its room never hides it; the ranking list, the album, the key list and the
+    /// tooltips stay above it.
     /// </summary>
     public const int CardSortingOrder = 1;
 

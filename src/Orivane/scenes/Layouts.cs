@@ -49,7 +49,8 @@ public static class Layouts
         {
             CompactClock(clock, true);
             title.SetActive(false);
-            if (ActorManager.Instance is { } actors) actors.bottomSheet = ClockBar.Top + SheetGap;
+            if (ActorManager.Instance is { } actors)
+                (actors.bottomSheet, actors.sheetTopMargin) = (ClockBar.Top + SheetGap, LayerToggles.TopRowBottom);
             if (corner is not null) corner.anchoredPosition = besideList with { X = RankingList.Margin };
         });
         ui.listCoversMap.AddListener(open =>
