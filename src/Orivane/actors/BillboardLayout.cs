@@ -104,18 +104,8 @@ internal sealed class BillboardLayout
         return count;
     }
 
-    /// <summary>The share of the rectangle's corners and centre that an interface panel (the ranking list…) covers.</summary>
-    private static float UnderPanels(Rect rect)
-    {
-        ReadOnlySpan<Vector2> points = [rect.center, new(rect.xMin, rect.yMin), new(rect.xMax, rect.yMin), new(rect.xMin, rect.yMax), new(rect.xMax, rect.yMax)];
-        int covered = 0;
-        foreach (Vector2 point in points)
-        {
-            if (EventSystem.Raycast(point, static canvas => canvas.takesWheel) is not null)
-                covered++;
-        }
-        return covered / (float)points.Length;
-    }
+    /// <summary>The share of the rectangle that the interface's panels (the ranking list, the clock bar…) cover.</summary>
+    private static float UnderPanels(Rect rect) => EventSystem.CoveredShare(rect, static canvas => canvas.takesWheel);
 
     /// <summary>The share of the rectangle off the screen, 0..1.</summary>
     private static float OffScreen(Rect rect)

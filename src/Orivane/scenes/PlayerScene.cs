@@ -105,7 +105,8 @@ public static class PlayerScene
         InterfaceWidgets.Build(canvas.sceneObject, options.mobileWeb);
         ShortcutOverlay.Build(canvas.sceneObject);
         var column = pills.GetComponent<RectTransform>()!;
-        MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
+        MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f))
+            .floor = ClockBar.Top + 8f;
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;
