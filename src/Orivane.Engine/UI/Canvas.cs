@@ -15,8 +15,7 @@ public enum CanvasScaleMode
 /// The root of an interface tree, drawn over the 3D view and covering the whole screen. Its elements draw in
 /// sibling order (a parent before its children, earlier siblings first); canvases draw by ascending
 /// <see cref="sortingOrder"/>, equal orders in the order they were enabled. A canvas below another canvas's object
-/// is its own tree and is not drawn by the outer one; it covers the screen at its own scale unless it is
-/// <see cref="placedInParent"/>.
+/// is its own tree and is not drawn by the outer one.
 /// </summary>
 public sealed class Canvas : Component, IScreenDrawable
 {
@@ -44,13 +43,6 @@ public sealed class Canvas : Component, IScreenDrawable
     public int sortingOrder { get; set; }
 
     /// <summary>
-    /// A canvas below another one's object placed by its rectangle like any element there, at the outer canvas's
-    /// scale, that draws and takes the pointer at its own order: one panel that follows the map can rise above the
-    /// interface while its siblings stay below it.
-    /// </summary>
-    public bool placedInParent { get; set; }
-
-    /// <summary>
     /// Whether the wheel over this canvas's elements belongs to the interface. Labels that follow things on a map
     /// take clicks but leave the wheel to the map under them.
     /// </summary>
@@ -58,12 +50,11 @@ public sealed class Canvas : Component, IScreenDrawable
 
     int IScreenDrawable.drawOrder => sortingOrder;
 
-    /// <summary>Screen pixels per canvas unit, as the mode and factors give it now (placed in a parent: the outer canvas's).</summary>
+    /// <summary>Screen pixels per canvas unit, as the mode and factors give it now.</summary>
     public float scale
     {
         get
         {
-            if (outer is { } outerCanvas) return outerCanvas.scale;
             var factor = System.Math.Max(scaleFactor, 1e-4f);
             if (scaleMode == CanvasScaleMode.ConstantPixelSize) return factor;
             var reference = Vector2.Max(referenceResolution, Vector2.One);
@@ -75,19 +66,15 @@ public sealed class Canvas : Component, IScreenDrawable
         }
     }
 
-    /// <summary>The screen in canvas units; placed in a parent, its rectangle there.</summary>
+    /// <summary>The screen in canvas units.</summary>
     public Rect rect
     {
         get
         {
-            if (outer is not null) return rectTransform.Place(rectTransform.ParentRectTransform()?.canvasRect ?? outer.rect);
             var s = scale;
             return new Rect(0, 0, Screen.width / s, Screen.height / s);
         }
     }
-
-    /// <summary>The canvas whose tree places this one, if any.</summary>
-    private Canvas? outer => placedInParent ? transform.parent?.sceneObject.GetComponentInParent<Canvas>() : null;
 
     public RectTransform rectTransform => RectTransform.Of(this);
 

@@ -127,7 +127,7 @@ public sealed class RectTransform : Component
 
     internal static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
 
-    internal RectTransform? ParentRectTransform() => transform.parent?.sceneObject.GetComponent<RectTransform>();
+    private RectTransform? ParentRectTransform() => transform.parent?.sceneObject.GetComponent<RectTransform>();
 
     /// <summary>The rectangle of an interface component's object, added when the object has none yet.</summary>
     internal static RectTransform Of(Component component) =>

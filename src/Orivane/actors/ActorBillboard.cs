@@ -86,25 +86,10 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
     internal Vector2 bigRestPosition;
 
-    /// <summary>
-    /// The card draws on a canvas of its own nested in the billboards' one, above the interface's panels (order 0),
-    /// so that a corner panel sharing its room never hides it; the ranking list, the album, the key list and the
-    /// tooltips stay above it.
-    /// </summary>
-    public const int CardSortingOrder = 1;
-
     protected override void Awake()
     {
         base.Awake();
         bigRestPosition = _childBig?.anchoredPosition ?? Vector2.Zero;
-        // Added to each copy in the billboards' canvas, not to the template, which is drawn by none.
-        if (_childBig is { } big && big.GetComponent<Canvas>() is null)
-        {
-            Canvas card = big.sceneObject.AddComponent<Canvas>();
-            card.sortingOrder = CardSortingOrder;
-            card.placedInParent = true;
-            card.takesWheel = false; // the wheel over the card zooms the map, as over the small part
-        }
     }
 
     public void SetVisibleBig(bool value) => _visibleBig = value;

@@ -56,8 +56,7 @@ public static class ActorSceneBuilder
         actors.billboardTemplate = ActorTemplates.ActorBillboard(templates);
         actors.billboardGhostTemplate = ActorTemplates.GhostBillboard(templates);
 
-        // The list the spectator opens lies above the selected boat's card, which lies above the other panels.
-        Canvas list = Canvas("Ranking", ActorBillboard.CardSortingOrder + 1);
+        Canvas list = Canvas("Ranking", 0);
         RankingList.Build(list.sceneObject, actors, categories);
         float labelWidth = RankingList.Width - 16f;
         actors.labelTemplate = ActorTemplates.Label(templates, labelWidth);

@@ -33,7 +33,7 @@ public static class Layouts
         ui._tabDisplayed = false;
         var clock = canvas.sceneObject.GetComponentInChildren<ClockControls>(includeInactive: true);
         // The scale's corner stands beside the list, or at the left edge while the list is folded away.
-        var corner = canvas.sceneObject.transform.Find("MapScale")?.sceneObject.GetComponent<RectTransform>();
+        var corner = SceneObject.FindIncludingInactive(SceneSettings.MapCornersRoot)?.transform.Find("MapScale")?.sceneObject.GetComponent<RectTransform>();
         var besideList = corner?.anchoredPosition ?? Vector2.Zero;
 
         ui.modeChanged.AddListener(_ => state.InitialiseInterface());

@@ -49,32 +49,6 @@ public sealed class DrawingTests : UiTest
         Assert.Empty(_painter.calls);
     }
 
-    [Fact]
-    public void A_canvas_placed_in_its_parent_takes_the_outer_scale_but_draws_and_takes_the_pointer_at_its_own_order()
-    {
-        canvas.scaleFactor = 2f;
-        var holder = Box("Holder", 100, 50, 200, 100);
-        var card = UIFactory.CreateCanvas("Card", sortingOrder: 5, parent: holder.sceneObject);
-        card.placedInParent = true;
-        Place(card.rectTransform, 10, 20, 60, 40);
-        var face = Box("Face", 0, 0, 60, 40, card.sceneObject);
-        var panel = UIFactory.CreateCanvas("Panel", sortingOrder: 1);
-        var cover = Box("Cover", 0, 0, 800, 450, panel.sceneObject);
-
-        Assert.Equal(new Rect(220, 140, 120, 80), face.rectTransform.screenRect);
-        Draw();
-        Assert.Equal([new Rect(200, 100, 400, 200)], _painter.fills.Select(f => f.rect));
-        _painter.fills.Clear();
-        ((IScreenDrawable)card).Draw(_painter);
-        Assert.Equal([new Rect(220, 140, 120, 80)], _painter.fills.Select(f => f.rect));
-
-        // Above the panel drawn over its outer canvas, and beside its own rectangle the outer tree answers.
-        Assert.Same(face, EventSystem.Raycast(new Vector2(230, 150)));
-        Assert.Same(cover, EventSystem.Raycast(new Vector2(210, 110)));
-        card.sortingOrder = 0;
-        Assert.Same(cover, EventSystem.Raycast(new Vector2(230, 150)));
-    }
-
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 100f)]
     [InlineData(TextAnchor.MiddleCenter, 89f, 70f)]

@@ -213,23 +213,6 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("", _scene.actors._idActorSelected);
     }
 
-    // A corner panel of the interface may share the card's room: the card is drawn above it and takes its clicks.
-    [Fact]
-    public void The_card_lies_above_an_interface_panel_under_it_and_takes_the_clicks_there()
-    {
-        Spread();
-        Canvas interfaceCanvas = ActorSceneBuilder.Canvas("Interface", 0);
-        UIFactory.CreateImage("Panel", interfaceCanvas.sceneObject, Color.white).rectTransform.Stretch();
-        _scene.actors.SelectActor("2", false, false);
-        _scene.host.Step(20);
-
-        var card = (ActorBillboard)_scene.Actor(2).Billboards.Single(b => ((ActorBillboard)b).BigShown);
-        foreach (Vector2 point in new[] { Centre(card._childBig!), Centre(card.immersiveButton!.GetComponent<RectTransform>()!) })
-            Assert.Same(card, EventSystem.Raycast(point)?.sceneObject.GetComponentInParent<ActorBillboard>());
-        _scene.Click(Centre(card.closeButton!.GetComponent<RectTransform>()!));
-        Assert.Equal("", _scene.actors._idActorSelected);
-    }
-
     // The buttons above the card belong to its room: another boat's label never lies over them.
     [Fact]
     public void Other_boats_labels_keep_clear_of_the_card_and_the_buttons_above_it()
