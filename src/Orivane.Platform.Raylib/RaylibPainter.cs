@@ -115,7 +115,7 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
         Raylib.DrawLineEx(new Vector2(from.X, _height - from.Y), new Vector2(to.X, _height - to.Y), thickness, ToRaylib(color));
     }
 
-    public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? Intersect(_clips.Peek(), rect) : rect);
+    public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
 
     public void PopClip() => _clips.TryPop(out _);
 
@@ -149,15 +149,6 @@ internal sealed class RaylibPainter : IPainter2D, IDisposable
         // The scissor box, like these coordinates, starts at the bottom-left.
         Rlgl.Scissor((int)MathF.Floor(box.x), (int)MathF.Floor(box.y),
             System.Math.Max(0, (int)MathF.Ceiling(box.width)), System.Math.Max(0, (int)MathF.Ceiling(box.height)));
-    }
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        var xMin = System.Math.Max(a.xMin, b.xMin);
-        var yMin = System.Math.Max(a.yMin, b.yMin);
-        var xMax = System.Math.Min(a.xMax, b.xMax);
-        var yMax = System.Math.Min(a.yMax, b.yMax);
-        return new Rect(xMin, yMin, System.Math.Max(0, xMax - xMin), System.Math.Max(0, yMax - yMin));
     }
 
     private Rectangle Flip(Rect r) => new(r.x, _height - r.yMax, r.width, r.height);

@@ -38,19 +38,10 @@ public class ActorFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = EngineHost.CreateHeadless();
-        DataManager data = null!;
-        RaceSetup setup = null!;
-        SceneManager.Register(0, "actors", _ =>
-        {
-            MapManager maps = MapSceneBuilder.Build(new MapSettings());
-            new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
-            _actors = ActorSceneBuilder.Build(maps, new ActorSettings());
-            data = new SceneObject("DataManager").AddComponent<DataManager>();
-            setup = new SceneObject("RaceSetup").AddComponent<RaceSetup>();
-        });
-        SceneManager.LoadSceneNow(0);
-        _host.Step();
+        var scene = ActorBenchScene.Build();
+        (_host, _actors) = (scene.host, scene.actors);
+        DataManager data = scene.data;
+        RaceSetup setup = scene.setup;
 
         // The race starts its clock at Start: clock times stay small enough for single precision.
         data.offsetAvailableTime = TimeSpan.FromSeconds(Start);
@@ -62,10 +53,7 @@ public class ActorFrameBench
             long time = Start + t;
             blocks.Add(new PositionBlock(time, [.. Enumerable.Range(1, Boats).Select(id => Report(id, time, t))]));
         }
-        var parse = data.UpdateStruct_ORV_struct("bench", PositionFileWriter.Build(blocks));
-        while (parse.MoveNext())
-        {
-        }
+        scene.Load(blocks);
         _actors.NotifyAllDataLoaded();
         // Mid-race, at the start of a bracket.
         _time = 5 * 86400f + 100f;

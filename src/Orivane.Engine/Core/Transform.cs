@@ -168,10 +168,20 @@ public sealed class Transform
             sceneObject.scene?.SetRootIndex(sceneObject, index);
             return;
         }
+        // The order changes what draws over what, never where anything is: nothing to recompute.
         siblings.Remove(this);
         siblings.Insert(System.Math.Clamp(index, 0, siblings.Count), this);
-        MarkDirty();
     }
+
+    /// <summary>
+    /// Puts the listed children of this transform first, in the list's order, and the other children after them in
+    /// theirs: what making each the first sibling from the last listed to the first does, in one pass. Entries that
+    /// are not children of this transform are ignored.
+    /// </summary>
+    public void MoveToFront(IReadOnlyList<Transform> listed) => Reorder(listed, front: true);
+
+    /// <summary>Puts the listed children last, in the list's order: making each the last sibling in turn, in one pass.</summary>
+    public void MoveToBack(IReadOnlyList<Transform> listed) => Reorder(listed, front: false);
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
@@ -222,6 +232,37 @@ public sealed class Transform
     }
 
     private List<Transform>? Siblings() => parent?._children;
+
+    // Marks the children of one reorder: the pass's stamp while listed, its negation once placed.
+    private static int _reorderStamp;
+    private static readonly List<Transform> Reordered = [];
+    private int _reorderMark;
+
+    private void Reorder(IReadOnlyList<Transform> listed, bool front)
+    {
+        var stamp = ++_reorderStamp;
+        for (var i = 0; i < listed.Count; i++)
+            if (listed[i].parent == this) listed[i]._reorderMark = stamp;
+        Reordered.Clear();
+        if (!front) AddUnlisted(stamp);
+        for (var i = 0; i < listed.Count; i++)
+        {
+            var child = listed[i];
+            if (child.parent != this || child._reorderMark != stamp) continue;
+            child._reorderMark = -stamp;
+            Reordered.Add(child);
+        }
+        if (front) AddUnlisted(stamp);
+        _children.Clear();
+        _children.AddRange(Reordered);
+        Reordered.Clear();
+    }
+
+    private void AddUnlisted(int stamp)
+    {
+        foreach (var child in _children)
+            if (child._reorderMark != stamp && child._reorderMark != -stamp) Reordered.Add(child);
+    }
 
     private void MarkDirty()
     {

@@ -16,4 +16,13 @@ public readonly record struct Rect(float x, float y, float width, float height)
 
     public bool Overlaps(Rect other) =>
         other.xMax > xMin && other.xMin < xMax && other.yMax > yMin && other.yMin < yMax;
+
+    /// <summary>The common part of two rectangles; zero-sized where they do not meet.</summary>
+    public Rect Intersect(Rect other)
+    {
+        var left = System.Math.Max(xMin, other.xMin);
+        var bottom = System.Math.Max(yMin, other.yMin);
+        return new Rect(left, bottom, System.Math.Max(0f, System.Math.Min(xMax, other.xMax) - left),
+            System.Math.Max(0f, System.Math.Min(yMax, other.yMax) - bottom));
+    }
 }

@@ -111,29 +111,38 @@ public sealed class Canvas : Component, IScreenDrawable
     void IScreenDrawable.Draw(IPainter2D painter)
     {
         UpdateLayout();
-        DrawTree(painter, sceneObject, rect, scale, 1f);
+        DrawTree(painter, sceneObject, new UiParts(sceneObject), rect, scale, 1f, clip: null);
     }
 
-    private static void DrawTree(IPainter2D painter, SceneObject element, Rect rect, float scale, float alpha)
+    /// <param name="clip">The screen rectangle the masks above leave, or null outside any mask.</param>
+    private static void DrawTree(IPainter2D painter, SceneObject element, in UiParts parts, Rect rect, float scale, float alpha,
+        Rect? clip)
     {
-        var group = element.GetComponent<CanvasGroup>();
-        if (group is { enabled: true }) alpha *= System.Math.Clamp(group.alpha, 0f, 1f);
+        if (parts.group is { enabled: true } group) alpha *= System.Math.Clamp(group.alpha, 0f, 1f);
         if (alpha <= 0f) return;
 
         var screenRect = ToScreen(rect, scale);
-        var graphic = element.GetComponent<Graphic>();
-        if (graphic is { enabled: true }) graphic.Draw(painter, screenRect, scale, alpha);
+        // Under a mask an element holds its children: one wholly outside the clip is skipped with them.
+        if (clip is { } inside && !inside.Overlaps(screenRect)) return;
+        if (parts.graphic is { enabled: true } graphic) graphic.Draw(painter, screenRect, scale, alpha);
 
-        var clips = element.GetComponent<RectMask>() is { enabled: true };
-        if (clips) painter.PushClip(screenRect);
+        var clips = parts.clips;
+        if (clips)
+        {
+            painter.PushClip(screenRect);
+            clip = clip?.Intersect(screenRect) ?? screenRect;
+        }
         try
         {
             var children = element.transform.Children;
-            for (var i = 0; i < children.Count; i++)
+            var (start, end) = parts.Visited(element);
+            for (var i = start; i < end; i++)
             {
                 var child = children[i].sceneObject;
-                if (!child.activeSelf || child.GetComponent<Canvas>() is not null) continue;
-                DrawTree(painter, child, child.GetComponent<RectTransform>()?.Place(rect) ?? rect, scale, alpha);
+                if (!child.activeSelf) continue;
+                var childParts = new UiParts(child);
+                if (childParts.canvas is not null) continue;
+                DrawTree(painter, child, childParts, childParts.rect?.Place(rect) ?? rect, scale, alpha, clip);
             }
         }
         finally

@@ -43,7 +43,7 @@ public static class EventSystem
         {
             var canvas = canvases[i];
             if (best is not null && canvas.sortingOrder <= bestOrder) continue;
-            var hit = RaycastTree(canvas.sceneObject, canvas.rect, canvas.scale, screenPosition);
+            var hit = RaycastTree(canvas.sceneObject, new UiParts(canvas.sceneObject), canvas.rect, canvas.scale, screenPosition);
             if (hit is null) continue;
             best = hit;
             bestOrder = canvas.sortingOrder;
@@ -190,23 +190,24 @@ public static class EventSystem
         return -1;
     }
 
-    private static Graphic? RaycastTree(SceneObject element, Rect rect, float scale, Vector2 position)
+    private static Graphic? RaycastTree(SceneObject element, in UiParts parts, Rect rect, float scale, Vector2 position)
     {
-        if (element.GetComponent<CanvasGroup>() is { enabled: true, blocksRaycasts: false }) return null;
+        if (parts.group is { enabled: true, blocksRaycasts: false }) return null;
         var screenRect = Canvas.ToScreen(rect, scale);
-        if (element.GetComponent<RectMask>() is { enabled: true } && !screenRect.Contains(position)) return null;
+        if (parts.clips && !screenRect.Contains(position)) return null;
 
         var children = element.transform.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        var (start, end) = parts.Visited(element);
+        for (var i = end - 1; i >= start; i--)
         {
             var child = children[i].sceneObject;
-            if (!child.activeSelf || child.GetComponent<Canvas>() is not null) continue;
-            var childRect = child.GetComponent<RectTransform>()?.Place(rect) ?? rect;
-            var hit = RaycastTree(child, childRect, scale, position);
+            if (!child.activeSelf) continue;
+            var childParts = new UiParts(child);
+            if (childParts.canvas is not null) continue;
+            var hit = RaycastTree(child, childParts, childParts.rect?.Place(rect) ?? rect, scale, position);
             if (hit is not null) return hit;
         }
-        var graphic = element.GetComponent<Graphic>();
-        return graphic is { enabled: true, raycastTarget: true } && screenRect.Contains(position) ? graphic : null;
+        return parts.graphic is { enabled: true, raycastTarget: true } graphic && screenRect.Contains(position) ? graphic : null;
     }
 
     private static void UpdateHover(SceneObject? target)

@@ -1,34 +1,45 @@
 namespace Orivane.Engine;
 
 /// <summary>
-/// One layout pass over a canvas tree, parents before children: a content size fitter sizes its element, a layout
-/// group places its children, then the children are laid out, and last a scroll view keeps its content in bounds.
+/// One layout pass over a canvas tree, parents before children: a content size fitter or a virtual column sizes
+/// its element, a layout group or the column places its children, then the children are laid out, and last a
+/// scroll view keeps its content in bounds. The pass knows the clip that masks set, so a column places only the
+/// rows in view.
 /// </summary>
 internal static class Layout
 {
-    public static void Apply(Canvas canvas) => ApplyInside(canvas.sceneObject, canvas.rect);
-
-    private static void Apply(SceneObject element, Rect parentRect)
+    public static void Apply(Canvas canvas)
     {
-        var rectTransform = element.GetComponent<RectTransform>();
-        if (rectTransform is null)
-        {
-            ApplyInside(element, parentRect);
-            return;
-        }
-        if (element.GetComponent<ContentSizeFitter>() is { enabled: true } fitter) fitter.Fit(rectTransform, parentRect);
-        ApplyInside(element, rectTransform.Place(parentRect));
+        var rect = canvas.rect;
+        ApplyInside(canvas.sceneObject, new UiParts(canvas.sceneObject), rect, rect);
     }
 
-    private static void ApplyInside(SceneObject element, Rect rect)
+    private static void Apply(SceneObject element, in UiParts parts, Rect parentRect, Rect clip)
     {
-        if (element.GetComponent<LayoutGroup>() is { enabled: true } group) group.Arrange(rect);
+        if (parts.rect is not { } rectTransform)
+        {
+            ApplyInside(element, parts, parentRect, clip);
+            return;
+        }
+        if (parts.fitter is { enabled: true } fitter) fitter.Fit(rectTransform, parentRect);
+        if (parts.column is { enabled: true } column) column.Fit(parentRect);
+        ApplyInside(element, parts, rectTransform.Place(parentRect), clip);
+    }
+
+    private static void ApplyInside(SceneObject element, in UiParts parts, Rect rect, Rect clip)
+    {
+        if (parts.clips) clip = clip.Intersect(rect);
+        if (parts.layoutGroup is { enabled: true } group) group.Arrange(rect);
+        if (parts.column is { enabled: true } column) column.Arrange(rect, clip);
         var children = element.transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        var (start, end) = parts.Visited(element);
+        for (var i = start; i < end; i++)
         {
             var child = children[i].sceneObject;
-            if (child.activeSelf && child.GetComponent<Canvas>() is null) Apply(child, rect);
+            if (!child.activeSelf) continue;
+            var childParts = new UiParts(child);
+            if (childParts.canvas is null) Apply(child, childParts, rect, clip);
         }
-        if (element.GetComponent<ScrollRect>() is { enabled: true } scroll) scroll.KeepContentInBounds();
+        if (parts.scroll is { enabled: true } scroll) scroll.KeepContentInBounds();
     }
 }

@@ -168,19 +168,19 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
         Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
         if (!Project(out var screen))
         {
-            Show(_childSmall, false);
+            ShowSmall(false);
             Show(_childBig, false);
             return;
         }
         if (_visibleSmall)
         {
-            Show(_childSmall, _visibleAllSmall && _visibleCategory);
+            ShowSmall(_visibleAllSmall && _visibleCategory);
             Show(_childBig, _visibleBig);
             MoveTo(screen);
         }
         else
         {
-            Show(_childSmall, false);
+            ShowSmall(false);
             Show(_childBig, _visibleBig);
             if (_visibleBig)
                 MoveTo(screen);

@@ -346,11 +346,13 @@ public sealed partial class ActorManager
     {
         if (_orderList.Count == 0)
             return;
+        BeginOrder();
         for (int i = _orderList.Count - 1; i >= 0; i--)
         {
             if (_actors.TryGetValue(_orderList[i], out Actor? actor) && actor.active)
-                actor.setBillboadAsLastSibling();
+                OrderBillboards(actor);
         }
+        ApplyOrder();
         UpdateZindexSelectedActor();
     }
 

@@ -793,17 +793,54 @@ public sealed partial class ActorManager : Component, IZoomDependent
             Show(actor._label?._firstchild, true);
         }
         ComputeOrder();
+        BeginOrder();
         for (int i = _orderList.Count - 1; i >= 0; i--)
         {
             Actor actor = _actors[_orderList[i]];
             if (!actor.active)
                 continue;
             actor.UpdateDisplayInfo(true, true);
-            actor._label?.transform.SetAsFirstSibling();
-            actor.setBillboadAsLastSibling();
+            OrderLabel(actor);
+            OrderBillboards(actor);
         }
+        ApplyOrder();
         GetSelectedActor()?.setBillboadAsLastSibling();
         needUpdateInfo = false;
+    }
+
+    // A refresh walks the ranking from the end, putting each label first and each boat's billboards last; with
+    // thousands of boats that is done in one pass over each parent once the walk has listed them.
+    private readonly List<Transform> _labelsFirst = [];
+    private readonly List<Transform> _billboardsLast = [];
+
+    private void BeginOrder()
+    {
+        _labelsFirst.Clear();
+        _billboardsLast.Clear();
+    }
+
+    private void OrderLabel(Actor actor)
+    {
+        if (actor._label is { } label)
+            _labelsFirst.Add(label.transform);
+    }
+
+    private void OrderBillboards(GenericActor actor)
+    {
+        IReadOnlyList<GenericBillboard> billboards = actor.Billboards;
+        for (int i = 0; i < billboards.Count; i++)
+            _billboardsLast.Add(billboards[i].transform);
+    }
+
+    /// <summary>Labels listed from the last to the first end first in the walk's reverse, billboards last in its order.</summary>
+    private void ApplyOrder()
+    {
+        _labelsFirst.Reverse();
+        if (_labelsFirst.Count > 0)
+            _labelsFirst[0].parent?.MoveToFront(_labelsFirst);
+        rootBillboard_2d?.MoveToBack(_billboardsLast);
+        rootBillboard_3d?.MoveToBack(_billboardsLast);
+        BeginOrder();
     }
 
     /// <summary>
@@ -824,6 +861,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
         float scroll = System.Math.Clamp(_scrollRect?.verticalNormalizedPosition ?? 1f, 0f, 1f);
         float viewport = _scrollRect?.viewport?.size.Y ?? float.PositiveInfinity;
         int n = _orderList.Count;
+        BeginOrder();
         for (int i = n - 1; i >= 0; i--)
         {
             Actor actor = _actors[_orderList[i]];
@@ -834,9 +872,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
             Show(actor._label?._firstchild, refreshed);
             actor.UpdateDisplayInfo(refreshed, true);
             if (refreshed)
-                actor._label?.transform.SetAsFirstSibling();
-            actor.setBillboadAsLastSibling();
+                OrderLabel(actor);
+            OrderBillboards(actor);
         }
+        ApplyOrder();
         GetSelectedActor()?.setBillboadAsLastSibling();
         needUpdateInfo = false;
     }

@@ -35,26 +35,29 @@ internal sealed class BillboardLayout
             return;
         Reset();
         _anchors.Clear();
+        _shown.Clear();
         for (int i = root.childCount - 1; i >= 0; i--)
         {
-            if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
-                _anchors.Add(billboard.screenPosition);
-        }
-        for (int i = root.childCount - 1; i >= 0; i--)
-        {
-            if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
+            SceneObject child = root.GetChild(i).sceneObject;
+            if (child.activeSelf && child.GetComponent<GenericBillboard>() is { } billboard)
             {
-                if (billboard is ActorBillboard { BigShown: true } card)
-                    PlaceBig(card, boatPixels, bottomSheet);
-                Reserve(billboard);
+                _shown.Add(billboard);
+                _anchors.Add(billboard.screenPosition);
             }
         }
-        for (int i = root.childCount - 1; i >= 0; i--)
+        foreach (GenericBillboard billboard in _shown)
         {
-            if (root.GetChild(i).sceneObject.GetComponent<GenericBillboard>() is { sceneObject.activeSelf: true } billboard)
-                PlaceSmall(billboard, boatPixels);
+            if (billboard is ActorBillboard { BigShown: true } card)
+                PlaceBig(card, boatPixels, bottomSheet);
+            Reserve(billboard);
         }
+        foreach (GenericBillboard billboard in _shown)
+            PlaceSmall(billboard, boatPixels);
+        _shown.Clear();
     }
+
+    /// <summary>The shown billboards of one arrangement, from the top of the drawing order down.</summary>
+    private readonly List<GenericBillboard> _shown = [];
 
     /// <summary>The card's side of its boat: the fewest other boats under it, on screen, its current side on a tie.</summary>
     private void PlaceBig(ActorBillboard billboard, float boatPixels, float? bottomSheet)
@@ -128,7 +131,7 @@ internal sealed class BillboardLayout
     /// </summary>
     private void PlaceSmall(GenericBillboard billboard, float boatPixels)
     {
-        if (!billboard.SmallShown || billboard._childSmall is not { } small)
+        if (!billboard.smallWanted || billboard._childSmall is not { } small)
             return;
         float scale = billboard.CanvasScale;
         Vector2 size = small.sizeDelta * scale;
@@ -141,9 +144,12 @@ internal sealed class BillboardLayout
             if (Overlaps(rect))
                 continue;
             small.anchoredPosition = spot / scale;
+            small.sceneObject.SetActive(true);
             Add(rect);
             return;
         }
+        // Hidden until its next placement asks again.
+        billboard.smallWanted = false;
         small.sceneObject.SetActive(false);
     }
 

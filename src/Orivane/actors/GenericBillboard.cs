@@ -64,6 +64,20 @@ public abstract class GenericBillboard : Component
     /// <summary>The small part is shown at the last placement.</summary>
     public bool SmallShown => _childSmall is { } small && small.sceneObject.activeSelf;
 
+    /// <summary>The last placement asked for the small part; the layout shows it where it finds room.</summary>
+    internal bool smallWanted;
+
+    /// <summary>
+    /// Hides the small part at once, or leaves showing it to the layout, which first looks for room: in a crowd, a
+    /// part without room is never shown and hidden again within one frame.
+    /// </summary>
+    protected void ShowSmall(bool value)
+    {
+        smallWanted = value;
+        if (!value)
+            Show(_childSmall, false);
+    }
+
     /// <summary>Pixels per canvas unit of the canvas the billboard is drawn on.</summary>
     internal float CanvasScale => (_canvas ??= sceneObject.GetComponentInParent<Canvas>())?.scale ?? 1f;
 

@@ -8,12 +8,12 @@ public sealed class GhostBillboard : GenericBillboard
         bool seen = Project(out var screen);
         if (seen && _visibleSmall)
         {
-            Show(_childSmall, _visibleAllSmall);
+            ShowSmall(_visibleAllSmall);
             MoveTo(screen);
         }
         else
         {
-            Show(_childSmall, false);
+            ShowSmall(false);
         }
     }
 }

@@ -126,10 +126,10 @@ public sealed class RankingList : Component
         scroll.sceneObject.AddComponent<LayoutElement>().flexibleHeight = 1f;
         scroll.sceneObject.AddComponent<RectMask>();
         RectTransform content = scroll.content!;
-        var entries = content.sceneObject.AddComponent<VerticalLayoutGroup>();
+        // Thousands of boats: only the entries in view are laid out and drawn.
+        var entries = content.sceneObject.AddComponent<VirtualColumn>();
+        entries.rowHeight = ActorTemplates.LabelHeight;
         entries.spacing = 1f;
-        entries.childForceExpandHeight = false;
-        content.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         actors._scrollRect = scroll;
         actors.referenceLabel = content.transform;
 

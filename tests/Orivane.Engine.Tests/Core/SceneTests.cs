@@ -137,4 +137,22 @@ public sealed class SceneTests : IDisposable
         copyHolder.numbers.Add(3);
         Assert.Equal([1, 2], holder.numbers);
     }
+
+    // One pass does what moving each listed child to an end in turn does; strangers to the parent are ignored.
+    [Theory]
+    [InlineData(true, "DBACE")]
+    [InlineData(false, "ACEDB")]
+    public void Listed_children_move_to_the_front_or_back_in_the_list_order(bool front, string expected)
+    {
+        var parent = new SceneObject("Parent");
+        var children = "ABCDE".Select(name => new SceneObject(name.ToString(), parent).transform).ToArray();
+        var stranger = new SceneObject("X").transform;
+        Transform[] listed = [children[3], stranger, children[1], children[3]];
+
+        if (front) parent.transform.MoveToFront(listed);
+        else parent.transform.MoveToBack(listed);
+
+        Assert.Equal(expected, string.Concat(Enumerable.Range(0, parent.transform.childCount).Select(i => parent.transform.GetChild(i).sceneObject.name)));
+        Assert.Null(stranger.parent);
+    }
 }

@@ -1,0 +1,41 @@
+using Orivane.Actors;
+using Orivane.Data;
+using Orivane.Engine;
+using Orivane.Maps;
+using Orivane.Overlays;
+using Orivane.RaceServer.Formats;
+using Orivane.Shell.Startup;
+
+namespace Orivane.Bench.Actors;
+
+/// <summary>The maps, the actors, the data manager and the race set-up of the player scene on the headless backend.</summary>
+internal sealed record ActorBenchScene(EngineHost host, ActorManager actors, DataManager data, RaceSetup setup)
+{
+    public static ActorBenchScene Build(int width = 1600, int height = 900)
+    {
+        EngineHost host = EngineHost.CreateHeadless(width, height);
+        ActorManager actors = null!;
+        DataManager data = null!;
+        RaceSetup setup = null!;
+        SceneManager.Register(0, "actors", _ =>
+        {
+            MapManager maps = MapSceneBuilder.Build(new MapSettings());
+            new SceneObject("Polylines").AddComponent<PolylineManager>().maps = maps;
+            actors = ActorSceneBuilder.Build(maps, new ActorSettings());
+            data = new SceneObject("DataManager").AddComponent<DataManager>();
+            setup = new SceneObject("RaceSetup").AddComponent<RaceSetup>();
+        });
+        SceneManager.LoadSceneNow(0);
+        host.Step();
+        return new ActorBenchScene(host, actors, data, setup);
+    }
+
+    /// <summary>Parses one position file made of these blocks, as the download cycle hands it over.</summary>
+    public void Load(IReadOnlyList<PositionBlock> blocks)
+    {
+        var parse = data.UpdateStruct_ORV_struct("bench", PositionFileWriter.Build(blocks));
+        while (parse.MoveNext())
+        {
+        }
+    }
+}
