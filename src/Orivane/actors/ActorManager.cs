@@ -110,6 +110,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     private readonly List<Data.Actor?> _pendingActors = [];
     private readonly Dictionary<string, int> _pendingIndex = [];
     private int _nextPending;
+    private int _fleetFrames;
 
     /// <summary>What runs once every boat of the configuration is built.</summary>
     private Action? _fleetBuilt;
@@ -320,6 +321,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
             return;
         long deadline = Stopwatch.GetTimestamp() + (long)(fleetBudgetMilliseconds * Stopwatch.Frequency / 1000);
         int built = 0;
+        _fleetFrames++;
         while (_nextPending < _pendingActors.Count)
         {
             if (built >= atOnce && Stopwatch.GetTimestamp() >= deadline)
@@ -342,6 +344,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
             }
             built++;
         }
+        if (_fleetFrames > 1)
+            Log.Info($"Flotte construite : {_actors.Count} bateaux en {_fleetFrames} images.");
+        _fleetFrames = 0;
         _pendingActors.Clear();
         _pendingIndex.Clear();
         _nextPending = 0;
