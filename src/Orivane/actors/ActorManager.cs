@@ -122,6 +122,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// </summary>
     public float? bottomSheet;
 
+    /// <summary>With the card docked, the canvas units at the top of the window the interface covers (the top row).</summary>
+    public float sheetTopMargin;
+
     /// <summary>Boats from which the fleet is drawn as marks rather than models (scene).</summary>
     public int fleetMarksFrom = int.MaxValue;
 
@@ -139,6 +142,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
     private readonly LatLongBounds _framing = new();
     private long _shownRankingTime = -1;
     private readonly BillboardLayout _billboardLayout = new();
+
+    /// <summary>A docked card leaving less than this share of the window above it leaves the boats framed in the whole view.</summary>
+    private const float MinFollowShare = 0.25f;
 
     public IReadOnlyDictionary<string, Actor> Actors => _actors;
 
@@ -241,8 +247,43 @@ public sealed partial class ActorManager : Component, IZoomDependent
             placed |= PlaceBillboards(actor, rate);
         foreach (Ghost ghost in _ghosts.Values)
             placed |= PlaceBillboards(ghost, rate);
-        if (placed)
-            _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height, bottomSheet);
+        if (!placed)
+            return;
+        _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height, bottomSheet);
+        FollowAbove(DockedCardTop());
+    }
+
+    /// <summary>The top of the docked card with its buttons, in screen pixels; null while no card is docked.</summary>
+    private float? DockedCardTop()
+    {
+        if (bottomSheet is null || GetSelectedActor() is not { } selected)
+            return null;
+        foreach (GenericBillboard billboard in selected.Billboards)
+        {
+            if (billboard is ActorBillboard { BigShown: true, _childBig: { } big } card)
+                return big.screenRect.y + card.CardBounds().yMax;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The followed boats are framed above a docked card, which covers the middle of a small window; once the card
+    /// comes or goes they are framed again at once, even while the clock stands still.
+    /// </summary>
+    private void FollowAbove(float? cardTop)
+    {
+        if (maps is null)
+            return;
+        float ceiling = Screen.height - sheetTopMargin * (rootBillboards?.GetComponentInParent<Canvas>()?.scale ?? 1f);
+        Rect? area = cardTop is { } top && ceiling - top >= Screen.height * MinFollowShare
+            ? new Rect(0f, top, Screen.width, ceiling - top)
+            : null;
+        Rect? before = maps.followArea;
+        maps.followArea = area;
+        bool moved = (area is null) != (before is null)
+            || (area is { } now && before is { } then && Vector2.Distance(now.center, then.center) > 1f);
+        if (moved)
+            UpdateBounds();
     }
 
     /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view; run once the cameras have moved.</summary>
