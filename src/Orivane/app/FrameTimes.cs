@@ -83,11 +83,26 @@ public sealed class FrameTimes(int capacity)
             report.Append(CultureInfo.InvariantCulture,
                 $"\n  {((FrameProfile.Phase)phase).ToString().ToLowerInvariant(),-10} {phaseMean,7:F2} {phaseMedian,7:F2} {phaseP99,7:F2}");
         }
+        AppendWorstFrames(report);
         foreach (var camera in _cameras)
             report.Append(CultureInfo.InvariantCulture,
                 $"\ncamera \"{camera.name}\" in {camera.frames} frames: {camera.milliseconds / camera.frames:F2} ms, " +
                 $"{(double)camera.drawCalls / camera.frames:F0} draw calls, {(double)camera.triangles / camera.frames:F0} triangles a frame");
         return report.ToString();
+    }
+
+    /// <summary>The slowest frames with their phases: a stall is told apart from a slow steady state.</summary>
+    private void AppendWorstFrames(StringBuilder report)
+    {
+        const int shown = 3;
+        var frames = Enumerable.Range(0, System.Math.Min(count, _profiles)).OrderByDescending(i => _milliseconds[i]).Take(shown);
+        foreach (var frame in frames)
+        {
+            report.Append(CultureInfo.InvariantCulture, $"\nframe {frame + 1}: {_milliseconds[frame]:F2} ms,");
+            for (var phase = 0; phase < FrameProfile.PhaseCount; phase++)
+                report.Append(CultureInfo.InvariantCulture,
+                    $" {((FrameProfile.Phase)phase).ToString().ToLowerInvariant()} {_phases[phase][frame]:F1}");
+        }
     }
 
     private static (double mean, double median, double p99, double worst) Summary(double[] values, int count)
