@@ -27,6 +27,8 @@ internal sealed record ActorBenchScene(EngineHost host, ActorManager actors, Dat
         });
         SceneManager.LoadSceneNow(0);
         host.Step();
+        // The benchmarks measure frames of the whole fleet: it is built at once rather than a share a frame.
+        actors.boatsAtOnce = int.MaxValue;
         return new ActorBenchScene(host, actors, data, setup);
     }
 

@@ -248,6 +248,11 @@ public sealed class SceneObject
     {
         var slash = name.IndexOf('/');
         var head = slash < 0 ? name : name[..slash];
+        // A root is found without walking every tree: a large fleet's interface holds hundreds of thousands of objects.
+        if (slash < 0)
+            foreach (var scene in SceneManager.loadedScenes)
+                foreach (var root in scene.roots)
+                    if (root.name == head && !root.isDestroyed && (includeInactive || root.activeInHierarchy)) return root;
         foreach (var scene in SceneManager.loadedScenes)
             foreach (var root in scene.roots)
             {

@@ -96,8 +96,16 @@ internal static class SceneObjectCloner
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || f.FieldType.IsArray || typeof(IList).IsAssignableFrom(f.FieldType)
-                    || typeof(ICopiedOnClone).IsAssignableFrom(f.FieldType)));
+                .Where(f => MayHoldRemapped(f.FieldType)
+                    && (!f.IsInitOnly || f.FieldType.IsArray || typeof(IList).IsAssignableFrom(f.FieldType)
+                        || typeof(ICopiedOnClone).IsAssignableFrom(f.FieldType))));
         return fields.ToArray();
     }
+
+    /// <summary>
+    /// Whether a field of this type can hold what a copy remaps: numbers, vectors, colours and texts never do, and
+    /// reading them boxed cost most of a clone.
+    /// </summary>
+    private static bool MayHoldRemapped(Type type) =>
+        type != typeof(string) && (!type.IsValueType || typeof(ICopiedOnClone).IsAssignableFrom(type) || typeof(IList).IsAssignableFrom(type));
 }

@@ -260,8 +260,10 @@ public sealed class KeyValueStore
     private static string ConfigurationFolder()
     {
         if (OperatingSystem.IsWindows())
-            return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        // Without DoNotVerify a home folder that does not exist yet comes back empty, and the settings would be
+        // written into the working folder.
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Application Support");
         string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");

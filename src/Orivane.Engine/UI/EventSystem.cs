@@ -51,6 +51,53 @@ public static class EventSystem
         return best;
     }
 
+    /// <summary>
+    /// The share (0..1) of a screen rectangle that the raycast-target graphics of the enabled canvases cover, with a
+    /// filter of those canvases only. An outermost target counts its overlap once: what it holds is taken as inside it.
+    /// </summary>
+    public static float CoveredShare(Rect screenRect, Predicate<Canvas>? among = null)
+    {
+        var area = screenRect.width * screenRect.height;
+        if (area <= 0f) return 0f;
+        var covered = 0f;
+        var canvases = Canvas.enabledCanvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (among is not null && !among(canvas)) continue;
+            covered += CoveredTree(canvas.sceneObject, new UiParts(canvas.sceneObject), canvas.rect, canvas.scale, screenRect);
+        }
+        return System.Math.Min(covered / area, 1f);
+    }
+
+    private static float CoveredTree(SceneObject element, in UiParts parts, Rect rect, float scale, Rect target)
+    {
+        if (parts.group is { enabled: true, blocksRaycasts: false }) return 0f;
+        var screenRect = Canvas.ToScreen(rect, scale);
+        if (parts.graphic is { enabled: true, raycastTarget: true })
+        {
+            var common = screenRect.Intersect(target);
+            return common.width * common.height;
+        }
+        if (parts.clips)
+        {
+            target = target.Intersect(screenRect);
+            if (target.width <= 0f || target.height <= 0f) return 0f;
+        }
+        var covered = 0f;
+        var children = element.transform.Children;
+        var (start, end) = parts.Visited(element);
+        for (var i = start; i < end; i++)
+        {
+            var child = children[i].sceneObject;
+            if (!child.activeSelf) continue;
+            var childParts = new UiParts(child);
+            if (childParts.canvas is not null) continue;
+            covered += CoveredTree(child, childParts, childParts.rect?.Place(rect) ?? rect, scale, target);
+        }
+        return covered;
+    }
+
     /// <summary>Hooks the routing into the current host; canvases call it when they are enabled.</summary>
     internal static void Attach()
     {

@@ -55,6 +55,9 @@ public sealed partial class Actor : GenericActor
 
     private Color _modelTint = Color.white;
 
+    /// <summary>The flag last received; none until its picture comes.</summary>
+    private Texture2D? _flag;
+
     /// <summary>The true wind where the boat stands, from the forecasts held; none outside every wind area.</summary>
     public TrueWind? windAtBoat;
 
@@ -99,8 +102,16 @@ public sealed partial class Actor : GenericActor
         setNationality("img/flags/" + actorJSON.nationality + ".png");
     }
 
-    /// <summary>Team, name and colour of the sponsor label.</summary>
-    public void UpdateLabelJSON() => WriteLabelJSON(_labelsponsor, ColorUtility.HexToColor(_json.color));
+    /// <summary>
+    /// Team, name, colour and flag of the sponsor label. The flag may have come before the label was made: from the
+    /// picture cache, at once, when the map scene is built again from memory.
+    /// </summary>
+    public void UpdateLabelJSON()
+    {
+        WriteLabelJSON(_labelsponsor, ColorUtility.HexToColor(_json.color));
+        if (_flag is not null)
+            SetSprite(_labelsponsor?.nationality, _flag);
+    }
 
     private void WriteLabelJSON(ActorLabel? label, Color colour)
     {
@@ -122,6 +133,7 @@ public sealed partial class Actor : GenericActor
 
     public void setNationality(string filename) => LoadPicture(filename, picture =>
     {
+        _flag = picture;
         SetSprite(_label?.nationality, picture);
         SetSprite(_labelsponsor?.nationality, picture);
         foreach (GenericBillboard billboard in _billboards)

@@ -94,6 +94,28 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     public void SetVisibleBig(bool value) => _visibleBig = value;
 
+    /// <summary>
+    /// The card with the buttons shown beyond its panel (medias, immersive view, export above it), in screen pixels
+    /// from the panel's lower-left corner: the room the card takes.
+    /// </summary>
+    internal Rect CardBounds()
+    {
+        if (_childBig is not { } big)
+            return default;
+        Rect panel = big.screenRect;
+        float xMin = panel.xMin, yMin = panel.yMin, xMax = panel.xMax, yMax = panel.yMax;
+        for (int i = 0; i < big.transform.childCount; i++)
+        {
+            SceneObject child = big.transform.GetChild(i).sceneObject;
+            if (!child.activeSelf || child.GetComponent<RectTransform>() is not { } part)
+                continue;
+            Rect rect = part.screenRect;
+            (xMin, yMin) = (MathF.Min(xMin, rect.xMin), MathF.Min(yMin, rect.yMin));
+            (xMax, yMax) = (MathF.Max(xMax, rect.xMax), MathF.Max(yMax, rect.yMax));
+        }
+        return new Rect(xMin - panel.x, yMin - panel.y, xMax - xMin, yMax - yMin);
+    }
+
     public void SetVisibleSpeed(bool value)
     {
         Show(instantSpeed_small?.sceneObject, value);

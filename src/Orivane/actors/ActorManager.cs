@@ -100,12 +100,30 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>What a frame may spend on building tracks once a batch of data is in, one track at least.</summary>
     public double trailBudgetMilliseconds = 4;
 
+    /// <summary>What a frame may spend on building the boats of a configuration, past its first <see cref="boatsAtOnce"/>.</summary>
+    public double fleetBudgetMilliseconds = 6;
+
+    /// <summary>Boats of a configuration built in the frame it arrives whatever they cost: a small race appears whole.</summary>
+    public int boatsAtOnce = 32;
+
+    /// <summary>Configuration records of boats still to build, in order; a record dropped or built meanwhile is null.</summary>
+    private readonly List<Data.Actor?> _pendingActors = [];
+    private readonly Dictionary<string, int> _pendingIndex = [];
+    private int _nextPending;
+    private int _fleetFrames;
+
+    /// <summary>What runs once every boat of the configuration is built.</summary>
+    private Action? _fleetBuilt;
+
     /// <summary>
     /// Where the small layouts dock the selected boat's card, centred at the bottom of the window: its lower edge, in
     /// canvas units from the bottom; null keeps it beside its boat. Held by this scene's manager, so that a layout of
     /// another scene (or test host) never docks this one's card.
     /// </summary>
     public float? bottomSheet;
+
+    /// <summary>With the card docked, the canvas units at the top of the window the interface covers (the top row).</summary>
+    public float sheetTopMargin;
 
     /// <summary>Boats from which the fleet is drawn as marks rather than models (scene).</summary>
     public int fleetMarksFrom = int.MaxValue;
@@ -124,6 +142,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
     private readonly LatLongBounds _framing = new();
     private long _shownRankingTime = -1;
     private readonly BillboardLayout _billboardLayout = new();
+
+    /// <summary>A docked card leaving less than this share of the window above it leaves the boats framed in the whole view.</summary>
+    private const float MinFollowShare = 0.25f;
 
     public IReadOnlyDictionary<string, Actor> Actors => _actors;
 
@@ -185,6 +206,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     protected override void Update()
     {
+        BuildPendingActors();
         BuildPendingTrails();
         UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, false);
     }
@@ -225,8 +247,43 @@ public sealed partial class ActorManager : Component, IZoomDependent
             placed |= PlaceBillboards(actor, rate);
         foreach (Ghost ghost in _ghosts.Values)
             placed |= PlaceBillboards(ghost, rate);
-        if (placed)
-            _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height, bottomSheet);
+        if (!placed)
+            return;
+        _billboardLayout.Arrange(_is3D ? rootBillboard_3d : rootBillboard_2d, boatScreenFraction * Screen.height, bottomSheet);
+        FollowAbove(DockedCardTop());
+    }
+
+    /// <summary>The top of the docked card with its buttons, in screen pixels; null while no card is docked.</summary>
+    private float? DockedCardTop()
+    {
+        if (bottomSheet is null || GetSelectedActor() is not { } selected)
+            return null;
+        foreach (GenericBillboard billboard in selected.Billboards)
+        {
+            if (billboard is ActorBillboard { BigShown: true, _childBig: { } big } card)
+                return big.screenRect.y + card.CardBounds().yMax;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The followed boats are framed above a docked card, which covers the middle of a small window; once the card
+    /// comes or goes they are framed again at once, even while the clock stands still.
+    /// </summary>
+    private void FollowAbove(float? cardTop)
+    {
+        if (maps is null)
+            return;
+        float ceiling = Screen.height - sheetTopMargin * (rootBillboards?.GetComponentInParent<Canvas>()?.scale ?? 1f);
+        Rect? area = cardTop is { } top && ceiling - top >= Screen.height * MinFollowShare
+            ? new Rect(0f, top, Screen.width, ceiling - top)
+            : null;
+        Rect? before = maps.followArea;
+        maps.followArea = area;
+        bool moved = (area is null) != (before is null)
+            || (area is { } now && before is { } then && Vector2.Distance(now.center, then.center) > 1f);
+        if (moved)
+            UpdateBounds();
     }
 
     /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view; run once the cameras have moved.</summary>
@@ -276,6 +333,73 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     public static string Id(int number) => number.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Builds the boats of a configuration: the first <see cref="boatsAtOnce"/> at once, the others a few a frame
+    /// (a fleet of thousands took seconds of one frame), then runs <paramref name="built"/>. Until a boat is built
+    /// it is in no query; its record is kept up to date by <see cref="UpdateActor"/> and dropped by
+    /// <see cref="SetActorActive"/>.
+    /// </summary>
+    public void CreateFleet(IEnumerable<Data.Actor?> records, Action built)
+    {
+        foreach (Data.Actor? record in records)
+        {
+            if (record is null)
+                continue;
+            _pendingIndex[Id(record.id)] = _pendingActors.Count;
+            _pendingActors.Add(record);
+        }
+        _fleetBuilt += built;
+        BuildPendingActors(boatsAtOnce);
+    }
+
+    /// <summary>Whether boats of a configuration are still to be built.</summary>
+    public bool FleetPending => _fleetBuilt is not null;
+
+    /// <summary>Builds pending boats, <paramref name="atOnce"/> whatever they cost, then until the frame's budget is used.</summary>
+    private void BuildPendingActors(int atOnce = 1)
+    {
+        if (_fleetBuilt is null)
+            return;
+        long deadline = Stopwatch.GetTimestamp() + (long)(fleetBudgetMilliseconds * Stopwatch.Frequency / 1000);
+        int built = 0;
+        _fleetFrames++;
+        while (_nextPending < _pendingActors.Count)
+        {
+            if (built >= atOnce && Stopwatch.GetTimestamp() >= deadline)
+            {
+                needUpdateInfo = true;
+                return;
+            }
+            Data.Actor? record = _pendingActors[_nextPending];
+            _pendingActors[_nextPending++] = null;
+            if (record is null)
+                continue;
+            _pendingIndex.Remove(Id(record.id));
+            try
+            {
+                CreateActor(record);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Bateau {record.id} ignoré ({e.GetType().Name} : {e.Message}) ; les autres continuent.");
+            }
+            built++;
+        }
+        if (_fleetFrames > 1)
+            Log.Info($"Flotte construite : {_actors.Count} bateaux en {_fleetFrames} images.");
+        _fleetFrames = 0;
+        _pendingActors.Clear();
+        _pendingIndex.Clear();
+        _nextPending = 0;
+        Action done = _fleetBuilt;
+        _fleetBuilt = null;
+        needUpdateInfo = true;
+        done();
+    }
+
+    /// <summary>The index of a boat's record still to build; −1 when none is pending.</summary>
+    private int PendingIndex(string id) => _pendingIndex.GetValueOrDefault(id, -1);
+
     /// <summary>Builds a boat from its configuration record: two model copies, their billboards, its track and its label.</summary>
     public void CreateActor(Data.Actor actorJSON)
     {
@@ -288,6 +412,9 @@ public sealed partial class ActorManager : Component, IZoomDependent
         _actors[id] = BuildActor(actorJSON, id);
         _listActorId.Add(id);
         AfterCreation(id);
+        // Built after the data were in: its track is built with the next ones, or alone.
+        if (allDataLoadedCount > 0 && _nextTrail < 0)
+            _nextTrail = _listActorId.Count - 1;
     }
 
     private Actor BuildActor(Data.Actor actorJSON, string id)
@@ -403,12 +530,21 @@ public sealed partial class ActorManager : Component, IZoomDependent
             SetLayer(transform.GetChild(i), layer);
     }
 
-    public bool ActorAlreadyCreated(string id) => _actors.ContainsKey(id);
+    /// <summary>Whether the boat is built or waiting to be built.</summary>
+    public bool ActorAlreadyCreated(string id) => _actors.ContainsKey(id) || PendingIndex(id) >= 0;
 
-    /// <summary>A configuration update for a boat; a boat the configuration had dropped is built again.</summary>
+    /// <summary>
+    /// A configuration update for a boat; a boat the configuration had dropped is built again, and one still to
+    /// build will be built from this record.
+    /// </summary>
     public void UpdateActor(Data.Actor actorJSON)
     {
         string id = Id(actorJSON.id);
+        if (PendingIndex(id) is >= 0 and int pending)
+        {
+            _pendingActors[pending] = actorJSON;
+            return;
+        }
         if (!_actors.TryGetValue(id, out Actor? actor))
             return;
         if (actor.active)
@@ -428,6 +564,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>A boat the configuration dropped: its scene objects go, its label is hidden, updates skip it.</summary>
     public void SetActorActive(string id, bool active)
     {
+        if (PendingIndex(id) is >= 0 and int pending)
+        {
+            _pendingActors[pending] = null;
+            _pendingIndex.Remove(id);
+        }
         if (_actors.TryGetValue(id, out Actor? actor) && actor.active)
             actor.SetActive(false);
     }

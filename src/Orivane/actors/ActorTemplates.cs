@@ -31,6 +31,7 @@ public static class ActorTemplates
     /// <summary>Canvas units between the boat's anchor and the bottom of its billboard.</summary>
     public const float BillboardGap = 12f;
 
+
     /// <summary>
     /// A boat model of a boat type: the hull with its rig, and the mainsail and jib as children turning about their
     /// mast and tack. It heels and trims with the wind and can be clicked.
@@ -191,6 +192,10 @@ public static class ActorTemplates
     private static SceneObject AboveCard(string name, SceneObject big, string key, Vector2 position, Color colour, float alpha, Action? click = null)
     {
         Button button = CardButton(name, big, "", 11, position, new(132f, 22f), 6, colour, alpha);
+        // Over the map a see-through tint would mix the caption with what lies under it: the tints are solid,
+        // mixed with the card's colour.
+        Color Solid(float share) => Color.Lerp(PanelColour.WithAlpha(1f), colour, share);
+        button.colors = new ColorBlock(Solid(alpha), Solid(alpha + 0.15f), Solid(alpha + 0.3f), Color.clear);
         button.transform.Find("Text")!.sceneObject.AddComponent<LanguageText>().key = key;
         if (click is not null)
             button.onClick.AddListener(click);

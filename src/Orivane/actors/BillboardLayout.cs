@@ -19,6 +19,9 @@ internal sealed class BillboardLayout
     private const float Gap = 4f;
     private const float CellSize = 96f;
 
+    /// <summary>Costs of two spots of the card closer than this are equal.</summary>
+    private const float TieCost = 0.01f;
+
     private readonly List<Rect> _placed = [];
     private readonly List<Vector2> _anchors = [];
     private List<int>[] _cells = [];
@@ -70,20 +73,24 @@ internal sealed class BillboardLayout
             big.anchoredPosition = new Vector2(Screen.width / scale / 2f, bottom) - billboard.screenPosition / scale;
             return;
         }
-        Vector2 size = big.sizeDelta * scale;
+        // The spots place the card's whole room, its buttons included; the panel hangs at an offset from it.
+        Rect room = billboard.CardBounds();
+        Vector2 size = room.size;
+        Vector2 shift = new(room.center.X - big.sizeDelta.X * scale * 0.5f, room.y);
         Vector2 anchor = billboard.screenPosition;
         var (below, right, left) = SideSpots(boatPixels, size);
-        ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale, billboard.bigRestPosition * scale, below, right, left];
+        ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale + shift, billboard.bigRestPosition * scale + shift, below, right, left];
         Vector2 best = spots[0];
         float bestCost = float.MaxValue;
         foreach (Vector2 spot in spots)
         {
             Rect rect = At(anchor, spot, size);
             float cost = BoatsUnder(rect, anchor) + (OffScreen(rect) + UnderPanels(rect)) * 1000f;
-            if (cost < bestCost)
+            // Rounding in the room's size must not make a tie: the card would swap sides every placement.
+            if (cost < bestCost - TieCost)
                 (best, bestCost) = (spot, cost);
         }
-        big.anchoredPosition = best / scale;
+        big.anchoredPosition = (best - shift) / scale;
     }
 
     private int BoatsUnder(Rect rect, Vector2 own)
@@ -97,18 +104,8 @@ internal sealed class BillboardLayout
         return count;
     }
 
-    /// <summary>The share of the rectangle's corners and centre that an interface panel (the ranking list…) covers.</summary>
-    private static float UnderPanels(Rect rect)
-    {
-        ReadOnlySpan<Vector2> points = [rect.center, new(rect.xMin, rect.yMin), new(rect.xMax, rect.yMin), new(rect.xMin, rect.yMax), new(rect.xMax, rect.yMax)];
-        int covered = 0;
-        foreach (Vector2 point in points)
-        {
-            if (EventSystem.Raycast(point)?.sceneObject.GetComponentInParent<Canvas>() is { takesWheel: true })
-                covered++;
-        }
-        return covered / (float)points.Length;
-    }
+    /// <summary>The share of the rectangle that the interface's panels (the ranking list, the clock bar…) cover.</summary>
+    private static float UnderPanels(Rect rect) => EventSystem.CoveredShare(rect, static canvas => canvas.takesWheel);
 
     /// <summary>The share of the rectangle off the screen, 0..1.</summary>
     private static float OffScreen(Rect rect)
@@ -118,11 +115,13 @@ internal sealed class BillboardLayout
         return 1f - width * height / (rect.width * rect.height);
     }
 
-    /// <summary>A shown big part is an obstacle for every small part.</summary>
+    /// <summary>A shown big part, its buttons included, is an obstacle for every small part.</summary>
     private void Reserve(GenericBillboard billboard)
     {
-        if (billboard is ActorBillboard { BigShown: true, _childBig: { } big })
-            Add(big.screenRect);
+        if (billboard is not ActorBillboard { BigShown: true, _childBig: { } big } card)
+            return;
+        Rect panel = big.screenRect, room = card.CardBounds();
+        Add(new Rect(panel.x + room.x, panel.y + room.y, room.width, room.height));
     }
 
     /// <summary>

@@ -131,10 +131,13 @@ public sealed class Map2D : GenericMap<ChartView>
     /// Frames the rectangle as <see cref="FitBounds(LatLongBounds, bool)"/> does, within <paramref name="area"/>: the
     /// screen pixels (origin bottom-left, as tall as the view) that the interface leaves uncovered.
     /// </summary>
-    public void FitBounds(LatLongBounds bounds, Rect area)
+    public void FitBounds(LatLongBounds bounds, Rect area, bool zoomWith = true)
     {
-        ComputeMinZoom();
-        SetZoom((chartView with { pixelRect = area }).FramingZoom(bounds), true);
+        if (zoomWith)
+        {
+            ComputeMinZoom();
+            SetZoom((chartView with { pixelRect = area }).FramingZoom(bounds), true);
+        }
         SetCenter(chartView.CenterFor(area.center, bounds.GetCenter()));
     }
 

@@ -188,11 +188,18 @@ public sealed class MapManager : Component
 
     public void RemoveZoomDependent(IZoomDependent dependent) => _zoomDependents.Remove(dependent);
 
+    /// <summary>
+    /// The chart's screen pixels the followed boats are framed in, where a docked card covers the rest of the view;
+    /// null frames them in the whole view.
+    /// </summary>
+    public Rect? followArea;
+
     /// <summary>Frames a rectangle (a set of boats, the race area) on both maps.</summary>
     public void SetCenterMap(LatLongBounds bounds)
     {
         if (holdStartView) return;
-        map2D.FitBounds(bounds, _zoomWithCenterMap);
+        if (followArea is { } area) map2D.FitBounds(bounds, area, _zoomWithCenterMap);
+        else map2D.FitBounds(bounds, _zoomWithCenterMap);
         map3D.FitBounds(bounds, _zoomWithCenterMap);
     }
 

@@ -23,6 +23,14 @@ public sealed class MapLegend : Component
 
     public RectTransform? panel;
 
+    /// <summary>
+    /// Canvas units above the window's bottom the key stays clear of (the clock bar): in a window too low for it
+    /// under the switches, it is hidden rather than drawn over the bar.
+    /// </summary>
+    public float floor;
+
+    private bool _hasRows;
+
     private readonly List<(string name, Color colour, int type)> _lines = [];
     private readonly List<(string name, Color colour)> _ghosts = [];
     private readonly List<(Text text, string key)> _texts = [];
@@ -54,6 +62,16 @@ public sealed class MapLegend : Component
     {
         if (LanguageManager.Instance is { } languages && languages.ActiveLanguage != _language)
             Translate();
+        ShowWhereItFits();
+    }
+
+    private void ShowWhereItFits()
+    {
+        if (panel is null)
+            return;
+        bool shown = _hasRows && panel.canvasRect.yMin >= floor;
+        if (panel.sceneObject.activeSelf != shown)
+            panel.sceneObject.SetActive(shown);
     }
 
     private void Translate()
@@ -82,7 +100,8 @@ public sealed class MapLegend : Component
                 Row(name, colour, 1, ref y);
         }
         panel.sizeDelta = new Vector2(Width, Inset - y);
-        panel.sceneObject.SetActive(_lines.Count + _ghosts.Count > 0);
+        _hasRows = _lines.Count + _ghosts.Count > 0;
+        ShowWhereItFits();
         Translate();
     }
 

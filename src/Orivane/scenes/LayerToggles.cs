@@ -35,6 +35,9 @@ public static class LayerToggles
     private const int PillRadius = 15;
     private const string StaticTag = "StaticLanguage";
 
+    /// <summary>The lower edge of the top row, in canvas units from the top of the window.</summary>
+    public const float TopRowBottom = Margin + PillHeight;
+
     /// <summary>Where a panel opened by a switch of the row stands, at the top right just left of the column.</summary>
     public static readonly Vector2 BesideColumn = new(-(Margin + PillWidth + 10f), -TopMargin);
 

@@ -33,7 +33,7 @@ public static class Layouts
         ui._tabDisplayed = false;
         var clock = canvas.sceneObject.GetComponentInChildren<ClockControls>(includeInactive: true);
         // The scale's corner stands beside the list, or at the left edge while the list is folded away.
-        var corner = canvas.sceneObject.transform.Find("MapScale")?.sceneObject.GetComponent<RectTransform>();
+        var corner = SceneObject.FindIncludingInactive(SceneSettings.MapCornersRoot)?.transform.Find("MapScale")?.sceneObject.GetComponent<RectTransform>();
         var besideList = corner?.anchoredPosition ?? Vector2.Zero;
 
         ui.modeChanged.AddListener(_ => state.InitialiseInterface());
@@ -49,7 +49,8 @@ public static class Layouts
         {
             CompactClock(clock, true);
             title.SetActive(false);
-            if (ActorManager.Instance is { } actors) actors.bottomSheet = ClockBar.Top + SheetGap;
+            if (ActorManager.Instance is { } actors)
+                (actors.bottomSheet, actors.sheetTopMargin) = (ClockBar.Top + SheetGap, LayerToggles.TopRowBottom);
             if (corner is not null) corner.anchoredPosition = besideList with { X = RankingList.Margin };
         });
         ui.listCoversMap.AddListener(open =>

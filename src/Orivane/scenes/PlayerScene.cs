@@ -43,7 +43,9 @@ public static class PlayerScene
         title.AddComponent<Title>();
         var canvas = PlayerInterface.Build(options.interfaceLanguage);
         PlayerInterface.BuildMessageBox(geo);
-        MapScale.Build(canvas, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
+        // The scale and the map key sit under the boats' labels and cards, which may share their corners.
+        var corners = PlayerInterface.CreateCanvas(SceneSettings.MapCornersRoot, SceneSettings.MapCornersSortingOrder);
+        MapScale.Build(corners, maps, new Vector2(RankingList.Margin + RankingList.Width + 12f, RankingList.BottomMargin));
 
         bool? Shown(string layer) => options.layers?.Contains(layer);
         // The wind layer starts off; its toggle shows the panel with the arrows.
@@ -105,7 +107,8 @@ public static class PlayerScene
         InterfaceWidgets.Build(canvas.sceneObject, options.mobileWeb);
         ShortcutOverlay.Build(canvas.sceneObject);
         var column = pills.GetComponent<RectTransform>()!;
-        MapLegend.Build(canvas.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f));
+        MapLegend.Build(corners.sceneObject, new Vector2(column.anchoredPosition.X, column.anchoredPosition.Y - column.sizeDelta.Y - 8f))
+            .floor = ClockBar.Top + 8f;
         geo.threeDButton = SceneObject.FindIncludingInactive("Layer_layer_globe");
         geo.globeSurface = SceneObject.FindIncludingInactive("EarthSatellite")?.GetComponent<MeshRenderer>();
         geo.globeCheaper = SceneObject.FindIncludingInactive("EarthVector")?.GetComponent<MeshRenderer>()?.material;

@@ -22,6 +22,10 @@ public static class SceneSettings
     /// <summary>The player's interface canvas: the language manager retranslates the tagged texts under it.</summary>
     public const string PlayerInterfaceRoot = "Interface";
 
+    /// <summary>The canvas of the map's scale and key: below the billboards' (-1), above the title and pictograms (-2).</summary>
+    public const string MapCornersRoot = "MapCorners";
+    public const int MapCornersSortingOrder = -2;
+
     /// <summary>The message box's canvas: drawn over everything else of the scene, the ruler's read-out included.</summary>
     public const string MessageRoot = "Message";
     public const int ModalSortingOrder = 1000;

@@ -234,4 +234,26 @@ public sealed class PointerRoutingTests : UiTest
     {
         public void OnPointerClick(PointerEventData eventData) => throw new InvalidOperationException("broken handler");
     }
+
+    [Fact]
+    public void The_covered_share_counts_each_outermost_target_once_within_masks_and_the_canvases_asked_for()
+    {
+        var bar = Box("Bar", 0, 0, 400, 40);
+        Box("Button", 10, 10, 20, 20, bar.sceneObject); // inside the bar: not counted again
+        var window = Box("Window", 0, 100, 100, 100);
+        window.raycastTarget = false;
+        window.sceneObject.AddComponent<RectMask>();
+        Box("Content", 0, 0, 100, 400, window.sceneObject); // reaches past its mask
+        var label = Box("Label", 300, 100, 50, 50);
+        label.raycastTarget = false;
+        var other = UIFactory.CreateCanvas("Other", sortingOrder: 1);
+        Box("Over", 0, 300, 100, 100, other.sceneObject);
+
+        Rect probe = new(0, 0, 100, 400);
+        // The bar's 100 × 40, the window's 100 × 100 of content, the other canvas's 100 × 100.
+        Assert.Equal((4000f + 10000f + 10000f) / 40000f, EventSystem.CoveredShare(probe), 4);
+        Assert.Equal(14000f / 40000f, EventSystem.CoveredShare(probe, c => c == canvas), 4);
+        Assert.Equal(0f, EventSystem.CoveredShare(new Rect(300, 100, 50, 50)));
+        Assert.Equal(1f, EventSystem.CoveredShare(new Rect(0, 0, 100, 40)));
+    }
 }

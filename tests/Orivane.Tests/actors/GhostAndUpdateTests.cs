@@ -111,4 +111,43 @@ public sealed class GhostAndUpdateTests : IDisposable
         _scene.actors.NotifyAllDataLoaded();
         Assert.Equal(3, Built());
     }
+
+    [Fact]
+    public void A_fleet_is_built_a_share_a_frame_and_the_boats_still_to_build_take_updates_tracks_and_drops()
+    {
+        // Two boats at once, then one a frame.
+        _scene.actors.boatsAtOnce = 2;
+        _scene.actors.fleetBudgetMilliseconds = 0;
+        bool after = false;
+        _scene.setup.CreateActors([Boat(1), Boat(2), Boat(3), Boat(4), Boat(5)], () => after = true);
+        Assert.Equal(["1", "2"], _scene.actors.Actors.Keys.Order());
+        Assert.True(_scene.actors.FleetPending);
+        Assert.True(_scene.actors.ActorAlreadyCreated("4"));
+
+        // The data come in and a configuration update renames boat 3 and drops boat 5, all before they are built.
+        _scene.Load(
+            Block(1000, Report(1, Ranked(1), Fix(1000, 10, 20)), Report(3, Ranked(2), Fix(1000, 10, 21))),
+            Block(1600, Report(1, Ranked(1), Fix(1600, 11, 20)), Report(3, Ranked(2), Fix(1600, 11, 21))));
+        _scene.actors.NotifyAllDataLoaded();
+        Orivane.Data.Actor renamed = Boat(3);
+        renamed.name = "Renamed";
+        _scene.setup.UpdateActors([Boat(1), Boat(2), renamed, Boat(4)]);
+
+        var built = new List<int>();
+        var finished = new List<bool>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _scene.host.Step();
+            built.Add(_scene.actors.Actors.Count);
+            finished.Add(after);
+        }
+
+        Assert.Equal([3, 4, 4], built);
+        Assert.Equal([false, false, true], finished);
+        Assert.False(_scene.actors.FleetPending);
+        Assert.Equal("Renamed", _scene.Actor(3)._json.name);
+        Assert.NotEmpty(_scene.Actor(3).Trail!.pieces);
+        Assert.False(_scene.actors.ActorAlreadyCreated("5"));
+        Assert.Equal("", _scene.errors);
+    }
 }

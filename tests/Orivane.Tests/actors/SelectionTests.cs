@@ -213,6 +213,50 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("", _scene.actors._idActorSelected);
     }
 
+    // The buttons above the card belong to its room: another boat's label never lies over them.
+    [Fact]
+    public void Other_boats_labels_keep_clear_of_the_card_and_the_buttons_above_it()
+    {
+        _scene.Create(Boat(1), Boat(2));
+        ActorReport[] Reports(long time) => [Report(1, Ranked(1), Fix(time, -25, -30)), Report(2, Ranked(2), Fix(time, -23.7, -29.7))];
+        _scene.Load(Block(1000, Reports(1000)), Block(1600, Reports(1600)));
+        _scene.At(1300);
+        _scene.actors.SelectActor("1", false, false);
+        _scene.host.Step(20);
+
+        var card = (ActorBillboard)_scene.Actor(1).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Rect panel = card._childBig!.screenRect, bounds = card.CardBounds();
+        Rect room = new(panel.x + bounds.x, panel.y + bounds.y, bounds.width, bounds.height);
+        Rect export = card.immersiveButton!.transform.parent!.Find("ExportButton")!.sceneObject.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(room.yMax >= export.yMax && room.height > panel.height, $"the room {room} holds the buttons above the card {panel}");
+        var label = _scene.Actor(2).Billboards.Single(b => b.SmallShown)._childSmall!.screenRect;
+        Assert.False(label.Overlaps(room), $"boat 2's label {label} lies over the card's room {room}");
+    }
+
+    // In a small window the card docks above the clock bar, over the middle of the map: the boat it follows is framed
+    // above it, and in the whole view again once it closes.
+    [Fact]
+    public void A_docked_card_leaves_the_boat_it_follows_in_view_above_it()
+    {
+        Spread();
+        _scene.actors.bottomSheet = 90f;
+        _scene.actors.sheetTopMargin = 46f;
+        _scene.clock.Pause();
+        _scene.actors.SelectActor("2", false, false);
+        _scene.host.Step(20);
+
+        var card = (ActorBillboard)_scene.Actor(2).Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        float top = card._childBig!.screenRect.y + card.CardBounds().yMax;
+        Vector2 boat = _scene.ScreenOf(_scene.Actor(2));
+        Assert.InRange(boat.Y, top + 1f, 720f - 46f);
+
+        _scene.actors.UnselectActor();
+        _scene.actors.SelectActor("2", false, false);
+        _scene.actors.bottomSheet = null;
+        _scene.host.Step(20);
+        Assert.Equal(360f, _scene.ScreenOf(_scene.Actor(2)).Y, 1f);
+    }
+
     // After a pan the card offers to follow its boat again, and does so at once.
     [Fact]
     public void The_cards_follow_button_shows_after_a_pan_and_frames_the_boat_again()

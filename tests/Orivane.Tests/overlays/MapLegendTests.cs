@@ -14,6 +14,7 @@ public sealed class MapLegendTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
+
     // The configuration's lines and ghosts, as the race setup applies them, each with a sample drawn in its style.
     [Fact]
     public void The_key_names_every_line_and_ghost_of_the_configuration_in_the_interface_language()
@@ -45,5 +46,36 @@ public sealed class MapLegendTests : IDisposable
         LanguageManager.Instance.ActiveLanguage = "fr";
         _scene.host.Step();
         Assert.Equal(["Légende", "Zone d'exclusion des glaces", "Route orthodromique", "Porte Est", "Fantômes : courses de référence", "RECORD"], legend.Captions);
+    }
+}
+
+/// <summary>The key in windows of several sizes, each with a scene of its own.</summary>
+public sealed class MapLegendPlacementTests
+{
+    // The key hangs under the switches: a window too low for it there loses it rather than seeing it over the clock bar.
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(960, 600, false)]
+    [InlineData(800, 600, false)]
+    public void The_key_shows_only_where_it_clears_the_clock_bar(int width, int height, bool shown)
+    {
+        using var scene = new PlayerSceneHost(width: width, height: height);
+        // The sample race's key: two lines and two ghosts.
+        RaceSetup setup = SceneObject.Find("RaceSetup")!.GetComponent<RaceSetup>()!;
+        setup.CreateDynamicVirtualities(new DynamicVirtualities
+        {
+            lines =
+            [
+                new DynamicLine { name = "Zone d'exclusion des glaces", color = "#ff4d4d", points = "-10,-50,0 10,-50,0", type = 2 },
+                new DynamicLine { name = "orthodromie", color = "#ffffff99", points = "-10,40,0 -20,30,0", type = 1 },
+            ],
+        });
+        setup.CreateGhosts([new Ghost { id = 901, short_name = "RECORD", color = "#c0c0c0", points = "1000,-9,38" },
+            new Ghost { id = 902, short_name = "ORIVANE 2012", color = "#a0c0ff", points = "1000,-9,38" }]);
+        scene.host.Step(2);
+        RectTransform panel = MapLegend.Instance!.panel!;
+        Assert.Equal(shown, panel.sceneObject.activeInHierarchy);
+        Rect bar = SceneObject.Find("ClockBar")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(!shown || panel.screenRect.yMin > bar.yMax, $"the key {panel.screenRect} clears the clock bar {bar}");
     }
 }

@@ -114,12 +114,15 @@ public sealed class RaceSetup : Component
         ApplyStep(nameof(CreateRace), () => CreateRace(json.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(json.options));
         ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(json.virtualities));
-        ApplyStep(nameof(CreateActors), () => CreateActors(json.actors));
-        ApplyStep(nameof(CreateGhosts), () => CreateGhosts(json.ghosts));
-        ApplyStep(nameof(CreateCategories), () => CreateCategories(json.categories));
-        ApplyStep(nameof(DisplayMessage), () => DisplayMessage(json.message));
-        ApplyStep(nameof(UpdateStatus), () => UpdateStatus(data.AllStatus));
-        StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        // The steps after the boats wait for the last of them: a large fleet is built over several frames.
+        ApplyStep(nameof(CreateActors), () => CreateActors(json.actors, () =>
+        {
+            ApplyStep(nameof(CreateGhosts), () => CreateGhosts(json.ghosts));
+            ApplyStep(nameof(CreateCategories), () => CreateCategories(json.categories));
+            ApplyStep(nameof(DisplayMessage), () => DisplayMessage(json.message));
+            ApplyStep(nameof(UpdateStatus), () => UpdateStatus(data.AllStatus));
+            StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        }));
     }
 
     /// <summary>Back in the map scene: the configuration in memory applied again, without its start message.</summary>
@@ -131,10 +134,12 @@ public sealed class RaceSetup : Component
         ApplyStep(nameof(CreateRace), () => CreateRace(config.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(config.options));
         ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(config.virtualities));
-        ApplyStep(nameof(CreateActors), () => CreateActors(config.actors));
-        ApplyStep(nameof(CreateGhosts), () => CreateGhosts(config.ghosts));
-        ApplyStep(nameof(CreateCategories), () => CreateCategories(config.categories));
-        StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        ApplyStep(nameof(CreateActors), () => CreateActors(config.actors, () =>
+        {
+            ApplyStep(nameof(CreateGhosts), () => CreateGhosts(config.ghosts));
+            ApplyStep(nameof(CreateCategories), () => CreateCategories(config.categories));
+            StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
+        }));
         // Files parsed while the map was away reached no clock.
         if (_data is { newestTimestamp: > long.MinValue } data)
             OnNewestData(data.newestTimestamp);
@@ -299,20 +304,23 @@ public sealed class RaceSetup : Component
 
     private static string PlaceText(DynamicPlace place, bool english) => english ? place.name.en : place.name.fr;
 
-    /// <summary>The boats of the first configuration.</summary>
-    public void CreateActors(Actor[] actors)
+    /// <summary>
+    /// The boats of the first configuration, a large fleet over several frames; <paramref name="then"/> runs once
+    /// the last is built, with the remembered selection, the texts' language, the team's label and the medias.
+    /// </summary>
+    public void CreateActors(Actor[] actors, Action? then = null)
     {
         if (_data is not { } data)
             return;
         data.Config.actors = actors;
-        var manager = ActorManager.Instance;
-        if (manager is not null)
+        if (ActorManager.Instance is not { } manager)
         {
-            foreach (var actor in actors)
-            {
-                if (actor is not null)
-                    ApplyRecord($"Bateau {actor.id}", () => manager.CreateActor(actor));
-            }
+            LoadMedias();
+            then?.Invoke();
+            return;
+        }
+        manager.CreateFleet(actors, () =>
+        {
             manager.SelectActorOnce(manager._idActorSelected);
             LanguageManager.Instance?.GetActorsLanguage();
             LanguageManager.Instance?.UpdateActorsLanguageInPlayer();
@@ -321,8 +329,9 @@ public sealed class RaceSetup : Component
                 manager.SelectActorSelectionForced(manager._idTeam);
                 manager.CreateLabelSponsor();
             }
-        }
-        LoadMedias();
+            LoadMedias();
+            then?.Invoke();
+        });
     }
 
     /// <summary>
