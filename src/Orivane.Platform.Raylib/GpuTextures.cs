@@ -47,7 +47,7 @@ internal sealed unsafe class GpuTexture : DeviceCopy
 }
 
 /// <summary>A framebuffer with a colour texture and a depth buffer for a <see cref="RenderTexture"/>.</summary>
-internal sealed class GpuRenderTarget : DeviceCopy
+internal sealed unsafe class GpuRenderTarget : DeviceCopy
 {
     private (FilterMode filter, WrapMode wrap)? _sampling;
 
@@ -67,10 +67,21 @@ internal sealed class GpuRenderTarget : DeviceCopy
         }
         if (copy._sampling != (texture.filterMode, texture.wrapMode))
         {
-            Sampling.Apply(copy.target.Texture.Id, texture.filterMode, texture.wrapMode);
+            Sampling.Apply(copy.target.Texture.Id, texture.filterMode, texture.wrapMode, texture.useMipMap);
             copy._sampling = (texture.filterMode, texture.wrapMode);
         }
         return copy;
+    }
+
+    /// <summary>After a render into the target: its halved copies again, when it keeps them.</summary>
+    public void Rendered(RenderTexture texture)
+    {
+        if (!texture.useMipMap) return;
+        var colour = target.Texture;
+        var levels = 1;
+        Rlgl.GenTextureMipmaps(colour.Id, colour.Width, colour.Height, colour.Format, &levels);
+        // Making them sets the texture's own minifying filter: the sampling asked for holds.
+        Sampling.Apply(colour.Id, texture.filterMode, texture.wrapMode, mipmaps: true);
     }
 
     protected override void Free() => Raylib.UnloadRenderTexture(target);
@@ -78,11 +89,12 @@ internal sealed class GpuRenderTarget : DeviceCopy
 
 internal static class Sampling
 {
-    public static void Apply(uint textureId, FilterMode filter, WrapMode wrap)
+    public static void Apply(uint textureId, FilterMode filter, WrapMode wrap, bool mipmaps = false)
     {
         var f = filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         var w = wrap == WrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
-        Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_MIN_FILTER, f);
+        var min = !mipmaps ? f : filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_MIP_NEAREST : Rlgl.TEXTURE_FILTER_MIP_LINEAR;
+        Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_MIN_FILTER, min);
         Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_MAG_FILTER, f);
         Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_WRAP_S, w);
         Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_WRAP_T, w);

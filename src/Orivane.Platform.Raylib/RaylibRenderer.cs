@@ -85,6 +85,11 @@ internal sealed unsafe class RaylibRenderer
                 Draw(item, constants, target);
                 triangles += item.mesh.triangleCount;
             }
+            if (target is not null)
+            {
+                Rlgl.DisableFramebuffer();
+                target.Rendered(camera.targetTexture!);
+            }
         }
         finally
         {

@@ -15,6 +15,12 @@ public sealed class RenderTexture : Texture
     public int depthBits { get; }
 
     /// <summary>
+    /// The colour keeps a chain of halved copies, made again after each render into it, and is sampled between
+    /// the two nearest to a pixel's footprint: a texture seen from afar shows no shimmer.
+    /// </summary>
+    public bool useMipMap { get; init; }
+
+    /// <summary>
     /// Copies the colour into a texture of the same size and applies it. False when the backend cannot read
     /// pixels (headless), leaving the texture as it was.
     /// </summary>

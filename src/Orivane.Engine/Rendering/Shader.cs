@@ -107,6 +107,24 @@ public sealed partial class Shader : BackendResource
     /// <summary>Whether the device can run this shader; true without a backend.</summary>
     public bool isSupported => EngineHost.Current?.Backend.IsShaderSupported(this) ?? true;
 
+    /// <summary>
+    /// A variant of this program compiled with <paramref name="defines"/> set in both stages (after the version
+    /// line), under the same name: a software renderer pays for both sides of a branch on a uniform, not for code
+    /// left out at compile time. The caller owns it.
+    /// </summary>
+    public Shader WithDefines(params string[] defines)
+    {
+        var lines = string.Concat(defines.Select(d => $"#define {d}\n"));
+        return new Shader(name, Define(vertexSource, lines), Define(fragmentSource, lines));
+    }
+
+    private static string Define(string source, string lines)
+    {
+        if (!source.StartsWith("#version", StringComparison.Ordinal)) return lines + source;
+        var end = source.IndexOf('\n');
+        return end < 0 ? source + "\n" + lines : source.Insert(end + 1, lines);
+    }
+
     public bool HasProperty(string property) => _uniformsByName.ContainsKey(property);
 
     public bool TryGetUniform(string property, out ShaderUniform uniform) => _uniformsByName.TryGetValue(property, out uniform);

@@ -69,17 +69,17 @@ public sealed class MapBackground : Component
         background.landField = field;
         background._owned.AddRange([field, noise]);
 
-        Material Earth(float mode, float look, float part, int queue, bool depth)
+        // Each look and map has its own compiled variant of the Earth's shader (owned here, as the materials are).
+        Shader Variant(params string[] defines) => background.Own(earthShader.WithDefines(defines));
+        Material Earth(Shader shader, float part, int queue, bool depth)
         {
             // The globe's far side is never seen: its faces are culled rather than shaded and hidden.
-            var m = background.Own(new Material(earthShader)
+            var m = background.Own(new Material(shader)
             {
                 renderQueue = queue, depthTest = depth, depthWrite = depth, cullMode = depth ? CullMode.Back : CullMode.Off,
             });
             m.SetTexture("_LandField", field);
             m.SetTexture("_Noise", noise);
-            m.SetFloat("_Mode", mode);
-            m.SetFloat("_Look", look);
             m.SetFloat("_Part", part);
             m.SetColor("_SeaColor", settings.chartSea);
             m.SetColor("_LandColor", settings.chartLand);
@@ -90,8 +90,10 @@ public sealed class MapBackground : Component
         // The globe: one sphere per look, under the collider's object.
         var earth = map3D.sceneObject.transform.Find("Earth")!.sceneObject;
         var sphere = background.Own(GlobeMesh.Build());
-        var globeVector = Child("EarthVector", earth, sphere, Earth(1, 0, 0, SurfaceQueue, depth: true));
-        var globeSatellite = Child("EarthSatellite", earth, sphere, Earth(1, 1, 0, SurfaceQueue, depth: true));
+        var globeVector = Child("EarthVector", earth, sphere, Earth(Variant("GLOBE"), 0, SurfaceQueue, depth: true));
+        var globeShaders = (shaded: Variant("GLOBE", "SATELLITE"), baked: Variant("GLOBE", "SATELLITE", "BAKED"));
+        var globeSurface = Earth(globeShaders.shaded, 0, SurfaceQueue, depth: true);
+        var globeSatellite = Child("EarthSatellite", earth, sphere, globeSurface);
         // Its far side only, added to what is behind, hidden where the globe is in front.
         var halo = background.Own(new Material(haloShader)
         {
@@ -99,17 +101,20 @@ public sealed class MapBackground : Component
         });
         halo.SetColor("_Color", settings.halo);
         halo.SetFloat("_Radius", HaloRadius);
-        Child("Halo", earth, sphere, halo).transform.localScale = new Vector3(HaloRadius);
+        // Its glow fades to nothing at its outline, so half as many segments show no corner and cost half the vertices.
+        var haloSphere = background.Own(GlobeMesh.Build(segments: 64, rings: 32));
+        Child("Halo", earth, haloSphere, halo).transform.localScale = new Vector3(HaloRadius);
 
         // The chart: on each copy a satellite surface and the roots of the land meshes of each look.
         var surface = background.Own(ChartSurface());
-        var satelliteSurface = Earth(0, 1, 0, SurfaceQueue, depth: false);
+        var chartShaders = (shaded: Variant("SATELLITE"), baked: Variant("SATELLITE", "BAKED"));
+        var satelliteSurface = Earth(chartShaders.shaded, 0, SurfaceQueue, depth: false);
         var land = map2D.sceneObject.AddComponent<ChartLand>();
         land.chart = map2D;
         land.landFolder = landFolder;
         if (polygons is not null) land.UseMediumPolygons(polygons);
         land.satelliteSurface = satelliteSurface;
-        land.satelliteLand = Earth(0, 1, 2, LandQueue, depth: false);
+        land.satelliteLand = Earth(chartShaders.shaded, 2, LandQueue, depth: false);
         land.vectorLand = background.Own(new Material(flatShader) { renderQueue = LandQueue, depthTest = false, depthWrite = false });
         land.vectorLand.SetColor("_Color", settings.chartLand);
         land.coast = background.Own(new Material(coastShader)
@@ -131,6 +136,19 @@ public sealed class MapBackground : Component
             land.vectorRoots[i] = vector.transform;
             land.satelliteRoots[i] = satellite.transform;
         }
+        var bake = map2D.sceneObject.AddComponent<EarthBake>();
+        bake.chart = map2D;
+        bake.globe = map3D;
+        bake.baked = background.Own(new RenderTexture(EarthBake.BakeWidth, EarthBake.BakeWidth / 2, depthBits: 0)
+        {
+            name = "Baked Earth", useMipMap = true,
+        });
+        bake.bakeCamera = BakeCamera(map2D.sceneObject.transform.parent!.sceneObject, bake.baked,
+            Earth(Variant("BAKE", "SATELLITE"), 0, SurfaceQueue, depth: false), background.Own(BakeSurface()));
+        bake.chartSurface = satelliteSurface;
+        bake.globeSurface = globeSurface;
+        bake.chartShaders = chartShaders;
+        bake.globeShaders = globeShaders;
         manager.mapVecto.Add(globeVector);
         manager.mapSatellite.Add(globeSatellite);
         manager.SetMapMode(manager.mapMode, manager.onlyVecto);
@@ -157,6 +175,36 @@ public sealed class MapBackground : Component
         renderer.material = material;
         return o;
     }
+
+    /// <summary>
+    /// A camera that draws only when asked, looking at the whole Earth by longitude (x) and latitude (y) on a layer
+    /// of its own, into <paramref name="target"/>.
+    /// </summary>
+    private static Camera BakeCamera(SceneObject parent, RenderTexture target, Material material, Mesh surface)
+    {
+        var holder = new SceneObject("EarthBake", parent);
+        holder.transform.localPosition = new Vector3(0, 0, -1);
+        var camera = holder.AddComponent<Camera>();
+        camera.enabled = false;
+        camera.orthographic = true;
+        camera.orthographicSize = 90f;
+        camera.nearClipPlane = 0.1f;
+        camera.farClipPlane = 2f;
+        camera.cullingMask = 1 << MapSceneBuilder.BakeLayer;
+        camera.targetTexture = target;
+        var o = Child("BakeSurface", holder, surface, material);
+        o.layer = MapSceneBuilder.BakeLayer;
+        o.transform.localPosition = new Vector3(0, 0, 1);
+        return camera;
+    }
+
+    /// <summary>The whole Earth, one degree of longitude or latitude a unit.</summary>
+    private static Mesh BakeSurface() => new()
+    {
+        name = "BakeSurface",
+        vertices = [new(-180, -90, 0), new(180, -90, 0), new(180, 90, 0), new(-180, 90, 0)],
+        triangles = [0, 2, 1, 0, 3, 2],
+    };
 
     /// <summary>The whole chart of one copy, a little beyond its top and bottom edges.</summary>
     private static Mesh ChartSurface() => new()

@@ -12,6 +12,9 @@ public static class MapSceneBuilder
     /// <summary>The layer of the globe and its content, seen only by the globe's camera.</summary>
     public const int GlobeLayer = 8;
 
+    /// <summary>The layer of the satellite look's bake, seen by no map camera.</summary>
+    public const int BakeLayer = 9;
+
     public static MapManager Build(MapSettings settings)
     {
         var root = new SceneObject("Maps");
@@ -26,7 +29,7 @@ public static class MapSceneBuilder
         chartCamera.orthographic = true;
         chartCamera.nearClipPlane = 0.1f;
         chartCamera.farClipPlane = 100f;
-        chartCamera.cullingMask = ~(1 << GlobeLayer);
+        chartCamera.cullingMask = ~(1 << GlobeLayer | 1 << BakeLayer);
         var chartContent = new SceneObject("ChartContent", chart);
         var copies = new Transform[Map2D.copyOffsets.Length];
         for (var i = 0; i < copies.Length; i++)

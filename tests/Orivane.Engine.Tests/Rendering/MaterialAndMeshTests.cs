@@ -36,6 +36,25 @@ public sealed class MaterialAndMeshTests : IDisposable
         Assert.False(shader.HasProperty("_Hidden"));
     }
 
+    [Theory]
+    [InlineData("#version 330\nvoid main() {}", "#version 330\n#define GLOBE\n#define BAKED\nvoid main() {}")]
+    [InlineData("#version 330", "#version 330\n#define GLOBE\n#define BAKED\n")]
+    [InlineData("void main() {}", "#define GLOBE\n#define BAKED\nvoid main() {}")]
+    public void A_variant_sets_its_defines_after_the_version_line_of_both_stages(string source, string expected)
+    {
+        var variant = new Shader("Test/Variant", source, source).WithDefines("GLOBE", "BAKED");
+        Assert.Equal(expected, variant.vertexSource);
+        Assert.Equal(expected, variant.fragmentSource);
+        Assert.Equal("Test/Variant", variant.name);
+    }
+
+    [Fact]
+    public void A_variant_keeps_the_uniforms_of_its_sources()
+    {
+        var shader = Sample();
+        Assert.Equal(shader.uniforms, shader.WithDefines("BAKED").uniforms);
+    }
+
     [Fact]
     public void Materials_start_white_answer_for_their_shader_and_copy_independently()
     {

@@ -2,14 +2,20 @@
 // The Earth of the chart and the globe, from the land field (red: signed distance to the coast, 0.5 on it;
 // green: distance out to sea; blue: distance inland; alpha: the prevailing wind's way over land from the open
 // sea) and a tiling noise texture.
-// _Mode: 0 chart, 1 globe. _Look: 0 vector chart colours, 1 satellite-like shading.
+// Compiled in variants, for a software renderer runs both sides of a branch on a uniform:
+//   GLOBE      the unit sphere, else the chart (x = longitude, z = Mercator northing);
+//   BAKE       a texture of the satellite look by longitude (x) and latitude (y), one texel a pixel;
+//   SATELLITE  the satellite-like shading, else the vector chart colours;
+//   BAKED      the satellite look read from that texture (_Baked, with its halved copies), for views whose
+//              pixels span a texel or more.
 // _Part: 0 land and sea from the field, 1 sea only, 2 land only (under land meshes drawn with their own coast).
 in vec3 localPosition;
 in vec3 worldPosition;
+in vec2 texCoord;
+in float facing;
 uniform sampler2D _LandField;
 uniform sampler2D _Noise;
-uniform float _Mode;
-uniform float _Look;
+uniform sampler2D _Baked;
 uniform float _Part;
 uniform vec4 _SeaColor;
 uniform vec4 _LandColor;
@@ -27,10 +33,14 @@ const float FETCH_RANGE_KM = 5000.0;
 // Longitude and latitude in degrees.
 vec2 geographic()
 {
-    if (_Mode < 0.5)
-        return vec2(localPosition.x, degrees(2.0 * atan(exp(localPosition.z / RATIO)) - 0.5 * PI));
+#if defined(BAKE)
+    return localPosition.xy;
+#elif defined(GLOBE)
     vec3 n = normalize(localPosition);
     return vec2(degrees(atan(n.z, n.x)), degrees(asin(clamp(n.y, -1.0, 1.0))));
+#else
+    return vec2(localPosition.x, degrees(2.0 * atan(exp(localPosition.z / RATIO)) - 0.5 * PI));
+#endif
 }
 
 // Degrees per pixel, free of the jump of longitude at 180°: of two longitudes half a turn apart, one is smooth.
@@ -41,6 +51,7 @@ float degreesPerPixel(vec2 lonLat)
     return max(max(dLon * cos(radians(lonLat.y)), fwidth(lonLat.y)), 1e-7);
 }
 
+#if defined(SATELLITE) && !defined(BAKED)
 // Bilinear sampling with eased weights: magnified texels of the distance channels show no creases.
 vec4 smoothSample(sampler2D map, vec2 uv)
 {
@@ -154,55 +165,72 @@ vec3 satelliteLand(vec2 lonLat, float inlandKm, float fetchKm, float b1, float b
     c = mix(c, c * vec3(1.15, 1.05, 0.85), clamp(0.5 + 0.5 * d2, 0.0, 1.0) * (1.0 - iceCap) * 0.6);
     return c * (0.92 + 0.18 * b1 + 0.12 * d1);
 }
+#endif
+
+#if defined(SATELLITE) && !defined(BAKED)
+vec3 satellite(vec2 lonLat, vec2 uv, float land)
+{
+    float pixel = degreesPerPixel(lonLat);
+    vec2 angles = radians(lonLat);
+    vec3 onSphere = vec3(cos(angles.y) * cos(angles.x), sin(angles.y), cos(angles.y) * sin(angles.x));
+    // Sharpened plane weights keep the blend narrow, so the noise loses little of its contrast.
+    vec3 weights = pow(abs(onSphere), vec3(4.0));
+    weights /= weights.x + weights.y + weights.z;
+    vec2 b = broad(onSphere, weights, pixel);
+    vec2 d = detail(onSphere, weights, pixel);
+    vec4 distances = smoothSample(_LandField, uv);
+    float seaKm = distances.g * distances.g * SEA_RANGE_KM;
+    float inlandKm = distances.b * distances.b * LAND_RANGE_KM;
+    float fetchKm = distances.a * distances.a * FETCH_RANGE_KM;
+    vec3 sea = satelliteSea(lonLat, seaKm, b.x, d.x);
+    return mix(sea, satelliteLand(lonLat, inlandKm, fetchKm, b.x, b.y, d.x, d.y), land);
+}
+#endif
 
 void main()
 {
+#ifdef BAKED
+    // The texture holds the coast already. On the globe its coordinates come per vertex, so the longitude's
+    // jump at 180 degrees falls between two columns of triangles, where no pixel's footprint spans it.
+#ifdef GLOBE
+    vec2 uv = texCoord;
+#else
+    vec2 lonLat = geographic();
+    vec2 uv = vec2((lonLat.x + 180.0) / 360.0, (lonLat.y + 90.0) / 180.0);
+#endif
+    // The level of its halved copies by the arc a pixel spans, the wider of its two ways: by the texture's own
+    // measure the longitude's texels shrink towards the poles, and the Earth there would blur into a star.
+    // (Derivatives rather than a level: a software renderer then picks one level per 2x2 pixels, not per pixel.)
+    vec2 arc = vec2(cos(radians(uv.y * 180.0 - 90.0)), 1.0);
+    vec3 color = textureGrad(_Baked, uv, dFdx(uv) * arc, dFdy(uv) * arc).rgb;
+#else
     vec2 lonLat = geographic();
     vec2 uv = vec2((lonLat.x + 180.0) / 360.0, clamp((lonLat.y + 90.0) / 180.0, 0.0005, 0.9995));
     vec4 field = texture(_LandField, uv);
     float edge = field.r - 0.5;
     float width = max(fwidth(field.r), 1e-4);
     float land = _Part > 1.5 ? 1.0 : (_Part > 0.5 ? 0.0 : smoothstep(-0.75 * width, 0.75 * width, edge));
+#ifdef SATELLITE
+    vec3 color = satellite(lonLat, uv, land);
+#else
+    vec3 color = mix(_SeaColor.rgb, _LandColor.rgb, land);
+    float line = 1.0 - smoothstep(0.6 * width, 1.4 * width, abs(edge));
+    color = mix(color, _CoastColor.rgb, line * _CoastColor.a * (_Part < 0.5 ? 1.0 : 0.0));
+#endif
+#endif
 
-    vec3 color;
-    if (_Look < 0.5)
-    {
-        color = mix(_SeaColor.rgb, _LandColor.rgb, land);
-        if (_Part < 0.5)
-        {
-            float line = 1.0 - smoothstep(0.6 * width, 1.4 * width, abs(edge));
-            color = mix(color, _CoastColor.rgb, line * _CoastColor.a);
-        }
-    }
-    else
-    {
-        float pixel = degreesPerPixel(lonLat);
-        vec2 angles = radians(lonLat);
-        vec3 onSphere = vec3(cos(angles.y) * cos(angles.x), sin(angles.y), cos(angles.y) * sin(angles.x));
-        // Sharpened plane weights keep the blend narrow, so the noise loses little of its contrast.
-        vec3 weights = pow(abs(onSphere), vec3(4.0));
-        weights /= weights.x + weights.y + weights.z;
-        vec2 b = broad(onSphere, weights, pixel);
-        vec2 d = detail(onSphere, weights, pixel);
-        float b1 = b.x;
-        float b2 = b.y;
-        float d1 = d.x;
-        float d2 = d.y;
-        vec4 distances = smoothSample(_LandField, uv);
-        float seaKm = distances.g * distances.g * SEA_RANGE_KM;
-        float inlandKm = distances.b * distances.b * LAND_RANGE_KM;
-        float fetchKm = distances.a * distances.a * FETCH_RANGE_KM;
-        vec3 sea = satelliteSea(lonLat, seaKm, b1, d1);
-        color = mix(sea, satelliteLand(lonLat, inlandKm, fetchKm, b1, b2, d1, d2), land);
-    }
-
-    if (_Mode > 0.5)
-    {
-        // The globe darkens towards its rim, where a thin blue haze gathers.
-        vec3 normal = normalize(worldPosition);
-        float facing = clamp(dot(normal, normalize(_CameraPosition - worldPosition)), 0.0, 1.0);
-        color *= 0.55 + 0.45 * sqrt(facing);
-        color = mix(color, vec3(0.45, 0.65, 0.95), 0.45 * pow(1.0 - facing, 3.0) * _Look);
-    }
+#ifdef GLOBE
+    // The globe darkens towards its rim, where a thin blue haze gathers.
+#ifdef BAKED
+    float seen = facing;
+#else
+    vec3 normal = normalize(worldPosition);
+    float seen = clamp(dot(normal, normalize(_CameraPosition - worldPosition)), 0.0, 1.0);
+#endif
+    color *= 0.55 + 0.45 * sqrt(seen);
+#ifdef SATELLITE
+    color = mix(color, vec3(0.45, 0.65, 0.95), 0.45 * pow(1.0 - seen, 3.0));
+#endif
+#endif
     finalColor = vec4(color, 1.0);
 }

@@ -1,0 +1,31 @@
+using Orivane.Engine;
+using Orivane.Maps;
+
+namespace Orivane.Tests.Maps;
+
+public class EarthBakeTests
+{
+    private static bool ReadsBake(Material material) => material.shader.fragmentSource.Contains("#define BAKED\n");
+
+    [Fact]
+    public void The_satellite_look_reads_the_bake_from_afar_and_shades_each_pixel_closer_in()
+    {
+        using var maps = new MapFixture();
+        MapBackground.Build(maps.manager, new MapSettings(), fieldWidth: 512);
+        maps.manager.SetMapMode(MapManager.MapMode.Satellite, true);
+        var bake = maps.chart.GetComponent<EarthBake>()!;
+        maps.Step(2);
+        Assert.True(bake.isBaked);
+        Assert.Same(bake.baked, bake.chartSurface.GetTexture("_Baked"));
+
+        // (map, zoom percent, whether it reads the bake)
+        foreach (var (globe, percent, baked) in new[] { (false, 1f, true), (false, 0.05f, false), (true, 1f, true), (true, 0f, false) })
+        {
+            if (globe) maps.ShowGlobe();
+            maps.manager.currentMap.SetPercentZoom(percent);
+            maps.Settle();
+            Assert.Equal(baked, ReadsBake(globe ? bake.globeSurface : bake.chartSurface));
+        }
+        Assert.Equal("", maps.frameErrors);
+    }
+}
