@@ -156,6 +156,7 @@ public static class Program
 
             var start = Stopwatch.GetTimestamp();
             var cpuAtStart = Environment.CpuUsage.TotalTime;
+            var collectionsAtStart = FrameTimes.Collections.Now;
             host.Tick();
             frame++;
             // The first frame loads fonts and compiles shaders; it is left out of the figures.
@@ -165,7 +166,8 @@ public static class Program
             if (report is not null && frame > 1 && (!options.reportFromLoaded || settledFrames > 2))
             {
                 report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                report.AddProfile((Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds);
+                report.AddProfile((Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds, start,
+                    FrameTimes.Collections.Now - collectionsAtStart);
             }
 
             if (capture)

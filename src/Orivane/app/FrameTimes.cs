@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Orivane.Engine;
@@ -13,6 +14,9 @@ public sealed class FrameTimes(int capacity)
     private readonly double[] _milliseconds = new double[capacity];
     private readonly double[][] _phases = Enumerable.Range(0, FrameProfile.PhaseCount).Select(_ => new double[capacity]).ToArray();
     private readonly double[] _processorMilliseconds = new double[capacity];
+    private readonly double[] _startSeconds = new double[capacity];
+    private readonly Collections[] _collections = new Collections[capacity];
+    private long _firstStart = -1;
     private readonly List<CameraTotals> _cameras = [];
     private int _profiles;
 
@@ -23,6 +27,16 @@ public sealed class FrameTimes(int capacity)
         public double milliseconds;
         public long drawCalls;
         public long triangles;
+    }
+
+    /// <summary>Garbage collections of each generation so far (a collection of gen 2 counts in all three).</summary>
+    public readonly record struct Collections(int gen0, int gen1, int gen2)
+    {
+        public static Collections Now => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+
+        public static Collections operator -(Collections a, Collections b) => new(a.gen0 - b.gen0, a.gen1 - b.gen1, a.gen2 - b.gen2);
+
+        public static Collections operator +(Collections a, Collections b) => new(a.gen0 + b.gen0, a.gen1 + b.gen1, a.gen2 + b.gen2);
     }
 
     public int count { get; private set; }
@@ -38,10 +52,13 @@ public sealed class FrameTimes(int capacity)
     /// Adds the profile of the frame just run, alongside its duration, with the processor time of every thread of
     /// the process over it: the software renderer's work, which a busy machine's waits do not inflate.
     /// </summary>
-    public void AddProfile(double processorMilliseconds)
+    public void AddProfile(double processorMilliseconds, long startTimestamp, Collections collections)
     {
         if (_profiles == _milliseconds.Length) return;
+        if (_firstStart < 0) _firstStart = startTimestamp;
         _processorMilliseconds[_profiles] = processorMilliseconds;
+        _startSeconds[_profiles] = Stopwatch.GetElapsedTime(_firstStart, startTimestamp).TotalSeconds;
+        _collections[_profiles] = collections;
         for (var phase = 0; phase < FrameProfile.PhaseCount; phase++)
             _phases[phase][_profiles] = FrameProfile.Milliseconds((FrameProfile.Phase)phase);
         _profiles++;
@@ -83,6 +100,7 @@ public sealed class FrameTimes(int capacity)
             report.Append(CultureInfo.InvariantCulture,
                 $"\n  {((FrameProfile.Phase)phase).ToString().ToLowerInvariant(),-10} {phaseMean,7:F2} {phaseMedian,7:F2} {phaseP99,7:F2}");
         }
+        AppendCollections(report);
         AppendWorstFrames(report);
         foreach (var camera in _cameras)
             report.Append(CultureInfo.InvariantCulture,
@@ -91,14 +109,27 @@ public sealed class FrameTimes(int capacity)
         return report.ToString();
     }
 
-    /// <summary>The slowest frames with their phases: a stall is told apart from a slow steady state.</summary>
+    private void AppendCollections(StringBuilder report)
+    {
+        var total = new Collections();
+        for (var i = 0; i < _profiles; i++)
+            total += _collections[i];
+        report.Append(CultureInfo.InvariantCulture, $"\ngarbage collections: gen0 {total.gen0}, gen1 {total.gen1}, gen2 {total.gen2}");
+    }
+
+    /// <summary>
+    /// The slowest frames with their phases, when they ran and the collections they paid for: a stall is told apart
+    /// from a slow steady state.
+    /// </summary>
     private void AppendWorstFrames(StringBuilder report)
     {
-        const int shown = 3;
+        const int shown = 5;
         var frames = Enumerable.Range(0, System.Math.Min(count, _profiles)).OrderByDescending(i => _milliseconds[i]).Take(shown);
         foreach (var frame in frames)
         {
-            report.Append(CultureInfo.InvariantCulture, $"\nframe {frame + 1}: {_milliseconds[frame]:F2} ms,");
+            var gc = _collections[frame];
+            report.Append(CultureInfo.InvariantCulture,
+                $"\nframe {frame + 1} at {_startSeconds[frame]:F2} s: {_milliseconds[frame]:F2} ms, gc {gc.gen0}/{gc.gen1}/{gc.gen2},");
             for (var phase = 0; phase < FrameProfile.PhaseCount; phase++)
                 report.Append(CultureInfo.InvariantCulture,
                     $" {((FrameProfile.Phase)phase).ToString().ToLowerInvariant()} {_phases[phase][frame]:F1}");

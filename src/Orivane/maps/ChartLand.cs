@@ -60,10 +60,15 @@ public sealed class ChartLand : Component, IZoomDependent
     private LandTiles? _mediumLarge;
     private LandTiles? _medium;
     private LandTiles? _fine;
+    private Task<LandTiles>? _fineRead;
+    private bool _fineFailed;
     private IReadOnlyList<LandPolygon>? _mediumPolygons;
 
     /// <summary>Pixels per degree of the last frame, for tests and the frame report.</summary>
     public float pixelsPerDegree { get; private set; }
+
+    /// <summary>The read of the fine polygons while it runs (tests wait for it).</summary>
+    internal Task? fineRead => _fineRead;
 
     /// <summary>The scale drawn in the last frame.</summary>
     public LandScale shownScale { get; private set; }
@@ -114,8 +119,29 @@ public sealed class ChartLand : Component, IZoomDependent
         if (ppd < TiledFrom)
             return _mediumLarge ??= new LandTiles(_mediumPolygons, LargeTileDegrees, WholeWorldCoastTolerance) { name = "Medium50m-large" };
         _medium ??= new LandTiles(_mediumPolygons, TileDegrees) { name = "Medium50m" };
-        if (ppd < FineFrom) return _medium;
-        return _fine ??= new LandTiles(Load(LandScale.Fine10m), TileDegrees) { name = "Fine10m" };
+        return ppd >= FineFrom && FineTiles() is { } fine ? fine : _medium;
+    }
+
+    /// <summary>
+    /// The fine tiles once their polygons are read: reading the 10 m file takes about a tenth of a second, so it
+    /// runs on a worker thread and the medium tiles stand in until a later frame finds it done.
+    /// </summary>
+    private LandTiles? FineTiles()
+    {
+        if (_fine is not null) return _fine;
+        _fineRead ??= Task.Run(() => new LandTiles(Load(LandScale.Fine10m), TileDegrees) { name = "Fine10m" });
+        if (!_fineRead.IsCompletedSuccessfully)
+        {
+            if (_fineRead.IsFaulted && !_fineFailed)
+            {
+                _fineFailed = true;
+                Log.Error($"Land {LandData.FileName(LandScale.Fine10m)}: not read, the medium coast stays: {_fineRead.Exception?.InnerException?.Message}");
+            }
+            return null;
+        }
+        _fine = _fineRead.ResultOfFinished();
+        _fineRead = null;
+        return _fine;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orivane.Engine;
 
 namespace Orivane.Overlays;
@@ -27,6 +28,7 @@ public sealed class GeoPolylineSimple : GeoPolyline
     {
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void ComputeFinalPositions(IReadOnlyList<GeoPolylinePoint> points, bool checkDistances)
     {
         if (points.Count < 2)
@@ -71,6 +73,7 @@ public sealed class GeoPolylineSimple : GeoPolyline
     /// the line is cut) gets the index of the earlier one plus the fraction of the great-circle distance, kept
     /// between its neighbours' indices so that indices never decrease along a run.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static List<List<GeoPolylinePoint>> BuildRuns(IReadOnlyList<GeoPolylinePoint> points, bool checkDistance)
     {
         var runs = new List<List<GeoPolylinePoint>>();

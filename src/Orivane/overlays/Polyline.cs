@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orivane.Engine;
 
 namespace Orivane.Overlays;
@@ -527,6 +528,7 @@ public class Polyline
     /// One segment: its four vertices all on the centre line (start twice, end twice, the end taken to the start's
     /// height), each side with its own normal. <paramref name="oldDistance"/> is the line's running length at the start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BuildIndependentQuad(PolylineMesh target, int quad, PolylinePoint start, PolylinePoint end, float oldDistance, bool roundStart)
     {
         PlanePoint startPlane = _WorldToPoint(start.point);
@@ -539,6 +541,7 @@ public class Polyline
     }
 
     /// <summary>One joint: a unit square centred on the point, its real corners, every vertex rooted at the square's centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BuildIndependentJoint(PolylineMesh target, int quad, PolylinePoint point)
     {
         PlanePoint w = _WorldToPoint(point.point);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orivane.Engine;
 
 namespace Orivane.Overlays;
@@ -97,6 +98,7 @@ public sealed class PolylineMesh
     /// Writes quad <paramref name="quad"/>: corners p0, p1 on the start side (left, right), p2, p3 on the end side,
     /// and its two triangles (v, v+1, v+3), (v, v+3, v+2). The right-side vertices carry the negated normal.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(
         int quad,
         Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,

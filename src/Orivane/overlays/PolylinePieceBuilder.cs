@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orivane.Engine;
 
 namespace Orivane.Overlays;
@@ -7,6 +8,11 @@ namespace Orivane.Overlays;
 /// Meshes the runs of a line into pieces of at most <see cref="PieceSegments"/> segments, each at every level of
 /// detail. A level keeps every run end (so every cut point) and every piece end, and each kept point keeps its own
 /// sample index; the running length of a kept point stays the full line's, so dashes do not slide between levels.
+/// <para>
+/// The meshing loops here and in the simplifier, the mesh and the line are compiled optimised from their first
+/// call: every track is built in the frames right after loading, before tiered compilation has optimised them,
+/// and it took two to four times as long unoptimised.
+/// </para>
 /// </summary>
 internal sealed class PolylinePieceBuilder
 {
@@ -52,6 +58,7 @@ internal sealed class PolylinePieceBuilder
     /// <summary>Levels beyond the first: a line of dots (joints) keeps them all.</summary>
     private bool simplifies => _mainrect && !_join;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<PolylinePiece> Build(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs)
     {
         Measure(runs);
@@ -92,6 +99,7 @@ internal sealed class PolylinePieceBuilder
     }
 
     /// <summary>Running lengths (continued across runs, in the drawing plane) and the measures that simplify and join the points.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Measure(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs)
     {
         float length = 0f;
@@ -121,6 +129,7 @@ internal sealed class PolylinePieceBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PolylinePiece BuildPiece(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart)
     {
         int spanCount = _spans.Count - spanStart;
@@ -163,6 +172,7 @@ internal sealed class PolylinePieceBuilder
         return new PolylinePiece(FirstIndex(runs, spanStart), LastIndex(runs, spanStart), Boxes(runs, spanStart), levels);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PolylineLevel BuildLevel(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart, bool[][] kept, float tolerance)
     {
         int quads = 0;
@@ -256,6 +266,7 @@ internal sealed class PolylinePieceBuilder
     }
 
     /// <summary>The piece's box as the material places it on the chart, on the globe and as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Bounds[] Boxes(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart)
     {
         var min = new Vector3[3];

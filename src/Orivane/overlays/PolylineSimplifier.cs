@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Orivane.Overlays;
 
@@ -15,6 +16,7 @@ public static class PolylineSimplifier
     /// Fills <paramref name="rank"/> with each point's squared distance at the split that keeps it, bounded by the
     /// splits above it: the ends rank infinitely. <paramref name="round"/> is empty or a second measure of the points.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Rank(ReadOnlySpan<Vector3> flat, ReadOnlySpan<Vector3> round, Span<float> rank, Stack<(int first, int last, float bound)> spans)
     {
         int count = flat.Length;

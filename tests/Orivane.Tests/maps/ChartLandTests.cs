@@ -32,6 +32,13 @@ public class ChartLandTests
         maps.chart.SetCenter(new LatLong(38.7f, -9.4f));
         maps.chart.SetPercentZoom(0.002f);
         maps.Step(20);
+        // The fine polygons are read off the frame; until then the medium coast stands in.
+        if (land.fineRead is { } read)
+        {
+            Assert.Equal(LandScale.Medium50m, land.shownScale);
+            Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(60)));
+            maps.Step(20);
+        }
         Assert.Equal(LandScale.Fine10m, land.shownScale);
         Assert.True(land.pixelsPerDegree >= ChartLand.FineFrom);
         Assert.Equal("", maps.frameErrors);
