@@ -24,7 +24,7 @@ internal sealed class BillboardLayout
     private const float TieCost = 0.01f;
 
     /// <summary>The share of the card's room off screen or under the interface's panels (the ranking list, the clock bar…) it may have.</summary>
-    private const float FreeShare = 0.02f;
+    private const float FreeShare = 0.001f;
 
     /// <summary>The cost of a pixel slid from the card's side: it returns to a side as soon as one is free.</summary>
     private const float SlideCost = 0.002f;
@@ -96,6 +96,8 @@ internal sealed class BillboardLayout
         Vector2 shift = new(room.center.X - big.sizeDelta.X * scale * 0.5f, room.y);
         Vector2 anchor = billboard.screenPosition;
         EventSystem.CoveringRects(_panels, static canvas => canvas.takesWheel);
+        // The dim behind a message covers every spot alike: the card is placed among the panels under it.
+        _panels.RemoveAll(static rect => rect.width >= Screen.width && rect.height >= Screen.height);
         var (below, right, left) = SideSpots(boatPixels, size);
         Sides sides = new(billboard.bigRestPosition * scale + shift, below, right, left);
         ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale + shift, sides.above, below, right, left];
