@@ -6,7 +6,11 @@ namespace Orivane.Engine;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> Enabled = [];
+    // Disabling leaves a hole that the next read of the list closes: removing from the middle of a list of
+    // thousands of track pieces, once per renderer, cost milliseconds a frame while a fleet's tracks were built.
+    private static readonly List<MeshRenderer?> Enabled = [];
+    private static int _holes;
+    private int _index = -1;
     private Material[] _materials = [];
 
     public Mesh? mesh { get; set; }
@@ -35,11 +39,50 @@ public sealed class MeshRenderer : Component
     public int layer => sceneObject.layer;
 
     /// <summary>Enabled renderers of active objects, in the order they were enabled.</summary>
-    internal static IReadOnlyList<MeshRenderer> all => Enabled;
+    internal static IReadOnlyList<MeshRenderer> all
+    {
+        get
+        {
+            if (_holes > 0)
+                CloseHoles();
+            return Enabled!;
+        }
+    }
 
-    protected internal override void OnEnable() => Enabled.Add(this);
+    protected internal override void OnEnable()
+    {
+        _index = Enabled.Count;
+        Enabled.Add(this);
+    }
 
-    protected internal override void OnDisable() => Enabled.Remove(this);
+    protected internal override void OnDisable()
+    {
+        if (_index < 0)
+            return;
+        Enabled[_index] = null;
+        _index = -1;
+        _holes++;
+    }
 
-    internal static void Reset() => Enabled.Clear();
+    private static void CloseHoles()
+    {
+        int kept = 0;
+        for (int i = 0; i < Enabled.Count; i++)
+        {
+            if (Enabled[i] is not { } renderer)
+                continue;
+            renderer._index = kept;
+            Enabled[kept++] = renderer;
+        }
+        Enabled.RemoveRange(kept, Enabled.Count - kept);
+        _holes = 0;
+    }
+
+    internal static void Reset()
+    {
+        foreach (MeshRenderer? renderer in Enabled)
+            renderer?._index = -1;
+        Enabled.Clear();
+        _holes = 0;
+    }
 }

@@ -184,9 +184,11 @@ public sealed partial class Actor : GenericActor
         UpdateRankSort();
         SetAlpha(greyed ? GreyedAlpha : 1f);
         SetVisible(_json.visible && shown.dtf != -2f);
+        bool billboards = _billboards.Count > 0 && (ActorManager.Instance?.BillboardsShown ?? true);
+        bool rows = (labelUpdate && _label is { IsAlive: true }) || _labelsponsor is { IsAlive: true };
+        if (!billboards && !rows)
+            return;
         (string status, string date, string elapsed) = StatusTexts(shown.status, card: true);
-        (_, string rowDate, string rowElapsed) = StatusTexts(shown.status, card: false);
-        string rankingDate = ActorManager.RankingDateText(binTime);
 
         string rank = ActorTexts.Rank(shown);
         string speed = ActorTexts.Speed(shown.speed);
@@ -195,11 +197,10 @@ public sealed partial class Actor : GenericActor
         string change = ActorTexts.Evolution(shown.evolution);
         string arrow = ActorTexts.EvolutionArrow(shown.evolution);
         Color changeColour = ActorTexts.EvolutionColor(shown.evolution);
-        string windSpeed = ActorTexts.WindSpeed(windAtBoat);
-        string windAngle = ActorTexts.WindAngle(windAtBoat, trueWindAngle);
 
-        if (ActorManager.Instance?.BillboardsShown ?? true)
+        if (billboards)
         {
+            string rankingDate = ActorManager.RankingDateText(binTime);
             foreach (GenericBillboard generic in _billboards)
             {
                 if (generic is not ActorBillboard billboard)
@@ -220,7 +221,7 @@ public sealed partial class Actor : GenericActor
                 SetText(billboard.rankingDate, rankingDate);
                 SetChange(billboard.evolution, billboard.arrow, change, arrow, changeColour);
                 SetText(billboard.trueWind, ActorTexts.Wind(windAtBoat));
-                SetText(billboard.trueWindAngle, windAngle);
+                SetText(billboard.trueWindAngle, ActorTexts.WindAngle(windAtBoat, trueWindAngle));
                 if (billboardUpdate)
                 {
                     SetText(billboard.instantSpeed_small, speed);
@@ -230,6 +231,11 @@ public sealed partial class Actor : GenericActor
                 billboard.SetStatus(status, date, elapsed);
             }
         }
+        if (!rows)
+            return;
+        (_, string rowDate, string rowElapsed) = StatusTexts(shown.status, card: false);
+        string windSpeed = ActorTexts.WindSpeed(windAtBoat);
+        string windAngle = ActorTexts.WindAngle(windAtBoat, trueWindAngle);
         // Under a category filter the list ranks a boat within its category, its overall rank beside it.
         bool filtered = ActorManager.Instance?.CategoryFiltered ?? false;
         string listRank = filtered && categoryRank > 0 ? categoryRank.ToString(System.Globalization.CultureInfo.InvariantCulture) : rank;

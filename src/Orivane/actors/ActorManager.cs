@@ -922,7 +922,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     private readonly Dictionary<string, int> _categoryCounts = [];
 
-    /// <summary>While the clock plays: every text, and the list in ranking order, after some boat crossed a sample.</summary>
+    /// <summary>
+    /// While the clock plays, after some boat crossed a sample: the list in ranking order, the billboards' texts, and
+    /// the texts of the rows in view; the others are written when the list is next scrolled.
+    /// </summary>
     public void UpdateDisplayInfosLowFrequency()
     {
         if (!needUpdateInfo || _actors.Count == 0)
@@ -934,19 +937,50 @@ public sealed partial class ActorManager : Component, IZoomDependent
             Show(actor._label?._firstchild, true);
         }
         ComputeOrder();
+        (int firstRow, int endRow) = RowsInView();
+        int row = Rows();
         BeginOrder();
         for (int i = _orderList.Count - 1; i >= 0; i--)
         {
             Actor actor = _actors[_orderList[i]];
             if (!actor.active)
                 continue;
-            actor.UpdateDisplayInfo(true, true);
+            if (IsRow(actor))
+                row--;
+            bool inView = row >= firstRow && row < endRow;
+            if (!inView)
+                _allListIsUpdated = false;
+            actor.UpdateDisplayInfo(inView, true);
             OrderLabel(actor);
             OrderBillboards(actor);
         }
         ApplyOrder();
         GetSelectedActor()?.setBillboadAsLastSibling();
         needUpdateInfo = false;
+    }
+
+    private static bool IsRow(Actor actor) => actor._label?.sceneObject.activeSelf ?? false;
+
+    /// <summary>The list's rows: its shown labels.</summary>
+    private int Rows()
+    {
+        int rows = 0;
+        foreach (string id in _orderList)
+            if (_actors[id] is { active: true } actor && IsRow(actor))
+                rows++;
+        return rows;
+    }
+
+    /// <summary>The rows the list's viewport crosses at its scroll, with one more either side; all of them without a list.</summary>
+    private (int first, int end) RowsInView()
+    {
+        if (_scrollRect?.viewport is not { } viewport || _scrollRect.content is not { } content
+            || content.GetComponent<VirtualColumn>() is not { } column || column.rowHeight + column.spacing <= 0f)
+            return (0, int.MaxValue);
+        float pitch = column.rowHeight + column.spacing;
+        float hidden = System.Math.Max(0f, content.size.Y - viewport.size.Y);
+        float top = (1f - System.Math.Clamp(_scrollRect.verticalNormalizedPosition, 0f, 1f)) * hidden;
+        return ((int)MathF.Floor(top / pitch) - 1, (int)MathF.Ceiling((top + viewport.size.Y) / pitch) + 1);
     }
 
     // A refresh walks the ranking from the end, putting each label first and each boat's billboards last; with

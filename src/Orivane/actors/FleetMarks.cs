@@ -44,12 +44,19 @@ public sealed class FleetMarks : Component
         return marks;
     }
 
-    /// <summary>Shows or hides a boat's model copies; their objects stay, for placing, picking and billboards.</summary>
+    /// <summary>
+    /// Shows or hides a boat's model copies; their objects stay, for placing, picking and billboards. Hidden models
+    /// stop sampling their pose clips: thousands of them did so every frame for nothing.
+    /// </summary>
     public static void ShowModels(GenericActor actor, bool shown)
     {
         foreach (ObjectInstance copy in actor.Models)
+        {
             foreach (MeshRenderer renderer in copy.renderers)
                 renderer.enabled = shown;
+            foreach (Animation clips in copy.reference.sceneObject.GetComponentsInChildren<Animation>(includeInactive: true))
+                clips.enabled = shown;
+        }
     }
 
     /// <summary>Writes a dart for every shown copy of <paramref name="actors"/> in this view; null empties the mesh.</summary>

@@ -41,6 +41,10 @@ public sealed class FleetMarksTests : IDisposable
         var renderers = _scene.actors.Actors.Values.SelectMany(a => a.Models).SelectMany(m => m.renderers).ToList();
         Assert.NotEmpty(renderers);
         Assert.All(renderers, r => Assert.Equal(!marks, r.enabled));
+        // Hidden models stop playing their pose clips.
+        var clips = _scene.actors.Actors.Values.SelectMany(a => a.Models).SelectMany(m => m.reference.sceneObject.GetComponentsInChildren<Animation>(includeInactive: true)).ToList();
+        Assert.NotEmpty(clips);
+        Assert.All(clips, c => Assert.Equal(!marks, c.enabled));
         // Two chart copies of each of the two boats shown; the hidden boat has none.
         Assert.Equal(marks ? 4 : 0, Count(ChartDarts()));
         Assert.Equal(0, Count(_scene.actors.fleetMarks[1].GetComponent<MeshRenderer>()!.mesh!.vertices));

@@ -90,6 +90,38 @@ public sealed class RankingAndTrackingTests : IDisposable
         Assert.Equal("1", _scene.Actor(2)._label!.ranking!.text);
     }
 
+    // A refresh of the playing clock writes the rows in view; the others get their texts once scrolled to.
+    [Fact]
+    public void While_the_clock_plays_the_rows_out_of_view_are_written_when_the_list_scrolls_to_them()
+    {
+        const int boats = 60;
+        int[] ids = [.. Enumerable.Range(1, boats)];
+        _scene.Create([.. ids.Select(id => Boat(id))]);
+        ActorReport Ranking(int id, int rank, long time) => Report(id, Ranked((byte)rank), Fix(time, 10, 20 + id * 0.01));
+        _scene.Load(
+            Block(1000, [.. ids.Select(id => Ranking(id, id, 1000))]),
+            Block(1600, [.. ids.Select(id => Ranking(id, boats + 1 - id, 1600))]),
+            Block(50000, [.. ids.Select(id => Ranking(id, boats + 1 - id, 50000))]));
+        _scene.At(1300);
+        _scene.host.Step(3);
+
+        _scene.clock.Speed = 600;
+        _scene.clock.Play();
+        Assert.True(_scene.host.StepUntil(() => _scene.clock.currentTime > 1700, 200));
+        _scene.host.Step(3);
+
+        Assert.Equal("60", ListedIds()[0]);
+        Assert.Equal("1", _scene.Actor(boats)._label!.ranking!.text);
+        Assert.Equal("1", _scene.Actor(1)._label!.ranking!.text);
+
+        _scene.actors._scrollRect!.verticalNormalizedPosition = 0f;
+        _scene.host.Step(2);
+
+        Assert.Equal("1", ListedIds()[^1]);
+        Assert.Equal("60", _scene.Actor(1)._label!.ranking!.text);
+        Assert.Equal("1", _scene.Actor(boats)._label!.ranking!.text);
+    }
+
     [Fact]
     public void Rank_tracking_frames_the_leading_boats_only()
     {
