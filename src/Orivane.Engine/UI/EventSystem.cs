@@ -57,34 +57,57 @@ public static class EventSystem
     /// </summary>
     public static float CoveredShare(Rect screenRect, Predicate<Canvas>? among = null)
     {
+        CoveringRects(Covering, among);
+        return CoveredShare(screenRect, Covering);
+    }
+
+    /// <summary>The share (0..1) of a screen rectangle that rectangles from <see cref="CoveringRects"/> cover.</summary>
+    public static float CoveredShare(Rect screenRect, List<Rect> covering)
+    {
         var area = screenRect.width * screenRect.height;
         if (area <= 0f) return 0f;
         var covered = 0f;
+        foreach (var rect in covering)
+        {
+            var common = rect.Intersect(screenRect);
+            covered += common.width * common.height;
+        }
+        return System.Math.Min(covered / area, 1f);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the screen rectangles of the outermost raycast-target graphics of the
+    /// enabled canvases (those <paramref name="among"/> accepts), cut to their masks: what they hold is inside them.
+    /// </summary>
+    public static void CoveringRects(List<Rect> into, Predicate<Canvas>? among = null)
+    {
+        into.Clear();
         var canvases = Canvas.enabledCanvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (among is not null && !among(canvas)) continue;
-            covered += CoveredTree(canvas.sceneObject, new UiParts(canvas.sceneObject), canvas.rect, canvas.scale, screenRect);
+            CoveringTree(canvas.sceneObject, new UiParts(canvas.sceneObject), canvas.rect, canvas.scale, null, into);
         }
-        return System.Math.Min(covered / area, 1f);
     }
 
-    private static float CoveredTree(SceneObject element, in UiParts parts, Rect rect, float scale, Rect target)
+    private static readonly List<Rect> Covering = [];
+
+    private static void CoveringTree(SceneObject element, in UiParts parts, Rect rect, float scale, Rect? clip, List<Rect> into)
     {
-        if (parts.group is { enabled: true, blocksRaycasts: false }) return 0f;
+        if (parts.group is { enabled: true, blocksRaycasts: false }) return;
         var screenRect = Canvas.ToScreen(rect, scale);
         if (parts.graphic is { enabled: true, raycastTarget: true })
         {
-            var common = screenRect.Intersect(target);
-            return common.width * common.height;
+            var shown = clip is { } mask ? screenRect.Intersect(mask) : screenRect;
+            if (shown.width > 0f && shown.height > 0f) into.Add(shown);
+            return;
         }
         if (parts.clips)
         {
-            target = target.Intersect(screenRect);
-            if (target.width <= 0f || target.height <= 0f) return 0f;
+            clip = clip is { } outer ? outer.Intersect(screenRect) : screenRect;
+            if (clip.Value.width <= 0f || clip.Value.height <= 0f) return;
         }
-        var covered = 0f;
         var children = element.transform.Children;
         var (start, end) = parts.Visited(element);
         for (var i = start; i < end; i++)
@@ -93,9 +116,8 @@ public static class EventSystem
             if (!child.activeSelf) continue;
             var childParts = new UiParts(child);
             if (childParts.canvas is not null) continue;
-            covered += CoveredTree(child, childParts, childParts.rect?.Place(rect) ?? rect, scale, target);
+            CoveringTree(child, childParts, childParts.rect?.Place(rect) ?? rect, scale, clip, into);
         }
-        return covered;
     }
 
     /// <summary>Hooks the routing into the current host; canvases call it when they are enabled.</summary>

@@ -8,7 +8,8 @@ namespace Orivane.Actors;
 /// Moves small billboards apart where they would cover each other. Billboards are taken from the top of the
 /// drawing order down (the selected boat, then the leader, then the others by rank): a big part (the selected
 /// boat's card) takes the side of its boat (above, below, right, left) where it covers the fewest other boats and
-/// stays on screen clear of the interface panels, keeping its side on a tie; each small part takes the first spot
+/// stays on screen clear of the interface panels, keeping its side on a tie, and slides to the nearest spot the
+/// panels leave free when they cover every side; each small part takes the first spot
 /// around its boat (above, below, right, left) that covers none of those already placed, and one that finds no
 /// free spot is hidden until the next placement. A label may cover another boat of a close pack, never its own. A
 /// grid of screen cells keeps the search near each billboard, so a frame costs in proportion to the boats shown.
@@ -21,6 +22,19 @@ internal sealed class BillboardLayout
 
     /// <summary>Costs of two spots of the card closer than this are equal.</summary>
     private const float TieCost = 0.01f;
+
+    /// <summary>The share of the card's room off screen or under the interface's panels (the ranking list, the clock bar…) it may have.</summary>
+    private const float FreeShare = 0.001f;
+
+    /// <summary>The cost of a pixel slid from the card's side: it returns to a side as soon as one is free.</summary>
+    private const float SlideCost = 0.002f;
+
+    /// <summary>Screen pixels between the spots of a slide, and the rings of spots around the side it leaves.</summary>
+    private const float SlideStep = 16f;
+    private const int SlideRings = 30;
+
+    /// <summary>The screen rectangles of the interface's panels at this arrangement.</summary>
+    private readonly List<Rect> _panels = [];
 
     private readonly List<Rect> _placed = [];
     private readonly List<Vector2> _anchors = [];
@@ -62,7 +76,10 @@ internal sealed class BillboardLayout
     /// <summary>The shown billboards of one arrangement, from the top of the drawing order down.</summary>
     private readonly List<GenericBillboard> _shown = [];
 
-    /// <summary>The card's side of its boat: the fewest other boats under it, on screen, its current side on a tie.</summary>
+    /// <summary>
+    /// The card's side of its boat: on screen clear of the panels, the fewest other boats under it, its current spot on
+    /// a tie. When every side is under a panel it slides to the nearest spot the panels leave free.
+    /// </summary>
     private void PlaceBig(ActorBillboard billboard, float boatPixels, float? bottomSheet)
     {
         if (billboard._childBig is not { } big)
@@ -78,19 +95,103 @@ internal sealed class BillboardLayout
         Vector2 size = room.size;
         Vector2 shift = new(room.center.X - big.sizeDelta.X * scale * 0.5f, room.y);
         Vector2 anchor = billboard.screenPosition;
+        EventSystem.CoveringRects(_panels, static canvas => canvas.takesWheel);
+        // The dim behind a message covers every spot alike: the card is placed among the panels under it.
+        _panels.RemoveAll(static rect => rect.width >= Screen.width && rect.height >= Screen.height);
         var (below, right, left) = SideSpots(boatPixels, size);
-        ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale + shift, billboard.bigRestPosition * scale + shift, below, right, left];
+        Sides sides = new(billboard.bigRestPosition * scale + shift, below, right, left);
+        ReadOnlySpan<Vector2> spots = [big.anchoredPosition * scale + shift, sides.above, below, right, left];
         Vector2 best = spots[0];
         float bestCost = float.MaxValue;
+        float bestShare = 0f;
         foreach (Vector2 spot in spots)
         {
-            Rect rect = At(anchor, spot, size);
-            float cost = BoatsUnder(rect, anchor) + (OffScreen(rect) + UnderPanels(rect)) * 1000f;
+            float cost = Cost(anchor, spot, size, sides, out float share);
             // Rounding in the room's size must not make a tie: the card would swap sides every placement.
             if (cost < bestCost - TieCost)
-                (best, bestCost) = (spot, cost);
+                (best, bestCost, bestShare) = (spot, cost, share);
         }
+        if (bestShare > FreeShare)
+            best = Slide(anchor, best, size, boatPixels, sides);
         big.anchoredPosition = (best - shift) / scale;
+    }
+
+    /// <summary>The card's four spots beside its boat, as offsets of its bottom-centre from the anchor.</summary>
+    private readonly record struct Sides(Vector2 above, Vector2 below, Vector2 right, Vector2 left)
+    {
+        /// <summary>How far a spot lies from the nearest side: the length it slid.</summary>
+        public float Slid(Vector2 spot) =>
+            MathF.Min(MathF.Min(Vector2.Distance(spot, above), Vector2.Distance(spot, below)),
+                MathF.Min(Vector2.Distance(spot, right), Vector2.Distance(spot, left)));
+
+        /// <summary>The side nearest a spot.</summary>
+        public Vector2 Nearest(Vector2 spot)
+        {
+            Vector2 nearest = above;
+            foreach (Vector2 side in (ReadOnlySpan<Vector2>)[below, right, left])
+            {
+                if (Vector2.Distance(spot, side) < Vector2.Distance(spot, nearest))
+                    nearest = side;
+            }
+            return nearest;
+        }
+    }
+
+    /// <summary>
+    /// A spot's cost: its <paramref name="share"/> off screen or under a panel weighs most, then each boat under it,
+    /// then the length it slid.
+    /// </summary>
+    private float Cost(Vector2 anchor, Vector2 spot, Vector2 size, in Sides sides, out float share)
+    {
+        Rect rect = At(anchor, spot, size);
+        share = OffScreen(rect) + EventSystem.CoveredShare(rect, _panels);
+        return share * 1000f + BoatsUnder(rect, anchor) + sides.Slid(spot) * SlideCost;
+    }
+
+    /// <summary>
+    /// The nearest spot to <paramref name="from"/> on screen and clear of the panels: along its side first (the card
+    /// still facing its boat), then in square rings around it, never over the boat's square and its gap. With none
+    /// free the card stays at <paramref name="from"/>.
+    /// </summary>
+    private Vector2 Slide(Vector2 anchor, Vector2 from, Vector2 size, float boatPixels, Sides sides)
+    {
+        Vector2 side = sides.Nearest(from);
+        bool upright = side == sides.right || side == sides.left;
+        Vector2 along = upright ? Vector2.UnitY : Vector2.UnitX;
+        float reach = (upright ? size.Y : size.X) * 0.5f;
+        Rect boat = new(anchor.X - boatPixels * 0.5f - Gap, anchor.Y - boatPixels - Gap, boatPixels + 2f * Gap, boatPixels + 2f * Gap);
+        Vector2 best = from;
+        float bestCost = float.MaxValue;
+        bool found = false;
+        for (float step = SlideStep; step <= reach && !found; step += SlideStep)
+        {
+            Try(side + along * step);
+            Try(side - along * step);
+        }
+        for (int ring = 1; ring <= SlideRings && !found; ring++)
+        {
+            for (int i = -ring; i <= ring; i++)
+            {
+                Try(side + new Vector2(i, -ring) * SlideStep);
+                Try(side + new Vector2(i, ring) * SlideStep);
+                if (i != -ring && i != ring)
+                {
+                    Try(side + new Vector2(-ring, i) * SlideStep);
+                    Try(side + new Vector2(ring, i) * SlideStep);
+                }
+            }
+        }
+        return best;
+
+        // The cheapest free spot of the nearest step or ring wins.
+        void Try(Vector2 spot)
+        {
+            if (At(anchor, spot, size).Overlaps(boat))
+                return;
+            float cost = Cost(anchor, spot, size, sides, out float share);
+            if (share <= FreeShare && cost < bestCost)
+                (best, bestCost, found) = (spot, cost, true);
+        }
     }
 
     private int BoatsUnder(Rect rect, Vector2 own)
@@ -103,9 +204,6 @@ internal sealed class BillboardLayout
         }
         return count;
     }
-
-    /// <summary>The share of the rectangle that the interface's panels (the ranking list, the clock bar…) cover.</summary>
-    private static float UnderPanels(Rect rect) => EventSystem.CoveredShare(rect, static canvas => canvas.takesWheel);
 
     /// <summary>The share of the rectangle off the screen, 0..1.</summary>
     private static float OffScreen(Rect rect)

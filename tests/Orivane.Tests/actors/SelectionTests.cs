@@ -213,6 +213,67 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("", _scene.actors._idActorSelected);
     }
 
+    // Panels down the right, along the top and along the bottom. Wherever the selected boat sails by them, its card
+    // and buttons find the free chart nearest the boat (along its side, or further round it) and stay put there.
+    [Theory]
+    [InlineData(1050f, 200f)] // every side under the column or the bottom bar but the left, whose card slides up
+    [InlineData(1000f, 560f)] // in the top corner: the left side slides down
+    [InlineData(1100f, 400f)] // under the column itself: the card leaves its sides for the free chart beside it
+    [InlineData(640f, 560f)] // under the top bar the card simply hangs below
+    public void The_card_finds_the_free_chart_nearest_its_boat_beside_the_panels(float x, float y)
+    {
+        Canvas panels = UIFactory.CreateCanvas("Panels", sortingOrder: 5);
+        Panel(980f, 0f, 300f, 720f);
+        Panel(0f, 640f, 1280f, 80f);
+        Panel(0f, 0f, 980f, 100f);
+        Spread();
+        _scene.clock.Pause();
+        _scene.actors.SelectActor("2", false, false);
+        _scene.host.Step(20);
+        _scene.maps.SetUseCenterMap(false);
+        Actor boat = _scene.Actor(2);
+        MoveBoatTo(boat, new Vector2(x, y));
+        _scene.host.Step(10);
+
+        var card = (ActorBillboard)boat.Billboards.Single(b => ((ActorBillboard)b).BigShown);
+        Vector2 at = _scene.ScreenOf(boat);
+        Rect room = Room(card);
+        Assert.True(room.xMin >= 0f && room.xMax <= 1280f && room.yMin >= 0f && room.yMax <= 720f, $"the card {room} is on screen");
+        float covered = EventSystem.CoveredShare(room, c => c == panels);
+        Assert.True(covered <= 0.02f, $"the panels cover {covered:P0} of the card {room} of the boat at {at}");
+        Assert.False(room.Contains(at), $"the card {room} covers its boat at {at}");
+        Vector2 nearest = Vector2.Clamp(at, new(room.xMin, room.yMin), new(room.xMax, room.yMax));
+        Assert.InRange(Vector2.Distance(nearest, at), 1f, 160f);
+
+        // A boat sailing on a few pixels takes its card along unchanged.
+        Vector2 offset = room.center - at;
+        MoveBoatTo(boat, at + new Vector2(3f, -2f));
+        _scene.host.Step(10);
+        Assert.True(Vector2.Distance(Room(card).center - _scene.ScreenOf(boat), offset) < 0.5f, $"the card stays put beside its boat");
+
+        void Panel(float left, float bottom, float width, float height)
+        {
+            RectTransform rect = UIFactory.CreateImage("Panel", panels.sceneObject, Color.white).rectTransform;
+            rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+            rect.anchoredPosition = new Vector2(left, bottom) / panels.scale;
+            rect.sizeDelta = new Vector2(width, height) / panels.scale;
+        }
+    }
+
+    private static Rect Room(ActorBillboard card)
+    {
+        Rect panel = card._childBig!.screenRect, bounds = card.CardBounds();
+        return new(panel.x + bounds.x, panel.y + bounds.y, bounds.width, bounds.height);
+    }
+
+    /// <summary>Pans the chart until the boat is at that screen point.</summary>
+    private void MoveBoatTo(Actor boat, Vector2 screen)
+    {
+        Vector2 centre = new(640f, 360f);
+        _scene.maps.Map2D.SetCenter(_scene.maps.Map2D.ScreenToLatLong(centre + _scene.ScreenOf(boat) - screen)!);
+        _scene.host.Step();
+    }
+
     // The buttons above the card belong to its room: another boat's label never lies over them.
     [Fact]
     public void Other_boats_labels_keep_clear_of_the_card_and_the_buttons_above_it()

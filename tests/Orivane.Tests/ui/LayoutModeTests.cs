@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orivane.Engine;
 using Orivane.Scenes;
 using Orivane.Tests.Actors;
@@ -86,9 +87,12 @@ public sealed class LayoutModeTests
 
         var card = (Orivane.Actors.ActorBillboard)scene.Actor(1).Billboards.Single(b => ((Orivane.Actors.ActorBillboard)b).BigShown);
         Rect rect = card._childBig!.screenRect;
-        float boat = scene.ScreenOf(scene.Actor(1)).X;
-        Assert.InRange(boat, 100f, 380f);
-        Assert.True(MathF.Abs(rect.center.X - boat) < 250f, $"the card {rect} hangs beside its boat at x = {boat}");
+        Vector2 boat = scene.ScreenOf(scene.Actor(1));
+        Assert.InRange(boat.X, 100f, 380f);
+        // Beside its boat, clear of the ranking list the boat lies under.
+        Vector2 nearest = Vector2.Clamp(boat, new(rect.xMin, rect.yMin), new(rect.xMax, rect.yMax));
+        Assert.True(Vector2.Distance(nearest, boat) < 160f && boat.Y > rect.yMin && boat.Y < rect.yMax,
+            $"the card {rect} hangs beside its boat at {boat}");
     }
 
     [Fact]
