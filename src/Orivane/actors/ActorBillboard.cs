@@ -185,14 +185,18 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     protected override void Place()
     {
-        Show(followButton, _visibleBig && MapManager.instance is { UseCenterMap: false });
-        // Rights may arrive after the boats exist: read each time.
-        Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
-        if (!Project(out var screen))
+        // The layout keeps clear of every boat placed, shown or not: only a billboard with no part allowed skips the projection.
+        if ((!_visibleSmall && !_visibleBig) || !Project(out var screen))
         {
             ShowSmall(false);
             Show(_childBig, false);
             return;
+        }
+        if (_visibleBig)
+        {
+            Show(followButton, MapManager.instance is { UseCenterMap: false });
+            // Rights may arrive after the boats exist: read each time the card is placed.
+            Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
         }
         if (_visibleSmall)
         {

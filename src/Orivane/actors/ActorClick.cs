@@ -40,12 +40,12 @@ public sealed class ActorClick : Component
     }
 
     /// <summary>
-    /// Reads the primary button once per frame, for every model: the boat nearest a click is selected. The first
-    /// model to update in a frame does it.
+    /// Reads the primary button once per frame for every model, run by the actor manager rather than by each of
+    /// thousands of copies: the boat nearest a click is selected. Nothing is read while no model is enabled.
     /// </summary>
-    protected override void Update()
+    internal static void ReadPointer()
     {
-        if (GameTime.frameCount == _lastFrame)
+        if (Enabled.Count == 0 || GameTime.frameCount == _lastFrame)
             return;
         _lastFrame = GameTime.frameCount;
         if (Input.GetMouseButtonDown(0))

@@ -206,6 +206,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
 
     protected override void Update()
     {
+        ActorClick.ReadPointer();
         BuildPendingActors();
         BuildPendingTrails();
         UpdateActorsPosition(TimeManager.instance?.currentTimeAsFloat ?? 0f, false);
