@@ -138,6 +138,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
     private int _nextTrail = -1;
     private readonly List<string> _orderList = [];
     private bool _allListIsUpdated;
+    private bool _listShown;
     private int _unitsShown;
     private readonly LatLongBounds _framing = new();
     private long _shownRankingTime = -1;
@@ -222,6 +223,15 @@ public sealed partial class ActorManager : Component, IZoomDependent
             _shownRankingTime = long.MinValue;
             UpdateDisplayInfos(true);
         }
+        // Rows out of the hierarchy were left hidden while the list was folded; unfolding is no scroll, so every
+        // label is written once it shows again.
+        bool listShown = _scrollRect?.sceneObject.activeInHierarchy ?? false;
+        if (listShown && !_listShown)
+        {
+            _allListIsUpdated = false;
+            UpdateDisplayInfos(true);
+        }
+        _listShown = listShown;
         if (TimeManager.instance?.isPlaying ?? false)
             UpdateDisplayInfosLowFrequency();
         else

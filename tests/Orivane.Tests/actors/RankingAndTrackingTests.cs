@@ -122,6 +122,27 @@ public sealed class RankingAndTrackingTests : IDisposable
         Assert.Equal("1", _scene.Actor(boats)._label!.ranking!.text);
     }
 
+    // Paused and folded, a crossed sample hides the rows out of sight; unfolding writes and shows every one again.
+    [Fact]
+    public void Rows_hidden_while_the_list_was_folded_are_written_when_it_unfolds()
+    {
+        Fleet(2, 1, 3);
+        _scene.clock.Pause();
+        _scene.At(700);
+        _scene.host.Step(3);
+        RankingList list = _scene.actors.rankingList!;
+
+        list.Collapse(byUser: true);
+        _scene.At(1300);
+        _scene.host.Step(3);
+        Assert.All([1, 2, 3], id => Assert.False(_scene.Actor(id)._label!._firstchild!.activeSelf));
+
+        list.Expand(byUser: true);
+        _scene.host.Step(2);
+        Assert.All([1, 2, 3], id => Assert.True(_scene.Actor(id)._label!._firstchild!.activeSelf));
+        Assert.Equal("1", _scene.Actor(2)._label!.ranking!.text);
+    }
+
     [Fact]
     public void Rank_tracking_frames_the_leading_boats_only()
     {
