@@ -134,16 +134,8 @@ public sealed class Canvas : Component, IScreenDrawable
         }
         try
         {
-            var children = element.transform.Children;
-            var (start, end) = parts.Visited(element);
-            for (var i = start; i < end; i++)
-            {
-                var child = children[i].sceneObject;
-                if (!child.activeSelf) continue;
-                var childParts = new UiParts(child);
-                if (childParts.canvas is not null) continue;
+            foreach (var (child, childParts) in parts.ChildrenOf(element))
                 DrawTree(painter, child, childParts, childParts.rect?.Place(rect) ?? rect, scale, alpha, clip);
-            }
         }
         finally
         {

@@ -108,16 +108,8 @@ public static class EventSystem
             clip = clip is { } outer ? outer.Intersect(screenRect) : screenRect;
             if (clip.Value.width <= 0f || clip.Value.height <= 0f) return;
         }
-        var children = element.transform.Children;
-        var (start, end) = parts.Visited(element);
-        for (var i = start; i < end; i++)
-        {
-            var child = children[i].sceneObject;
-            if (!child.activeSelf) continue;
-            var childParts = new UiParts(child);
-            if (childParts.canvas is not null) continue;
+        foreach (var (child, childParts) in parts.ChildrenOf(element))
             CoveringTree(child, childParts, childParts.rect?.Place(rect) ?? rect, scale, clip, into);
-        }
     }
 
     /// <summary>Hooks the routing into the current host; canvases call it when they are enabled.</summary>
@@ -265,14 +257,9 @@ public static class EventSystem
         var screenRect = Canvas.ToScreen(rect, scale);
         if (parts.clips && !screenRect.Contains(position)) return null;
 
-        var children = element.transform.Children;
-        var (start, end) = parts.Visited(element);
-        for (var i = end - 1; i >= start; i--)
+        // Topmost first: the last drawn is hit first.
+        foreach (var (child, childParts) in parts.ChildrenOf(element, reverse: true))
         {
-            var child = children[i].sceneObject;
-            if (!child.activeSelf) continue;
-            var childParts = new UiParts(child);
-            if (childParts.canvas is not null) continue;
             var hit = RaycastTree(child, childParts, childParts.rect?.Place(rect) ?? rect, scale, position);
             if (hit is not null) return hit;
         }

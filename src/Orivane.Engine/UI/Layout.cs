@@ -31,15 +31,8 @@ internal static class Layout
         if (parts.clips) clip = clip.Intersect(rect);
         if (parts.layoutGroup is { enabled: true } group) group.Arrange(rect);
         if (parts.column is { enabled: true } column) column.Arrange(rect, clip);
-        var children = element.transform.Children;
-        var (start, end) = parts.Visited(element);
-        for (var i = start; i < end; i++)
-        {
-            var child = children[i].sceneObject;
-            if (!child.activeSelf) continue;
-            var childParts = new UiParts(child);
-            if (childParts.canvas is null) Apply(child, childParts, rect, clip);
-        }
+        foreach (var (child, childParts) in parts.ChildrenOf(element))
+            Apply(child, childParts, rect, clip);
         if (parts.scroll is { enabled: true } scroll) scroll.KeepContentInBounds();
     }
 }

@@ -42,12 +42,41 @@ internal readonly struct UiParts
     /// <summary>Whether an enabled mask clips this element's descendants.</summary>
     public bool clips => mask is { enabled: true };
 
-    /// <summary>The children a pass over the tree visits: all, or an enabled column's rows in view.</summary>
-    public (int start, int end) Visited(SceneObject element)
+    /// <summary>
+    /// The child elements a pass over the tree visits, in drawing order or its reverse: all children, or an enabled
+    /// column's rows in view; inactive ones and nested canvases (drawn and hit on their own) left out.
+    /// </summary>
+    public ChildElements ChildrenOf(SceneObject element, bool reverse = false)
     {
-        var count = element.transform.Children.Count;
-        return column is { enabled: true }
+        var children = element.transform.Children;
+        var count = children.Count;
+        var (start, end) = column is { enabled: true }
             ? (System.Math.Min(column.firstShown, count), System.Math.Min(column.endShown, count))
             : (0, count);
+        return new ChildElements(children, start, end, reverse);
+    }
+}
+
+/// <summary>An allocation-free walk over the child elements of <see cref="UiParts.ChildrenOf"/>.</summary>
+internal struct ChildElements(IReadOnlyList<Transform> children, int start, int end, bool reverse)
+{
+    private int _next = reverse ? end - 1 : start;
+
+    public (SceneObject element, UiParts parts) Current { get; private set; }
+
+    public readonly ChildElements GetEnumerator() => this;
+
+    public bool MoveNext()
+    {
+        while (reverse ? _next >= start : _next < end)
+        {
+            var child = children[reverse ? _next-- : _next++].sceneObject;
+            if (!child.activeSelf) continue;
+            var parts = new UiParts(child);
+            if (parts.canvas is not null) continue;
+            Current = (child, parts);
+            return true;
+        }
+        return false;
     }
 }
