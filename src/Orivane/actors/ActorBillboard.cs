@@ -83,6 +83,37 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
 
+    /// <summary>The boat whose figures the billboard shows.</summary>
+    internal Actor? boat;
+
+    /// <summary>The versions of the boat's figures the small part and the card last took.</summary>
+    private int _smallVersion;
+    private int _bigVersion;
+
+    /// <summary>
+    /// Whether the small part, shown, must take the figures of <paramref name="version"/>; it counts as having
+    /// them once it takes them with its own figures (<paramref name="smallFigures"/>).
+    /// </summary>
+    internal bool NeedsSmall(int version, bool shown, bool smallFigures)
+    {
+        if (!shown || _smallVersion == version)
+            return false;
+        if (smallFigures)
+            _smallVersion = version;
+        return true;
+    }
+
+    /// <summary>Whether the card, while wanted, must take the figures of <paramref name="version"/>; it has them from then on.</summary>
+    internal bool NeedsBig(int version)
+    {
+        if (!_visibleBig || _childBig is null || _bigVersion == version)
+            return false;
+        _bigVersion = version;
+        return true;
+    }
+
+    internal override void Fill() => boat?.WriteBillboard(this, SmallShown, smallFigures: true);
+
     /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
     internal Vector2 bigRestPosition;
 
@@ -211,5 +242,7 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
             if (_visibleBig)
                 MoveTo(screen);
         }
+        if (_visibleBig)
+            Fill();
     }
 }

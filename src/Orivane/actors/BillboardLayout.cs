@@ -242,6 +242,7 @@ internal sealed class BillboardLayout
                 continue;
             small.anchoredPosition = spot / scale;
             small.sceneObject.SetActive(true);
+            billboard.Fill();
             Add(rect);
             return;
         }

@@ -112,6 +112,11 @@ public abstract class GenericBillboard : Component
 
     protected abstract void Place();
 
+    /// <summary>Writes the figures into the parts that show, when they changed since; called as a part comes into view.</summary>
+    internal virtual void Fill()
+    {
+    }
+
     /// <summary>The anchor's screen point, when it can be seen (edges included); each chart copy's billboard answers for its copy.</summary>
     protected bool Project(out Vector2 screen)
     {
