@@ -216,8 +216,9 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     protected override void Place()
     {
-        // The layout keeps clear of every boat placed, shown or not: only a billboard with no part allowed skips the projection.
-        if ((!_visibleSmall && !_visibleBig) || !Project(out var screen))
+        // Only a part that can show is worth the projection: the layout finds the other boats' points itself.
+        bool smallAllowed = _visibleSmall && _visibleAllSmall && _visibleCategory;
+        if ((!smallAllowed && !_visibleBig) || !Project(out var screen))
         {
             ShowSmall(false);
             Show(_childBig, false);
@@ -229,19 +230,9 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
             // Rights may arrive after the boats exist: read each time the card is placed.
             Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
         }
-        if (_visibleSmall)
-        {
-            ShowSmall(_visibleAllSmall && _visibleCategory);
-            Show(_childBig, _visibleBig);
-            MoveTo(screen);
-        }
-        else
-        {
-            ShowSmall(false);
-            Show(_childBig, _visibleBig);
-            if (_visibleBig)
-                MoveTo(screen);
-        }
+        ShowSmall(smallAllowed);
+        Show(_childBig, _visibleBig);
+        MoveTo(screen);
         if (_visibleBig)
             Fill();
     }

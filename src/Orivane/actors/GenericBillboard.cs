@@ -118,7 +118,7 @@ public abstract class GenericBillboard : Component
     }
 
     /// <summary>The anchor's screen point, when it can be seen (edges included); each chart copy's billboard answers for its copy.</summary>
-    protected bool Project(out Vector2 screen)
+    internal bool Project(out Vector2 screen)
     {
         screen = default;
         return maps is not null && maps.TryProject(_billboardPosition, _is3D, withTopEdge: true, out screen);
