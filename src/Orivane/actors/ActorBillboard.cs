@@ -83,6 +83,8 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
 
+    protected override bool CardShown => BigShown;
+
     /// <summary>The boat whose figures the billboard shows.</summary>
     internal Actor? boat;
 
@@ -222,6 +224,7 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
         {
             ShowSmall(false);
             Show(_childBig, false);
+            ActivateForParts();
             return;
         }
         if (_visibleBig)
@@ -232,6 +235,7 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
         }
         ShowSmall(smallAllowed);
         Show(_childBig, _visibleBig);
+        ActivateForParts();
         MoveTo(screen);
         if (_visibleBig)
             Fill();

@@ -259,9 +259,7 @@ internal sealed class BillboardLayout
             Add(rect);
             return;
         }
-        // Hidden until its next placement asks again.
-        billboard.smallWanted = false;
-        small.sceneObject.SetActive(false);
+        billboard.NoRoom();
     }
 
     /// <summary>Offsets of a part's bottom-centre from the anchor, in pixels: below, right and left of its boat's square.</summary>

@@ -96,7 +96,34 @@ public abstract class GenericBillboard : Component
 
     public void SetPosition(Vector3 position) => _billboardPosition = position;
 
-    public void SetVisible(bool value) => sceneObject.SetActive(value);
+    /// <summary>The boat is shown; its billboard then shows what its placement and the layout allow.</summary>
+    private bool _boatShown = true;
+
+    /// <summary>
+    /// Hides the billboard with its boat at once; a shown boat's billboard shows again at its next placement. The
+    /// billboard's object is active only while a part of it shows or waits for room, so that the interface's
+    /// passes over thousands of boats visit only those.
+    /// </summary>
+    public void SetVisible(bool value)
+    {
+        _boatShown = value;
+        if (!value)
+            sceneObject.SetActive(false);
+    }
+
+    /// <summary>Whether the card shows.</summary>
+    protected virtual bool CardShown => false;
+
+    /// <summary>The object active while its boat is shown and a part shows or waits for the layout.</summary>
+    protected void ActivateForParts() => sceneObject.SetActive(_boatShown && (smallWanted || SmallShown || CardShown));
+
+    /// <summary>The layout found no room for the small part: hidden until its next placement asks again.</summary>
+    internal void NoRoom()
+    {
+        smallWanted = false;
+        Show(_childSmall, false);
+        ActivateForParts();
+    }
 
     public void DestroyBillboard() => SceneObject.Destroy(sceneObject);
 

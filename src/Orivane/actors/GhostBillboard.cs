@@ -14,5 +14,6 @@ public sealed class GhostBillboard : GenericBillboard
         {
             ShowSmall(false);
         }
+        ActivateForParts();
     }
 }
