@@ -55,7 +55,8 @@ internal sealed class BillboardLayout
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             SceneObject child = root.GetChild(i).sceneObject;
-            if (child.activeSelf && child.GetComponent<GenericBillboard>() is { } billboard
+            // A small part waiting for room is placed but not yet shown, its object still inactive.
+            if (child.GetComponent<GenericBillboard>() is { BoatShown: true } billboard
                 && (billboard.smallWanted || billboard is ActorBillboard { BigShown: true }))
                 _shown.Add(billboard);
         }
@@ -202,7 +203,7 @@ internal sealed class BillboardLayout
         for (int i = 0; i < root.childCount; i++)
         {
             SceneObject child = root.GetChild(i).sceneObject;
-            if (child.activeSelf && child.GetComponent<GenericBillboard>() is { } other && other != card && other.Project(out Vector2 screen))
+            if (child.GetComponent<GenericBillboard>() is { BoatShown: true } other && other != card && other.Project(out Vector2 screen))
                 _anchors.Add(screen);
         }
     }
@@ -253,9 +254,7 @@ internal sealed class BillboardLayout
             Rect rect = At(anchor, spot, size);
             if (Overlaps(rect))
                 continue;
-            small.anchoredPosition = spot / scale;
-            small.sceneObject.SetActive(true);
-            billboard.Fill();
+            billboard.ShowSmallAt(spot / scale);
             Add(rect);
             return;
         }

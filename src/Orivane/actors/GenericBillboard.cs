@@ -99,23 +99,38 @@ public abstract class GenericBillboard : Component
     /// <summary>The boat is shown; its billboard then shows what its placement and the layout allow.</summary>
     private bool _boatShown = true;
 
+    internal bool BoatShown => _boatShown;
+
     /// <summary>
     /// Hides the billboard with its boat at once; a shown boat's billboard shows again at its next placement. The
-    /// billboard's object is active only while a part of it shows or waits for room, so that the interface's
-    /// passes over thousands of boats visit only those.
+    /// billboard's object is active only while a part of it shows, so that the interface's passes over thousands
+    /// of boats visit only those.
     /// </summary>
     public void SetVisible(bool value)
     {
         _boatShown = value;
-        if (!value)
-            sceneObject.SetActive(false);
+        if (value)
+            return;
+        ShowSmall(false);
+        sceneObject.SetActive(false);
     }
 
     /// <summary>Whether the card shows.</summary>
     protected virtual bool CardShown => false;
 
-    /// <summary>The object active while its boat is shown and a part shows or waits for the layout.</summary>
-    protected void ActivateForParts() => sceneObject.SetActive(_boatShown && (smallWanted || SmallShown || CardShown));
+    /// <summary>The object active while its boat is shown and a part shows.</summary>
+    protected void ActivateForParts() => sceneObject.SetActive(_boatShown && (SmallShown || CardShown));
+
+    /// <summary>The layout found room for the small part at that offset from the anchor (canvas units).</summary>
+    internal void ShowSmallAt(Vector2 offset)
+    {
+        if (_childSmall is not { } small)
+            return;
+        small.anchoredPosition = offset;
+        small.sceneObject.SetActive(true);
+        ActivateForParts();
+        Fill();
+    }
 
     /// <summary>The layout found no room for the small part: hidden until its next placement asks again.</summary>
     internal void NoRoom()
