@@ -50,6 +50,7 @@ internal sealed unsafe class GpuTexture : DeviceCopy
 internal sealed unsafe class GpuRenderTarget : DeviceCopy
 {
     private (FilterMode filter, WrapMode wrap)? _sampling;
+    private BandMipMaps? _bands;
 
     private GpuRenderTarget(DeviceCopies owner, RenderTexture texture, RenderTexture2D target) : base(owner, texture) =>
         this.target = target;
@@ -73,13 +74,27 @@ internal sealed unsafe class GpuRenderTarget : DeviceCopy
         return copy;
     }
 
-    /// <summary>After a render into the target: its halved copies again, when it keeps them.</summary>
-    public void Rendered(RenderTexture texture)
+    /// <summary>
+    /// After a render into the viewport (<paramref name="x"/>, <paramref name="y"/>, <paramref name="width"/>,
+    /// <paramref name="rows"/>): the target's halved copies again, when it keeps them; of that band alone when it
+    /// is a band of whole rows.
+    /// </summary>
+    public void Rendered(RenderTexture texture, int x, int y, int width, int rows)
     {
         if (!texture.useMipMap) return;
         var colour = target.Texture;
-        var levels = 1;
-        Rlgl.GenTextureMipmaps(colour.Id, colour.Width, colour.Height, colour.Format, &levels);
+        var band = x == 0 && width == colour.Width && rows < colour.Height;
+        var halvings = band ? BandMipMaps.Halvings(colour.Width, y, rows) : 0;
+        if (halvings > 0 && _bands?.Fits(halvings) != false)
+        {
+            _bands ??= BandMipMaps.For(target.Id, colour.Id, colour.Width, colour.Height, halvings);
+            _bands.Update(y, rows);
+        }
+        else
+        {
+            var levels = 1;
+            Rlgl.GenTextureMipmaps(colour.Id, colour.Width, colour.Height, colour.Format, &levels);
+        }
         // Making them sets the texture's own minifying filter: the sampling asked for holds.
         Sampling.Apply(colour.Id, texture.filterMode, texture.wrapMode, mipmaps: true);
     }

@@ -20,11 +20,18 @@ public sealed class EarthBake : Component, IZoomDependent
     /// <summary>Texels per degree of the baked texture: views with as many pixels per degree or fewer read it.</summary>
     public const float TexelsPerDegree = BakeWidth / 360f;
 
+    /// <summary>
+    /// Bands of latitude drawn one a frame: the whole bake at once stalls a software renderer's frame for 200–300 ms,
+    /// a band of 32 rows (with its halved copies) takes a few.
+    /// </summary>
+    public const int Bands = 64;
+
     public Map2D chart = null!;
     public Map3D globe = null!;
 
-    /// <summary>The bake: its camera (drawing only when asked) into <see cref="baked"/>.</summary>
+    /// <summary>The bake: its camera (drawing only when asked) into <see cref="baked"/>, and the surface it draws.</summary>
     public Camera bakeCamera = null!;
+    public Transform bakeSurface = null!;
 
     public RenderTexture baked = null!;
 
@@ -37,23 +44,38 @@ public sealed class EarthBake : Component, IZoomDependent
     /// <summary>Whether the texture has been drawn: until then every view shades its pixels.</summary>
     public bool isBaked { get; private set; }
 
+    private int _bandsDrawn;
+    private double _bakeMilliseconds;
+
     protected override void Start() => MapManager.instance?.AddZoomDependent(this);
 
     protected override void OnDestroy() => MapManager.instance?.RemoveZoomDependent(this);
 
     public void OnMapZoom(in MapZoom zoom)
     {
-        if (!isBaked)
-        {
-            var watch = Stopwatch.StartNew();
-            bakeCamera.Render();
-            Log.Info($"Earth baked: {baked.width}x{baked.height} texels in {watch.Elapsed.TotalMilliseconds:F0} ms");
-            chartSurface.SetTexture("_Baked", baked);
-            globeSurface.SetTexture("_Baked", baked);
-            isBaked = true;
-        }
-        if (zoom.is2D) chartSurface.shader = ReadsBake(ChartPixelsPerDegree()) ? chartShaders.baked : chartShaders.shaded;
-        else globeSurface.shader = ReadsBake(GlobePixelsPerDegree()) ? globeShaders.baked : globeShaders.shaded;
+        if (!isBaked) DrawBand();
+        if (zoom.is2D) chartSurface.shader = isBaked && ReadsBake(ChartPixelsPerDegree()) ? chartShaders.baked : chartShaders.shaded;
+        else globeSurface.shader = isBaked && ReadsBake(GlobePixelsPerDegree()) ? globeShaders.baked : globeShaders.shaded;
+    }
+
+    /// <summary>
+    /// The next band of latitude, from the south: the camera's viewport is the band's rows, its view the band's
+    /// latitudes (the surface moved under it, so that its vertices keep their longitude and latitude).
+    /// </summary>
+    private void DrawBand()
+    {
+        var start = Stopwatch.GetTimestamp();
+        const float degrees = 180f / Bands;
+        bakeCamera.rect = new Rect(0, (float)_bandsDrawn / Bands, 1, 1f / Bands);
+        bakeCamera.orthographicSize = degrees / 2;
+        bakeSurface.localPosition = bakeSurface.localPosition with { Y = 90f - degrees * (_bandsDrawn + 0.5f) };
+        bakeCamera.Render();
+        _bakeMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (++_bandsDrawn < Bands) return;
+        Log.Info($"Earth baked: {baked.width}x{baked.height} texels in {Bands} frames, {_bakeMilliseconds:F0} ms");
+        chartSurface.SetTexture("_Baked", baked);
+        globeSurface.SetTexture("_Baked", baked);
+        isBaked = true;
     }
 
     /// <summary>Whether a view of this many pixels per degree (at its finest) reads the bake.</summary>

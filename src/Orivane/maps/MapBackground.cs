@@ -145,6 +145,7 @@ public sealed class MapBackground : Component
         });
         bake.bakeCamera = BakeCamera(map2D.sceneObject.transform.parent!.sceneObject, bake.baked,
             Earth(Variant("BAKE", "SATELLITE"), 0, SurfaceQueue, depth: false), background.Own(BakeSurface()));
+        bake.bakeSurface = bake.bakeCamera.transform.GetChild(0);
         bake.chartSurface = satelliteSurface;
         bake.globeSurface = globeSurface;
         bake.chartShaders = chartShaders;

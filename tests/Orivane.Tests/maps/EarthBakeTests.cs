@@ -14,8 +14,17 @@ public class EarthBakeTests
         MapBackground.Build(maps.manager, new MapSettings(), fieldWidth: 512);
         maps.manager.SetMapMode(MapManager.MapMode.Satellite, true);
         var bake = maps.chart.GetComponent<EarthBake>()!;
+        maps.manager.currentMap.SetPercentZoom(1f);
+
+        // One band of latitude a frame, from the south; the whole-world chart shades each pixel meanwhile.
         maps.Step(2);
+        Assert.False(bake.isBaked);
+        Assert.Equal(new Rect(0, 1f / EarthBake.Bands, 1, 1f / EarthBake.Bands), bake.bakeCamera.rect);
+        Assert.False(ReadsBake(bake.chartSurface));
+        maps.Step(EarthBake.Bands);
         Assert.True(bake.isBaked);
+        Assert.Equal(new Rect(0, 1 - 1f / EarthBake.Bands, 1, 1f / EarthBake.Bands), bake.bakeCamera.rect);
+        Assert.Equal(90f - 90f / EarthBake.Bands, -bake.bakeSurface.localPosition.Y, 3);
         Assert.Same(bake.baked, bake.chartSurface.GetTexture("_Baked"));
 
         // (map, zoom percent, whether it reads the bake)
