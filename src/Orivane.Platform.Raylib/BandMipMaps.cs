@@ -32,11 +32,6 @@ internal sealed unsafe class BandMipMaps
         _levels = 1 + (int)System.Math.Log2(System.Math.Max(width, height));
         _keptLevel = keptLevel;
         _kept = new byte[Size(width, keptLevel) * Size(height, keptLevel) * TexelBytes];
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
-        for (var level = 1; level < _levels; level++)
-            Gl.TexImage2D(Gl.Texture2D, level, Gl.Rgba8, Size(width, level), Size(height, level), 0, Gl.Rgba, Gl.UnsignedByte, 0);
-        Rlgl.DisableTexture();
     }
 
     /// <summary>
