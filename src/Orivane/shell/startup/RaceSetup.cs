@@ -25,6 +25,9 @@ public sealed class RaceSetup : Component
     /// <summary>The configuration's message is shown (scene); a scripted capture leaves it out, as it would hide the chart.</summary>
     public bool showsMessage = true;
 
+    /// <summary>Steps of the first configuration left for later frames, one a frame, in order.</summary>
+    private readonly Queue<Action> _laterSteps = new();
+
     private DataManager? _data;
 
     private SceneObject? _loadingPanel;
@@ -57,6 +60,8 @@ public sealed class RaceSetup : Component
     /// <summary>A first replay waits for the start message to be read; the loading panel gives way to the message.</summary>
     protected override void Update()
     {
+        if (_laterSteps.TryDequeue(out var step))
+            step();
         ShowLoadingPanel();
         if (!_playWhenMessageCloses || MessageShown)
             return;
@@ -105,24 +110,34 @@ public sealed class RaceSetup : Component
             return;
         if (!first)
         {
-            // An update: the options and the actors only; the race, decorations, ghosts and categories keep their first values.
-            ApplyStep(nameof(CreateOptions), () => CreateOptions(json.options));
-            ApplyStep(nameof(UpdateActors), () => UpdateActors(json.actors));
-            ApplyStep(nameof(DisplayMessage), () => DisplayMessage(data.Config.message));
+            // An update: the options and the actors only; the race, decorations, ghosts and categories keep their
+            // first values. It waits behind the first configuration's steps still to run.
+            Step(nameof(CreateOptions), () => CreateOptions(json.options), _laterSteps.Count > 0);
+            Step(nameof(UpdateActors), () => UpdateActors(json.actors), _laterSteps.Count > 0);
+            Step(nameof(DisplayMessage), () => DisplayMessage(data.Config.message), _laterSteps.Count > 0);
             return;
         }
         ApplyStep(nameof(CreateRace), () => CreateRace(json.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(json.options));
-        ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(json.virtualities));
-        // The steps after the boats wait for the last of them: a large fleet is built over several frames.
-        ApplyStep(nameof(CreateActors), () => CreateActors(json.actors, () =>
+        // The decorations and the boats take a frame each: with the reading of the configuration they held one
+        // frame for some 130 ms. The steps after the boats wait for the last of them: a large fleet is built over
+        // several frames.
+        Step(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(json.virtualities), later: true);
+        Step(nameof(CreateActors), () => CreateActors(json.actors, () =>
         {
             ApplyStep(nameof(CreateGhosts), () => CreateGhosts(json.ghosts));
             ApplyStep(nameof(CreateCategories), () => CreateCategories(json.categories));
             ApplyStep(nameof(DisplayMessage), () => DisplayMessage(json.message));
             ApplyStep(nameof(UpdateStatus), () => UpdateStatus(data.AllStatus));
             StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
-        }));
+        }), later: true);
+    }
+
+    /// <summary>A step of the configuration applied now, or <paramref name="later"/>: in the next frame without one.</summary>
+    private void Step(string step, Action apply, bool later)
+    {
+        if (later) _laterSteps.Enqueue(() => ApplyStep(step, apply));
+        else ApplyStep(step, apply);
     }
 
     /// <summary>Back in the map scene: the configuration in memory applied again, without its start message.</summary>
@@ -195,10 +210,11 @@ public sealed class RaceSetup : Component
     }
 
     /// <summary>One panel at a time: while the message box is open the loading panel waits behind it, hidden.</summary>
+    /// <summary>The loading panel, behind the start message, which comes with the first configuration's last steps.</summary>
     private void ShowLoadingPanel()
     {
         if (_data is not null && _loadingPanel is { isDestroyed: false })
-            _loadingPanel.SetActive(_data.progressVisible && !MessageShown);
+            _loadingPanel.SetActive(_data.progressVisible && !MessageShown && _laterSteps.Count == 0);
     }
 
     private static T? Alive<T>(T? component) where T : Component => component is { IsAlive: true } ? component : null;
