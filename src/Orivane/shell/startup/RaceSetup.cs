@@ -209,8 +209,10 @@ public sealed class RaceSetup : Component
         ShowLoadingPanel();
     }
 
-    /// <summary>One panel at a time: while the message box is open the loading panel waits behind it, hidden.</summary>
-    /// <summary>The loading panel, behind the start message, which comes with the first configuration's last steps.</summary>
+    /// <summary>
+    /// One panel at a time: while the message box is open the loading panel waits behind it, hidden, and while
+    /// the first configuration's last steps, which bring the message, are still to run.
+    /// </summary>
     private void ShowLoadingPanel()
     {
         if (_data is not null && _loadingPanel is { isDestroyed: false })
