@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Orivane.Actors;
 using Orivane.Data;
@@ -25,7 +26,10 @@ public sealed class RaceSetup : Component
     /// <summary>The configuration's message is shown (scene); a scripted capture leaves it out, as it would hide the chart.</summary>
     public bool showsMessage = true;
 
-    /// <summary>Steps of the first configuration left for later frames, one a frame, in order.</summary>
+    /// <summary>What a frame may spend on the steps of the first configuration left for later, past the first.</summary>
+    public const double LaterStepsBudgetMilliseconds = 4;
+
+    /// <summary>Steps and records of the first configuration left for later frames, in order.</summary>
     private readonly Queue<Action> _laterSteps = new();
 
     private DataManager? _data;
@@ -60,8 +64,7 @@ public sealed class RaceSetup : Component
     /// <summary>A first replay waits for the start message to be read; the loading panel gives way to the message.</summary>
     protected override void Update()
     {
-        if (_laterSteps.TryDequeue(out var step))
-            step();
+        RunLaterSteps();
         ShowLoadingPanel();
         if (!_playWhenMessageCloses || MessageShown)
             return;
@@ -119,10 +122,10 @@ public sealed class RaceSetup : Component
         }
         ApplyStep(nameof(CreateRace), () => CreateRace(json.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(json.options));
-        // The decorations and the boats take a frame each: with the reading of the configuration they held one
-        // frame for some 130 ms. The steps after the boats wait for the last of them: a large fleet is built over
-        // several frames.
-        Step(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(json.virtualities), later: true);
+        // The decorations, one by one, and the boats come in later frames: with the reading of the configuration
+        // they held one frame for some 130 ms. The steps after the boats wait for the last of them: a large fleet
+        // is built over several frames.
+        ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(json.virtualities, later: true));
         Step(nameof(CreateActors), () => CreateActors(json.actors, () =>
         {
             ApplyStep(nameof(CreateGhosts), () => CreateGhosts(json.ghosts));
@@ -133,11 +136,30 @@ public sealed class RaceSetup : Component
         }), later: true);
     }
 
-    /// <summary>A step of the configuration applied now, or <paramref name="later"/>: in the next frame without one.</summary>
+    /// <summary>A step of the configuration applied now, or <paramref name="later"/>: in a later frame, in order.</summary>
     private void Step(string step, Action apply, bool later)
     {
         if (later) _laterSteps.Enqueue(() => ApplyStep(step, apply));
         else ApplyStep(step, apply);
+    }
+
+    /// <summary>A record of a list applied now, or <paramref name="later"/>: in a later frame, in order.</summary>
+    private void Record(string record, Action apply, bool later)
+    {
+        if (later) _laterSteps.Enqueue(() => ApplyRecord(record, apply));
+        else ApplyRecord(record, apply);
+    }
+
+    /// <summary>The steps left for later, in order, until the frame's share is used (one at least).</summary>
+    private void RunLaterSteps()
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(LaterStepsBudgetMilliseconds * Stopwatch.Frequency / 1000);
+        while (_laterSteps.TryDequeue(out var step))
+        {
+            step();
+            if (Stopwatch.GetTimestamp() >= deadline)
+                return;
+        }
     }
 
     /// <summary>Back in the map scene: the configuration in memory applied again, without its start message.</summary>
@@ -293,8 +315,8 @@ public sealed class RaceSetup : Component
         data.SetPollPeriod(json.notifyFrequency);
     }
 
-    /// <summary>The course decorations: ground labels, places and lines.</summary>
-    public void CreateDynamicVirtualities(DynamicVirtualities v)
+    /// <summary>The course decorations: ground labels, places and lines, each now or <paramref name="later"/>.</summary>
+    public void CreateDynamicVirtualities(DynamicVirtualities v, bool later = false)
     {
         if (_data is not { } data)
             return;
@@ -305,19 +327,19 @@ public sealed class RaceSetup : Component
         foreach (var ground in v.grounds)
         {
             if (ground is not null)
-                ApplyRecord("Décor au sol", () => decorations.AddGroundElement(PlaceText(ground, english), ColorUtility.HexToColor(ground.color), ground.size, new LatLong(ground.la, ground.lo)));
+                Record("Décor au sol", () => decorations.AddGroundElement(PlaceText(ground, english), ColorUtility.HexToColor(ground.color), ground.size, new LatLong(ground.la, ground.lo)), later);
         }
         foreach (var place in v.places)
         {
             if (place is not null)
-                ApplyRecord("Lieu", () => decorations.AddPlaceElement(PlaceText(place, english), ColorUtility.HexToColor(place.color), place.size, new LatLong(place.la, place.lo)));
+                Record("Lieu", () => decorations.AddPlaceElement(PlaceText(place, english), ColorUtility.HexToColor(place.color), place.size, new LatLong(place.la, place.lo)), later);
         }
         foreach (var line in v.lines)
         {
             if (line is not null)
-                ApplyRecord($"Ligne \"{line.name}\"", () => decorations.AddLineKMZ(line.name, line.points, line.type, ColorUtility.HexToColor(line.color), line.percent_factor));
+                Record($"Ligne \"{line.name}\"", () => decorations.AddLineKMZ(line.name, line.points, line.type, ColorUtility.HexToColor(line.color), line.percent_factor), later);
         }
-        MapLegend.Instance?.SetLines(v.lines.Where(l => l is not null).Select(l => (l.name, ColorUtility.HexToColor(l.color), l.type)));
+        Step(nameof(MapLegend), () => MapLegend.Instance?.SetLines(v.lines.Where(l => l is not null).Select(l => (l.name, ColorUtility.HexToColor(l.color), l.type))), later);
     }
 
     private static string PlaceText(DynamicPlace place, bool english) => english ? place.name.en : place.name.fr;
