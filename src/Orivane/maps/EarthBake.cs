@@ -44,6 +44,7 @@ public sealed class EarthBake : Component, IZoomDependent
     /// <summary>Whether the texture has been drawn: until then every view shades its pixels.</summary>
     public bool isBaked { get; private set; }
 
+    private int _framesSeen;
     private int _bandsDrawn;
     private double _bakeMilliseconds;
 
@@ -53,7 +54,8 @@ public sealed class EarthBake : Component, IZoomDependent
 
     public void OnMapZoom(in MapZoom zoom)
     {
-        if (!isBaked) DrawBand();
+        // The first band waits for the second frame: the first makes everything else of the scene's GPU side.
+        if (!isBaked && ++_framesSeen > 1) DrawBand();
         if (zoom.is2D) chartSurface.shader = isBaked && ReadsBake(ChartPixelsPerDegree()) ? chartShaders.baked : chartShaders.shaded;
         else globeSurface.shader = isBaked && ReadsBake(GlobePixelsPerDegree()) ? globeShaders.baked : globeShaders.shaded;
     }

@@ -17,7 +17,7 @@ public class EarthBakeTests
         maps.manager.currentMap.SetPercentZoom(1f);
 
         // One band of latitude a frame, from the south; the whole-world chart shades each pixel meanwhile.
-        maps.Step(2);
+        maps.Step(3);
         Assert.False(bake.isBaked);
         Assert.Equal(new Rect(0, 1f / EarthBake.Bands, 1, 1f / EarthBake.Bands), bake.bakeCamera.rect);
         Assert.False(ReadsBake(bake.chartSurface));
