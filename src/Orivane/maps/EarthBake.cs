@@ -35,13 +35,17 @@ public sealed class EarthBake : Component, IZoomDependent
 
     public RenderTexture baked = null!;
 
-    /// <summary>The materials of the satellite look that read the bake from afar, with their two shaders.</summary>
+    /// <summary>
+    /// The materials of the satellite look that read the bake from afar, with their shaders: shaded per pixel,
+    /// reading the bake, and the vector look's plain colours from the land field while the bake is drawn (shading
+    /// each pixel costs a software renderer as much again as the bake, and compiling that shader holds a frame).
+    /// </summary>
     public Material chartSurface = null!;
     public Material globeSurface = null!;
-    public (Shader shaded, Shader baked) chartShaders;
-    public (Shader shaded, Shader baked) globeShaders;
+    public (Shader shaded, Shader baked, Shader waiting) chartShaders;
+    public (Shader shaded, Shader baked, Shader waiting) globeShaders;
 
-    /// <summary>Whether the texture has been drawn: until then every view shades its pixels.</summary>
+    /// <summary>Whether the texture has been drawn: until then the satellite look waits in plain colours.</summary>
     public bool isBaked { get; private set; }
 
     private int _framesSeen;
@@ -56,8 +60,8 @@ public sealed class EarthBake : Component, IZoomDependent
     {
         // The first band waits for the second frame: the first makes everything else of the scene's GPU side.
         if (!isBaked && ++_framesSeen > 1) DrawBand();
-        if (zoom.is2D) chartSurface.shader = isBaked && ReadsBake(ChartPixelsPerDegree()) ? chartShaders.baked : chartShaders.shaded;
-        else globeSurface.shader = isBaked && ReadsBake(GlobePixelsPerDegree()) ? globeShaders.baked : globeShaders.shaded;
+        if (zoom.is2D) chartSurface.shader = ShaderFor(chartShaders, ChartPixelsPerDegree());
+        else globeSurface.shader = ShaderFor(globeShaders, GlobePixelsPerDegree());
     }
 
     /// <summary>
@@ -79,6 +83,9 @@ public sealed class EarthBake : Component, IZoomDependent
         globeSurface.SetTexture("_Baked", baked);
         isBaked = true;
     }
+
+    private Shader ShaderFor((Shader shaded, Shader baked, Shader waiting) shaders, float pixelsPerDegree) =>
+        !isBaked ? shaders.waiting : ReadsBake(pixelsPerDegree) ? shaders.baked : shaders.shaded;
 
     /// <summary>Whether a view of this many pixels per degree (at its finest) reads the bake.</summary>
     public static bool ReadsBake(float pixelsPerDegree) => pixelsPerDegree <= TexelsPerDegree;

@@ -16,11 +16,12 @@ public class EarthBakeTests
         var bake = maps.chart.GetComponent<EarthBake>()!;
         maps.manager.currentMap.SetPercentZoom(1f);
 
-        // One band of latitude a frame, from the south; the whole-world chart shades each pixel meanwhile.
+        // One band of latitude a frame, from the south; meanwhile the whole-world chart has the field's plain colours.
         maps.Step(3);
         Assert.False(bake.isBaked);
         Assert.Equal(new Rect(0, 1f / EarthBake.Bands, 1, 1f / EarthBake.Bands), bake.bakeCamera.rect);
         Assert.False(ReadsBake(bake.chartSurface));
+        Assert.Same(bake.chartShaders.waiting, bake.chartSurface.shader);
         maps.Step(EarthBake.Bands);
         Assert.True(bake.isBaked);
         Assert.Equal(new Rect(0, 1 - 1f / EarthBake.Bands, 1, 1f / EarthBake.Bands), bake.bakeCamera.rect);
