@@ -61,11 +61,19 @@ public sealed class ChartLand : Component, IZoomDependent
     private LandTiles? _medium;
     private LandTiles? _fine;
     private IReadOnlyList<LandPolygon>? _mediumPolygons;
+    private readonly WorkerRead<LandTiles> _coarseRead;
     private readonly WorkerRead<IReadOnlyList<LandPolygon>> _mediumRead;
     private readonly WorkerRead<LandTiles> _fineRead;
 
     public ChartLand()
     {
+        // The coarse coast is one tile, meshed with its read: until then no coast shows.
+        _coarseRead = new(LandScale.Coarse110m, "no coast shows", () =>
+        {
+            var coarse = new LandTiles(Load(LandScale.Coarse110m), 360f) { name = "Coarse110m" };
+            coarse.Get(0);
+            return coarse;
+        });
         _mediumRead = new(LandScale.Medium50m, "the coarse coast stays", () => Load(LandScale.Medium50m));
         _fineRead = new(LandScale.Fine10m, "the medium coast stays",
             () => new LandTiles(Load(LandScale.Fine10m), TileDegrees) { name = "Fine10m" });
@@ -74,7 +82,8 @@ public sealed class ChartLand : Component, IZoomDependent
     /// <summary>Pixels per degree of the last frame, for tests and the frame report.</summary>
     public float pixelsPerDegree { get; private set; }
 
-    /// <summary>The reads of the medium and the fine polygons while they run (tests wait for them).</summary>
+    /// <summary>The reads of each scale's polygons while they run (tests wait for them).</summary>
+    internal Task? coarseRead => _coarseRead.running;
     internal Task? mediumRead => _mediumRead.running;
     internal Task? fineRead => _fineRead.running;
 
@@ -111,7 +120,7 @@ public sealed class ChartLand : Component, IZoomDependent
         var tiles = TilesFor(pixelsPerDegree);
         shownScale = tiles == _fine ? LandScale.Fine10m : tiles == _coarse ? LandScale.Coarse110m : LandScale.Medium50m;
         _wanted.Clear();
-        CollectVisibleTiles(tiles, Stopwatch.StartNew());
+        if (tiles is not null) CollectVisibleTiles(tiles, Stopwatch.StartNew());
 
         foreach (var (tile, copy) in _shown)
             if (!_wanted.Contains((tile, copy))) tile.Show(copy, false, false);
@@ -121,13 +130,13 @@ public sealed class ChartLand : Component, IZoomDependent
     }
 
     /// <summary>
-    /// The tiles for this many pixels per degree. The medium and fine polygons take 20–130 ms to read, so they are
-    /// read on a worker thread while the next coarser scale stands in.
+    /// The tiles for this many pixels per degree, null until the coarse ones are in. Every scale takes 10–130 ms to
+    /// read, so each is read on a worker thread while the next coarser one stands in.
     /// </summary>
-    private LandTiles TilesFor(float ppd)
+    private LandTiles? TilesFor(float ppd)
     {
         _mediumPolygons ??= ppd < MediumFrom ? null : _mediumRead.Poll();
-        if (_mediumPolygons is null) return _coarse ??= new LandTiles(Load(LandScale.Coarse110m), 360f) { name = "Coarse110m" };
+        if (_mediumPolygons is null) return _coarse ??= _coarseRead.Poll();
         if (ppd < TiledFrom)
             return _mediumLarge ??= new LandTiles(_mediumPolygons, LargeTileDegrees, WholeWorldCoastTolerance) { name = "Medium50m-large" };
         _medium ??= new LandTiles(_mediumPolygons, TileDegrees) { name = "Medium50m" };

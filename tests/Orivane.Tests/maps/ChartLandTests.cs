@@ -14,6 +14,7 @@ public class ChartLandTests
         MapBackground.Build(maps.manager, new MapSettings(), fieldWidth: 512);
         var land = maps.chart.GetComponent<ChartLand>()!;
         maps.Step(2);
+        AwaitRead(maps, land.coarseRead);
         return (maps, land);
     }
 
