@@ -28,12 +28,14 @@ internal sealed unsafe class GpuTexture : DeviceCopy
             copy = new GpuTexture(copies, texture, id) { uploadedVersion = texture.version };
             texture.ReleaseDeviceCopy();
             texture.deviceCopy = copy;
+            texture.Uploaded();
         }
         else if (copy.uploadedVersion != texture.version)
         {
             fixed (Color32* texels = texture.texels)
                 Rlgl.UpdateTexture(copy.id, 0, 0, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, texels);
             copy.uploadedVersion = texture.version;
+            texture.Uploaded();
         }
         if (copy._sampling != (texture.filterMode, texture.wrapMode))
         {

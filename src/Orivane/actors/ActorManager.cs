@@ -443,10 +443,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
                 continue;
             models.Add(CloneModel(template, id, referenceBoat[i]));
             if (CloneBillboard<ActorBillboard>(billboardTemplate, id) is { } billboard)
-            {
-                Show(billboard.foilIcone, actorJSON.boat_type == 2);
                 billboards.Add(billboard);
-            }
         }
         GeoPolyline? trail = CreateTrail(id, geoPolylineSimple);
         ActorLabel? label = CloneLabel(labelTemplate, referenceLabel, id, actorJSON.boat_type);

@@ -66,6 +66,8 @@ public sealed class MapBackground : Component
         background.loadMilliseconds = watch.Elapsed.TotalMilliseconds;
         Log.Info($"Land field: {fieldWidth}x{fieldHeight} texels {(polygons is null ? "read from the cache" : "built")} in {background.loadMilliseconds:F0} ms");
         var noise = NoiseTexture.Build();
+        // 32 MB of texels only the GPU reads once uploaded.
+        field.Apply(makeNoLongerReadable: true);
         background.landField = field;
         background._owned.AddRange([field, noise]);
 
