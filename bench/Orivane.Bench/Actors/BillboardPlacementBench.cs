@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Orivane.Actors;
-using Orivane.Maps;
 using Orivane.RaceServer.Formats;
 
 namespace Orivane.Bench.Actors;
@@ -26,12 +25,7 @@ public class BillboardPlacementBench
     {
         var scene = ActorBenchScene.Build(1280, 720);
         (_host, _actors) = (scene.host, scene.actors);
-        const long start = 1_479_042_000;
-        scene.data.offsetAvailableTime = TimeSpan.FromSeconds(start);
-        scene.setup.CreateActors([.. Enumerable.Range(1, Boats).Select(id => new Orivane.Data.Actor { id = id, short_name = "B" + id, color = "#3080e0" })]);
-        scene.Load([new PositionBlock(start, [.. Enumerable.Range(1, Boats).Select(id => Report(id, start))])]);
-        _actors.NotifyAllDataLoaded();
-        MapManager.instance!.UseCenterMap = true;
+        scene.LoadFleet(Boats, 1_479_042_000, Report);
         for (int i = 0; i < 30; i++)
             _host.Step();
     }
