@@ -119,7 +119,7 @@ public class Polyline
         {
             foreach (PolylineLevel level in piece.levels)
             {
-                level.mesh.bounds = bounds;
+                level.bounds = bounds;
             }
         }
     }
@@ -418,7 +418,7 @@ public class Polyline
         {
             foreach (PolylineLevel level in piece.levels)
             {
-                level.mesh.Dispose();
+                level.Release();
             }
         }
     }

@@ -8,8 +8,9 @@ namespace Orivane.Overlays;
 /// detail: a draw call per track piece cost more than drawing the fleet's lines. Each batched line instance
 /// under the display has a slot; the pieces it shows are copied into the mesh of the level they show, each
 /// vertex carrying its slot, and the slot's colour and index window are read from a small texture, so that moving
-/// the race clock rewrites a few texels and no geometry. A piece leaving the mesh leaves a hole of empty
-/// triangles until the holes outweigh what is drawn and the mesh is written again.
+/// the race clock rewrites a few texels and no geometry. A piece joining a mesh is written after its last quad
+/// and a piece leaving it leaves a hole of empty triangles, and only those quads are uploaded; once the holes
+/// are a quarter of the mesh it is written again without them.
 /// </summary>
 public sealed class PolylineBatch : Component
 {
@@ -54,7 +55,6 @@ public sealed class PolylineBatch : Component
         public MeshRenderer renderer = null!;
         public int end;
         public int holes;
-        public bool written;
     }
 
     /// <summary>A batch under <paramref name="display"/>, drawn with <paramref name="shader"/> (the line shader's batched variant).</summary>
@@ -149,14 +149,8 @@ public sealed class PolylineBatch : Component
         for (int l = 0; l < _levels.Length; l++)
         {
             Level level = _levels[l];
-            if (level.holes > 0 && level.holes * 2 >= level.end)
+            if (level.holes > 0 && level.holes * 4 >= level.end)
                 Compact(l);
-            if (level.written)
-            {
-                level.written = false;
-                level.mesh.SetIndexCount(level.end * PolylineMesh.IndicesPerQuad);
-                level.mesh.MarkVerticesChanged();
-            }
             level.renderer.mesh = level.end > level.holes ? level.mesh : null;
         }
         CopyStyle();
@@ -208,9 +202,10 @@ public sealed class PolylineBatch : Component
             return;
         Level level = _levels[s.level[p]];
         int quads = s.pieces[p].levels[s.level[p]].data.quadCount;
-        Array.Clear(level.data.triangles, s.first[p] * PolylineMesh.IndicesPerQuad, quads * PolylineMesh.IndicesPerQuad);
+        int first = s.first[p] * PolylineMesh.IndicesPerQuad;
+        Array.Clear(level.data.triangles, first, quads * PolylineMesh.IndicesPerQuad);
+        level.mesh.MarkIndicesChanged(first, quads * PolylineMesh.IndicesPerQuad, level.mesh.indexCount);
         level.holes += quads;
-        level.written = true;
         s.level[p] = -1;
     }
 
@@ -224,7 +219,8 @@ public sealed class PolylineBatch : Component
         int first = level.end;
         Copy(piece, level.data, first, slot);
         level.end += quads;
-        level.written = true;
+        level.mesh.MarkVerticesChanged(first * PolylineMesh.VerticesPerQuad, quads * PolylineMesh.VerticesPerQuad);
+        level.mesh.MarkIndicesChanged(first * PolylineMesh.IndicesPerQuad, quads * PolylineMesh.IndicesPerQuad, level.end * PolylineMesh.IndicesPerQuad);
         return first;
     }
 
@@ -274,7 +270,6 @@ public sealed class PolylineBatch : Component
         Level level = _levels[l];
         level.end = 0;
         level.holes = 0;
-        level.written = true;
         for (int slot = 0; slot < _slots.Count; slot++)
         {
             if (_slots[slot] is not { } s)
@@ -289,6 +284,8 @@ public sealed class PolylineBatch : Component
                 level.end += piece.quadCount;
             }
         }
+        level.mesh.MarkVerticesChanged(0, level.end * PolylineMesh.VerticesPerQuad);
+        level.mesh.MarkIndicesChanged(0, level.end * PolylineMesh.IndicesPerQuad, level.end * PolylineMesh.IndicesPerQuad);
     }
 
     /// <summary>The slot's colour and its index window (a float's bytes in each texel).</summary>

@@ -108,19 +108,62 @@ public sealed class PolylinePiece
     }
 }
 
-/// <summary>One level of detail of a piece: its tolerance (in the line's measure), its vertices and their engine mesh.</summary>
+/// <summary>
+/// One level of detail of a piece: its tolerance (in the line's measure), its vertices and their engine mesh. The
+/// full detail of a long track is rarely drawn and is the largest level by far: it is meshed when first asked
+/// for, from the points the builder keeps meanwhile.
+/// </summary>
 public sealed class PolylineLevel
 {
-    internal PolylineLevel(float tolerance, PolylineMesh data, Mesh mesh)
+    private PolylineMesh? _data;
+    private Mesh? _mesh;
+    private Func<PolylineMesh>? _build;
+    private Bounds _bounds;
+
+    internal PolylineLevel(float tolerance, PolylineMesh data)
     {
         this.tolerance = tolerance;
-        this.data = data;
-        this.mesh = mesh;
+        _data = data;
+    }
+
+    /// <summary>A level meshed by <paramref name="build"/> when first asked for.</summary>
+    internal PolylineLevel(float tolerance, Func<PolylineMesh> build)
+    {
+        this.tolerance = tolerance;
+        _build = build;
     }
 
     public float tolerance { get; }
 
-    public PolylineMesh data { get; }
+    public PolylineMesh data
+    {
+        get
+        {
+            if (_data is null)
+            {
+                _data = _build!();
+                _build = null;
+            }
+            return _data;
+        }
+    }
 
-    public Mesh mesh { get; }
+    public Mesh mesh => _mesh ??= data.ToMesh(_bounds);
+
+    /// <summary>Whether the vertices exist yet.</summary>
+    public bool built => _data is not null;
+
+    /// <summary>The culling box of the engine mesh, now or when it is made.</summary>
+    public Bounds bounds
+    {
+        get => _bounds;
+        set
+        {
+            _bounds = value;
+            _mesh?.bounds = value;
+        }
+    }
+
+    /// <summary>Releases the engine mesh, if one was made.</summary>
+    internal void Release() => _mesh?.Dispose();
 }

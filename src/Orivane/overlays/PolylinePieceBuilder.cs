@@ -8,6 +8,8 @@ namespace Orivane.Overlays;
 /// Meshes the runs of a line into pieces of at most <see cref="PieceSegments"/> segments, each at every level of
 /// detail. A level keeps every run end (so every cut point) and every piece end, and each kept point keeps its own
 /// sample index; the running length of a kept point stays the full line's, so dashes do not slide between levels.
+/// The full detail of each piece is meshed only when first asked for (<see cref="PolylineLevel"/>): until then the
+/// builder stays with the pieces, holding the points.
 /// <para>
 /// The meshing loops here and in the simplifier, the mesh and the line are compiled optimised from their first
 /// call: every track is built in the frames right after loading, before tiered compilation has optimised them,
@@ -95,6 +97,8 @@ internal sealed class PolylinePieceBuilder
         {
             pieces.Add(BuildPiece(runs, pieceStart));
         }
+        // The full details are meshed later from the runs, the lengths and the flat positions; not from these.
+        _round.Clear();
         return pieces;
     }
 
@@ -133,14 +137,9 @@ internal sealed class PolylinePieceBuilder
     private PolylinePiece BuildPiece(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart)
     {
         int spanCount = _spans.Count - spanStart;
-        var kept = new bool[spanCount][];
-        for (int s = 0; s < spanCount; s++)
-        {
-            Span span = _spans[spanStart + s];
-            kept[s] = new bool[span.last - span.first + 1];
-            Array.Fill(kept[s], true);
-        }
-        var levels = new List<PolylineLevel> { BuildLevel(runs, spanStart, kept, 0f) };
+        int spanEnd = _spans.Count;
+        bool[][] kept = AllKept(spanStart, spanEnd);
+        var levels = new List<PolylineLevel> { new(0f, () => BuildLevel(runs, spanStart, AllKept(spanStart, spanEnd))) };
         if (simplifies)
         {
             var ranks = new float[spanCount][];
@@ -154,7 +153,7 @@ internal sealed class PolylinePieceBuilder
                     _geographic ? _round[span.run].AsSpan(span.first, length) : [],
                     ranks[s], _work);
             }
-            int lastCount = levels[0].data.quadCount;
+            int lastCount = CountQuads(spanStart, kept);
             foreach (float tolerance in Tolerances)
             {
                 int count = 0;
@@ -164,7 +163,7 @@ internal sealed class PolylinePieceBuilder
                 }
                 if (count <= lastCount * LevelSaving)
                 {
-                    levels.Add(BuildLevel(runs, spanStart, kept, tolerance));
+                    levels.Add(new PolylineLevel(tolerance, BuildLevel(runs, spanStart, kept)));
                     lastCount = count;
                 }
             }
@@ -172,8 +171,21 @@ internal sealed class PolylinePieceBuilder
         return new PolylinePiece(FirstIndex(runs, spanStart), LastIndex(runs, spanStart), Boxes(runs, spanStart), levels);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private PolylineLevel BuildLevel(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart, bool[][] kept, float tolerance)
+    /// <summary>Every point of spans <paramref name="spanStart"/>…<paramref name="spanEnd"/> kept: the full detail.</summary>
+    private bool[][] AllKept(int spanStart, int spanEnd)
+    {
+        var kept = new bool[spanEnd - spanStart][];
+        for (int s = 0; s < kept.Length; s++)
+        {
+            Span span = _spans[spanStart + s];
+            kept[s] = new bool[span.last - span.first + 1];
+            Array.Fill(kept[s], true);
+        }
+        return kept;
+    }
+
+    /// <summary>The quads of a level keeping <paramref name="kept"/> points of the spans from <paramref name="spanStart"/> on.</summary>
+    private int CountQuads(int spanStart, bool[][] kept)
     {
         int quads = 0;
         for (int s = 0; s < kept.Length; s++)
@@ -181,6 +193,13 @@ internal sealed class PolylinePieceBuilder
             Span span = _spans[spanStart + s];
             quads += (_mainrect ? CountKept(kept[s]) - 1 : 0) + (_join ? span.last - span.firstJoint + 1 : 0);
         }
+        return quads;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private PolylineMesh BuildLevel(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart, bool[][] kept)
+    {
+        int quads = CountQuads(spanStart, kept);
         var data = new PolylineMesh(quads);
         int quad = 0;
         for (int s = 0; s < kept.Length; s++)
@@ -213,7 +232,7 @@ internal sealed class PolylinePieceBuilder
                 }
             }
         }
-        return new PolylineLevel(tolerance, data, data.ToMesh(default));
+        return data;
     }
 
     private static bool Straight(Vector3 before, Vector3 at, Vector3 after)
