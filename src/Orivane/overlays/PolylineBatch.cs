@@ -9,8 +9,8 @@ namespace Orivane.Overlays;
 /// under the display has a slot; the pieces it shows are copied into the mesh of the level they show, each
 /// vertex carrying its slot, and the slot's colour and index window are read from a small texture, so that moving
 /// the race clock rewrites a few texels and no geometry. A piece joining a mesh is written after its last quad
-/// and a piece leaving it leaves a hole of empty triangles, and only those quads are uploaded; once the holes
-/// are a quarter of the mesh it is written again without them.
+/// and a piece leaving it leaves a hole of empty triangles, and only those quads are uploaded; the mesh is written
+/// again without its holes once they are a quarter of it, or at the first flush that changes nothing in it.
 /// </summary>
 public sealed class PolylineBatch : Component
 {
@@ -55,6 +55,9 @@ public sealed class PolylineBatch : Component
         public MeshRenderer renderer = null!;
         public int end;
         public int holes;
+
+        /// <summary>Whether a piece joined or left the mesh in this flush.</summary>
+        public bool touched;
     }
 
     /// <summary>A batch under <paramref name="display"/>, drawn with <paramref name="shader"/> (the line shader's batched variant).</summary>
@@ -85,6 +88,12 @@ public sealed class PolylineBatch : Component
             return quads;
         }
     }
+
+    /// <summary>The mesh of one level of detail (0: full detail).</summary>
+    internal Mesh LevelMesh(int level) => _levels[level].mesh;
+
+    /// <summary>Three texels a slot, <see cref="SlotsPerRow"/> slots a row: colour, then the start and end index as a float's bytes.</summary>
+    internal Texture2D slotTexture => _texture!;
 
     /// <summary>Takes an instance in, or tells the batch that what it shows changed; returns its slot.</summary>
     public int Show(Polyline line, PolylineRenderer instance, int slot)
@@ -149,8 +158,9 @@ public sealed class PolylineBatch : Component
         for (int l = 0; l < _levels.Length; l++)
         {
             Level level = _levels[l];
-            if (level.holes > 0 && level.holes * 4 >= level.end)
+            if (level.holes > 0 && (!level.touched || level.holes * 4 >= level.end))
                 Compact(l);
+            level.touched = false;
             level.renderer.mesh = level.end > level.holes ? level.mesh : null;
         }
         CopyStyle();
@@ -206,6 +216,7 @@ public sealed class PolylineBatch : Component
         Array.Clear(level.data.triangles, first, quads * PolylineMesh.IndicesPerQuad);
         level.mesh.MarkIndicesChanged(first, quads * PolylineMesh.IndicesPerQuad, level.mesh.indexCount);
         level.holes += quads;
+        level.touched = true;
         s.level[p] = -1;
     }
 
@@ -219,6 +230,7 @@ public sealed class PolylineBatch : Component
         int first = level.end;
         Copy(piece, level.data, first, slot);
         level.end += quads;
+        level.touched = true;
         level.mesh.MarkVerticesChanged(first * PolylineMesh.VerticesPerQuad, quads * PolylineMesh.VerticesPerQuad);
         level.mesh.MarkIndicesChanged(first * PolylineMesh.IndicesPerQuad, quads * PolylineMesh.IndicesPerQuad, level.end * PolylineMesh.IndicesPerQuad);
         return first;
