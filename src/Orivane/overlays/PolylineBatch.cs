@@ -45,9 +45,16 @@ public sealed class PolylineBatch : Component
         /// <summary>Per piece: the level whose mesh holds it (−1: none) and its first quad there.</summary>
         public int[] level = [];
         public int[] first = [];
+
+        /// <summary>Per piece: its quads from…to (exclusive) drawn, those within the index window.</summary>
+        public int[] from = [];
+        public int[] to = [];
     }
 
-    /// <summary>One level's mesh: quads written up to <see cref="end"/>, of which <see cref="holes"/> are empty.</summary>
+    /// <summary>
+    /// One level's mesh: quads written up to <see cref="end"/>, of which <see cref="holes"/> were left by pieces
+    /// gone and <see cref="hidden"/> lie outside their line's index window.
+    /// </summary>
     private sealed class Level
     {
         public PolylineMesh data = new(0);
@@ -55,6 +62,7 @@ public sealed class PolylineBatch : Component
         public MeshRenderer renderer = null!;
         public int end;
         public int holes;
+        public int hidden;
 
         /// <summary>Whether a piece joined or left the mesh in this flush.</summary>
         public bool touched;
@@ -84,7 +92,7 @@ public sealed class PolylineBatch : Component
         {
             int quads = 0;
             foreach (Level level in _levels)
-                quads += level.end - level.holes;
+                quads += level.end - level.holes - level.hidden;
             return quads;
         }
     }
@@ -161,7 +169,7 @@ public sealed class PolylineBatch : Component
             if (level.holes > 0 && (!level.touched || level.holes * 4 >= level.end))
                 Compact(l);
             level.touched = false;
-            level.renderer.mesh = level.end > level.holes ? level.mesh : null;
+            level.renderer.mesh = level.end > level.holes + level.hidden ? level.mesh : null;
         }
         CopyStyle();
     }
@@ -184,19 +192,101 @@ public sealed class PolylineBatch : Component
             s.pieces = pieces;
             s.level = new int[pieces.Count];
             s.first = new int[pieces.Count];
+            s.from = new int[pieces.Count];
+            s.to = new int[pieces.Count];
             Array.Fill(s.level, -1);
         }
         bool active = s.active = s.instance.renderer.sceneObject.activeInHierarchy;
         for (int p = 0; p < pieces.Count; p++)
         {
             int wanted = active ? s.line.ShownLevel(s.instance, p) : -1;
-            if (wanted == s.level[p])
-                continue;
-            Free(s, p);
+            if (wanted != s.level[p])
+            {
+                Free(s, p);
+                if (wanted >= 0)
+                {
+                    PolylineMesh data = pieces[p].levels[wanted].data;
+                    s.first[p] = Append(wanted, data, slot);
+                    s.from[p] = 0;
+                    s.to[p] = data.quadCount;
+                }
+                s.level[p] = wanted;
+            }
             if (wanted >= 0)
-                s.first[p] = Append(wanted, pieces[p].levels[wanted].data, slot);
-            s.level[p] = wanted;
+                DrawWithin(s, p, s.instance.sentStart, s.instance.sentEnd);
         }
+    }
+
+    /// <summary>
+    /// Draws only the piece's quads that reach into the index window: the future of a track beyond its boat, most
+    /// of the piece the boat is in, costs nothing. Only the quads that come in or go out are written.
+    /// </summary>
+    private void DrawWithin(Slot s, int p, float start, float end)
+    {
+        Level level = _levels[s.level[p]];
+        PolylineMesh data = s.pieces[p].levels[s.level[p]].data;
+        int from = FirstEndingFrom(data, start);
+        int to = System.Math.Max(from, FirstStartingAfter(data, end));
+        int oldFrom = s.from[p];
+        int oldTo = s.to[p];
+        if (from == oldFrom && to == oldTo)
+            return;
+        Show(level, s.first[p], data, System.Math.Min(from, oldFrom), System.Math.Max(from, oldFrom), from, to);
+        Show(level, s.first[p], data, System.Math.Min(to, oldTo), System.Math.Max(to, oldTo), from, to);
+        level.hidden += oldTo - oldFrom - (to - from);
+        s.from[p] = from;
+        s.to[p] = to;
+    }
+
+    /// <summary>Writes quads first…last (exclusive) of a piece's region: their triangles where within from…to, else collapsed.</summary>
+    private static void Show(Level level, int region, PolylineMesh data, int first, int last, int from, int to)
+    {
+        if (first >= last)
+            return;
+        int[] triangles = level.data.triangles;
+        int offset = region * PolylineMesh.VerticesPerQuad;
+        for (int q = first; q < last; q++)
+        {
+            int t = q * PolylineMesh.IndicesPerQuad;
+            int at = region * PolylineMesh.IndicesPerQuad + t;
+            bool drawn = q >= from && q < to;
+            for (int i = 0; i < PolylineMesh.IndicesPerQuad; i++)
+                triangles[at + i] = drawn ? data.triangles[t + i] + offset : 0;
+        }
+        int changed = (region + first) * PolylineMesh.IndicesPerQuad;
+        level.mesh.MarkIndicesChanged(changed, (last - first) * PolylineMesh.IndicesPerQuad, level.mesh.indexCount);
+    }
+
+    /// <summary>The first quad whose end index is at least <paramref name="index"/> (indices do not decrease along a piece).</summary>
+    private static int FirstEndingFrom(PolylineMesh data, float index)
+    {
+        int low = 0;
+        int high = data.quadCount;
+        while (low < high)
+        {
+            int middle = (low + high) >>> 1;
+            if (data.normals[middle * PolylineMesh.VerticesPerQuad + 2].Z < index)
+                low = middle + 1;
+            else
+                high = middle;
+        }
+        return low;
+    }
+
+    /// <summary>The first quad whose start index lies beyond <paramref name="index"/>.</summary>
+    private static int FirstStartingAfter(PolylineMesh data, float index)
+    {
+        int low = 0;
+        int high = data.quadCount;
+        while (low < high)
+        {
+            int middle = (low + high) >>> 1;
+            if (data.normals[middle * PolylineMesh.VerticesPerQuad].Z <= index)
+                low = middle + 1;
+            else
+                high = middle;
+        }
+        return low;
     }
 
     private void FreeAll(Slot s)
@@ -216,6 +306,7 @@ public sealed class PolylineBatch : Component
         Array.Clear(level.data.triangles, first, quads * PolylineMesh.IndicesPerQuad);
         level.mesh.MarkIndicesChanged(first, quads * PolylineMesh.IndicesPerQuad, level.mesh.indexCount);
         level.holes += quads;
+        level.hidden -= quads - (s.to[p] - s.from[p]);
         level.touched = true;
         s.level[p] = -1;
     }
@@ -293,6 +384,7 @@ public sealed class PolylineBatch : Component
                 PolylineMesh piece = s.pieces[p].levels[l].data;
                 s.first[p] = level.end;
                 Copy(piece, level.data, level.end, slot);
+                Show(level, level.end, piece, 0, piece.quadCount, s.from[p], s.to[p]);
                 level.end += piece.quadCount;
             }
         }

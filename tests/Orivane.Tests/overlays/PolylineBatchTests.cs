@@ -35,9 +35,9 @@ public sealed class PolylineBatchTests : IDisposable
 
     private PolylineBatch Batch(int reference) => _manager.BatchFor(_references[reference])!;
 
-    /// <summary>Quads of the full detail of the pieces whose index range starts at or before <paramref name="end"/>.</summary>
+    /// <summary>Quads of the full detail that start at or before <paramref name="end"/>.</summary>
     private static int QuadsUpTo(Polyline line, float end) =>
-        line.pieces.Where(p => p.firstIndex <= end).Sum(p => p.levels[0].data.quadCount);
+        line.pieces.Sum(p => Enumerable.Range(0, p.levels[0].data.quadCount).Count(q => p.levels[0].data.Channel1(q * PolylineMesh.VerticesPerQuad).X <= end));
 
     /// <summary>The triangles among the drawn indices that are not collapsed onto one vertex.</summary>
     private static int DrawnTriangles(Mesh mesh) =>
@@ -95,15 +95,17 @@ public sealed class PolylineBatchTests : IDisposable
     {
         GeoPolyline line = Track("1", 2000, 1);
         PolylineBatch batch = Batch(0);
-        // Leaving one piece of eight leaves a hole; leaving most closes them.
-        foreach (float end in new[] { 2000f, 1800f, 100f, 1200f, 900f })
+        // Leaving one piece of eight leaves a hole; leaving most closes them. Within a piece, only the quads
+        // that start before the end are drawn.
+        foreach (float end in new[] { 2000f, 1800f, 100f, 1200f, 1000.5f, 900f })
         {
             line.SetEndIndex(end);
             _manager.FlushBatches();
 
             Assert.Equal(QuadsUpTo(line, end), batch.drawnQuads);
             Assert.Equal(2 * batch.drawnQuads, DrawnTriangles(batch.LevelMesh(0)));
-            Assert.True(batch.LevelMesh(0).indexCount <= 2 * batch.drawnQuads * PolylineMesh.IndicesPerQuad);
+            int held = line.pieces.Where(p => p.firstIndex <= end).Sum(p => p.levels[0].data.quadCount);
+            Assert.InRange(batch.LevelMesh(0).indexCount, held * PolylineMesh.IndicesPerQuad, held * PolylineMesh.IndicesPerQuad * 4 / 3);
         }
     }
 
