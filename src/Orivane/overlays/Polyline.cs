@@ -15,6 +15,11 @@ namespace Orivane.Overlays;
 /// there. The index window sent to an instance is moved onto the segments of the level it shows, so that the
 /// visible end of a track stays where the full track's end is, at the boat.
 /// </para>
+/// <para>
+/// The tracks of a large fleet are batched: each display draws them all in one mesh per level of detail
+/// (<see cref="PolylineBatch"/>), with the same culling and levels, and each line's colour and index window
+/// read from its slot there.
+/// </para>
 /// </summary>
 public class Polyline
 {

@@ -27,7 +27,6 @@ public sealed class PolylineBatch : Component
     private readonly Level[] _levels = new Level[1 + PolylinePieceBuilder.Tolerances.Length];
     private Material? _material;
     private Texture2D? _texture;
-    private int _liveSlots;
 
     /// <summary>A line instance drawn here, and what of it the meshes hold.</summary>
     private sealed class Slot(Polyline line, PolylineRenderer instance)
@@ -112,7 +111,6 @@ public sealed class PolylineBatch : Component
             if (slot == _slots.Count)
                 _slots.Add(null);
             _slots[slot] = new Slot(line, instance);
-            _liveSlots++;
             if (slot >= _texture!.height * SlotsPerRow)
                 GrowTexture(_texture.height * SlotsPerRow * 2);
         }
@@ -133,7 +131,6 @@ public sealed class PolylineBatch : Component
         FreeAll(s);
         _slots[slot] = null;
         _freeSlots.Push(slot);
-        _liveSlots--;
     }
 
     /// <summary>
@@ -224,22 +221,24 @@ public sealed class PolylineBatch : Component
     private void DrawWithin(Slot s, int p, float start, float end)
     {
         Level level = _levels[s.level[p]];
-        PolylineMesh data = s.pieces[p].levels[s.level[p]].data;
-        int from = FirstEndingFrom(data, start);
-        int to = System.Math.Max(from, FirstStartingAfter(data, end));
+        PolylinePiece piece = s.pieces[p];
+        PolylineMesh data = piece.levels[s.level[p]].data;
+        bool whole = piece.firstIndex >= start && piece.lastIndex <= end;
+        int from = whole ? 0 : FirstEndingFrom(data, start);
+        int to = whole ? data.quadCount : System.Math.Max(from, FirstStartingAfter(data, end));
         int oldFrom = s.from[p];
         int oldTo = s.to[p];
         if (from == oldFrom && to == oldTo)
             return;
-        Show(level, s.first[p], data, System.Math.Min(from, oldFrom), System.Math.Max(from, oldFrom), from, to);
-        Show(level, s.first[p], data, System.Math.Min(to, oldTo), System.Math.Max(to, oldTo), from, to);
+        WriteQuads(level, s.first[p], data, System.Math.Min(from, oldFrom), System.Math.Max(from, oldFrom), from, to);
+        WriteQuads(level, s.first[p], data, System.Math.Min(to, oldTo), System.Math.Max(to, oldTo), from, to);
         level.hidden += oldTo - oldFrom - (to - from);
         s.from[p] = from;
         s.to[p] = to;
     }
 
     /// <summary>Writes quads first…last (exclusive) of a piece's region: their triangles where within from…to, else collapsed.</summary>
-    private static void Show(Level level, int region, PolylineMesh data, int first, int last, int from, int to)
+    private static void WriteQuads(Level level, int region, PolylineMesh data, int first, int last, int from, int to)
     {
         if (first >= last)
             return;
@@ -384,7 +383,7 @@ public sealed class PolylineBatch : Component
                 PolylineMesh piece = s.pieces[p].levels[l].data;
                 s.first[p] = level.end;
                 Copy(piece, level.data, level.end, slot);
-                Show(level, level.end, piece, 0, piece.quadCount, s.from[p], s.to[p]);
+                WriteQuads(level, level.end, piece, 0, piece.quadCount, s.from[p], s.to[p]);
                 level.end += piece.quadCount;
             }
         }
@@ -420,8 +419,6 @@ public sealed class PolylineBatch : Component
     /// <summary>Widths, zoom, draw mode and placement are the same for every line drawn here: the first slot's.</summary>
     private void CopyStyle()
     {
-        if (_liveSlots == 0)
-            return;
         foreach (Slot? s in _slots)
         {
             if (s?.instance.renderer.material is { } style)
