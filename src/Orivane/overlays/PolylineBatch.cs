@@ -57,7 +57,7 @@ public sealed class PolylineBatch : Component
     private sealed class Level
     {
         public PolylineMesh data = new(0);
-        public Mesh mesh = new() { name = "PolylineBatch" };
+        public Mesh mesh = new();
         public MeshRenderer renderer = null!;
         public int end;
         public int holes;
@@ -224,7 +224,7 @@ public sealed class PolylineBatch : Component
         PolylinePiece piece = s.pieces[p];
         PolylineMesh data = piece.levels[s.level[p]].data;
         bool whole = piece.firstIndex >= start && piece.lastIndex <= end;
-        int from = whole ? 0 : FirstEndingFrom(data, start);
+        int from = whole ? 0 : PolylinePiece.FirstEndingFrom(data, start);
         int to = whole ? data.quadCount : System.Math.Max(from, FirstStartingAfter(data, end));
         int oldFrom = s.from[p];
         int oldTo = s.to[p];
@@ -254,22 +254,6 @@ public sealed class PolylineBatch : Component
         }
         int changed = (region + first) * PolylineMesh.IndicesPerQuad;
         level.mesh.MarkIndicesChanged(changed, (last - first) * PolylineMesh.IndicesPerQuad, level.mesh.indexCount);
-    }
-
-    /// <summary>The first quad whose end index is at least <paramref name="index"/> (indices do not decrease along a piece).</summary>
-    private static int FirstEndingFrom(PolylineMesh data, float index)
-    {
-        int low = 0;
-        int high = data.quadCount;
-        while (low < high)
-        {
-            int middle = (low + high) >>> 1;
-            if (data.normals[middle * PolylineMesh.VerticesPerQuad + 2].Z < index)
-                low = middle + 1;
-            else
-                high = middle;
-        }
-        return low;
     }
 
     /// <summary>The first quad whose start index lies beyond <paramref name="index"/>.</summary>
@@ -356,14 +340,10 @@ public sealed class PolylineBatch : Component
         Array.Copy(old.flags, grown.flags, vertices);
         Array.Copy(old.triangles, grown.triangles, level.end * PolylineMesh.IndicesPerQuad);
         level.data = grown;
-        Mesh mesh = level.mesh;
-        mesh.vertices = grown.vertices;
-        mesh.normals = grown.normals;
-        mesh.uv = grown.uv;
-        mesh.uv2 = grown.root;
-        mesh.colors = grown.flags;
-        mesh.triangles = grown.triangles;
-        mesh.bounds = Bounds.FromMinMax(new Vector3(-540f, -1f, -90f), new Vector3(540f, 1f, 90f));
+        level.mesh.Dispose();
+        // Raw degrees on the chart and its copies, or on the globe: the box only orders the batch among the blended.
+        level.mesh = grown.ToMesh(Bounds.FromMinMax(new Vector3(-540f, -1f, -90f), new Vector3(540f, 1f, 90f)));
+        level.mesh.MarkDynamic();
     }
 
     /// <summary>Writes the pieces a level holds again from their first quad on, without the holes.</summary>

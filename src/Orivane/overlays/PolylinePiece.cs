@@ -90,6 +90,13 @@ public sealed class PolylinePiece
     /// <summary>The first segment whose index range holds <paramref name="index"/>, or −1 (indices do not decrease along a track).</summary>
     internal static int SegmentAt(PolylineMesh mesh, float index)
     {
+        int segment = FirstEndingFrom(mesh, index);
+        return segment < mesh.quadCount && mesh.normals[segment * PolylineMesh.VerticesPerQuad].Z <= index ? segment : -1;
+    }
+
+    /// <summary>The first segment whose end index is at least <paramref name="index"/>; the segment count when none is.</summary>
+    internal static int FirstEndingFrom(PolylineMesh mesh, float index)
+    {
         int low = 0;
         int high = mesh.quadCount;
         while (low < high)
@@ -104,7 +111,7 @@ public sealed class PolylinePiece
                 high = middle;
             }
         }
-        return low < mesh.quadCount && mesh.normals[low * PolylineMesh.VerticesPerQuad].Z <= index ? low : -1;
+        return low;
     }
 }
 
