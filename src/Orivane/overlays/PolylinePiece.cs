@@ -11,13 +11,15 @@ namespace Orivane.Overlays;
 public sealed class PolylinePiece
 {
     private readonly Bounds[] _boxes;
+    private readonly PolylineFullDetail _full;
 
-    internal PolylinePiece(float firstIndex, float lastIndex, Bounds[] boxes, List<PolylineLevel> levels)
+    internal PolylinePiece(float firstIndex, float lastIndex, Bounds[] boxes, List<PolylineLevel> levels, PolylineFullDetail full)
     {
         this.firstIndex = firstIndex;
         this.lastIndex = lastIndex;
         _boxes = boxes;
         this.levels = levels;
+        _full = full;
     }
 
     /// <summary>The smallest and largest sample index of the piece's points.</summary>
@@ -59,13 +61,11 @@ public sealed class PolylinePiece
         {
             return index;
         }
-        PolylineMesh full = levels[0].data;
-        int detail = SegmentAt(full, index);
-        if (detail < 0)
+        // The full detail's point comes from the points, so that trimming never meshes a full detail not shown.
+        if (!_full.TryPointAt(index, placement, out Vector3 point))
         {
             return index;
         }
-        Vector3 point = PointAt(full, detail, index, placement);
         int v = segment * PolylineMesh.VerticesPerQuad;
         Vector3 a = PolylinePlacements.Place(coarse.vertices[v], placement);
         Vector3 b = PolylinePlacements.Place(coarse.vertices[v + 2], placement);

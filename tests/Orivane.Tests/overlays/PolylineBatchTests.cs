@@ -155,7 +155,7 @@ public sealed class PolylineBatchTests : IDisposable
     }
 
     [Fact]
-    public void A_piece_meshes_its_full_detail_only_when_asked_and_as_the_line_would()
+    public void A_piece_meshes_its_full_detail_only_when_asked_and_trims_without_it()
     {
         GeoPolyline line = _manager.CreateGeoPolyline("1", _references, _template, true, false);
         List<GeoPolylinePoint> fixes = LinesDemoScene.DemoTrack(700, 0.1f, -45f, 1);
@@ -163,6 +163,9 @@ public sealed class PolylineBatchTests : IDisposable
 
         List<PolylinePiece> pieces = new PolylinePieceBuilder(line, true, false, true).Build([run]);
 
+        Assert.True(pieces[0].levels.Count > 1);
+        float trim = pieces[0].TrimIndex(pieces[0].levels.Count - 1, 100.5f, PolylinePlacement.Chart);
+        Assert.InRange(trim, 99f, 102f);
         Assert.All(pieces, p => Assert.False(p.levels[0].built));
         Assert.All(pieces, p => Assert.True(p.levels[^1].built));
         for (int p = 0; p < pieces.Count; p++)
