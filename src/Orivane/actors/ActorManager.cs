@@ -103,8 +103,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>What a frame may spend on building the boats of a configuration, past its first <see cref="boatsAtOnce"/>.</summary>
     public double fleetBudgetMilliseconds = 6;
 
-    /// <summary>Boats of a configuration built in the frame it arrives whatever they cost: a small race appears whole.</summary>
-    public int boatsAtOnce = 32;
+    /// <summary>
+    /// Boats of a configuration built in a frame whatever they cost. One: the first boats pay for code run for the
+    /// first time, and 24 of them held a frame for 40-60 ms; a small race appears over a few frames.
+    /// </summary>
+    public int boatsAtOnce = 1;
 
     /// <summary>Configuration records of boats still to build, in order; a record dropped or built meanwhile is null.</summary>
     private readonly List<Data.Actor?> _pendingActors = [];
