@@ -306,7 +306,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
             UpdateBounds();
     }
 
-    /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view; run once the cameras have moved.</summary>
+    /// <summary>
+    /// From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view and the tracks
+    /// to one mesh per level of detail and display; run once the cameras have moved.
+    /// </summary>
     public void DrawFleet()
     {
         bool fleet = _actors.Count >= fleetMarksFrom;
@@ -314,7 +317,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
         {
             _modelsSetFor = _actors.Count;
             foreach (Actor actor in _actors.Values)
+            {
                 FleetMarks.ShowModels(actor, !fleet);
+                actor.Trail?.SetBatched(fleet);
+            }
         }
         foreach (FleetMarks marks in fleetMarks)
             marks.Draw(fleet ? _actors.Values : null, nbInstance);
