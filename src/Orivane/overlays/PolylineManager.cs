@@ -29,11 +29,7 @@ public sealed class PolylineManager : Component, IZoomDependent
     /// <summary>The line shader compiled to read each batched line's colour and index window from its slot.</summary>
     private Shader? _batchShader;
 
-    protected override void Awake()
-    {
-        SingleInstance.TryPublish(ref Instance, this);
-        LineMeshingCode.CompileOffFrame();
-    }
+    protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
     protected override void Start()
     {
