@@ -51,6 +51,14 @@ public sealed class Transform
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary>Both at once: one change for this transform and its descendants instead of two.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
     public Vector3 localEulerAngles
     {
         get => EulerAngles.FromQuaternion(_localRotation);
