@@ -307,8 +307,12 @@ public sealed partial class ActorManager : Component, IZoomDependent
             foreach (Actor actor in _actors.Values)
                 FleetMarks.ShowModels(actor, !fleet);
         }
+        // The view off screen keeps its darts until it shows again: its copies are all hidden meanwhile.
         foreach (FleetMarks marks in fleetMarks)
-            marks.Draw(fleet ? _actors.Values : null, nbInstance);
+        {
+            if (marks.onGlobe == _is3D)
+                marks.Draw(fleet ? _actors.Values : null, nbInstance);
+        }
     }
 
     private void PoseOnGlobe(GlobeView globe)
