@@ -8,7 +8,8 @@ using Orivane.Engine;
 /// <summary>
 /// A vertex array with one buffer per mesh stream and a 32-bit index buffer. Streams whose arrays keep their
 /// length are updated in place; a change of length or of which streams exist rebuilds the whole array. The index
-/// buffer holds the mesh's whole index array and draws its <see cref="Mesh.indexCount"/> first entries.
+/// buffer holds the mesh's whole index array and draws its <see cref="Mesh.indexCount"/> first entries. Only
+/// the vertices and indices the mesh marks as written since the last upload are sent again.
 /// </summary>
 internal sealed unsafe class GpuMesh : DeviceCopy
 {
@@ -134,6 +135,7 @@ internal sealed unsafe class GpuMesh : DeviceCopy
         Rlgl.DisableVertexArray();
         primitive = PrimitiveOf(mesh);
         for (var s = 0; s < StreamCount; s++) _versions[s] = mesh.StreamVersion((MeshStream)s);
+        mesh.Uploaded();
     }
 
     private void Attribute(MeshStream stream, uint location, void* data, int length, int components, int type, int stride, bool dynamic)
@@ -148,25 +150,35 @@ internal sealed unsafe class GpuMesh : DeviceCopy
     private void Update(Mesh mesh)
     {
         Rlgl.EnableVertexArray(_vao);
-        if (Changed(mesh, MeshStream.Positions)) fixed (Vector3* p = mesh.vertices) Upload(MeshStream.Positions, p, mesh.vertices.Length * sizeof(Vector3));
-        if (Changed(mesh, MeshStream.Normals)) fixed (Vector3* p = mesh.normals) Upload(MeshStream.Normals, p, mesh.normals.Length * sizeof(Vector3));
-        if (Changed(mesh, MeshStream.Uv)) fixed (Vector2* p = mesh.uv) Upload(MeshStream.Uv, p, mesh.uv.Length * sizeof(Vector2));
-        if (Changed(mesh, MeshStream.Uv2)) fixed (Vector2* p = mesh.uv2) Upload(MeshStream.Uv2, p, mesh.uv2.Length * sizeof(Vector2));
-        if (Changed(mesh, MeshStream.Colors)) fixed (Color32* p = mesh.colors) Upload(MeshStream.Colors, p, mesh.colors.Length * sizeof(Color32));
-        if (Changed(mesh, MeshStream.Indices) && mesh.indexCount > 0)
+        var (from, to) = mesh.changedVertices;
+        to = System.Math.Min(to, mesh.vertexCount);
+        if (from < to)
+        {
+            if (Changed(mesh, MeshStream.Positions)) fixed (Vector3* p = mesh.vertices) Upload(MeshStream.Positions, p, sizeof(Vector3), from, to);
+            if (Changed(mesh, MeshStream.Normals)) fixed (Vector3* p = mesh.normals) Upload(MeshStream.Normals, p, sizeof(Vector3), from, to);
+            if (Changed(mesh, MeshStream.Uv)) fixed (Vector2* p = mesh.uv) Upload(MeshStream.Uv, p, sizeof(Vector2), from, to);
+            if (Changed(mesh, MeshStream.Uv2)) fixed (Vector2* p = mesh.uv2) Upload(MeshStream.Uv2, p, sizeof(Vector2), from, to);
+            if (Changed(mesh, MeshStream.Colors)) fixed (Color32* p = mesh.colors) Upload(MeshStream.Colors, p, sizeof(Color32), from, to);
+        }
+        // Indices written as a whole are uploaded up to the drawn count; a marked range goes up as it is.
+        var (first, end) = mesh.changedIndices;
+        end = System.Math.Min(end, first == 0 && end == int.MaxValue ? mesh.indexCount : mesh.indices.Length);
+        if (Changed(mesh, MeshStream.Indices) && first < end)
             fixed (int* p = mesh.indices)
-                Rlgl.UpdateVertexBufferElements(_buffers[(int)MeshStream.Indices], p, mesh.indexCount * sizeof(int), 0);
+                Rlgl.UpdateVertexBufferElements(_buffers[(int)MeshStream.Indices], p + first, (end - first) * sizeof(int), first * sizeof(int));
         _drawnIndices = mesh.indexCount;
         Rlgl.DisableVertexArray();
         primitive = PrimitiveOf(mesh);
         for (var s = 0; s < StreamCount; s++) _versions[s] = mesh.StreamVersion((MeshStream)s);
+        mesh.Uploaded();
     }
 
     private bool Changed(Mesh mesh, MeshStream stream) => _versions[(int)stream] != mesh.StreamVersion(stream);
 
-    private void Upload(MeshStream stream, void* data, int bytes)
+    /// <summary>Elements [from, to) of a stream whose elements are <paramref name="stride"/> bytes.</summary>
+    private void Upload(MeshStream stream, void* data, int stride, int from, int to)
     {
-        if (bytes > 0) Rlgl.UpdateVertexBuffer(_buffers[(int)stream], data, bytes, 0);
+        if (_lengths[(int)stream] > 0) Rlgl.UpdateVertexBuffer(_buffers[(int)stream], (byte*)data + from * stride, (to - from) * stride, from * stride);
     }
 
     private void FreeBuffers()

@@ -28,12 +28,14 @@ internal sealed unsafe class GpuTexture : DeviceCopy
             copy = new GpuTexture(copies, texture, id) { uploadedVersion = texture.version };
             texture.ReleaseDeviceCopy();
             texture.deviceCopy = copy;
+            texture.Uploaded();
         }
         else if (copy.uploadedVersion != texture.version)
         {
             fixed (Color32* texels = texture.texels)
                 Rlgl.UpdateTexture(copy.id, 0, 0, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, texels);
             copy.uploadedVersion = texture.version;
+            texture.Uploaded();
         }
         if (copy._sampling != (texture.filterMode, texture.wrapMode))
         {
@@ -50,6 +52,7 @@ internal sealed unsafe class GpuTexture : DeviceCopy
 internal sealed unsafe class GpuRenderTarget : DeviceCopy
 {
     private (FilterMode filter, WrapMode wrap)? _sampling;
+    private BandMipMaps? _bands;
 
     private GpuRenderTarget(DeviceCopies owner, RenderTexture texture, RenderTexture2D target) : base(owner, texture) =>
         this.target = target;
@@ -61,7 +64,10 @@ internal sealed unsafe class GpuRenderTarget : DeviceCopy
         var copy = DeviceCopies.Of<GpuRenderTarget>(texture, copies);
         if (copy is null)
         {
-            copy = new GpuRenderTarget(copies, texture, Raylib.LoadRenderTexture(texture.width, texture.height));
+            var made = texture is { depthBits: 0, useMipMap: true }
+                ? WithLevels(texture)
+                : Raylib.LoadRenderTexture(texture.width, texture.height);
+            copy = new GpuRenderTarget(copies, texture, made);
             texture.ReleaseDeviceCopy();
             texture.deviceCopy = copy;
         }
@@ -73,13 +79,58 @@ internal sealed unsafe class GpuRenderTarget : DeviceCopy
         return copy;
     }
 
-    /// <summary>After a render into the target: its halved copies again, when it keeps them.</summary>
-    public void Rendered(RenderTexture texture)
+    /// <summary>
+    /// A target of a colour texture alone with every halved level made at once, empty, for a target drawn in bands
+    /// (raylib's own always has a depth buffer, which on a software renderer costs as much again to make).
+    /// </summary>
+    private static RenderTexture2D WithLevels(RenderTexture texture)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colour = Rlgl.LoadTexture(null, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var levels = 1;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(colour);
+        for (int width = texture.width, height = texture.height; width > 1 || height > 1; levels++)
+        {
+            (width, height) = (System.Math.Max(1, width / 2), System.Math.Max(1, height / 2));
+            Gl.TexImage2D(Gl.Texture2D, levels, Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, 0);
+        }
+        Rlgl.DisableTexture();
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer)) Log.Warning($"Render target \"{texture.name}\" is not complete.");
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Raylib_cs.Texture2D
+            {
+                Id = colour, Width = texture.width, Height = texture.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
+            },
+        };
+    }
+
+    /// <summary>
+    /// After a render into the viewport (<paramref name="x"/>, <paramref name="y"/>, <paramref name="width"/>,
+    /// <paramref name="rows"/>): the target's halved copies again, when it keeps them; of that band alone when it
+    /// is a band of whole rows and the target was made with its levels.
+    /// </summary>
+    public void Rendered(RenderTexture texture, int x, int y, int width, int rows)
     {
         if (!texture.useMipMap) return;
         var colour = target.Texture;
-        var levels = 1;
-        Rlgl.GenTextureMipmaps(colour.Id, colour.Width, colour.Height, colour.Format, &levels);
+        var band = colour.Mipmaps > 1 && x == 0 && width == colour.Width && rows < colour.Height;
+        var halvings = band ? BandMipMaps.Halvings(colour.Width, y, rows) : 0;
+        if (halvings > 0 && _bands?.Fits(halvings) != false)
+        {
+            _bands ??= BandMipMaps.For(target.Id, colour.Id, colour.Width, colour.Height, halvings);
+            _bands.Update(y, rows);
+        }
+        else
+        {
+            var levels = 1;
+            Rlgl.GenTextureMipmaps(colour.Id, colour.Width, colour.Height, colour.Format, &levels);
+        }
         // Making them sets the texture's own minifying filter: the sampling asked for holds.
         Sampling.Apply(colour.Id, texture.filterMode, texture.wrapMode, mipmaps: true);
     }

@@ -88,7 +88,7 @@ internal sealed unsafe class RaylibRenderer
             if (target is not null)
             {
                 Rlgl.DisableFramebuffer();
-                target.Rendered(camera.targetTexture!);
+                target.Rendered(camera.targetTexture!, x, y, w, h);
             }
         }
         finally

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Orivane.App;
 using Orivane.Data;
 using Orivane.Engine;
+using Orivane.Maps;
 using Orivane.Platform.Raylib;
 using Orivane.RaceServer;
 using Orivane.Scenes;
@@ -122,8 +123,9 @@ public static class Program
         return race;
     }
 
-    /// <summary>The race data and the wind files the display asks for are in.</summary>
-    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true, wind.isPending: false };
+    /// <summary>The race data and the wind files the display asks for are in, and the Earth's look is baked.</summary>
+    private static bool RaceLoaded() => DataManager.Instance is { raceLoaded: true, wind.isPending: false }
+        && MapManager.instance?.map2D.sceneObject.GetComponent<EarthBake>() is not { isBaked: false };
 
     /// <summary>
     /// The race is loaded and the switch it started is over: the immersive scene is up, or the map stays because

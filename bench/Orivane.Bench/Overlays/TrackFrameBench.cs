@@ -8,8 +8,9 @@ namespace Orivane.Bench.Overlays;
 
 /// <summary>
 /// What drawing many tracks costs the frame loop on the headless backend: the chart and its map manager, and
-/// 30 or 300 tracks of 3,600 fixes (75 days), each shown under both chart copies. A replay frame moves the end
-/// of every track; a zoom frame also gives every track the new zoom.
+/// 30, 300 or 3,000 tracks of 3,600 fixes (75 days), each shown under both chart copies, drawn on their own or
+/// batched as a large fleet's are. A replay frame moves the end of every track; a zoom frame also gives every
+/// track the new zoom.
 /// </summary>
 [MemoryDiagnoser]
 public class TrackFrameBench
@@ -18,8 +19,11 @@ public class TrackFrameBench
     private readonly List<GeoPolyline> _tracks = [];
     private float _index;
 
-    [Params(30, 300)]
+    [Params(30, 300, 3000)]
     public int Tracks { get; set; }
+
+    [Params(false, true)]
+    public bool Batched { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +43,7 @@ public class TrackFrameBench
             line.SetAutomaticEndIndex(false);
             line.ComputeFinalPositions(LinesDemoScene.DemoTrack(3600, 0.1f, -45f + i % 20 * 0.4f, i + 1), false);
             line.ApplyBounds();
+            line.SetBatched(Batched);
             _tracks.Add(line);
         }
         _host.Step(2);

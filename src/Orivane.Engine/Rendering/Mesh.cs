@@ -23,13 +23,20 @@ internal enum MeshStream
 /// Geometry: positions with optional normals, two texture-coordinate channels and colours, and 32-bit indices
 /// forming triangles or line segments. The mesh keeps the arrays it is given (no copy): to change vertices,
 /// write into the array and assign it again; an array of the same length is re-uploaded in place, so meshes
-/// that move every frame are not rebuilt. Optional arrays are either empty or as long as the positions.
+/// that move every frame are not rebuilt. Optional arrays are either empty or as long as the positions. A large
+/// mesh written in a few places marks just those (<see cref="MarkVerticesChanged(int, int)"/>,
+/// <see cref="MarkIndicesChanged"/>), and only they are uploaded.
 /// </summary>
 public sealed class Mesh : BackendResource
 {
     private const int StreamCount = 6;
 
+    private static readonly (int from, int to) Whole = (0, int.MaxValue);
+    private static readonly (int from, int to) Nothing = (int.MaxValue, 0);
+
     private readonly int[] _versions = new int[StreamCount];
+    private (int from, int to) _changedVertices = Whole;
+    private (int from, int to) _changedIndices = Whole;
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
@@ -91,12 +98,32 @@ public sealed class Mesh : BackendResource
     public void SetIndexCount(int count)
     {
         indexCount = System.Math.Clamp(count, 0, _indices.Length);
+        _changedIndices = Whole;
+        _versions[(int)MeshStream.Indices]++;
+    }
+
+    /// <summary>
+    /// Re-uploads indices <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/>, written in
+    /// place, and draws the first <paramref name="drawn"/> indices.
+    /// </summary>
+    public void MarkIndicesChanged(int first, int count, int drawn)
+    {
+        indexCount = System.Math.Clamp(drawn, 0, _indices.Length);
+        _changedIndices = Widen(_changedIndices, first, count);
         _versions[(int)MeshStream.Indices]++;
     }
 
     /// <summary>Re-uploads the arrays after they were written in place.</summary>
     public void MarkVerticesChanged()
     {
+        _changedVertices = Whole;
+        for (var s = 0; s < (int)MeshStream.Indices; s++) _versions[s]++;
+    }
+
+    /// <summary>Re-uploads vertices <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> of every stream, written in place.</summary>
+    public void MarkVerticesChanged(int first, int count)
+    {
+        _changedVertices = Widen(_changedVertices, first, count);
         for (var s = 0; s < (int)MeshStream.Indices; s++) _versions[s]++;
     }
 
@@ -126,6 +153,8 @@ public sealed class Mesh : BackendResource
         _colors = [];
         _indices = [];
         indexCount = 0;
+        _changedVertices = Whole;
+        _changedIndices = Whole;
         for (var s = 0; s < StreamCount; s++) _versions[s]++;
         bounds = default;
     }
@@ -150,9 +179,26 @@ public sealed class Mesh : BackendResource
 
     internal int StreamVersion(MeshStream stream) => _versions[(int)stream];
 
+    /// <summary>The vertices and the indices written since the backend last uploaded them, as [from, to) ranges.</summary>
+    internal (int from, int to) changedVertices => _changedVertices;
+
+    internal (int from, int to) changedIndices => _changedIndices;
+
+    /// <summary>The backend holds every array as it is now.</summary>
+    internal void Uploaded()
+    {
+        _changedVertices = Nothing;
+        _changedIndices = Nothing;
+    }
+
+    private static (int from, int to) Widen((int from, int to) range, int first, int count) =>
+        count <= 0 ? range : (System.Math.Min(range.from, first), System.Math.Max(range.to, first + count));
+
     private void Assign<T>(ref T[] field, T[]? value, MeshStream stream)
     {
         field = value ?? [];
+        if (stream == MeshStream.Indices) _changedIndices = Whole;
+        else _changedVertices = Whole;
         _versions[(int)stream]++;
     }
 }

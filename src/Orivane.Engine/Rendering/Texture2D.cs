@@ -6,24 +6,46 @@ namespace Orivane.Engine;
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private readonly Color32[] _texels;
+    private Color32[] _texels;
+    private bool _releaseOnUpload;
 
     public Texture2D(int width, int height) : base(width, height) => _texels = new Color32[width * height];
 
     /// <summary>Incremented by <see cref="Apply"/>; the backend uploads when it differs from what it holds.</summary>
     public int version { get; private set; }
 
-    public Span<Color32> texels => _texels;
+    /// <summary>False once the texels were let go at their upload (see <see cref="Apply"/>).</summary>
+    public bool isReadable { get; private set; } = true;
 
-    public Color32 GetPixel(int x, int y) => _texels[y * width + x];
+    public Span<Color32> texels => isReadable ? _texels
+        : throw new InvalidOperationException($"The texels of \"{name}\" were let go at its upload.");
 
-    public void SetPixel(int x, int y, Color32 c) => _texels[y * width + x] = c;
+    public Color32 GetPixel(int x, int y) => texels[y * width + x];
 
-    public void SetPixels32(ReadOnlySpan<Color32> source) => source.CopyTo(_texels);
+    public void SetPixel(int x, int y, Color32 c) => texels[y * width + x] = c;
 
-    public void Fill(Color32 c) => Array.Fill(_texels, c);
+    public void SetPixels32(ReadOnlySpan<Color32> source) => source.CopyTo(texels);
 
-    public void Apply() => version++;
+    public void Fill(Color32 c) => texels.Fill(c);
+
+    /// <summary>
+    /// Marks the texels for upload. With <paramref name="makeNoLongerReadable"/> the texture keeps no copy of them
+    /// once uploaded: for a large texture that is drawn but never read or written again.
+    /// </summary>
+    public void Apply(bool makeNoLongerReadable = false)
+    {
+        version++;
+        _releaseOnUpload = makeNoLongerReadable;
+    }
+
+    /// <summary>The backend holds the current texels.</summary>
+    internal void Uploaded()
+    {
+        if (!_releaseOnUpload)
+            return;
+        _texels = [];
+        isReadable = false;
+    }
 
     /// <summary>
     /// Decodes a PNG or JPEG image with the current backend's decoder. Null (and a logged error) when the bytes

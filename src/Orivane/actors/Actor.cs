@@ -94,6 +94,7 @@ public sealed partial class Actor : GenericActor
             SetText(billboard.skipper, actorJSON.name);
             SetColour(billboard.color, colour);
             SetColour(billboard.color_small, colour);
+            billboard.foilIcone?.SetActive(actorJSON.boat_type == 2);
         }
         _trail?.SetColor(colour.WithAlpha(colour.a * _alpha));
         WriteLabelJSON(_label, colour);
@@ -346,10 +347,12 @@ public sealed partial class Actor : GenericActor
     public void setActorBillboardSelected(bool value)
     {
         _trail?.SetSelected(value);
+        bool built = false;
         foreach (GenericBillboard generic in _billboards)
         {
             if (generic is not ActorBillboard billboard)
                 continue;
+            built |= value && billboard.EnsureBig();
             billboard._visibleBig = value;
             if (value)
                 billboard.transform.SetAsLastSibling();
@@ -357,6 +360,16 @@ public sealed partial class Actor : GenericActor
                 billboard.transform.SetAsFirstSibling();
             billboard._visibleSmall = !value;
         }
+        if (built)
+            WriteCard();
+    }
+
+    /// <summary>A card built now takes what the small parts and the list already show: names, pictures, figures, medias.</summary>
+    private void WriteCard()
+    {
+        UpdateJSON(_json);
+        UpdateDisplayInfo(labelUpdate: false, billboardUpdate: false);
+        ShowMediaCount();
     }
 
     public void SetBillboardVisible(bool value)

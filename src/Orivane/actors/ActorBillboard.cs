@@ -16,7 +16,7 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 {
     public bool _visibleBig;
 
-    /// <summary>The big part (template).</summary>
+    /// <summary>The big part, built the first time the boat is selected.</summary>
     public RectTransform? _childBig;
 
     public Text? skipper;
@@ -86,10 +86,13 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
     /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
     internal Vector2 bigRestPosition;
 
-    protected override void Awake()
+    /// <summary>Builds the big part when it is first wanted; true when it was built now, its texts still to write.</summary>
+    public bool EnsureBig()
     {
-        base.Awake();
-        bigRestPosition = _childBig?.anchoredPosition ?? Vector2.Zero;
+        if (_childBig is not null)
+            return false;
+        bigRestPosition = ActorTemplates.BigPart(this).anchoredPosition;
+        return true;
     }
 
     public void SetVisibleBig(bool value) => _visibleBig = value;

@@ -103,8 +103,11 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>What a frame may spend on building the boats of a configuration, past its first <see cref="boatsAtOnce"/>.</summary>
     public double fleetBudgetMilliseconds = 6;
 
-    /// <summary>Boats of a configuration built in the frame it arrives whatever they cost: a small race appears whole.</summary>
-    public int boatsAtOnce = 32;
+    /// <summary>
+    /// Boats of a configuration built in a frame whatever they cost. One: the first boats pay for code run for the
+    /// first time, and 24 of them held a frame for 40-60 ms; a small race appears over a few frames.
+    /// </summary>
+    public int boatsAtOnce = 1;
 
     /// <summary>Configuration records of boats still to build, in order; a record dropped or built meanwhile is null.</summary>
     private readonly List<Data.Actor?> _pendingActors = [];
@@ -297,7 +300,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
             UpdateBounds();
     }
 
-    /// <summary>From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view; run once the cameras have moved.</summary>
+    /// <summary>
+    /// From <see cref="fleetMarksFrom"/> boats on, the models give way to one mesh of marks per view and the tracks
+    /// to one mesh per level of detail and display; run once the cameras have moved.
+    /// </summary>
     public void DrawFleet()
     {
         bool fleet = _actors.Count >= fleetMarksFrom;
@@ -305,7 +311,10 @@ public sealed partial class ActorManager : Component, IZoomDependent
         {
             _modelsSetFor = _actors.Count;
             foreach (Actor actor in _actors.Values)
+            {
                 FleetMarks.ShowModels(actor, !fleet);
+                actor.Trail?.SetBatched(fleet);
+            }
         }
         // The view off screen keeps its darts until it shows again: its copies are all hidden meanwhile.
         foreach (FleetMarks marks in fleetMarks)
@@ -444,10 +453,7 @@ public sealed partial class ActorManager : Component, IZoomDependent
                 continue;
             models.Add(CloneModel(template, id, referenceBoat[i]));
             if (CloneBillboard<ActorBillboard>(billboardTemplate, id) is { } billboard)
-            {
-                Show(billboard.foilIcone, actorJSON.boat_type == 2);
                 billboards.Add(billboard);
-            }
         }
         GeoPolyline? trail = CreateTrail(id, geoPolylineSimple);
         ActorLabel? label = CloneLabel(labelTemplate, referenceLabel, id, actorJSON.boat_type);

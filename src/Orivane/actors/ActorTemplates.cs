@@ -82,7 +82,7 @@ public static class ActorTemplates
 
     // ---- Billboards -----------------------------------------------------------------------------------------
 
-    /// <summary>A boat's billboard: the small part (rank, short name, speed, heading, distance) and the big part of the selected boat.</summary>
+    /// <summary>A boat's billboard: the small part (rank, short name, speed, heading, distance); the big part comes with <see cref="BigPart"/>.</summary>
     public static SceneObject ActorBillboard(SceneObject parent)
     {
         SceneObject root = BillboardRoot("ActorBillboard", parent);
@@ -104,16 +104,19 @@ public static class ActorTemplates
         billboard.distanceToFinish_small = Label("DistanceSmall", billboard.line3, Vector2.Zero, new(SmallSize.X - 16f, 14f), 11,
             colour: SecondaryColour);
         billboard._uiTransform = small.sceneObject.AddComponent<UITransform>();
-
-        RectTransform big = Panel("Big", root, BigSize, 10);
-        big.sceneObject.SetActive(false);
-        billboard._childBig = big;
-        BuildBig(billboard, big.sceneObject);
         return root;
     }
 
-    private static void BuildBig(ActorBillboard b, SceneObject big)
+    /// <summary>
+    /// The big part of a boat's billboard, hidden: built on the billboard itself the first time its boat is
+    /// selected, since in a fleet most boats never are and the part is two thirds of a boat's interface objects.
+    /// </summary>
+    public static RectTransform BigPart(ActorBillboard b)
     {
+        RectTransform panel = Panel("Big", b.sceneObject, BigSize, 10);
+        panel.sceneObject.SetActive(false);
+        b._childBig = panel;
+        SceneObject big = panel.sceneObject;
         float w = BigSize.X, h = BigSize.Y;
         b.color = UIFactory.CreateImage("Colour", big, Color.white);
         b.color.raycastTarget = false;
@@ -169,6 +172,7 @@ public static class ActorTemplates
         b.closeButton = CloseButton(big, new(w - 30f, h - 32f));
         b.followButton = FollowButton(big, new(140f, h - 76f));
         MediaButton(b, big, h);
+        return panel;
     }
 
     /// <summary>Above the card's top left corner: the boat's medias and how many groups it published.</summary>

@@ -435,15 +435,29 @@ public sealed class DataManager : Component
             _lastConfigFile = _appliedConfigFile;
     }
 
-    private void OnConfig(string filename, HttpDownload download)
+    private void OnConfig(string filename, HttpDownload download) => StartRoutine(ReadConfig(filename, download));
+
+    /// <summary>
+    /// Reads the configuration on a worker thread, polled each frame (a 3,000-boat one is some 770 KB and held a
+    /// frame for 40 ms and more), then applies it here.
+    /// </summary>
+    private IEnumerator ReadConfig(string filename, HttpDownload download)
     {
-        if (!Json.TryParseForgiving(download.Text, out DataJson? json, out string error, out var defaulted))
+        var read = Task.Run(() =>
+        {
+            var parsed = Json.TryParseForgiving(download.Text, out DataJson? config, out string message, out var unread);
+            return (parsed, config, message, unread);
+        });
+        while (!read.IsCompleted)
+            yield return null;
+        var (ok, json, error, defaulted) = read.ResultOfFinished();
+        if (!ok || json is null)
         {
             // The previous state stays; the next poll asks again (a cut body reads whole next time).
             Log.Error($"Configuration {filename} illisible ({error}) : rien n'est changé.");
             ForgetRequestedConfig(filename);
             ServerUnreadable?.Invoke($"unreadable configuration {filename} ({error})");
-            return;
+            yield break;
         }
         WarnDefaulted("Configuration " + filename, defaulted);
         Log.Info($"Configuration {filename} chargée : {download.Bytes.Length} octets, {json.actors.Count(a => a is not null)} bateaux.");
@@ -451,7 +465,7 @@ public sealed class DataManager : Component
 
         ConfigurationReceived?.Invoke(json, _firstConfig);
         if (!_firstConfig)
-            return;
+            yield break;
         _firstConfig = false;
         ShowBatchProgress();
         ContinueChain();

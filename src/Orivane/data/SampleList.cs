@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Orivane.Data;
 
@@ -11,13 +12,20 @@ namespace Orivane.Data;
 public sealed class SampleList<T> : IReadOnlyList<ActorDataTimestamp<T>> where T : struct
 {
     private const int FirstChunkBits = 4;
-    private const int ChunkBits = 9;
 
-    /// <summary>The largest chunk, in samples: small enough that no chunk of any series lands in the large object heap.</summary>
-    public const int ChunkSize = 1 << ChunkBits;
+    /// <summary>
+    /// A full chunk holds at most 8 KB: 512 positions, 64 rankings. The one chunk a series may waste stays small
+    /// next to what it holds (a boat's rankings of a whole race fill about 700), and no chunk reaches the large object heap.
+    /// </summary>
+    private const int ChunkBytes = 8 * 1024;
+
+    private static readonly int ChunkBits = BitOperations.Log2((uint)(ChunkBytes / Unsafe.SizeOf<ActorDataTimestamp<T>>()));
+
+    /// <summary>The largest chunk, in samples.</summary>
+    public static readonly int ChunkSize = 1 << ChunkBits;
 
     /// <summary>The chunks before the first of full size: 16 samples, then doubling.</summary>
-    private const int GrowingChunks = ChunkBits - FirstChunkBits + 1;
+    private static readonly int GrowingChunks = ChunkBits - FirstChunkBits + 1;
 
     private ActorDataTimestamp<T>[][] _chunks = [];
     private int _chunkCount;

@@ -60,15 +60,32 @@ public sealed class ChartLand : Component, IZoomDependent
     private LandTiles? _mediumLarge;
     private LandTiles? _medium;
     private LandTiles? _fine;
-    private Task<LandTiles>? _fineRead;
-    private bool _fineFailed;
     private IReadOnlyList<LandPolygon>? _mediumPolygons;
+    private readonly WorkerRead<LandTiles> _coarseRead;
+    private readonly WorkerRead<IReadOnlyList<LandPolygon>> _mediumRead;
+    private readonly WorkerRead<LandTiles> _fineRead;
+
+    public ChartLand()
+    {
+        // The coarse coast is one tile, meshed with its read: until then no coast shows.
+        _coarseRead = new(LandScale.Coarse110m, "no coast shows", () =>
+        {
+            var coarse = new LandTiles(Load(LandScale.Coarse110m), 360f) { name = "Coarse110m" };
+            coarse.Get(0);
+            return coarse;
+        });
+        _mediumRead = new(LandScale.Medium50m, "the coarse coast stays", () => Load(LandScale.Medium50m));
+        _fineRead = new(LandScale.Fine10m, "the medium coast stays",
+            () => new LandTiles(Load(LandScale.Fine10m), TileDegrees) { name = "Fine10m" });
+    }
 
     /// <summary>Pixels per degree of the last frame, for tests and the frame report.</summary>
     public float pixelsPerDegree { get; private set; }
 
-    /// <summary>The read of the fine polygons while it runs (tests wait for it).</summary>
-    internal Task? fineRead => _fineRead;
+    /// <summary>The reads of each scale's polygons while they run (tests wait for them).</summary>
+    internal Task? coarseRead => _coarseRead.running;
+    internal Task? mediumRead => _mediumRead.running;
+    internal Task? fineRead => _fineRead.running;
 
     /// <summary>The scale drawn in the last frame.</summary>
     public LandScale shownScale { get; private set; }
@@ -103,7 +120,7 @@ public sealed class ChartLand : Component, IZoomDependent
         var tiles = TilesFor(pixelsPerDegree);
         shownScale = tiles == _fine ? LandScale.Fine10m : tiles == _coarse ? LandScale.Coarse110m : LandScale.Medium50m;
         _wanted.Clear();
-        CollectVisibleTiles(tiles, Stopwatch.StartNew());
+        if (tiles is not null) CollectVisibleTiles(tiles, Stopwatch.StartNew());
 
         foreach (var (tile, copy) in _shown)
             if (!_wanted.Contains((tile, copy))) tile.Show(copy, false, false);
@@ -112,36 +129,19 @@ public sealed class ChartLand : Component, IZoomDependent
         _shown.AddRange(_wanted);
     }
 
-    private LandTiles TilesFor(float ppd)
+    /// <summary>
+    /// The tiles for this many pixels per degree, null until the coarse ones are in. Every scale takes 10–130 ms to
+    /// read, so each is read on a worker thread while the next coarser one stands in.
+    /// </summary>
+    private LandTiles? TilesFor(float ppd)
     {
-        if (ppd < MediumFrom) return _coarse ??= new LandTiles(Load(LandScale.Coarse110m), 360f) { name = "Coarse110m" };
-        _mediumPolygons ??= Load(LandScale.Medium50m);
+        _mediumPolygons ??= ppd < MediumFrom ? null : _mediumRead.Poll();
+        if (_mediumPolygons is null) return _coarse ??= _coarseRead.Poll();
         if (ppd < TiledFrom)
             return _mediumLarge ??= new LandTiles(_mediumPolygons, LargeTileDegrees, WholeWorldCoastTolerance) { name = "Medium50m-large" };
         _medium ??= new LandTiles(_mediumPolygons, TileDegrees) { name = "Medium50m" };
-        return ppd >= FineFrom && FineTiles() is { } fine ? fine : _medium;
-    }
-
-    /// <summary>
-    /// The fine tiles once their polygons are read: reading the 10 m file takes about a tenth of a second, so it
-    /// runs on a worker thread and the medium tiles stand in until a later frame finds it done.
-    /// </summary>
-    private LandTiles? FineTiles()
-    {
-        if (_fine is not null) return _fine;
-        _fineRead ??= Task.Run(() => new LandTiles(Load(LandScale.Fine10m), TileDegrees) { name = "Fine10m" });
-        if (!_fineRead.IsCompletedSuccessfully)
-        {
-            if (_fineRead.IsFaulted && !_fineFailed)
-            {
-                _fineFailed = true;
-                Log.Error($"Land {LandData.FileName(LandScale.Fine10m)}: not read, the medium coast stays: {_fineRead.Exception?.InnerException?.Message}");
-            }
-            return null;
-        }
-        _fine = _fineRead.ResultOfFinished();
-        _fineRead = null;
-        return _fine;
+        _fine ??= ppd >= FineFrom ? _fineRead.Poll() : null;
+        return ppd >= FineFrom && _fine is { } fine ? fine : _medium;
     }
 
     /// <summary>
@@ -259,6 +259,30 @@ public sealed class ChartLand : Component, IZoomDependent
             renderer.material = material;
             o.SetActive(false);
             return o;
+        }
+    }
+
+    /// <summary>
+    /// A land file read on a worker thread, started at the first poll and polled after each frame until it is done;
+    /// it touches no scene object. A failure is logged once and the coarser scale stays.
+    /// </summary>
+    private sealed class WorkerRead<T>(LandScale scale, string fallback, Func<T> read) where T : class
+    {
+        private Task<T>? _task;
+        private bool _failed;
+
+        public Task? running => _task is { IsCompleted: false } ? _task : null;
+
+        public T? Poll()
+        {
+            _task ??= Task.Run(read);
+            if (_task.IsCompletedSuccessfully) return _task.ResultOfFinished();
+            if (_task.IsFaulted && !_failed)
+            {
+                _failed = true;
+                Log.Error($"Land {LandData.FileName(scale)}: not read, {fallback}: {_task.Exception?.InnerException?.Message}");
+            }
+            return null;
         }
     }
 }

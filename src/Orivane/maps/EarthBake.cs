@@ -20,22 +20,37 @@ public sealed class EarthBake : Component, IZoomDependent
     /// <summary>Texels per degree of the baked texture: views with as many pixels per degree or fewer read it.</summary>
     public const float TexelsPerDegree = BakeWidth / 360f;
 
+    /// <summary>
+    /// Bands of latitude drawn one a frame: the whole bake at once stalls a software renderer's frame for 200–300 ms,
+    /// a band of 32 rows (with its halved copies) takes a few.
+    /// </summary>
+    public const int Bands = 64;
+
     public Map2D chart = null!;
     public Map3D globe = null!;
 
-    /// <summary>The bake: its camera (drawing only when asked) into <see cref="baked"/>.</summary>
+    /// <summary>The bake: its camera (drawing only when asked) into <see cref="baked"/>, and the surface it draws.</summary>
     public Camera bakeCamera = null!;
+    public Transform bakeSurface = null!;
 
     public RenderTexture baked = null!;
 
-    /// <summary>The materials of the satellite look that read the bake from afar, with their two shaders.</summary>
+    /// <summary>
+    /// The materials of the satellite look that read the bake from afar, with their shaders: shaded per pixel,
+    /// reading the bake, and the vector look's plain colours from the land field while the bake is drawn (shading
+    /// each pixel costs a software renderer as much again as the bake, and compiling that shader holds a frame).
+    /// </summary>
     public Material chartSurface = null!;
     public Material globeSurface = null!;
-    public (Shader shaded, Shader baked) chartShaders;
-    public (Shader shaded, Shader baked) globeShaders;
+    public (Shader shaded, Shader baked, Shader waiting) chartShaders;
+    public (Shader shaded, Shader baked, Shader waiting) globeShaders;
 
-    /// <summary>Whether the texture has been drawn: until then every view shades its pixels.</summary>
+    /// <summary>Whether the texture has been drawn: until then the satellite look waits in plain colours.</summary>
     public bool isBaked { get; private set; }
+
+    private int _framesSeen;
+    private int _bandsDrawn;
+    private double _bakeMilliseconds;
 
     protected override void Start() => MapManager.instance?.AddZoomDependent(this);
 
@@ -43,18 +58,34 @@ public sealed class EarthBake : Component, IZoomDependent
 
     public void OnMapZoom(in MapZoom zoom)
     {
-        if (!isBaked)
-        {
-            var watch = Stopwatch.StartNew();
-            bakeCamera.Render();
-            Log.Info($"Earth baked: {baked.width}x{baked.height} texels in {watch.Elapsed.TotalMilliseconds:F0} ms");
-            chartSurface.SetTexture("_Baked", baked);
-            globeSurface.SetTexture("_Baked", baked);
-            isBaked = true;
-        }
-        if (zoom.is2D) chartSurface.shader = ReadsBake(ChartPixelsPerDegree()) ? chartShaders.baked : chartShaders.shaded;
-        else globeSurface.shader = ReadsBake(GlobePixelsPerDegree()) ? globeShaders.baked : globeShaders.shaded;
+        // The first band waits for the second frame: the first makes everything else of the scene's GPU side.
+        if (!isBaked && ++_framesSeen > 1) DrawBand();
+        if (zoom.is2D) chartSurface.shader = ShaderFor(chartShaders, ChartPixelsPerDegree());
+        else globeSurface.shader = ShaderFor(globeShaders, GlobePixelsPerDegree());
     }
+
+    /// <summary>
+    /// The next band of latitude, from the south: the camera's viewport is the band's rows, its view the band's
+    /// latitudes (the surface moved under it, so that its vertices keep their longitude and latitude).
+    /// </summary>
+    private void DrawBand()
+    {
+        var start = Stopwatch.GetTimestamp();
+        const float degrees = 180f / Bands;
+        bakeCamera.rect = new Rect(0, (float)_bandsDrawn / Bands, 1, 1f / Bands);
+        bakeCamera.orthographicSize = degrees / 2;
+        bakeSurface.localPosition = bakeSurface.localPosition with { Y = 90f - degrees * (_bandsDrawn + 0.5f) };
+        bakeCamera.Render();
+        _bakeMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (++_bandsDrawn < Bands) return;
+        Log.Info($"Earth baked: {baked.width}x{baked.height} texels in {Bands} frames, {_bakeMilliseconds:F0} ms");
+        chartSurface.SetTexture("_Baked", baked);
+        globeSurface.SetTexture("_Baked", baked);
+        isBaked = true;
+    }
+
+    private Shader ShaderFor((Shader shaded, Shader baked, Shader waiting) shaders, float pixelsPerDegree) =>
+        !isBaked ? shaders.waiting : ReadsBake(pixelsPerDegree) ? shaders.baked : shaders.shaded;
 
     /// <summary>Whether a view of this many pixels per degree (at its finest) reads the bake.</summary>
     public static bool ReadsBake(float pixelsPerDegree) => pixelsPerDegree <= TexelsPerDegree;

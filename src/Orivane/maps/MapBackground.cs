@@ -66,6 +66,8 @@ public sealed class MapBackground : Component
         background.loadMilliseconds = watch.Elapsed.TotalMilliseconds;
         Log.Info($"Land field: {fieldWidth}x{fieldHeight} texels {(polygons is null ? "read from the cache" : "built")} in {background.loadMilliseconds:F0} ms");
         var noise = NoiseTexture.Build();
+        // 32 MB of texels only the GPU reads once uploaded.
+        field.Apply(makeNoLongerReadable: true);
         background.landField = field;
         background._owned.AddRange([field, noise]);
 
@@ -90,8 +92,9 @@ public sealed class MapBackground : Component
         // The globe: one sphere per look, under the collider's object.
         var earth = map3D.sceneObject.transform.Find("Earth")!.sceneObject;
         var sphere = background.Own(GlobeMesh.Build());
-        var globeVector = Child("EarthVector", earth, sphere, Earth(Variant("GLOBE"), 0, SurfaceQueue, depth: true));
-        var globeShaders = (shaded: Variant("GLOBE", "SATELLITE"), baked: Variant("GLOBE", "SATELLITE", "BAKED"));
+        var globeVectorShader = Variant("GLOBE");
+        var globeVector = Child("EarthVector", earth, sphere, Earth(globeVectorShader, 0, SurfaceQueue, depth: true));
+        var globeShaders = (shaded: Variant("GLOBE", "SATELLITE"), baked: Variant("GLOBE", "SATELLITE", "BAKED"), waiting: globeVectorShader);
         var globeSurface = Earth(globeShaders.shaded, 0, SurfaceQueue, depth: true);
         var globeSatellite = Child("EarthSatellite", earth, sphere, globeSurface);
         // Its far side only, added to what is behind, hidden where the globe is in front.
@@ -107,7 +110,7 @@ public sealed class MapBackground : Component
 
         // The chart: on each copy a satellite surface and the roots of the land meshes of each look.
         var surface = background.Own(ChartSurface());
-        var chartShaders = (shaded: Variant("SATELLITE"), baked: Variant("SATELLITE", "BAKED"));
+        var chartShaders = (shaded: Variant("SATELLITE"), baked: Variant("SATELLITE", "BAKED"), waiting: Variant());
         var satelliteSurface = Earth(chartShaders.shaded, 0, SurfaceQueue, depth: false);
         var land = map2D.sceneObject.AddComponent<ChartLand>();
         land.chart = map2D;
@@ -145,6 +148,7 @@ public sealed class MapBackground : Component
         });
         bake.bakeCamera = BakeCamera(map2D.sceneObject.transform.parent!.sceneObject, bake.baked,
             Earth(Variant("BAKE", "SATELLITE"), 0, SurfaceQueue, depth: false), background.Own(BakeSurface()));
+        bake.bakeSurface = bake.bakeCamera.transform.GetChild(0);
         bake.chartSurface = satelliteSurface;
         bake.globeSurface = globeSurface;
         bake.chartShaders = chartShaders;

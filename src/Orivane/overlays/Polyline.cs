@@ -15,6 +15,11 @@ namespace Orivane.Overlays;
 /// there. The index window sent to an instance is moved onto the segments of the level it shows, so that the
 /// visible end of a track stays where the full track's end is, at the boat.
 /// </para>
+/// <para>
+/// The tracks of a large fleet are batched: each display draws them all in one mesh per level of detail
+/// (<see cref="PolylineBatch"/>), with the same culling and levels, and each line's colour and index window
+/// read from its slot there.
+/// </para>
 /// </summary>
 public class Polyline
 {
@@ -34,6 +39,7 @@ public class Polyline
     private readonly bool _geographic;
     private readonly List<PolylineRenderer> polylinesInstances;
     private int _drawMode;
+    private bool _selected;
 
     /// <summary>Counts the changes after which every instance's pieces must be culled and chosen again.</summary>
     private int _viewVersion;
@@ -85,6 +91,14 @@ public class Polyline
     /// <summary>The pieces of the last successful build, in order along the line; none before the first.</summary>
     public IReadOnlyList<PolylinePiece> pieces => _pieces;
 
+    /// <summary>
+    /// Drawn with the other batched lines of its display (<see cref="PolylineBatch"/>) rather than by renderers of
+    /// its own, unless selected: the selected line draws on its own, wider, outlined and writing depth.
+    /// </summary>
+    public bool batched { get; private set; }
+
+    private bool inBatch => batched && !_selected && _geographic;
+
     /// <summary>Dots on the points, dashes and dots along the line: each would shift on a simplified line.</summary>
     private bool fullDetailOnly => pointMode || _drawMode != 0;
 
@@ -110,7 +124,7 @@ public class Polyline
         {
             foreach (PolylineLevel level in piece.levels)
             {
-                level.mesh.bounds = bounds;
+                level.bounds = bounds;
             }
         }
     }
@@ -134,6 +148,24 @@ public class Polyline
         foreach (PolylineRenderer instance in polylinesInstances)
         {
             instance.renderer.material?.SetColor("_Color", value);
+            if (instance.batch is { } batch)
+            {
+                batch.Show(this, instance, instance.slot);
+            }
+        }
+    }
+
+    /// <summary>Joins the batch of each instance's display (large fleets), or leaves it to draw on its own again.</summary>
+    public void SetBatched(bool value)
+    {
+        if (value == batched)
+        {
+            return;
+        }
+        batched = value;
+        foreach (PolylineRenderer instance in polylinesInstances)
+        {
+            Show(instance);
         }
     }
 
@@ -156,12 +188,14 @@ public class Polyline
     public void SetSelected(bool value)
     {
         SetFloat("_Selected", value ? 1f : 0f);
+        _selected = value;
         foreach (PolylineRenderer instance in polylinesInstances)
         {
             if (instance.renderer.material is { } material)
             {
                 material.depthWrite = value;
             }
+            Show(instance);
         }
     }
 
@@ -289,6 +323,7 @@ public class Polyline
         _empty = null;
         foreach (PolylineRenderer instance in polylinesInstances)
         {
+            LeaveBatch(instance);
             instance.renderer.material?.Dispose();
             foreach (MeshRenderer renderer in instance.pieceRenderers)
             {
@@ -388,7 +423,7 @@ public class Polyline
         {
             foreach (PolylineLevel level in piece.levels)
             {
-                level.mesh.Dispose();
+                level.Release();
             }
         }
     }
@@ -401,35 +436,58 @@ public class Polyline
     {
         float start = TrimIndex(instance, startIndex, ref instance.startTrim);
         float end = TrimIndex(instance, endIndex, ref instance.endTrim);
-        if (instance.renderer.material is { } material)
+        Material? material = instance.renderer.material;
+        if (start != instance.sentStart)
         {
-            if (start != instance.sentStart)
-            {
-                material.SetFloat("_StartIndex", instance.sentStart = start);
-            }
-            if (end != instance.sentEnd)
-            {
-                material.SetFloat("_EndIndex", instance.sentEnd = end);
-            }
+            material?.SetFloat("_StartIndex", instance.sentStart = start);
+        }
+        if (end != instance.sentEnd)
+        {
+            material?.SetFloat("_EndIndex", instance.sentEnd = end);
+        }
+        PolylineBatch? batch = inBatch ? PolylineManager.Instance?.BatchFor(instance.renderer.transform.parent) : null;
+        if (batch != instance.batch)
+        {
+            LeaveBatch(instance);
+        }
+        if (batch is not null)
+        {
+            instance.batch = batch;
+            instance.slot = batch.Show(this, instance, instance.slot);
         }
         List<MeshRenderer> renderers = instance.pieceRenderers;
         for (int p = 0; p < renderers.Count; p++)
         {
             Mesh? mesh = null;
-            if (p < _pieces.Count && p < instance.levels.Length)
+            if (batch is null && p < _pieces.Count)
             {
-                PolylinePiece piece = _pieces[p];
-                if (instance.inView[p] && piece.lastIndex >= start && piece.firstIndex <= end)
-                {
-                    mesh = piece.levels[instance.levels[p]].mesh;
-                }
+                int level = ShownLevel(instance, p);
+                mesh = level >= 0 ? _pieces[p].levels[level].mesh : null;
             }
-            else if (p == 0)
+            else if (batch is null && p == 0)
             {
                 mesh = _empty;
             }
             renderers[p].mesh = mesh;
         }
+    }
+
+    /// <summary>The level piece <paramref name="p"/> shows in the instance, or −1 when it is out of view or out of the index window.</summary>
+    internal int ShownLevel(PolylineRenderer instance, int p)
+    {
+        if (p >= _pieces.Count || p >= instance.levels.Length)
+        {
+            return -1;
+        }
+        PolylinePiece piece = _pieces[p];
+        return instance.inView[p] && piece.lastIndex >= instance.sentStart && piece.firstIndex <= instance.sentEnd ? instance.levels[p] : -1;
+    }
+
+    private static void LeaveBatch(PolylineRenderer instance)
+    {
+        instance.batch?.Remove(instance.slot);
+        instance.batch = null;
+        instance.slot = -1;
     }
 
     /// <summary>The index the instance's material trims at so that it shows the line cut at <paramref name="index"/>.</summary>

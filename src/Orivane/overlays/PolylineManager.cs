@@ -23,14 +23,63 @@ public sealed class PolylineManager : Component, IZoomDependent
 
     private PolylineView[] _views = [];
 
+    /// <summary>The batches of the batched lines, one per display they are placed in.</summary>
+    private readonly Dictionary<Transform, PolylineBatch> _batches = [];
+
+    /// <summary>The line shader compiled to read each batched line's colour and index window from its slot.</summary>
+    private Shader? _batchShader;
+
     protected override void Awake() => SingleInstance.TryPublish(ref Instance, this);
 
-    protected override void Start() => maps?.AddZoomDependent(this);
+    protected override void Start()
+    {
+        if (maps is null)
+        {
+            return;
+        }
+        maps.AddZoomDependent(this);
+        maps.camerasMoved += FlushBatches;
+    }
 
     protected override void OnDestroy()
     {
-        maps?.RemoveZoomDependent(this);
+        if (maps is not null)
+        {
+            maps.RemoveZoomDependent(this);
+            maps.camerasMoved -= FlushBatches;
+        }
+        _batchShader?.Dispose();
         SingleInstance.Release(ref Instance, this);
+    }
+
+    /// <summary>The batch of the display <paramref name="display"/>, made at its first line; null without the line shader.</summary>
+    public PolylineBatch? BatchFor(Transform? display)
+    {
+        if (display is null)
+        {
+            return null;
+        }
+        if (_batches.TryGetValue(display, out PolylineBatch? batch))
+        {
+            return batch;
+        }
+        if (Shader.Find(ShaderName) is not { } shader)
+        {
+            return null;
+        }
+        _batchShader ??= shader.WithDefines("BATCHED");
+        batch = PolylineBatch.Create(display, _batchShader);
+        _batches.Add(display, batch);
+        return batch;
+    }
+
+    /// <summary>Once the cameras have moved and every line was told what they see: the batches take in what changed.</summary>
+    public void FlushBatches()
+    {
+        foreach (PolylineBatch batch in _batches.Values)
+        {
+            batch.Flush();
+        }
     }
 
     /// <summary>

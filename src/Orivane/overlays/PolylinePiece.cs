@@ -11,13 +11,15 @@ namespace Orivane.Overlays;
 public sealed class PolylinePiece
 {
     private readonly Bounds[] _boxes;
+    private readonly PolylineFullDetail _full;
 
-    internal PolylinePiece(float firstIndex, float lastIndex, Bounds[] boxes, List<PolylineLevel> levels)
+    internal PolylinePiece(float firstIndex, float lastIndex, Bounds[] boxes, List<PolylineLevel> levels, PolylineFullDetail full)
     {
         this.firstIndex = firstIndex;
         this.lastIndex = lastIndex;
         _boxes = boxes;
         this.levels = levels;
+        _full = full;
     }
 
     /// <summary>The smallest and largest sample index of the piece's points.</summary>
@@ -59,13 +61,11 @@ public sealed class PolylinePiece
         {
             return index;
         }
-        PolylineMesh full = levels[0].data;
-        int detail = SegmentAt(full, index);
-        if (detail < 0)
+        // The full detail's point comes from the points, so that trimming never meshes a full detail not shown.
+        if (!_full.TryPointAt(index, placement, out Vector3 point))
         {
             return index;
         }
-        Vector3 point = PointAt(full, detail, index, placement);
         int v = segment * PolylineMesh.VerticesPerQuad;
         Vector3 a = PolylinePlacements.Place(coarse.vertices[v], placement);
         Vector3 b = PolylinePlacements.Place(coarse.vertices[v + 2], placement);
@@ -90,6 +90,13 @@ public sealed class PolylinePiece
     /// <summary>The first segment whose index range holds <paramref name="index"/>, or −1 (indices do not decrease along a track).</summary>
     internal static int SegmentAt(PolylineMesh mesh, float index)
     {
+        int segment = FirstEndingFrom(mesh, index);
+        return segment < mesh.quadCount && mesh.normals[segment * PolylineMesh.VerticesPerQuad].Z <= index ? segment : -1;
+    }
+
+    /// <summary>The first segment whose end index is at least <paramref name="index"/>; the segment count when none is.</summary>
+    internal static int FirstEndingFrom(PolylineMesh mesh, float index)
+    {
         int low = 0;
         int high = mesh.quadCount;
         while (low < high)
@@ -104,23 +111,66 @@ public sealed class PolylinePiece
                 high = middle;
             }
         }
-        return low < mesh.quadCount && mesh.normals[low * PolylineMesh.VerticesPerQuad].Z <= index ? low : -1;
+        return low;
     }
 }
 
-/// <summary>One level of detail of a piece: its tolerance (in the line's measure), its vertices and their engine mesh.</summary>
+/// <summary>
+/// One level of detail of a piece: its tolerance (in the line's measure), its vertices and their engine mesh. The
+/// full detail of a long track is rarely drawn and is the largest level by far: it is meshed when first asked
+/// for, from the points the builder keeps meanwhile.
+/// </summary>
 public sealed class PolylineLevel
 {
-    internal PolylineLevel(float tolerance, PolylineMesh data, Mesh mesh)
+    private PolylineMesh? _data;
+    private Mesh? _mesh;
+    private Func<PolylineMesh>? _build;
+    private Bounds _bounds;
+
+    internal PolylineLevel(float tolerance, PolylineMesh data)
     {
         this.tolerance = tolerance;
-        this.data = data;
-        this.mesh = mesh;
+        _data = data;
+    }
+
+    /// <summary>A level meshed by <paramref name="build"/> when first asked for.</summary>
+    internal PolylineLevel(float tolerance, Func<PolylineMesh> build)
+    {
+        this.tolerance = tolerance;
+        _build = build;
     }
 
     public float tolerance { get; }
 
-    public PolylineMesh data { get; }
+    public PolylineMesh data
+    {
+        get
+        {
+            if (_data is null)
+            {
+                _data = _build!();
+                _build = null;
+            }
+            return _data;
+        }
+    }
 
-    public Mesh mesh { get; }
+    public Mesh mesh => _mesh ??= data.ToMesh(_bounds);
+
+    /// <summary>Whether the vertices exist yet.</summary>
+    public bool built => _data is not null;
+
+    /// <summary>The culling box of the engine mesh, now or when it is made.</summary>
+    public Bounds bounds
+    {
+        get => _bounds;
+        set
+        {
+            _bounds = value;
+            _mesh?.bounds = value;
+        }
+    }
+
+    /// <summary>Releases the engine mesh, if one was made.</summary>
+    internal void Release() => _mesh?.Dispose();
 }

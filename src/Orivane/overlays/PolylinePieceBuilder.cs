@@ -8,6 +8,8 @@ namespace Orivane.Overlays;
 /// Meshes the runs of a line into pieces of at most <see cref="PieceSegments"/> segments, each at every level of
 /// detail. A level keeps every run end (so every cut point) and every piece end, and each kept point keeps its own
 /// sample index; the running length of a kept point stays the full line's, so dashes do not slide between levels.
+/// The full detail of each piece is meshed only when first asked for (<see cref="PolylineLevel"/>); the builder
+/// stays with the pieces, holding the points, and answers where the full detail passes at an index meanwhile.
 /// <para>
 /// The meshing loops here and in the simplifier, the mesh and the line are compiled optimised from their first
 /// call: every track is built in the frames right after loading, before tiered compilation has optimised them,
@@ -43,6 +45,7 @@ internal sealed class PolylinePieceBuilder
     private readonly List<Vector3[]> _flat = [];
     private readonly List<Vector3[]> _round = [];
     private readonly Stack<(int first, int last, float bound)> _work = new();
+    private IReadOnlyList<IReadOnlyList<PolylinePoint>> _runs = [];
 
     /// <summary>Consecutive points first…last of run <see cref="run"/>; its joints are those of points from <see cref="firstJoint"/> on.</summary>
     private readonly record struct Span(int run, int first, int last, int firstJoint);
@@ -61,6 +64,7 @@ internal sealed class PolylinePieceBuilder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<PolylinePiece> Build(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs)
     {
+        _runs = runs;
         Measure(runs);
         var pieces = new List<PolylinePiece>();
         int pieceStart = 0;
@@ -95,6 +99,9 @@ internal sealed class PolylinePieceBuilder
         {
             pieces.Add(BuildPiece(runs, pieceStart));
         }
+        // The full details are meshed later, and their points found, from the runs, the lengths and the flat
+        // positions; not from these.
+        _round.Clear();
         return pieces;
     }
 
@@ -133,14 +140,10 @@ internal sealed class PolylinePieceBuilder
     private PolylinePiece BuildPiece(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart)
     {
         int spanCount = _spans.Count - spanStart;
-        var kept = new bool[spanCount][];
-        for (int s = 0; s < spanCount; s++)
-        {
-            Span span = _spans[spanStart + s];
-            kept[s] = new bool[span.last - span.first + 1];
-            Array.Fill(kept[s], true);
-        }
-        var levels = new List<PolylineLevel> { BuildLevel(runs, spanStart, kept, 0f) };
+        int spanEnd = _spans.Count;
+        bool[][] kept = AllKept(spanStart, spanEnd);
+        var levels = new List<PolylineLevel> { new(0f, () => BuildLevel(runs, spanStart, AllKept(spanStart, spanEnd))) };
+        var full = new PolylineFullDetail(this, spanStart, spanEnd);
         if (simplifies)
         {
             var ranks = new float[spanCount][];
@@ -154,7 +157,7 @@ internal sealed class PolylinePieceBuilder
                     _geographic ? _round[span.run].AsSpan(span.first, length) : [],
                     ranks[s], _work);
             }
-            int lastCount = levels[0].data.quadCount;
+            int lastCount = CountQuads(spanStart, kept);
             foreach (float tolerance in Tolerances)
             {
                 int count = 0;
@@ -164,16 +167,29 @@ internal sealed class PolylinePieceBuilder
                 }
                 if (count <= lastCount * LevelSaving)
                 {
-                    levels.Add(BuildLevel(runs, spanStart, kept, tolerance));
+                    levels.Add(new PolylineLevel(tolerance, BuildLevel(runs, spanStart, kept)));
                     lastCount = count;
                 }
             }
         }
-        return new PolylinePiece(FirstIndex(runs, spanStart), LastIndex(runs, spanStart), Boxes(runs, spanStart), levels);
+        return new PolylinePiece(FirstIndex(runs, spanStart), LastIndex(runs, spanStart), Boxes(runs, spanStart), levels, full);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private PolylineLevel BuildLevel(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart, bool[][] kept, float tolerance)
+    /// <summary>Every point of spans <paramref name="spanStart"/>…<paramref name="spanEnd"/> kept: the full detail.</summary>
+    private bool[][] AllKept(int spanStart, int spanEnd)
+    {
+        var kept = new bool[spanEnd - spanStart][];
+        for (int s = 0; s < kept.Length; s++)
+        {
+            Span span = _spans[spanStart + s];
+            kept[s] = new bool[span.last - span.first + 1];
+            Array.Fill(kept[s], true);
+        }
+        return kept;
+    }
+
+    /// <summary>The quads of a level keeping <paramref name="kept"/> points of the spans from <paramref name="spanStart"/> on.</summary>
+    private int CountQuads(int spanStart, bool[][] kept)
     {
         int quads = 0;
         for (int s = 0; s < kept.Length; s++)
@@ -181,6 +197,13 @@ internal sealed class PolylinePieceBuilder
             Span span = _spans[spanStart + s];
             quads += (_mainrect ? CountKept(kept[s]) - 1 : 0) + (_join ? span.last - span.firstJoint + 1 : 0);
         }
+        return quads;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private PolylineMesh BuildLevel(IReadOnlyList<IReadOnlyList<PolylinePoint>> runs, int spanStart, bool[][] kept)
+    {
+        int quads = CountQuads(spanStart, kept);
         var data = new PolylineMesh(quads);
         int quad = 0;
         for (int s = 0; s < kept.Length; s++)
@@ -213,7 +236,53 @@ internal sealed class PolylinePieceBuilder
                 }
             }
         }
-        return new PolylineLevel(tolerance, data, data.ToMesh(default));
+        return data;
+    }
+
+    /// <summary>
+    /// The full detail's point at a sample index, as the material places it, among spans
+    /// <paramref name="spanStart"/>…<paramref name="spanEnd"/>: the first segment ending at or after the index, if
+    /// it starts at or before it; its far end taken to its start's height, as the mesh does.
+    /// </summary>
+    internal bool TryPointAt(int spanStart, int spanEnd, float index, PolylinePlacement placement, out Vector3 point)
+    {
+        point = default;
+        for (int s = spanStart; s < spanEnd; s++)
+        {
+            Span span = _spans[s];
+            IReadOnlyList<PolylinePoint> run = _runs[span.run];
+            if (!_mainrect || span.last == span.first || run[span.last].index < index)
+            {
+                continue;
+            }
+            int low = span.first;
+            int high = span.last - 1;
+            while (low < high)
+            {
+                int middle = (low + high) >>> 1;
+                if (run[middle + 1].index < index)
+                {
+                    low = middle + 1;
+                }
+                else
+                {
+                    high = middle;
+                }
+            }
+            PolylinePoint start = run[low];
+            PolylinePoint end = run[low + 1];
+            if (start.index > index)
+            {
+                return false;
+            }
+            PlanePoint startPlane = _line._WorldToPoint(start.point);
+            Vector3 a = _line._PointToWorld(startPlane.point, startPlane.thirdComponent);
+            Vector3 b = _line._PointToWorld(_line._WorldToPoint(end.point).point, startPlane.thirdComponent);
+            float fraction = end.index > start.index ? (index - start.index) / (end.index - start.index) : 0f;
+            point = Vector3.Lerp(PolylinePlacements.Place(a, placement), PolylinePlacements.Place(b, placement), fraction);
+            return true;
+        }
+        return false;
     }
 
     private static bool Straight(Vector3 before, Vector3 at, Vector3 after)
@@ -301,4 +370,11 @@ internal sealed class PolylinePieceBuilder
         min[(int)placement] = Vector3.Min(min[(int)placement], point);
         max[(int)placement] = Vector3.Max(max[(int)placement], point);
     }
+}
+
+/// <summary>The full detail of one piece as its builder holds it: spans <see cref="spanStart"/>…<see cref="spanEnd"/>.</summary>
+internal readonly record struct PolylineFullDetail(PolylinePieceBuilder builder, int spanStart, int spanEnd)
+{
+    public bool TryPointAt(float index, PolylinePlacement placement, out Vector3 point) =>
+        builder.TryPointAt(spanStart, spanEnd, index, placement, out point);
 }

@@ -50,6 +50,11 @@ public sealed class PolylineRenderer
 
     internal float sentEnd = float.NaN;
 
+    /// <summary>The batch drawing this instance for it, and its slot there (−1: none).</summary>
+    internal PolylineBatch? batch;
+
+    internal int slot = -1;
+
     /// <summary>The level a piece shows; 0 before any view update.</summary>
     public int LevelOf(int piece) => piece < levels.Length ? levels[piece] : 0;
 }

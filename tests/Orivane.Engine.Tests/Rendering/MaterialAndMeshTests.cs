@@ -147,6 +147,26 @@ public sealed class MaterialAndMeshTests : IDisposable
         Assert.False(target.ReadPixels(texture));
     }
 
+    // Texels kept by default, and let go at the upload only when asked: a later write is then an error, not lost.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_texture_lets_its_texels_go_at_the_upload_only_when_asked(bool makeNoLongerReadable)
+    {
+        var texture = new Texture2D(2, 2) { name = "Field" };
+        texture.Fill(new Color32(1, 2, 3));
+        texture.Apply(makeNoLongerReadable);
+        Assert.Equal(new Color32(1, 2, 3), texture.GetPixel(1, 1));
+
+        texture.Uploaded();
+
+        Assert.Equal(!makeNoLongerReadable, texture.isReadable);
+        if (makeNoLongerReadable)
+            Assert.Contains("\"Field\"", Assert.Throws<InvalidOperationException>(() => texture.SetPixel(0, 0, default)).Message);
+        else
+            Assert.Equal(new Color32(1, 2, 3), texture.GetPixel(1, 1));
+    }
+
     private static Mesh Triangle()
     {
         var mesh = new Mesh { vertices = [Vector3.Zero, new Vector3(0, 1, 0), new Vector3(2, 0, 0)] };

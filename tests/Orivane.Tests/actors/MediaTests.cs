@@ -66,9 +66,12 @@ public sealed class MediaTests : IDisposable
         boat.AffectMedias([Entry(1, 100, "vid"), Entry(0, 100, "dia"), Entry(1, 200, "aud")]);
         boat.AffectMedias([Entry(1, 100, "aud")]);
         Assert.Equal("6000 AUDIO AUDIO | 12000 AUDIO AUDIO", Groups(boat));
+        // Each card is built when its boat is first selected, after the medias came.
+        _scene.actors.SelectActor("1", false, false);
         var card = (ActorBillboard)boat.Billboards[0];
         Assert.Equal("2", card.mediaCount!.text);
         Assert.True(card.mediaButton!.interactable);
+        _scene.actors.SelectActor("2", false, false);
         Assert.Equal("0", ((ActorBillboard)_scene.Actor(2).Billboards[0]).mediaCount!.text);
         Assert.False(((ActorBillboard)_scene.Actor(2).Billboards[0]).mediaButton!.interactable);
     }
@@ -79,6 +82,7 @@ public sealed class MediaTests : IDisposable
         _scene.maps.ToggleMap();
         _scene.host.Step(2);
         _scene.Create(Boat(3));
+        _scene.actors.SelectActor("3", false, false);
         _scene.actors.AffectMedias(new Medias { skippers = [new ActorMedia { id = "3", medias = [Entry(1, 100, "dia")] }] });
         Assert.All(_scene.Actor(3).Billboards, b => Assert.Equal(ActorBillboard.MediaColour, ((ActorBillboard)b).mediaButton!.GetComponent<Image>()!.color));
     }

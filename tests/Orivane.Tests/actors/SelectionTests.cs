@@ -39,6 +39,8 @@ public sealed class SelectionTests : IDisposable
         Actor boat = _scene.Actor(2);
         Vector2 screen = _scene.ScreenOf(boat);
         Assert.InRange(screen.X, 400f, 1280f);
+        // A card is built only when its boat is first selected.
+        Assert.All(_scene.actors.Actors.Values, a => Assert.All(a.Billboards, b => Assert.Null(((ActorBillboard)b)._childBig)));
 
         _scene.Click(screen);
 
@@ -50,6 +52,8 @@ public sealed class SelectionTests : IDisposable
         Assert.All(boat.Billboards, b => Assert.False(b.SmallShown));
         Assert.Equal("Skipper 2", billboard.skipper!.text);
         Assert.Equal("1 234.5 nm", billboard.distanceToFinish!.text);
+        Assert.Equal("2", billboard.ranking!.text);
+        Assert.True(billboard.foilIcone!.activeSelf);
         Assert.Equal("2", KeyValueStore.Instance.GetString(DatasStorage.SelectedKey));
 
         _scene.host.Step(20); // not a double click

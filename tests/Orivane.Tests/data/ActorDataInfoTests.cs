@@ -122,12 +122,16 @@ public class ActorDataInfoTests
         Assert.Equal((1_480_000_600L, 1_480_001_200L, 2), (gd.prev_time, gd.next_time, gd.prev_index));
     }
 
-    // Appends only; files in reverse order (every sample inserted at the front); shuffled with repeats.
+    // Appends only; files in reverse order (every sample inserted at the front); shuffled with repeats; for positions
+    // (chunks of 512) and rankings (chunks of 64).
     [Theory]
-    [InlineData(0, 3000)]
-    [InlineData(1, 3000)]
-    [InlineData(2, 3000)]
-    public void Inserts_across_chunks_keep_the_series_sorted_and_the_newest_value(int order, int samples)
+    [InlineData(0, 3000, false)]
+    [InlineData(1, 3000, false)]
+    [InlineData(2, 3000, false)]
+    [InlineData(0, 3000, true)]
+    [InlineData(1, 3000, true)]
+    [InlineData(2, 3000, true)]
+    public void Inserts_across_chunks_keep_the_series_sorted_and_the_newest_value(int order, int samples, bool rankings)
     {
         var rng = new Random(order);
         long[] times = order switch
@@ -136,16 +140,24 @@ public class ActorDataInfoTests
             1 => [.. Enumerable.Range(0, samples).Select(i => 1000L + 60 * (samples - i))],
             _ => [.. Enumerable.Range(0, samples).Select(_ => 1000L + 60 * rng.Next(samples / 2))],
         };
-        var series = new ActorDataInfo<PositionData>();
+        if (rankings)
+            InsertAndCheck(times, i => new RankingData { dtf = i }, r => r.dtf);
+        else
+            InsertAndCheck(times, i => new PositionData(i, 1f), p => p.longitude);
+    }
+
+    private static void InsertAndCheck<T>(long[] times, Func<int, T> sample, Func<T, float> value) where T : struct
+    {
+        var series = new ActorDataInfo<T>();
         var expected = new SortedDictionary<long, float>();
         for (int i = 0; i < times.Length; i++)
         {
-            series.AddDataAtTimestamp(times[i], new PositionData(i, 1f));
+            series.AddDataAtTimestamp(times[i], sample(i));
             expected[times[i]] = i;
         }
 
         Assert.Equal(expected.Keys, series._dataList.Select(s => s._timestamp));
-        Assert.Equal(expected.Values, series._dataList.Select(s => s._data.longitude));
+        Assert.Equal(expected.Values, series._dataList.Select(s => value(s._data)));
         foreach ((long time, int index) in expected.Keys.Select((t, i) => (t, i)))
             Assert.Equal((index, true), (series.GetIndexAtTimestamp(time, out bool found), found));
     }

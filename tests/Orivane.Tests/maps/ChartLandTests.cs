@@ -14,7 +14,15 @@ public class ChartLandTests
         MapBackground.Build(maps.manager, new MapSettings(), fieldWidth: 512);
         var land = maps.chart.GetComponent<ChartLand>()!;
         maps.Step(2);
+        AwaitRead(maps, land.coarseRead);
         return (maps, land);
+    }
+
+    /// <summary>Steps until a land read off the frame is in (at once when none runs).</summary>
+    private static void AwaitRead(MapFixture maps, Task? read)
+    {
+        if (read is not null) Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(60)));
+        maps.Step(2);
     }
 
     [Fact]
@@ -26,6 +34,12 @@ public class ChartLandTests
 
         maps.chart.SetPercentZoom(1);
         maps.Step();
+        // The medium polygons are read off the frame too; until then the coarse coast stands in.
+        if (land.mediumRead is { } medium)
+        {
+            Assert.Equal(LandScale.Coarse110m, land.shownScale);
+            AwaitRead(maps, medium);
+        }
         Assert.Equal(LandScale.Medium50m, land.shownScale);
         Assert.InRange(land.pixelsPerDegree, ChartLand.MediumFrom, ChartLand.TiledFrom);
 
@@ -53,6 +67,7 @@ public class ChartLandTests
         maps.chart.SetCenter(new LatLong(-17, 180));
         maps.chart.SetPercentZoom(0.2f);
         maps.Step();
+        AwaitRead(maps, land.mediumRead);
 
         var shown = ShownTiles(maps.chart, "VectorLand");
 
@@ -76,6 +91,7 @@ public class ChartLandTests
 
         maps.chart.SetPercentZoom(0.01f);
         maps.Step(10);
+        AwaitRead(maps, land.mediumRead);
         Assert.NotEmpty(ShownTiles(maps.chart, "SatelliteLand"));
     }
 

@@ -14,8 +14,18 @@ public class EarthBakeTests
         MapBackground.Build(maps.manager, new MapSettings(), fieldWidth: 512);
         maps.manager.SetMapMode(MapManager.MapMode.Satellite, true);
         var bake = maps.chart.GetComponent<EarthBake>()!;
-        maps.Step(2);
+        maps.manager.currentMap.SetPercentZoom(1f);
+
+        // One band of latitude a frame, from the south; meanwhile the whole-world chart has the field's plain colours.
+        maps.Step(3);
+        Assert.False(bake.isBaked);
+        Assert.Equal(new Rect(0, 1f / EarthBake.Bands, 1, 1f / EarthBake.Bands), bake.bakeCamera.rect);
+        Assert.False(ReadsBake(bake.chartSurface));
+        Assert.Same(bake.chartShaders.waiting, bake.chartSurface.shader);
+        maps.Step(EarthBake.Bands);
         Assert.True(bake.isBaked);
+        Assert.Equal(new Rect(0, 1 - 1f / EarthBake.Bands, 1, 1f / EarthBake.Bands), bake.bakeCamera.rect);
+        Assert.Equal(90f - 90f / EarthBake.Bands, -bake.bakeSurface.localPosition.Y, 3);
         Assert.Same(bake.baked, bake.chartSurface.GetTexture("_Baked"));
 
         // (map, zoom percent, whether it reads the bake)

@@ -110,6 +110,7 @@ public sealed class UnitsTests : IDisposable
         _scene.Create(Boat(1));
         _scene.Load(Block(1000, Report(1, Ranked(1), Fix(1000, 10, 20), Fix(1200, 10, 20))));
         _scene.At(1100);
+        _scene.actors.SelectActor("1", false, false);
         _scene.host.Step(3);
         ActorLabel label = _scene.Actor(1)._label!;
         Assert.Equal(("12.5 kts", "1 234.5 nm"), (label.speed!.text, label.distanceToFinish!.text));

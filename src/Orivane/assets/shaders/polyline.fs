@@ -12,9 +12,21 @@ flat in float fragReach;
 flat in float fragBack;
 flat in float fragKind;
 
+#ifdef BATCHED
+// Each line of a batch brings its colour and its index window from its slot.
+flat in vec4 fragColor;
+flat in vec2 fragWindow;
+#define LINE_COLOR fragColor
+#define START_INDEX fragWindow.x
+#define END_INDEX fragWindow.y
+#else
 uniform vec4 _Color;
 uniform float _StartIndex;
 uniform float _EndIndex;
+#define LINE_COLOR _Color
+#define START_INDEX _StartIndex
+#define END_INDEX _EndIndex
+#endif
 uniform float _DrawMode;    // 0 solid, 1 dashed, 2 dotted
 uniform float _Selected;
 uniform float _PointMode;   // dots on the points only
@@ -37,7 +49,7 @@ void main()
         // The index runs from the stretched-back start, not from the segment's start: take it back to the segment.
         index = fragEndIndex - (fragEndIndex - fragIndex) * (fragLength + fragBack) / fragLength;
     }
-    if (index < _StartIndex || index > _EndIndex)
+    if (index < START_INDEX || index > END_INDEX)
         discard;
 
     float along = fragLine.x;
@@ -69,7 +81,7 @@ void main()
     float coverage = clamp(fragHalfWidth + outline - distance + 0.5, 0.0, 1.0);
     if (coverage <= 0.0)
         discard;
-    vec3 color = _Color.rgb;
+    vec3 color = LINE_COLOR.rgb;
     float depth = gl_FragCoord.z;
     if (_Selected > 0.5)
     {
@@ -78,5 +90,5 @@ void main()
         depth -= (core >= 1.0 ? 2.0 : 1.0) * SELECTED_DEPTH_STEP;
     }
     gl_FragDepth = depth;
-    finalColor = vec4(color, _Color.a * coverage);
+    finalColor = vec4(color, LINE_COLOR.a * coverage);
 }

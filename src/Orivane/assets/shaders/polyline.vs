@@ -23,6 +23,12 @@ uniform float _ZoomPercent; // 0 closest, 1 widest
 uniform float _WorldSpace;  // 1: strokes are widths in degrees instead of multiples of the screen width
 uniform float _Selected;
 uniform float _PointMode;
+#ifdef BATCHED
+// A batch of lines: channel 2 holds the line's slot, whose colour and index window are three texels of _Slots.
+uniform sampler2D _Slots;
+flat out vec4 fragColor;
+flat out vec2 fragWindow;
+#endif
 
 noperspective out vec2 fragLine;   // pixels along the segment from its start, pixels across from its centre line
 noperspective out float fragIndex;  // sample index
@@ -62,6 +68,22 @@ vec3 place(vec3 p)
     return vec3(p.x, p.y + CHART_LIFT, log(tan(lat * 0.5 + PI * 0.25)) * CHART_RATIO);
 }
 
+#ifdef BATCHED
+const int SLOTS_PER_ROW = 256;
+
+vec4 slotTexel(int slot, int k)
+{
+    return texelFetch(_Slots, ivec2((slot % SLOTS_PER_ROW) * 3 + k, slot / SLOTS_PER_ROW), 0);
+}
+
+// A float whose four bytes are a texel's channels, lowest first.
+float slotFloat(int slot, int k)
+{
+    uvec4 b = uvec4(round(slotTexel(slot, k) * 255.0));
+    return uintBitsToFloat(b.r | (b.g << 8) | (b.b << 16) | (b.a << 24));
+}
+#endif
+
 vec2 toScreen(vec4 clip)
 {
     return (clip.xy / clip.w * 0.5 + 0.5) * _ScreenSize;
@@ -74,7 +96,14 @@ void main()
     bool joint = vertexColor.b > 0.5;
     bool roundStart = vertexColor.a > 0.5 || _PointMode > 0.5;
 
+#ifdef BATCHED
+    int slot = int(vertexTexCoord2.x + 0.5);
+    fragColor = slotTexel(slot, 0);
+    fragWindow = vec2(slotFloat(slot, 1), slotFloat(slot, 2));
+    vec3 raw = vertexPosition;
+#else
     vec3 raw = joint ? vec3(vertexTexCoord2.x, vertexPosition.y, vertexTexCoord2.y) : vertexPosition;
+#endif
     vec4 clip = _MVP * vec4(place(raw), 1.0);
     vec2 here = toScreen(clip);
 

@@ -72,13 +72,23 @@ public sealed class GeoTextMeshCustom : Component, IScreenDrawable
         // The ground length of the text's height, seen on screen at the point.
         float height = configuration.fontSize * DegreesPerPoint;
         float cosLatitude = MathF.Max(MathF.Cos(point.Latitude * Constants.DegToRad), 0.01f);
-        Vector3 north = view.WorldToScreenPoint(WorldOf(new LatLong(point.Latitude + height, point.Longitude)));
-        Vector3 east = view.WorldToScreenPoint(WorldOf(new LatLong(point.Latitude, point.Longitude + height / cosLatitude)));
+        Vector3 north = view.WorldToScreenPoint(WorldOf(Probe(point.Latitude + height, point.Longitude)));
+        Vector3 east = view.WorldToScreenPoint(WorldOf(Probe(point.Latitude, point.Longitude + height / cosLatitude)));
         float size = MathF.Max(Flat(north - here).Length(), Flat(east - here).Length());
         if (size < MinPixels)
             return;
         Vector2 extent = painter.MeasureText(text, size);
         DecorationViews.DrawShadowedText(painter, text, Flat(here) - extent * 0.5f, size, color, bold: false);
+    }
+
+    /// <summary>One point reused for the text's size probes: the texts are drawn every frame.</summary>
+    private readonly LatLong _probe = new(0, 0);
+
+    private LatLong Probe(float latitude, float longitude)
+    {
+        _probe.Latitude = latitude;
+        _probe.Longitude = longitude;
+        return _probe;
     }
 
     private Vector3 WorldOf(LatLong p) =>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Orivane.Actors;
 using Orivane.Data;
@@ -24,6 +25,12 @@ public sealed class RaceSetup : Component
 
     /// <summary>The configuration's message is shown (scene); a scripted capture leaves it out, as it would hide the chart.</summary>
     public bool showsMessage = true;
+
+    /// <summary>What a frame may spend on the steps of the first configuration left for later, past the first.</summary>
+    public const double LaterStepsBudgetMilliseconds = 4;
+
+    /// <summary>Steps and records of the first configuration left for later frames, in order.</summary>
+    private readonly Queue<Action> _laterSteps = new();
 
     private DataManager? _data;
 
@@ -57,6 +64,7 @@ public sealed class RaceSetup : Component
     /// <summary>A first replay waits for the start message to be read; the loading panel gives way to the message.</summary>
     protected override void Update()
     {
+        RunLaterSteps();
         ShowLoadingPanel();
         if (!_playWhenMessageCloses || MessageShown)
             return;
@@ -105,24 +113,53 @@ public sealed class RaceSetup : Component
             return;
         if (!first)
         {
-            // An update: the options and the actors only; the race, decorations, ghosts and categories keep their first values.
-            ApplyStep(nameof(CreateOptions), () => CreateOptions(json.options));
-            ApplyStep(nameof(UpdateActors), () => UpdateActors(json.actors));
-            ApplyStep(nameof(DisplayMessage), () => DisplayMessage(data.Config.message));
+            // An update: the options and the actors only; the race, decorations, ghosts and categories keep their
+            // first values. It waits behind the first configuration's steps still to run.
+            Step(nameof(CreateOptions), () => CreateOptions(json.options), _laterSteps.Count > 0);
+            Step(nameof(UpdateActors), () => UpdateActors(json.actors), _laterSteps.Count > 0);
+            Step(nameof(DisplayMessage), () => DisplayMessage(data.Config.message), _laterSteps.Count > 0);
             return;
         }
         ApplyStep(nameof(CreateRace), () => CreateRace(json.race));
         ApplyStep(nameof(CreateOptions), () => CreateOptions(json.options));
-        ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(json.virtualities));
-        // The steps after the boats wait for the last of them: a large fleet is built over several frames.
-        ApplyStep(nameof(CreateActors), () => CreateActors(json.actors, () =>
+        // The decorations, one by one, and the boats come in later frames: with the reading of the configuration
+        // they held one frame for some 130 ms. The steps after the boats wait for the last of them: a large fleet
+        // is built over several frames.
+        ApplyStep(nameof(CreateDynamicVirtualities), () => CreateDynamicVirtualities(json.virtualities, later: true));
+        Step(nameof(CreateActors), () => CreateActors(json.actors, () =>
         {
             ApplyStep(nameof(CreateGhosts), () => CreateGhosts(json.ghosts));
             ApplyStep(nameof(CreateCategories), () => CreateCategories(json.categories));
             ApplyStep(nameof(DisplayMessage), () => DisplayMessage(json.message));
             ApplyStep(nameof(UpdateStatus), () => UpdateStatus(data.AllStatus));
             StateInterfaceManager.Instance?.InitialiseInterfaceBefore();
-        }));
+        }), later: true);
+    }
+
+    /// <summary>A step of the configuration applied now, or <paramref name="later"/>: in a later frame, in order.</summary>
+    private void Step(string step, Action apply, bool later)
+    {
+        if (later) _laterSteps.Enqueue(() => ApplyStep(step, apply));
+        else ApplyStep(step, apply);
+    }
+
+    /// <summary>A record of a list applied now, or <paramref name="later"/>: in a later frame, in order.</summary>
+    private void Record(string record, Action apply, bool later)
+    {
+        if (later) _laterSteps.Enqueue(() => ApplyRecord(record, apply));
+        else ApplyRecord(record, apply);
+    }
+
+    /// <summary>The steps left for later, in order, until the frame's share is used (one at least).</summary>
+    private void RunLaterSteps()
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(LaterStepsBudgetMilliseconds * Stopwatch.Frequency / 1000);
+        while (_laterSteps.TryDequeue(out var step))
+        {
+            step();
+            if (Stopwatch.GetTimestamp() >= deadline)
+                return;
+        }
     }
 
     /// <summary>Back in the map scene: the configuration in memory applied again, without its start message.</summary>
@@ -194,11 +231,14 @@ public sealed class RaceSetup : Component
         ShowLoadingPanel();
     }
 
-    /// <summary>One panel at a time: while the message box is open the loading panel waits behind it, hidden.</summary>
+    /// <summary>
+    /// One panel at a time: while the message box is open the loading panel waits behind it, hidden, and while
+    /// the first configuration's last steps, which bring the message, are still to run.
+    /// </summary>
     private void ShowLoadingPanel()
     {
         if (_data is not null && _loadingPanel is { isDestroyed: false })
-            _loadingPanel.SetActive(_data.progressVisible && !MessageShown);
+            _loadingPanel.SetActive(_data.progressVisible && !MessageShown && _laterSteps.Count == 0);
     }
 
     private static T? Alive<T>(T? component) where T : Component => component is { IsAlive: true } ? component : null;
@@ -275,8 +315,8 @@ public sealed class RaceSetup : Component
         data.SetPollPeriod(json.notifyFrequency);
     }
 
-    /// <summary>The course decorations: ground labels, places and lines.</summary>
-    public void CreateDynamicVirtualities(DynamicVirtualities v)
+    /// <summary>The course decorations: ground labels, places and lines, each now or <paramref name="later"/>.</summary>
+    public void CreateDynamicVirtualities(DynamicVirtualities v, bool later = false)
     {
         if (_data is not { } data)
             return;
@@ -287,19 +327,19 @@ public sealed class RaceSetup : Component
         foreach (var ground in v.grounds)
         {
             if (ground is not null)
-                ApplyRecord("Décor au sol", () => decorations.AddGroundElement(PlaceText(ground, english), ColorUtility.HexToColor(ground.color), ground.size, new LatLong(ground.la, ground.lo)));
+                Record("Décor au sol", () => decorations.AddGroundElement(PlaceText(ground, english), ColorUtility.HexToColor(ground.color), ground.size, new LatLong(ground.la, ground.lo)), later);
         }
         foreach (var place in v.places)
         {
             if (place is not null)
-                ApplyRecord("Lieu", () => decorations.AddPlaceElement(PlaceText(place, english), ColorUtility.HexToColor(place.color), place.size, new LatLong(place.la, place.lo)));
+                Record("Lieu", () => decorations.AddPlaceElement(PlaceText(place, english), ColorUtility.HexToColor(place.color), place.size, new LatLong(place.la, place.lo)), later);
         }
         foreach (var line in v.lines)
         {
             if (line is not null)
-                ApplyRecord($"Ligne \"{line.name}\"", () => decorations.AddLineKMZ(line.name, line.points, line.type, ColorUtility.HexToColor(line.color), line.percent_factor));
+                Record($"Ligne \"{line.name}\"", () => decorations.AddLineKMZ(line.name, line.points, line.type, ColorUtility.HexToColor(line.color), line.percent_factor), later);
         }
-        MapLegend.Instance?.SetLines(v.lines.Where(l => l is not null).Select(l => (l.name, ColorUtility.HexToColor(l.color), l.type)));
+        Step(nameof(MapLegend), () => MapLegend.Instance?.SetLines(v.lines.Where(l => l is not null).Select(l => (l.name, ColorUtility.HexToColor(l.color), l.type))), later);
     }
 
     private static string PlaceText(DynamicPlace place, bool english) => english ? place.name.en : place.name.fr;
