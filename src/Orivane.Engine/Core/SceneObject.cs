@@ -168,11 +168,15 @@ public sealed class SceneObject
     {
         component.Bind(this);
         _components.Add(component);
+        if (Layout.Drives(component)) transform.CountLayoutDriversAbove(1);
         FrameLoop.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component) && Layout.Drives(component)) transform.CountLayoutDriversAbove(-1);
+    }
 
     internal void MoveToScene(Scene? target)
     {

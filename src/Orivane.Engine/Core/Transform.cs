@@ -24,6 +24,12 @@ public sealed class Transform
 
     public int childCount => _children.Count;
 
+    /// <summary>
+    /// The layout groups, fitters, columns and scroll views on this transform's descendants: the layout pass leaves
+    /// out branches that hold none, such as thousands of billboards.
+    /// </summary>
+    internal int layoutDriversBelow { get; private set; }
+
     /// <summary>Incremented on every change to this transform or an ancestor; lets readers cache derived values.</summary>
     public int version { get; private set; }
 
@@ -43,6 +49,14 @@ public sealed class Transform
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Both at once: one change for this transform and its descendants instead of two.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
     }
 
     public Vector3 localEulerAngles
@@ -125,10 +139,13 @@ public sealed class Transform
         var worldRotation = rotation;
         var worldScale = lossyScale;
 
+        var carried = LayoutDriversCarried();
+        CountLayoutDriversAbove(-carried);
         if (parent is null) sceneObject.scene?.RemoveRoot(sceneObject);
         else parent._children.Remove(this);
 
         parent = newParent;
+        CountLayoutDriversAbove(carried);
         if (newParent is null)
         {
             (sceneObject.scene ?? SceneManager.sceneForNewObjects).AddRoot(sceneObject);
@@ -226,9 +243,25 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        CountLayoutDriversAbove(-LayoutDriversCarried());
         if (parent is null) sceneObject.scene?.RemoveRoot(sceneObject);
         else parent._children.Remove(this);
         parent = null;
+    }
+
+    /// <summary>Adds <paramref name="count"/> layout drivers to every ancestor's count.</summary>
+    internal void CountLayoutDriversAbove(int count)
+    {
+        if (count == 0) return;
+        for (var p = parent; p is not null; p = p.parent) p.layoutDriversBelow += count;
+    }
+
+    private int LayoutDriversCarried()
+    {
+        var count = layoutDriversBelow;
+        foreach (var component in sceneObject.components)
+            if (Layout.Drives(component)) count++;
+        return count;
     }
 
     private List<Transform>? Siblings() => parent?._children;

@@ -4,7 +4,7 @@ namespace Orivane.Engine;
 /// One layout pass over a canvas tree, parents before children: a content size fitter or a virtual column sizes
 /// its element, a layout group or the column places its children, then the children are laid out, and last a
 /// scroll view keeps its content in bounds. The pass knows the clip that masks set, so a column places only the
-/// rows in view.
+/// rows in view, and it leaves out the branches that hold none of these: nothing there moves.
 /// </summary>
 internal static class Layout
 {
@@ -13,6 +13,10 @@ internal static class Layout
         var rect = canvas.rect;
         ApplyInside(canvas.sceneObject, new UiParts(canvas.sceneObject), rect, rect);
     }
+
+    /// <summary>Whether the component moves or sizes elements in a layout pass.</summary>
+    public static bool Drives(Component component) =>
+        component is ContentSizeFitter or LayoutGroup or VirtualColumn or ScrollRect;
 
     private static void Apply(SceneObject element, in UiParts parts, Rect parentRect, Rect clip)
     {
@@ -31,8 +35,11 @@ internal static class Layout
         if (parts.clips) clip = clip.Intersect(rect);
         if (parts.layoutGroup is { enabled: true } group) group.Arrange(rect);
         if (parts.column is { enabled: true } column) column.Arrange(rect, clip);
-        foreach (var (child, childParts) in parts.ChildrenOf(element))
-            Apply(child, childParts, rect, clip);
+        if (element.transform.layoutDriversBelow > 0)
+        {
+            foreach (var (child, childParts) in parts.ChildrenOf(element))
+                Apply(child, childParts, rect, clip);
+        }
         if (parts.scroll is { enabled: true } scroll) scroll.KeepContentInBounds();
     }
 }

@@ -322,8 +322,12 @@ public sealed partial class ActorManager : Component, IZoomDependent
                 actor.Trail?.SetBatched(fleet);
             }
         }
+        // The view off screen keeps its darts until it shows again: its copies are all hidden meanwhile.
         foreach (FleetMarks marks in fleetMarks)
-            marks.Draw(fleet ? _actors.Values : null, nbInstance);
+        {
+            if (marks.onGlobe == _is3D)
+                marks.Draw(fleet ? _actors.Values : null, nbInstance);
+        }
     }
 
     private void PoseOnGlobe(GlobeView globe)

@@ -45,7 +45,11 @@ public static class ActorSceneBuilder
         actors.referenceBoat = [.. maps.map2D.chartCopies, earth];
         actors.referenceTrail = [.. maps.map2D.chartCopies, earth];
         actors.fleetMarksFrom = settings.fleetMarksFrom;
-        actors.fleetMarks = [FleetMarks.Create("ChartFleetMarks", maps.map2D.chartCopies[0].sceneObject.layer), FleetMarks.Create("GlobeFleetMarks", earth.sceneObject.layer)];
+        actors.fleetMarks =
+        [
+            FleetMarks.Create("ChartFleetMarks", maps.map2D.chartCopies[0].sceneObject.layer, onGlobe: false),
+            FleetMarks.Create("GlobeFleetMarks", earth.sceneObject.layer, onGlobe: true),
+        ];
 
         Canvas billboards = Canvas("Billboards", -1);
         billboards.takesWheel = false; // the wheel over a boat's label or card zooms the map under it

@@ -32,10 +32,14 @@ public sealed class FleetMarks : Component
     /// <summary>The layer whose copies this object draws, that of its view's camera.</summary>
     public int viewLayer => sceneObject.layer;
 
-    public static FleetMarks Create(string name, int layer)
+    /// <summary>Whether its view is the globe (else the chart): only the view on screen has its darts written.</summary>
+    public bool onGlobe { get; private set; }
+
+    public static FleetMarks Create(string name, int layer, bool onGlobe)
     {
         var holder = new SceneObject(name) { layer = layer };
         FleetMarks marks = holder.AddComponent<FleetMarks>();
+        marks.onGlobe = onGlobe;
         MeshRenderer renderer = holder.AddComponent<MeshRenderer>();
         renderer.mesh = marks._mesh;
         if (Shader.Find(ShaderName) is { } shader)

@@ -98,8 +98,8 @@ public abstract class GenericActor
             if (!chartDone)
             {
                 chartLocal = maps.Map2D.LatLongToCartesian(_position) + _offsetPosition;
-                copy.reference.localPosition = chartLocal;
-                chartRotation = maps.Map2D.giveOrientationByHeading(copy.reference.position, _heading);
+                Vector3 world = copy.reference.parent?.TransformPoint(chartLocal) ?? chartLocal;
+                chartRotation = maps.Map2D.giveOrientationByHeading(world, _heading);
                 chartDone = true;
             }
             Place(i, chartLocal, chartRotation);
@@ -109,13 +109,11 @@ public abstract class GenericActor
     private void Place(int index, Vector3 local, Quaternion rotation)
     {
         ObjectInstance copy = _models[index];
-        Transform reference = copy.reference;
-        reference.localPosition = local;
         if (_offsetRotation != Vector3.Zero)
             rotation *= EulerAngles.ToQuaternion(_offsetRotation);
         if (copy.animation is { } animation)
             rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 2f * animation.rollIntensity * Constants.DegToRad);
-        reference.localRotation = rotation;
+        copy.reference.SetLocalPositionAndRotation(local, rotation);
         AnchorBillboard(index);
     }
 

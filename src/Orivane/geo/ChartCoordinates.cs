@@ -14,9 +14,11 @@ public static class ChartCoordinates
 
     private static readonly MercatorProjection Projection = new();
 
-    public static Vector3 LatLongToCartesian(LatLong latLng)
+    public static Vector3 LatLongToCartesian(LatLong latLng) => LatLongToCartesian(latLng.Latitude, latLng.Longitude);
+
+    public static Vector3 LatLongToCartesian(float latitude, float longitude)
     {
-        Vector2 projected = Projection.Project(latLng);
+        Vector2 projected = MercatorProjection.Project(latitude, longitude);
         return new Vector3(projected.X, 0f, projected.Y * ratio);
     }
 

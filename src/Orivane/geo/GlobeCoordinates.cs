@@ -8,10 +8,12 @@ namespace Orivane.Geo;
 /// </summary>
 public static class GlobeCoordinates
 {
-    public static Vector3 LatLongToCartesian(LatLong latLng)
+    public static Vector3 LatLongToCartesian(LatLong latLng) => LatLongToCartesian(latLng.Latitude, latLng.Longitude);
+
+    public static Vector3 LatLongToCartesian(float latitudeDegrees, float longitudeDegrees)
     {
-        float latitude = latLng.Latitude * Constants.DegToRad;
-        float longitude = latLng.Longitude * Constants.DegToRad;
+        float latitude = latitudeDegrees * Constants.DegToRad;
+        float longitude = longitudeDegrees * Constants.DegToRad;
         float cosLatitude = MathF.Cos(latitude);
         return new Vector3(cosLatitude * MathF.Cos(longitude), MathF.Sin(latitude), cosLatitude * MathF.Sin(longitude));
     }

@@ -86,9 +86,12 @@ public sealed class LatLongBounds
         ? 180f - SouthWest.Longitude + MathF.Abs(NorthEast.Longitude + 180f)
         : NorthEast.Longitude - SouthWest.Longitude;
 
-    public LatLong GetCenter() => new(
-        SouthWest.Latitude + GetHeight() * 0.5f,
-        LatLong.NormalizeLongitude(SouthWest.Longitude + GetWidth() * 0.5f));
+    public LatLong GetCenter() => new(CenterLatitude, CenterLongitude);
+
+    public float CenterLatitude => SouthWest.Latitude + GetHeight() * 0.5f;
+
+    /// <summary>In [-180, 180), through 180° when the rectangle crosses it.</summary>
+    public float CenterLongitude => LatLong.NormalizeLongitude(SouthWest.Longitude + GetWidth() * 0.5f);
 
     public bool Equals(LatLongBounds? other) =>
         other is not null && SouthWest.Equals(other.SouthWest) && NorthEast.Equals(other.NorthEast);

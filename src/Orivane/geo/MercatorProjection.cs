@@ -9,15 +9,16 @@ public sealed class MercatorProjection : GenericProjection
 {
     private const float QuarterTurn = 0.7853982f;
 
-    public override Vector2 Project(LatLong latLng)
+    public override Vector2 Project(LatLong latLng) => Project(latLng.Latitude, latLng.Longitude);
+
+    public static Vector2 Project(float latitude, float longitude)
     {
-        float latitude = latLng.Latitude;
         // At the north pole rounding puts tan's argument just past π/2 and the log would be NaN;
         // the pole is at infinity, as the south pole already is.
         float y = latitude >= 90f
             ? float.PositiveInfinity
             : MathF.Log(MathF.Tan(latitude * Constants.DegToRad * 0.5f + QuarterTurn));
-        return new Vector2(latLng.Longitude, y);
+        return new Vector2(longitude, y);
     }
 
     public override LatLong Unproject(Vector2 point) =>

@@ -67,7 +67,7 @@ public readonly record struct ChartView : IMapView
     {
         get
         {
-            var c = ChartCoordinates.LatLongToCartesian(new LatLong(latitude, ChartCoordinates.ShiftHalfTurn(longitude)));
+            var c = ChartCoordinates.LatLongToCartesian(latitude, ChartCoordinates.ShiftHalfTurn(longitude));
             var limit = MathF.Max(ChartCoordinates.demi_width - zoom, 0f);
             return new Vector3(c.X, CameraHeight, System.Math.Clamp(c.Z, -limit, limit));
         }
@@ -84,8 +84,10 @@ public readonly record struct ChartView : IMapView
     private float worldPerPixel => viewHeight / height;
 
     /// <summary>Centred on <paramref name="point"/>, its longitude brought into [-180, 180) so that the camera never leaves the copies.</summary>
-    public ChartView WithCenter(LatLong point) =>
-        this with { latitude = point.Latitude, longitude = LatLong.NormalizeLongitude(point.Longitude) };
+    public ChartView WithCenter(LatLong point) => WithCenter(point.Latitude, point.Longitude);
+
+    public ChartView WithCenter(float latitude, float longitude) =>
+        this with { latitude = System.Math.Clamp(latitude, -90f, 90f), longitude = LatLong.NormalizeLongitude(longitude) };
 
     public ChartView WithZoom(float value) => this with { zoom = System.Math.Clamp(value, minZoom, maxZoom) };
 

@@ -54,7 +54,9 @@ public readonly record struct GlobeView : IMapView
 
     private float tanHalfFieldOfView => MathF.Tan(zoom * 0.5f * Constants.DegToRad);
 
-    public GlobeView WithCenter(LatLong point) => this with { latitude = point.Latitude, longitude = point.Longitude };
+    public GlobeView WithCenter(LatLong point) => WithCenter(point.Latitude, point.Longitude);
+
+    public GlobeView WithCenter(float latitude, float longitude) => this with { latitude = System.Math.Clamp(latitude, -90f, 90f), longitude = longitude };
 
     public GlobeView WithZoom(float value) => this with { zoom = System.Math.Clamp(value, minZoom, maxZoom) };
 
@@ -95,10 +97,10 @@ public readonly record struct GlobeView : IMapView
     /// </summary>
     public float ZoomToFrame(LatLongBounds bounds)
     {
-        var c = bounds.GetCenter();
-        var centre = GlobeCoordinates.LatLongToCartesian(c);
-        var halfHeight = Vector3.Distance(centre, GlobeCoordinates.LatLongToCartesian(new LatLong(bounds.NorthEast.Latitude, c.Longitude)));
-        var halfWidth = Vector3.Distance(centre, GlobeCoordinates.LatLongToCartesian(new LatLong(c.Latitude, bounds.NorthEast.Longitude)));
+        var (latitude, longitude) = (bounds.CenterLatitude, bounds.CenterLongitude);
+        var centre = GlobeCoordinates.LatLongToCartesian(latitude, longitude);
+        var halfHeight = Vector3.Distance(centre, GlobeCoordinates.LatLongToCartesian(bounds.NorthEast.Latitude, longitude));
+        var halfWidth = Vector3.Distance(centre, GlobeCoordinates.LatLongToCartesian(latitude, bounds.NorthEast.Longitude));
         var distance = MathF.Max(cameraDistance - 1f, 0.01f);
         var extent = MathF.Max(halfHeight, halfWidth / MathF.Max(aspect, 0.01f));
         return 2f * MathF.Atan(extent / distance) * Constants.RadToDeg + 5f;

@@ -124,7 +124,7 @@ public sealed class Map2D : GenericMap<ChartView>
             ComputeMinZoom();
             SetZoom(chartView.FramingZoom(bounds), true);
         }
-        SetCenter(bounds.GetCenter());
+        Apply(_shown.WithCenter(bounds.CenterLatitude, bounds.CenterLongitude));
     }
 
     /// <summary>

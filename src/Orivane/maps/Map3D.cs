@@ -95,7 +95,7 @@ public sealed class Map3D : GenericMap<GlobeView>
     public override void FitBounds(LatLongBounds bounds, bool zoomWith)
     {
         if (zoomWith) SetZoom(MathF.Max(GetZoomBounds(bounds, true, 1f, 1f), 2f), true);
-        SetCenter(bounds.GetCenter());
+        Apply(_shown.WithCenter(bounds.CenterLatitude, bounds.CenterLongitude));
     }
 
     /// <summary>

@@ -149,6 +149,43 @@ public sealed class RectLayoutTests : UiTest
     }
 
     [Fact]
+    public void A_group_is_laid_out_wherever_it_is_added_moved_or_copied_and_plain_branches_count_none()
+    {
+        // Branches of plain elements, as the billboards are: the pass has nothing to do in them.
+        var plain = Place(UIFactory.CreateRect("Plain", canvas.sceneObject), 0f, 0f, 400f, 400f);
+        var other = Place(UIFactory.CreateRect("Other", canvas.sceneObject), 400f, 0f, 400f, 400f);
+        var middle = UIFactory.CreateRect("Middle", plain.sceneObject);
+        middle.Stretch();
+        var deep = UIFactory.CreateRect("Deep", middle.sceneObject);
+        deep.Stretch();
+        Assert.Equal(0, canvas.transform.layoutDriversBelow);
+
+        // A group added deep inside a built branch is laid out.
+        var list = Place(UIFactory.CreateRect("List", deep.sceneObject), 0f, 0f, 100f, 100f);
+        list.sceneObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        var item = UIFactory.CreateRect("Item", list.sceneObject);
+        item.sceneObject.AddComponent<LayoutElement>().preferredHeight = 30f;
+        canvas.UpdateLayout();
+        Assert.Equal(new Rect(0, 70, 100, 30), item.screenRect);
+
+        // Moved to another branch, it is laid out there and leaves the first one with none.
+        list.transform.SetParent(other.transform, false);
+        item.sceneObject.GetComponent<LayoutElement>()!.preferredHeight = 20f;
+        canvas.UpdateLayout();
+        Assert.Equal(new Rect(400, 80, 100, 20), item.screenRect);
+        Assert.Equal(0, plain.transform.layoutDriversBelow);
+        Assert.Equal(1, other.transform.layoutDriversBelow);
+
+        // A copy counts its own group; destroying the original and the copy's group takes them off again.
+        var copy = SceneObject.Instantiate(list.sceneObject, plain.sceneObject);
+        Assert.Equal((1, 1, 2), (plain.transform.layoutDriversBelow, other.transform.layoutDriversBelow, canvas.transform.layoutDriversBelow));
+        SceneObject.Destroy(list.sceneObject);
+        SceneObject.Destroy(copy.GetComponent<VerticalLayoutGroup>()!);
+        host.Step();
+        Assert.Equal(0, canvas.transform.layoutDriversBelow);
+    }
+
+    [Fact]
     public void Text_preferred_size_follows_its_lines_and_a_fitted_label_grows_with_its_text()
     {
         var label = UIFactory.CreateText("Label", canvas.sceneObject, "abcd", fontSize: 20);

@@ -51,6 +51,24 @@ public sealed class FleetMarksTests : IDisposable
     }
 
     [Fact]
+    public void The_view_on_screen_has_its_darts_written_the_globe_one_per_shown_boat_and_the_chart_again_on_return()
+    {
+        Fleet(3);
+        Vector3[] Darts(int view) => _scene.actors.fleetMarks[view].GetComponent<MeshRenderer>()!.mesh!.vertices;
+
+        _scene.maps.ToggleMap();
+        _scene.host.Step(2);
+        // Each shown boat's first copy stands on the globe; the boats beyond the horizon would have none.
+        int onGlobe = _scene.actors.Actors.Values.Count(a => a.Models.Any(m => m.is3D && m.reference.sceneObject.activeInHierarchy));
+        Assert.True(onGlobe > 0);
+        Assert.Equal(onGlobe, Count(Darts(1)));
+
+        _scene.maps.ToggleMap();
+        _scene.host.Step(2);
+        Assert.Equal(4, Count(Darts(0)));
+    }
+
+    [Fact]
     public void A_dart_lies_on_its_boat_points_along_its_heading_and_wears_its_colour()
     {
         Fleet(3);
