@@ -22,8 +22,9 @@ public sealed class FleetMarks : Component
         new(-BoatMesh.Length * 0.5f, BoatMesh.HalfBeam * 1.6f, BoatMesh.Freeboard),
     ];
 
-    // Both windings, so that the dart shows from either side whatever the view's handedness.
-    private static readonly int[] DartTriangles = [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2];
+    // One winding, drawn without culling so that it shows whatever the view's handedness: a second winding shaded
+    // every pixel of every dart twice, and at a start thousands of darts stack on the same pixels.
+    private static readonly int[] DartTriangles = [0, 1, 2, 0, 2, 3];
 
     private readonly Mesh _mesh = new();
     private Vector3[] _vertices = [];
