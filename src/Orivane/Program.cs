@@ -144,7 +144,6 @@ public static class Program
         var backend = host.Backend;
         var report = options.reportFrames is { } count ? new FrameTimes(count) : null;
         var control = options.control == "stdin" ? new ControlChannel(Console.In, Console.Out) : null;
-        var frame = 0;
         string? pendingShot = null;
         var settledFrames = 0;
         var loadedSince = 0f;
@@ -160,12 +159,11 @@ public static class Program
             var cpuAtStart = Environment.CpuUsage.TotalTime;
             var collectionsAtStart = FrameTimes.Collections.Now;
             host.Tick();
-            frame++;
-            // The first frame loads fonts and compiles shaders; it is left out of the figures.
             if (settledFrames >= 2 || loaded()) settledFrames++;
             else settledFrames = 0;
             if (settledFrames == 2) loadedSince = GameTime.realtimeSinceStartup;
-            if (report is not null && frame > 1 && (!options.reportFromLoaded || settledFrames > 2))
+            // Counted from the start, the first frame (fonts, shaders, the scene's set-up) is the one a user waits on most.
+            if (report is not null && (!options.reportFromLoaded || settledFrames > 2))
             {
                 report.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 report.AddProfile((Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds, start,

@@ -40,4 +40,17 @@ internal sealed record ActorBenchScene(EngineHost host, ActorManager actors, Dat
         {
         }
     }
+
+    /// <summary>
+    /// Boats 1 to <paramref name="count"/>, each at its report of one block at <paramref name="start"/>; the data
+    /// reported loaded and the map following them.
+    /// </summary>
+    public void LoadFleet(int count, long start, Func<int, long, ActorReport> report)
+    {
+        data.offsetAvailableTime = TimeSpan.FromSeconds(start);
+        setup.CreateActors([.. Enumerable.Range(1, count).Select(id => new Orivane.Data.Actor { id = id, short_name = "B" + id, color = "#3080e0" })]);
+        Load([new PositionBlock(start, [.. Enumerable.Range(1, count).Select(id => report(id, start))])]);
+        actors.NotifyAllDataLoaded();
+        MapManager.instance!.UseCenterMap = true;
+    }
 }

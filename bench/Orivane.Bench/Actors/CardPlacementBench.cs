@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Orivane.Actors;
 using Orivane.Engine;
-using Orivane.Maps;
 using Orivane.RaceServer.Formats;
 using Orivane.UI;
 
@@ -32,12 +31,7 @@ public class CardPlacementBench
     {
         var scene = ActorBenchScene.Build(1280, 720);
         (_host, _actors) = (scene.host, scene.actors);
-        const long start = 1_479_042_000;
-        scene.data.offsetAvailableTime = TimeSpan.FromSeconds(start);
-        scene.setup.CreateActors([.. Enumerable.Range(1, 30).Select(id => new Orivane.Data.Actor { id = id, short_name = "B" + id, color = "#3080e0" })]);
-        scene.Load([new PositionBlock(start, [.. Enumerable.Range(1, 30).Select(id => Report(id, start))])]);
-        _actors.NotifyAllDataLoaded();
-        MapManager.instance!.UseCenterMap = true;
+        scene.LoadFleet(30, 1_479_042_000, Report);
         _actors.SelectActor("15", false, false);
         Canvas canvas = UIFactory.CreateCanvas("Panels", sortingOrder: 5);
         foreach (Rect rect in Layout(Panels))

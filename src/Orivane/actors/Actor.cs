@@ -67,6 +67,11 @@ public sealed partial class Actor : GenericActor
     public Actor(List<ObjectInstance> models, List<GenericBillboard> billboards, GeoPolyline? trail, ActorLabel? label, Data.Actor json)
         : base(models, billboards, trail)
     {
+        foreach (GenericBillboard billboard in billboards)
+        {
+            if (billboard is ActorBillboard own)
+                own.boat = this;
+        }
         _label = label;
         _json = json;
         Id = ActorManager.Id(json.id);
@@ -173,9 +178,10 @@ public sealed partial class Actor : GenericActor
     public void UpdateRankSort() => rankSort = bin is { rank: not 255 } ranked ? ranked.rank : 999;
 
     /// <summary>
-    /// Applies the record's display state (sort key, opacity, visibility) and writes the texts: into the
-    /// billboards while they are shown (the small part's figures only with <paramref name="billboardUpdate"/>),
-    /// into the label with <paramref name="labelUpdate"/>, and always into the sponsor label.
+    /// Applies the record's display state (sort key, opacity, visibility) and writes the texts: into the parts of
+    /// the billboards that show, while billboards are shown (the small part's figures only with
+    /// <paramref name="billboardUpdate"/>; a part that shows later takes them then), into the label with
+    /// <paramref name="labelUpdate"/>, and always into the sponsor label.
     /// </summary>
     public void UpdateDisplayInfo(bool labelUpdate, bool billboardUpdate)
     {
@@ -185,80 +191,39 @@ public sealed partial class Actor : GenericActor
         UpdateRankSort();
         SetAlpha(greyed ? GreyedAlpha : 1f);
         SetVisible(_json.visible && shown.dtf != -2f);
-        bool billboards = _billboards.Count > 0 && (ActorManager.Instance?.BillboardsShown ?? true);
-        bool rows = (labelUpdate && _label is { IsAlive: true }) || _labelsponsor is { IsAlive: true };
-        if (!billboards && !rows)
-            return;
-        (string status, string date, string elapsed) = StatusTexts(shown.status, card: true);
-
-        string rank = ActorTexts.Rank(shown);
-        string speed = ActorTexts.Speed(shown.speed);
-        string distance = ActorTexts.Distance(shown.dtf);
-        string caption = ActorTexts.DistanceCaption(shown);
-        string change = ActorTexts.Evolution(shown.evolution);
-        string arrow = ActorTexts.EvolutionArrow(shown.evolution);
-        Color changeColour = ActorTexts.EvolutionColor(shown.evolution);
-
-        if (billboards)
+        TakeFigures(shown);
+        if (_billboards.Count > 0 && (ActorManager.Instance?.BillboardsShown ?? true))
         {
-            string rankingDate = ActorManager.RankingDateText(binTime);
             foreach (GenericBillboard generic in _billboards)
             {
-                if (generic is not ActorBillboard billboard)
-                    continue;
-                SetText(billboard.speedLeft, ActorTexts.Speed(shown.speed4h));
-                SetText(billboard.VMGLeft, ActorTexts.Vmg(shown.vmg4h));
-                SetText(billboard.headingLeft, ActorTexts.Heading(shown.heading4h));
-                SetText(billboard.distanceLeft, ActorTexts.Distance(shown.distance4h));
-                SetText(billboard.speedRight, ActorTexts.Speed(shown.speed24h));
-                SetText(billboard.VMGRight, ActorTexts.Vmg(shown.vmg24h));
-                SetText(billboard.headingRight, ActorTexts.Heading(shown.heading24h));
-                SetText(billboard.distanceRight, ActorTexts.Distance(shown.distance24h));
-                SetText(billboard.ranking, rank);
-                SetText(billboard.ranking_small, rank);
-                SetText(billboard.instantSpeed, speed);
-                SetText(billboard.distanceLabel, caption);
-                SetText(billboard.distanceToFinish, distance);
-                SetText(billboard.rankingDate, rankingDate);
-                SetChange(billboard.evolution, billboard.arrow, change, arrow, changeColour);
-                SetText(billboard.trueWind, ActorTexts.Wind(windAtBoat));
-                SetText(billboard.trueWindAngle, ActorTexts.WindAngle(windAtBoat, trueWindAngle));
-                if (billboardUpdate)
-                {
-                    SetText(billboard.instantSpeed_small, speed);
-                    SetText(billboard.heading_small, ActorTexts.Heading(shown.heading));
-                    SetText(billboard.distanceToFinish_small, distance);
-                }
-                billboard.SetStatus(status, date, elapsed);
+                if (generic is ActorBillboard billboard)
+                    WriteBillboard(billboard, billboard.SmallShown, billboardUpdate);
             }
         }
-        if (!rows)
+        if (!(labelUpdate && _label is { IsAlive: true }) && _labelsponsor is not { IsAlive: true })
             return;
-        (_, string rowDate, string rowElapsed) = StatusTexts(shown.status, card: false);
-        string windSpeed = ActorTexts.WindSpeed(windAtBoat);
-        string windAngle = ActorTexts.WindAngle(windAtBoat, trueWindAngle);
+        FigureTexts t = Texts();
         // Under a category filter the list ranks a boat within its category, its overall rank beside it.
         bool filtered = ActorManager.Instance?.CategoryFiltered ?? false;
-        string listRank = filtered && categoryRank > 0 ? categoryRank.ToString(System.Globalization.CultureInfo.InvariantCulture) : rank;
-        string overall = filtered && categoryRank > 0 ? "(" + rank + ")" : "";
+        string listRank = filtered && categoryRank > 0 ? categoryRank.ToString(System.Globalization.CultureInfo.InvariantCulture) : t.rank;
+        string overall = filtered && categoryRank > 0 ? "(" + t.rank + ")" : "";
         if (labelUpdate)
-            WriteLabel(_label, listRank, overall, speed, caption, distance, change, arrow, changeColour, status, rowDate, rowElapsed, windSpeed, windAngle);
-        WriteLabel(_labelsponsor, listRank, overall, speed, caption, distance, change, arrow, changeColour, status, rowDate, rowElapsed, windSpeed, windAngle);
+            WriteLabel(_label, listRank, overall, t);
+        WriteLabel(_labelsponsor, listRank, overall, t);
     }
 
-    private static void WriteLabel(ActorLabel? label, string rank, string overall, string speed, string caption, string distance,
-        string change, string arrow, Color changeColour, string status, string date, string elapsed, string windSpeed, string windAngle)
+    private static void WriteLabel(ActorLabel? label, string rank, string overall, FigureTexts t)
     {
         if (label is not { IsAlive: true })
             return;
-        SetText(label.windSpeed, windSpeed);
-        SetText(label.windAngle, windAngle);
+        SetText(label.windSpeed, t.windSpeed);
+        SetText(label.windAngle, t.windAngle);
         label.SetRank(rank, overall);
-        SetChange(label.evolution, label.arrow, change, arrow, changeColour);
-        SetText(label.speed, speed);
-        SetText(label.distanceToFinish_label, caption);
-        SetText(label.distanceToFinish, distance);
-        label.SetStatus(status, date, elapsed);
+        SetChange(label.evolution, label.arrow, t.change, t.arrow, t.changeColour);
+        SetText(label.speed, t.speed);
+        SetText(label.distanceToFinish_label, t.caption);
+        SetText(label.distanceToFinish, t.distance);
+        label.SetStatus(t.status, t.rowDate, t.rowDetail);
     }
 
     private static void SetChange(Text? evolution, Text? arrow, string change, string glyph, Color colour)

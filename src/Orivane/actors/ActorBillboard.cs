@@ -83,6 +83,39 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     public bool BigShown => _childBig is { } big && big.sceneObject.activeSelf;
 
+    protected override bool CardShown => BigShown;
+
+    /// <summary>The boat whose figures the billboard shows.</summary>
+    internal Actor? boat;
+
+    /// <summary>The versions of the boat's figures the small part and the card last took.</summary>
+    private int _smallVersion;
+    private int _bigVersion;
+
+    /// <summary>
+    /// Whether the small part, shown, must take the figures of <paramref name="version"/>; it counts as having
+    /// them once it takes them with its own figures (<paramref name="smallFigures"/>).
+    /// </summary>
+    internal bool NeedsSmall(int version, bool shown, bool smallFigures)
+    {
+        if (!shown || _smallVersion == version)
+            return false;
+        if (smallFigures)
+            _smallVersion = version;
+        return true;
+    }
+
+    /// <summary>Whether the card, while wanted, must take the figures of <paramref name="version"/>; it has them from then on.</summary>
+    internal bool NeedsBig(int version)
+    {
+        if (!_visibleBig || _childBig is null || _bigVersion == version)
+            return false;
+        _bigVersion = version;
+        return true;
+    }
+
+    internal override void Fill() => boat?.WriteBillboard(this, SmallShown, smallFigures: true);
+
     /// <summary>Where the big part hangs by default (above the boat), in canvas units from the anchor.</summary>
     internal Vector2 bigRestPosition;
 
@@ -188,11 +221,13 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
 
     protected override void Place()
     {
-        // The layout keeps clear of every boat placed, shown or not: only a billboard with no part allowed skips the projection.
-        if ((!_visibleSmall && !_visibleBig) || !Project(out var screen))
+        // Only a part that can show is worth the projection: the layout finds the other boats' points itself.
+        bool smallAllowed = _visibleSmall && _visibleAllSmall && _visibleCategory;
+        if ((!smallAllowed && !_visibleBig) || !Project(out var screen))
         {
             ShowSmall(false);
             Show(_childBig, false);
+            ActivateForParts();
             return;
         }
         if (_visibleBig)
@@ -201,18 +236,11 @@ public sealed class ActorBillboard : GenericBillboard, IPointerClickHandler
             // Rights may arrive after the boats exist: read each time the card is placed.
             Show(immersiveButton, RightsManager.Instance?.immersiveAvailable ?? true);
         }
-        if (_visibleSmall)
-        {
-            ShowSmall(_visibleAllSmall && _visibleCategory);
-            Show(_childBig, _visibleBig);
-            MoveTo(screen);
-        }
-        else
-        {
-            ShowSmall(false);
-            Show(_childBig, _visibleBig);
-            if (_visibleBig)
-                MoveTo(screen);
-        }
+        ShowSmall(smallAllowed);
+        Show(_childBig, _visibleBig);
+        ActivateForParts();
+        MoveTo(screen);
+        if (_visibleBig)
+            Fill();
     }
 }

@@ -253,6 +253,12 @@ public sealed partial class ActorManager : Component, IZoomDependent
         if (_is3D && maps is not null)
             PoseOnGlobe(maps.map3D.globeView);
         DrawFleet();
+        ArrangeBillboards();
+    }
+
+    /// <summary>The billboards due this frame follow their boats, then the small ones shown are moved apart.</summary>
+    internal void ArrangeBillboards()
+    {
         if (!BillboardsShown)
             return;
         int rate = PerformanceManager.Instance?.BillboardFramerate ?? 1;

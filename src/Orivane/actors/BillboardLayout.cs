@@ -51,21 +51,19 @@ internal sealed class BillboardLayout
         if (root is null || !root.sceneObject.activeInHierarchy)
             return;
         Reset();
-        _anchors.Clear();
         _shown.Clear();
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             SceneObject child = root.GetChild(i).sceneObject;
-            if (child.activeSelf && child.GetComponent<GenericBillboard>() is { } billboard)
-            {
+            // A small part waiting for room is placed but not yet shown, its object still inactive.
+            if (child.GetComponent<GenericBillboard>() is { BoatShown: true } billboard
+                && (billboard.smallWanted || billboard is ActorBillboard { BigShown: true }))
                 _shown.Add(billboard);
-                _anchors.Add(billboard.screenPosition);
-            }
         }
         foreach (GenericBillboard billboard in _shown)
         {
             if (billboard is ActorBillboard { BigShown: true } card)
-                PlaceBig(card, boatPixels, bottomSheet);
+                PlaceBig(card, root, boatPixels, bottomSheet);
             Reserve(billboard);
         }
         foreach (GenericBillboard billboard in _shown)
@@ -73,14 +71,14 @@ internal sealed class BillboardLayout
         _shown.Clear();
     }
 
-    /// <summary>The shown billboards of one arrangement, from the top of the drawing order down.</summary>
+    /// <summary>The billboards of one arrangement with a part to show, from the top of the drawing order down.</summary>
     private readonly List<GenericBillboard> _shown = [];
 
     /// <summary>
     /// The card's side of its boat: on screen clear of the panels, the fewest other boats under it, its current spot on
     /// a tie. When every side is under a panel it slides to the nearest spot the panels leave free.
     /// </summary>
-    private void PlaceBig(ActorBillboard billboard, float boatPixels, float? bottomSheet)
+    private void PlaceBig(ActorBillboard billboard, Transform root, float boatPixels, float? bottomSheet)
     {
         if (billboard._childBig is not { } big)
             return;
@@ -95,6 +93,7 @@ internal sealed class BillboardLayout
         Vector2 size = room.size;
         Vector2 shift = new(room.center.X - big.sizeDelta.X * scale * 0.5f, room.y);
         Vector2 anchor = billboard.screenPosition;
+        TakeAnchors(root, billboard);
         EventSystem.CoveringRects(_panels, static canvas => canvas.takesWheel);
         // The dim behind a message covers every spot alike: the card is placed among the panels under it.
         _panels.RemoveAll(static rect => rect.width >= Screen.width && rect.height >= Screen.height);
@@ -194,6 +193,21 @@ internal sealed class BillboardLayout
         }
     }
 
+    /// <summary>
+    /// The screen points of the other boats the card could cover, shown or not: the anchors of every billboard under
+    /// the root that can be seen, projected now, since only billboards with a part to show are placed.
+    /// </summary>
+    private void TakeAnchors(Transform root, ActorBillboard card)
+    {
+        _anchors.Clear();
+        for (int i = 0; i < root.childCount; i++)
+        {
+            SceneObject child = root.GetChild(i).sceneObject;
+            if (child.GetComponent<GenericBillboard>() is { BoatShown: true } other && other != card && other.Project(out Vector2 screen))
+                _anchors.Add(screen);
+        }
+    }
+
     private int BoatsUnder(Rect rect, Vector2 own)
     {
         int count = 0;
@@ -240,14 +254,11 @@ internal sealed class BillboardLayout
             Rect rect = At(anchor, spot, size);
             if (Overlaps(rect))
                 continue;
-            small.anchoredPosition = spot / scale;
-            small.sceneObject.SetActive(true);
+            billboard.ShowSmallAt(spot / scale);
             Add(rect);
             return;
         }
-        // Hidden until its next placement asks again.
-        billboard.smallWanted = false;
-        small.sceneObject.SetActive(false);
+        billboard.NoRoom();
     }
 
     /// <summary>Offsets of a part's bottom-centre from the anchor, in pixels: below, right and left of its boat's square.</summary>

@@ -67,7 +67,7 @@ public abstract class GenericActor
         for (int i = 0; i < _models.Count && i < 2; i++)
             _models[i].reference.sceneObject.SetActive(isVisible);
         for (int i = 0; i < _billboards.Count && i < 2; i++)
-            _billboards[i].sceneObject.SetActive(isVisible);
+            _billboards[i].SetVisible(isVisible);
         _trail?.SetVisible(isVisible);
     }
 

@@ -96,7 +96,49 @@ public abstract class GenericBillboard : Component
 
     public void SetPosition(Vector3 position) => _billboardPosition = position;
 
-    public void SetVisible(bool value) => sceneObject.SetActive(value);
+    /// <summary>The boat is shown; its billboard then shows what its placement and the layout allow.</summary>
+    private bool _boatShown = true;
+
+    internal bool BoatShown => _boatShown;
+
+    /// <summary>
+    /// Hides the billboard with its boat at once; a shown boat's billboard shows again at its next placement. The
+    /// billboard's object is active only while a part of it shows, so that the interface's passes over thousands
+    /// of boats visit only those.
+    /// </summary>
+    public void SetVisible(bool value)
+    {
+        _boatShown = value;
+        if (value)
+            return;
+        ShowSmall(false);
+        sceneObject.SetActive(false);
+    }
+
+    /// <summary>Whether the card shows.</summary>
+    protected virtual bool CardShown => false;
+
+    /// <summary>The object active while its boat is shown and a part shows.</summary>
+    protected void ActivateForParts() => sceneObject.SetActive(_boatShown && (SmallShown || CardShown));
+
+    /// <summary>The layout found room for the small part at that offset from the anchor (canvas units).</summary>
+    internal void ShowSmallAt(Vector2 offset)
+    {
+        if (_childSmall is not { } small)
+            return;
+        small.anchoredPosition = offset;
+        small.sceneObject.SetActive(true);
+        ActivateForParts();
+        Fill();
+    }
+
+    /// <summary>The layout found no room for the small part: hidden until its next placement asks again.</summary>
+    internal void NoRoom()
+    {
+        smallWanted = false;
+        Show(_childSmall, false);
+        ActivateForParts();
+    }
 
     public void DestroyBillboard() => SceneObject.Destroy(sceneObject);
 
@@ -112,8 +154,13 @@ public abstract class GenericBillboard : Component
 
     protected abstract void Place();
 
+    /// <summary>Writes the figures into the parts that show, when they changed since; called as a part comes into view.</summary>
+    internal virtual void Fill()
+    {
+    }
+
     /// <summary>The anchor's screen point, when it can be seen (edges included); each chart copy's billboard answers for its copy.</summary>
-    protected bool Project(out Vector2 screen)
+    internal bool Project(out Vector2 screen)
     {
         screen = default;
         return maps is not null && maps.TryProject(_billboardPosition, _is3D, withTopEdge: true, out screen);

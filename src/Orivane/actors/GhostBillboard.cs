@@ -5,15 +5,15 @@ public sealed class GhostBillboard : GenericBillboard
 {
     protected override void Place()
     {
-        bool seen = Project(out var screen);
-        if (seen && _visibleSmall)
+        if (_visibleSmall && _visibleAllSmall && Project(out var screen))
         {
-            ShowSmall(_visibleAllSmall);
+            ShowSmall(true);
             MoveTo(screen);
         }
         else
         {
             ShowSmall(false);
         }
+        ActivateForParts();
     }
 }
