@@ -7,9 +7,10 @@ using Orivane.Engine;
 
 /// <summary>
 /// The few OpenGL calls rlgl does not offer: drawing with 32-bit indices or line topology (rlgl draws 16-bit
-/// triangles only), clearing depth alone, and reading and writing part of a texture level (for the halved copies
-/// of a target drawn a band at a time). All are OpenGL 1.1 entry points, exported by the system library, except
-/// <see cref="TryTexStorage2D"/>, used where the library exports it and the context is OpenGL 4.2 or later.
+/// triangles only), clearing depth alone, a strict depth test, and reading and writing part of a texture level
+/// (for the halved copies of a target drawn a band at a time). All are OpenGL 1.1 entry points, exported by the
+/// system library, except <see cref="TryTexStorage2D"/>, used where the library exports it and the context is
+/// OpenGL 4.2 or later.
 /// </summary>
 internal static unsafe partial class Gl
 {
@@ -22,6 +23,8 @@ internal static unsafe partial class Gl
     public const uint Rgba = 0x1908;
     public const int Rgba8 = 0x8058;
     public const uint UnsignedByte = 0x1401;
+    public const uint Less = 0x0201;
+    public const uint LessEqual = 0x0203;
     private const uint Version = 0x1F02;
 
     private const string Library = "orivane-opengl";
@@ -31,6 +34,9 @@ internal static unsafe partial class Gl
 
     [LibraryImport(Library, EntryPoint = "glDrawArrays")]
     public static partial void DrawArrays(uint mode, int first, int count);
+
+    [LibraryImport(Library, EntryPoint = "glDepthFunc")]
+    public static partial void DepthFunc(uint func);
 
     [LibraryImport(Library, EntryPoint = "glClear")]
     public static partial void Clear(uint mask);

@@ -241,7 +241,10 @@ internal sealed unsafe class RaylibRenderer
 
         Rlgl.EnableShader(item.shader.program);
         var units = SetUniforms(item, constants, target);
+        // rlgl tests less or equal and never changes it; a strict test is set for its draw alone.
+        if (material.strictDepthTest) Gl.DepthFunc(Gl.Less);
         item.mesh.Draw();
+        if (material.strictDepthTest) Gl.DepthFunc(Gl.LessEqual);
         for (var unit = 0; unit < units; unit++)
         {
             Rlgl.ActiveTextureSlot(unit);

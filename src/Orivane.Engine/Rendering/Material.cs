@@ -62,6 +62,7 @@ public sealed class Material : IDisposable
         cullMode = source.cullMode;
         depthTest = source.depthTest;
         depthWrite = source.depthWrite;
+        strictDepthTest = source.strictDepthTest;
     }
 
     public Shader shader { get; set; }
@@ -76,6 +77,12 @@ public sealed class Material : IDisposable
     public bool depthTest { get; set; } = true;
 
     public bool depthWrite { get; set; } = true;
+
+    /// <summary>
+    /// Fragments at the same depth as what was drawn are discarded too (less passes): a mesh of coplanar shapes
+    /// that writes depth then shades each pixel once, for its first shape there.
+    /// </summary>
+    public bool strictDepthTest { get; set; }
 
     public bool isDisposed { get; private set; }
 

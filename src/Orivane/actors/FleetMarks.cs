@@ -22,8 +22,9 @@ public sealed class FleetMarks : Component
         new(-BoatMesh.Length * 0.5f, BoatMesh.HalfBeam * 1.6f, BoatMesh.Freeboard),
     ];
 
-    // Both windings, so that the dart shows from either side whatever the view's handedness.
-    private static readonly int[] DartTriangles = [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2];
+    // One winding, drawn without culling so that it shows whatever the view's handedness: a second winding shaded
+    // every pixel of every dart twice, and at a start thousands of darts stack on the same pixels.
+    private static readonly int[] DartTriangles = [0, 1, 2, 0, 2, 3];
 
     private readonly Mesh _mesh = new();
     private Vector3[] _vertices = [];
@@ -43,7 +44,14 @@ public sealed class FleetMarks : Component
         MeshRenderer renderer = holder.AddComponent<MeshRenderer>();
         renderer.mesh = marks._mesh;
         if (Shader.Find(ShaderName) is { } shader)
-            renderer.material = new Material(shader) { name = "FleetMarks", blendMode = BlendMode.Alpha, renderQueue = Material.TransparentQueue + 100 };
+        {
+            // The darts lie in the water's plane and write depth: a strict test shades each pixel once, for the
+            // first dart drawn there, where thousands stack at a start.
+            renderer.material = new Material(shader)
+            {
+                name = "FleetMarks", blendMode = BlendMode.Alpha, strictDepthTest = true, renderQueue = Material.TransparentQueue + 100,
+            };
+        }
         marks._mesh.MarkDynamic();
         return marks;
     }
@@ -105,8 +113,9 @@ public sealed class FleetMarks : Component
     {
         _vertices = new Vector3[capacity];
         _colours = new Color32[capacity];
+        // Last dart first: the one drawn first at a pixel is the one seen, as the last written was before.
         var triangles = new int[capacity / Dart.Length * DartTriangles.Length];
-        for (int d = 0, t = 0; t < triangles.Length; d += Dart.Length)
+        for (int d = capacity - Dart.Length, t = 0; t < triangles.Length; d -= Dart.Length)
             foreach (int corner in DartTriangles)
                 triangles[t++] = d + corner;
         _mesh.vertices = _vertices;

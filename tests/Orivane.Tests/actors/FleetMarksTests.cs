@@ -87,4 +87,19 @@ public sealed class FleetMarksTests : IDisposable
             Assert.Equal(boat.Models[0].material!.color.ToColor32(), colours[4 * d]);
         }
     }
+
+    [Fact]
+    public void The_last_dart_written_draws_first_and_keeps_its_pixels_from_the_darts_beneath()
+    {
+        Fleet(3);
+        MeshRenderer renderer = _scene.actors.fleetMarks[0].GetComponent<MeshRenderer>()!;
+        int[] triangles = renderer.mesh!.triangles;
+        int darts = renderer.mesh.vertices.Length / 4;
+
+        // Stacked darts at one depth: a strict test keeps the first drawn, which must be the one written last.
+        Assert.True(renderer.material!.strictDepthTest);
+        Assert.Equal(darts * 6, triangles.Length);
+        Assert.All(triangles.Take(6), i => Assert.Equal(darts - 1, i / 4));
+        Assert.All(triangles.TakeLast(6), i => Assert.Equal(0, i / 4));
+    }
 }
