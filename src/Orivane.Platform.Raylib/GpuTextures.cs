@@ -87,14 +87,17 @@ internal sealed unsafe class GpuRenderTarget : DeviceCopy
     {
         var framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
-        var colour = Rlgl.LoadTexture(null, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var levels = 1;
+        var levels = 1 + (int)System.Math.Log2(System.Math.Max(texture.width, texture.height));
+        Gl.GenTextures(1, out var colour);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(colour);
-        for (int width = texture.width, height = texture.height; width > 1 || height > 1; levels++)
+        if (!Gl.TryTexStorage2D(Gl.Texture2D, levels, Gl.Rgba8, texture.width, texture.height))
         {
-            (width, height) = (System.Math.Max(1, width / 2), System.Math.Max(1, height / 2));
-            Gl.TexImage2D(Gl.Texture2D, levels, Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, 0);
+            for (int level = 0, width = texture.width, height = texture.height; level < levels; level++)
+            {
+                Gl.TexImage2D(Gl.Texture2D, level, Gl.Rgba8, width, height, 0, Gl.Rgba, Gl.UnsignedByte, 0);
+                (width, height) = (System.Math.Max(1, width / 2), System.Math.Max(1, height / 2));
+            }
         }
         Rlgl.DisableTexture();
         Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);

@@ -41,6 +41,7 @@ public static class Program
         if (!options.sizeGiven && StateInterfaceManager.StoredWindowSize() is var (width, height))
             options = options with { width = width, height = height };
 
+        OffFrameCompilation.Start();
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         RaylibBackend backend;
         try

@@ -63,6 +63,7 @@ public sealed class ChartLand : Component, IZoomDependent
     private IReadOnlyList<LandPolygon>? _mediumPolygons;
     private readonly WorkerRead<LandTiles> _coarseRead;
     private readonly WorkerRead<IReadOnlyList<LandPolygon>> _mediumRead;
+    private readonly WorkerRead<LandTiles> _mediumLargeMeshing;
     private readonly WorkerRead<LandTiles> _fineRead;
 
     public ChartLand()
@@ -75,6 +76,13 @@ public sealed class ChartLand : Component, IZoomDependent
             return coarse;
         });
         _mediumRead = new(LandScale.Medium50m, "the coarse coast stays", () => Load(LandScale.Medium50m));
+        // Meshing the whole world's medium coast takes 100–150 ms: the coarse one stands in meanwhile.
+        _mediumLargeMeshing = new(LandScale.Medium50m, "the coarse coast stays", () =>
+        {
+            var large = new LandTiles(_mediumPolygons!, LargeTileDegrees, WholeWorldCoastTolerance) { name = "Medium50m-large" };
+            for (var tile = 0; tile < large.count; tile++) large.Get(tile);
+            return large;
+        });
         _fineRead = new(LandScale.Fine10m, "the medium coast stays",
             () => new LandTiles(Load(LandScale.Fine10m), TileDegrees) { name = "Fine10m" });
     }
@@ -85,6 +93,7 @@ public sealed class ChartLand : Component, IZoomDependent
     /// <summary>The reads of each scale's polygons while they run (tests wait for them).</summary>
     internal Task? coarseRead => _coarseRead.running;
     internal Task? mediumRead => _mediumRead.running;
+    internal Task? mediumLargeMeshing => _mediumLargeMeshing.running;
     internal Task? fineRead => _fineRead.running;
 
     /// <summary>The scale drawn in the last frame.</summary>
@@ -137,8 +146,7 @@ public sealed class ChartLand : Component, IZoomDependent
     {
         _mediumPolygons ??= ppd < MediumFrom ? null : _mediumRead.Poll();
         if (_mediumPolygons is null) return _coarse ??= _coarseRead.Poll();
-        if (ppd < TiledFrom)
-            return _mediumLarge ??= new LandTiles(_mediumPolygons, LargeTileDegrees, WholeWorldCoastTolerance) { name = "Medium50m-large" };
+        if (ppd < TiledFrom) return (_mediumLarge ??= _mediumLargeMeshing.Poll()) ?? (_coarse ??= _coarseRead.Poll());
         _medium ??= new LandTiles(_mediumPolygons, TileDegrees) { name = "Medium50m" };
         _fine ??= ppd >= FineFrom ? _fineRead.Poll() : null;
         return ppd >= FineFrom && _fine is { } fine ? fine : _medium;

@@ -58,10 +58,23 @@ public sealed class EarthBake : Component, IZoomDependent
 
     public void OnMapZoom(in MapZoom zoom)
     {
-        // The first band waits for the second frame: the first makes everything else of the scene's GPU side.
-        if (!isBaked && ++_framesSeen > 1) DrawBand();
+        // The second frame makes the target, the first band waits for the third: the first frame makes everything
+        // else of the scene's GPU side, and a software renderer takes some 60 ms to make the target.
+        if (!isBaked && ++_framesSeen == 2) MakeTarget();
+        else if (!isBaked && _framesSeen > 2) DrawBand();
         if (zoom.is2D) chartSurface.shader = ShaderFor(chartShaders, ChartPixelsPerDegree());
         else globeSurface.shader = ShaderFor(globeShaders, GlobePixelsPerDegree());
+    }
+
+    /// <summary>The camera renders nothing (its surface hidden) into the first band's rows, drawn again next frame.</summary>
+    private void MakeTarget()
+    {
+        var start = Stopwatch.GetTimestamp();
+        bakeCamera.rect = new Rect(0, 0, 1, 1f / Bands);
+        bakeSurface.sceneObject.SetActive(false);
+        bakeCamera.Render();
+        bakeSurface.sceneObject.SetActive(true);
+        _bakeMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>
@@ -78,7 +91,7 @@ public sealed class EarthBake : Component, IZoomDependent
         bakeCamera.Render();
         _bakeMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (++_bandsDrawn < Bands) return;
-        Log.Info($"Earth baked: {baked.width}x{baked.height} texels in {Bands} frames, {_bakeMilliseconds:F0} ms");
+        Log.Info($"Earth baked: {baked.width}x{baked.height} texels in {Bands + 1} frames, {_bakeMilliseconds:F0} ms");
         chartSurface.SetTexture("_Baked", baked);
         globeSurface.SetTexture("_Baked", baked);
         isBaked = true;

@@ -34,12 +34,15 @@ public class ChartLandTests
 
         maps.chart.SetPercentZoom(1);
         maps.Step();
-        // The medium polygons are read off the frame too; until then the coarse coast stands in.
+        // The medium polygons are read and meshed off the frame too; until then the coarse coast stands in.
         if (land.mediumRead is { } medium)
         {
             Assert.Equal(LandScale.Coarse110m, land.shownScale);
             AwaitRead(maps, medium);
         }
+        var meshing = land.mediumLargeMeshing;
+        if (meshing is not null) Assert.Equal(LandScale.Coarse110m, land.shownScale);
+        AwaitRead(maps, meshing);
         Assert.Equal(LandScale.Medium50m, land.shownScale);
         Assert.InRange(land.pixelsPerDegree, ChartLand.MediumFrom, ChartLand.TiledFrom);
 

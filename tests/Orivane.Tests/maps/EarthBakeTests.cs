@@ -16,8 +16,9 @@ public class EarthBakeTests
         var bake = maps.chart.GetComponent<EarthBake>()!;
         maps.manager.currentMap.SetPercentZoom(1f);
 
-        // One band of latitude a frame, from the south; meanwhile the whole-world chart has the field's plain colours.
-        maps.Step(3);
+        // The second frame makes the target, then one band of latitude a frame, from the south; meanwhile the
+        // whole-world chart has the field's plain colours.
+        maps.Step(4);
         Assert.False(bake.isBaked);
         Assert.Equal(new Rect(0, 1f / EarthBake.Bands, 1, 1f / EarthBake.Bands), bake.bakeCamera.rect);
         Assert.False(ReadsBake(bake.chartSurface));
