@@ -434,21 +434,24 @@ public class Polyline
     /// </summary>
     private void Show(PolylineRenderer instance)
     {
-        float start = TrimIndex(instance, startIndex, ref instance.startTrim);
-        float end = TrimIndex(instance, endIndex, ref instance.endTrim);
-        Material? material = instance.renderer.material;
-        if (start != instance.sentStart)
-        {
-            material?.SetFloat("_StartIndex", instance.sentStart = start);
-        }
-        if (end != instance.sentEnd)
-        {
-            material?.SetFloat("_EndIndex", instance.sentEnd = end);
-        }
+        instance.sentStart = TrimIndex(instance, startIndex, ref instance.startTrim);
+        instance.sentEnd = TrimIndex(instance, endIndex, ref instance.endTrim);
         PolylineBatch? batch = inBatch ? PolylineManager.Instance?.BatchFor(instance.renderer.transform.parent) : null;
         if (batch != instance.batch)
         {
             LeaveBatch(instance);
+        }
+        // A fleet's boats move their track's end every frame: the batch's slot carries it, the material waits.
+        if (batch is null && instance.renderer.material is { } material)
+        {
+            if (instance.sentStart != instance.materialStart)
+            {
+                material.SetFloat("_StartIndex", instance.materialStart = instance.sentStart);
+            }
+            if (instance.sentEnd != instance.materialEnd)
+            {
+                material.SetFloat("_EndIndex", instance.materialEnd = instance.sentEnd);
+            }
         }
         if (batch is not null)
         {

@@ -45,10 +45,15 @@ public sealed class PolylineRenderer
 
     internal Trim endTrim = new(float.NaN, -1, -1, default, -1, float.NaN);
 
-    /// <summary>The index window sent to the material, moved onto the shown level's segments.</summary>
+    /// <summary>The index window the instance shows, moved onto the shown level's segments.</summary>
     internal float sentStart = float.NaN;
 
     internal float sentEnd = float.NaN;
+
+    /// <summary>The window its own material holds: a batched instance is drawn from its batch's slot instead.</summary>
+    internal float materialStart = float.NaN;
+
+    internal float materialEnd = float.NaN;
 
     /// <summary>The batch drawing this instance for it, and its slot there (−1: none).</summary>
     internal PolylineBatch? batch;

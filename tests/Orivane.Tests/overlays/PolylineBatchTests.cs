@@ -140,6 +140,21 @@ public sealed class PolylineBatchTests : IDisposable
     }
 
     [Fact]
+    public void A_track_leaving_the_batch_trims_its_own_material_where_the_batch_trimmed_it()
+    {
+        GeoPolyline track = Track("1", 300, 1);
+        _manager.FlushBatches();
+        track.SetEndIndex(150.5f);
+        _manager.FlushBatches();
+
+        track.SetSelected(true);
+        _manager.FlushBatches();
+        Assert.All(track.PolylineInstances, i =>
+            Assert.Equal((i.sentStart, i.sentEnd), (i.renderer.material!.GetFloat("_StartIndex"), i.renderer.material!.GetFloat("_EndIndex"))));
+        Assert.All(track.PolylineInstances, i => Assert.InRange(i.sentEnd, 150f, 151f));
+    }
+
+    [Fact]
     public void An_instance_moved_to_the_globe_changes_batch()
     {
         GeoPolyline line = Track("1", 300, 1);
