@@ -64,7 +64,7 @@ public sealed class GeoTextMeshCustom : Component, IScreenDrawable
         if (!visibleAtZoom || text.Length == 0 || DecorationViews.CurrentView(maps, is3D) is not { } map)
             return;
         Camera view = map.view;
-        Vector3 world = WorldOf(point);
+        Vector3 world = WorldOf(point.Latitude, point.Longitude);
         Vector3 here = view.WorldToScreenPoint(world);
         if (!DecorationViews.OnScreen(here, Screen.width) || (is3D && !DecorationViews.FacesCamera(world, view.transform.position)))
             return;
@@ -72,8 +72,8 @@ public sealed class GeoTextMeshCustom : Component, IScreenDrawable
         // The ground length of the text's height, seen on screen at the point.
         float height = configuration.fontSize * DegreesPerPoint;
         float cosLatitude = MathF.Max(MathF.Cos(point.Latitude * Constants.DegToRad), 0.01f);
-        Vector3 north = view.WorldToScreenPoint(WorldOf(Probe(point.Latitude + height, point.Longitude)));
-        Vector3 east = view.WorldToScreenPoint(WorldOf(Probe(point.Latitude, point.Longitude + height / cosLatitude)));
+        Vector3 north = view.WorldToScreenPoint(WorldOf(System.Math.Min(point.Latitude + height, 90f), point.Longitude));
+        Vector3 east = view.WorldToScreenPoint(WorldOf(point.Latitude, point.Longitude + height / cosLatitude));
         float size = MathF.Max(Flat(north - here).Length(), Flat(east - here).Length());
         if (size < MinPixels)
             return;
@@ -81,18 +81,9 @@ public sealed class GeoTextMeshCustom : Component, IScreenDrawable
         DecorationViews.DrawShadowedText(painter, text, Flat(here) - extent * 0.5f, size, color, bold: false);
     }
 
-    /// <summary>One point reused for the text's size probes: the texts are drawn every frame.</summary>
-    private readonly LatLong _probe = new(0, 0);
-
-    private LatLong Probe(float latitude, float longitude)
-    {
-        _probe.Latitude = latitude;
-        _probe.Longitude = longitude;
-        return _probe;
-    }
-
-    private Vector3 WorldOf(LatLong p) =>
-        is3D ? GlobeCoordinates.LatLongToCartesian(p) : (transform.parent?.position ?? Vector3.Zero) + ChartCoordinates.LatLongToCartesian(p);
+    private Vector3 WorldOf(float latitude, float longitude) =>
+        is3D ? GlobeCoordinates.LatLongToCartesian(latitude, longitude)
+            : (transform.parent?.position ?? Vector3.Zero) + ChartCoordinates.LatLongToCartesian(latitude, longitude);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
