@@ -385,6 +385,15 @@ public sealed partial class ActorManager : Component, IZoomDependent
     /// <summary>Whether boats of a configuration are still to be built.</summary>
     public bool FleetPending => _fleetBuilt is not null;
 
+    /// <summary>Runs <paramref name="then"/> once every pending boat is built: at once when none is pending.</summary>
+    public void WhenFleetBuilt(Action then)
+    {
+        if (_fleetBuilt is null)
+            then();
+        else
+            _fleetBuilt += then;
+    }
+
     /// <summary>Builds pending boats, <paramref name="atOnce"/> whatever they cost, then until the frame's budget is used.</summary>
     private void BuildPendingActors(int atOnce = 1)
     {

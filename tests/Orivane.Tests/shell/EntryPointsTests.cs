@@ -104,9 +104,25 @@ public sealed class EntryPointsTests : IDisposable
     }
 
     [Fact]
+    public void The_command_lines_boat_is_selected_once_a_fleet_still_being_built_is_complete()
+    {
+        var actors = ActorManager.Instance!;
+        actors.fleetBudgetMilliseconds = 0;
+        RaceSetup.Instance!.CreateActors([ActorScene.Boat(3), ActorScene.Boat(7)]);
+        Assert.True(actors.FleetPending);
+        GeoManager.Instance!.startBoat = 7;
+
+        GeoManager.Instance.ApplyStartMoment();
+        Assert.True(_host.StepUntil(() => !actors.FleetPending, 60));
+
+        Assert.Equal("7", actors._idActorSelected);
+    }
+
+    [Fact]
     public void The_command_lines_moment_boat_and_scene_apply_once_the_data_are_in_and_to_the_first_map_scene_only()
     {
         RaceSetup.Instance!.CreateActors([ActorScene.Boat(3), ActorScene.Boat(7)]);
+        Assert.True(_host.StepUntil(() => !ActorManager.Instance!.FleetPending, 60));
         var clock = TimeManager.instance!;
         clock.Mode = MODE.Replay;
         clock.raceTimes = new RaceTimes(Available, Available, Available.AddDays(100));

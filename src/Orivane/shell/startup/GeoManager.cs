@@ -105,6 +105,12 @@ public sealed class GeoManager : Component
         if (_moments is not null)
             _moments.AllDataLoaded -= ApplyStartMoment;
         _moments = null;
+        // A large fleet is built over frames: the boat asked for may still be on its way.
+        if (ActorManager.Instance is { FleetPending: true } building)
+        {
+            building.WhenFleetBuilt(ApplyStartMoment);
+            return;
+        }
         if (startBoat is { } boat && ActorManager.Instance is { } actors)
         {
             var id = ActorManager.Id(boat);
